@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Touchline.Platform;
+
+public enum WrapMode { Once, Loop, ClampForever }
+
+/// <summary>One joint's rotation (and optional offset) at a moment of a clip.</summary>
+public readonly record struct JointKey(float Time, Quaternion Rotation, Vector3? Position = null);
+
+/// <summary>A named clip: length, wrap mode and keyframes per joint name.</summary>
+public sealed class AnimationClip
+{
+    public AnimationClip(string name, float length, WrapMode wrap)
+    {
+        Name = name;
+        Length = MathF.Max(1e-3f, length);
+        Wrap = wrap;
+    }
+
+    public string Name { get; }
+    public float Length { get; }
+    public WrapMode Wrap { get; }
+    public Dictionary<string, List<JointKey>> Tracks { get; } = new(StringComparer.Ordinal);
+
+    public AnimationClip Key(string joint, float time, Quaternion rotation, Vector3? position = null)
+    {
+        if (!Tracks.TryGetValue(joint, out var list)) Tracks[joint] = list = new List<JointKey>();
+        list.Add(new JointKey(time, rotation, position));
+        list.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        return this;
+    }
+}
+
+/// <summary>The playing state of one clip on an animation player.</summary>
+public sealed class AnimationState
+{
+    internal AnimationState(AnimationClip clip) { Clip = clip; }
+
+    public AnimationClip Clip { get; }
+    public string Name => Clip.Name;
+    public float Length => Clip.Length;
+    public float Speed { get; set; } = 1f;
+    /// <summary>Seconds into the clip.</summary>
+    public float Time { get; set; }
+    public bool Enabled { get; internal set; }
+    public WrapMode Wrap => Clip.Wrap;
+
+    /// <summary>Progress as a fraction of the length (goes past 1 for looping clips).</summary>
+    public float NormalizedTime
+    {
+        get => Time / Clip.Length;
+        set => Time = value * Clip.Length;
+    }
+}
+
+/// <summary>
+/// An animation player of named clips. Playing a clip stops every other clip; playing one already
+/// playing keeps its time. A clip played once stops playing when it ends. Completed clips hand over
+/// to a queued clip. Each frame it samples the joints (child transforms found by name).
+/// </summary>
+public sealed class Animation : Component
+{
+    private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Transform?> joints = new(StringComparer.Ordinal);
+    private string? queued;
+
+    public IEnumerable<AnimationState> States => states.Values;
+
+    public void AddClip(AnimationClip clip) => states[clip.Name] = new AnimationState(clip);
+
+    public AnimationState? this[string name] => states.TryGetValue(name, out var s) ? s : null;
+
+    public bool IsPlaying(string name) => states.TryGetValue(name, out var s) && s.Enabled;
+
+    public bool IsAnyPlaying
+    {
+        get { foreach (var s in states.Values) if (s.Enabled) return true; return false; }
+    }
+
+    /// <summary>Starts a clip and stops every other one; false when there is no such clip.</summary>
+    public bool Play(string name)
+    {
+        if (!states.TryGetValue(name, out var state)) return false;
+        foreach (var s in states.Values) if (s != state) s.Enabled = false;
+        if (!state.Enabled) { state.Enabled = true; state.Time = 0f; }
+        queued = null;
+        return true;
+    }
+
+    /// <summary>Plays a clip when the clips playing now complete (at once if nothing plays).</summary>
+    public void PlayQueued(string name)
+    {
+        if (!states.ContainsKey(name)) return;
+        if (!IsAnyPlaying) Play(name);
+        else queued = name;
+    }
+
+    public void Stop()
+    {
+        foreach (var s in states.Values) s.Enabled = false;
+        queued = null;
+    }
+
+    public void Stop(string name)
+    {
+        if (states.TryGetValue(name, out var s)) s.Enabled = false;
+    }
+
+    internal override void Animate()
+    {
+        float dt = Time.DeltaTime;
+        AnimationState? shown = null;
+        foreach (var s in states.Values)
+        {
+            if (!s.Enabled) continue;
+            s.Time += dt * s.Speed;
+            if (s.Wrap == WrapMode.Once && s.Time >= s.Length)
+            {
+                s.Time = s.Length;
+                s.Enabled = false;
+                shown = s;
+                continue;
+            }
+            shown = s;
+        }
+        if (queued != null && !IsAnyPlaying) { var next = queued; queued = null; Play(next); }
+        if (shown != null) Sample(shown);
+    }
+
+    private void Sample(AnimationState state)
+    {
+        float t = state.Wrap == WrapMode.Loop ? state.Time % state.Length : Math.Clamp(state.Time, 0f, state.Length);
+        if (t < 0) t += state.Length;
+        foreach (var (jointName, keys) in state.Clip.Tracks)
+        {
+            if (!joints.TryGetValue(jointName, out var joint))
+                joints[jointName] = joint = Transform.FindDeep(jointName);
+            if (joint == null || keys.Count == 0) continue;
+            int i = 0;
+            while (i + 1 < keys.Count && keys[i + 1].Time <= t) i++;
+            var a = keys[i];
+            var b = i + 1 < keys.Count ? keys[i + 1] : (state.Wrap == WrapMode.Loop ? keys[0] with { Time = state.Length } : a);
+            float span = b.Time - a.Time;
+            float f = span > 1e-6f ? Math.Clamp((t - a.Time) / span, 0f, 1f) : 0f;
+            joint.LocalRotation = Quaternion.Slerp(a.Rotation, b.Rotation, f);
+            if (a.Position is Vector3 pa) joint.LocalPosition = b.Position is Vector3 pb ? Vector3.Lerp(pa, pb, f) : pa;
+        }
+    }
+}
+
+/// <summary>A parameter-driven state machine: named float parameters that decorative motion reads.</summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
+
+    public void SetFloat(string name, float value) => parameters[name] = value;
+    public float GetFloat(string name) => parameters.TryGetValue(name, out var v) ? v : 0f;
+    public IReadOnlyDictionary<string, float> Parameters => parameters;
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Touchline.Platform;
+
+/// <summary>Sound as PCM samples: mono or interleaved stereo floats in -1..1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public float Length => Samples.Length / (float)(SampleRate * Channels);
+}
+
+/// <summary>One playing sound as the output sees it.</summary>
+public readonly record struct VoiceRequest(int VoiceId, AudioClip Clip, float Volume, bool Loop, Vector3? Position);
+
+/// <summary>Where sound goes: the window's audio device, nothing, or a recorder in tests.</summary>
+public interface IAudioOutput
+{
+    void Play(VoiceRequest voice);
+    void Stop(int voiceId);
+    void SetVolume(int voiceId, float volume);
+    void SetMasterVolume(float volume);
+    /// <summary>Where the listener is, for panning and distance (called once a frame).</summary>
+    void SetListener(Vector3 position, Vector3 right);
+    void Update();
+}
+
+public sealed class NullAudioOutput : IAudioOutput
+{
+    public void Play(VoiceRequest voice) { }
+    public void Stop(int voiceId) { }
+    public void SetVolume(int voiceId, float volume) { }
+    public void SetMasterVolume(float volume) { }
+    public void SetListener(Vector3 position, Vector3 right) { }
+    public void Update() { }
+}
+
+/// <summary>Records every order, so a test can see what was played.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    public readonly List<VoiceRequest> Played = new();
+    public readonly List<int> Stopped = new();
+    public float MasterVolume { get; private set; } = 1f;
+    public readonly List<float> MasterVolumeWrites = new();
+
+    public void Play(VoiceRequest voice) => Played.Add(voice);
+    public void Stop(int voiceId) => Stopped.Add(voiceId);
+    public void SetVolume(int voiceId, float volume) { }
+    public void SetMasterVolume(float volume) { MasterVolume = volume; MasterVolumeWrites.Add(volume); }
+    public void SetListener(Vector3 position, Vector3 right) { }
+    public void Update() { }
+    public int CountOf(string clipName) => Played.Count(v => v.Clip.Name == clipName);
+}
+
+/// <summary>
+/// Sound sources, one-shots and the master volume. Playing times are counted in real time (sound
+/// does not stop for the time scale), so a clip played once stops being "playing" when it ends.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly GameRuntime runtime;
+    private readonly List<(int Id, double EndsAt)> oneShots = new();
+    private float masterVolume = 1f;
+    private float appliedMasterVolume = -1f;
+    private int nextVoice = 1;
+
+    internal AudioSystem(GameRuntime runtime, IAudioOutput output)
+    {
+        this.runtime = runtime;
+        Output = output;
+    }
+
+    public IAudioOutput Output { get; set; }
+
+    /// <summary>The master volume 0..1. The last write in a frame is the one the output gets.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Every clip started this run, by name, in order (a cheap record for tests and logs).</summary>
+    public readonly List<string> History = new();
+
+    internal double Now => runtime.Time.UnscaledTimeExact;
+    internal int NextVoiceId() => nextVoice++;
+
+    /// <summary>Plays a clip once at a world position, attenuated and panned by the output.</summary>
+    public void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip == null) return;
+        int id = NextVoiceId();
+        History.Add(clip.Name);
+        Output.Play(new VoiceRequest(id, clip, Math.Clamp(volume, 0f, 1f), false, position));
+        oneShots.Add((id, Now + clip.Length));
+    }
+
+    internal void Start(int voiceId, AudioClip clip, float volume, bool loop, Vector3? position)
+    {
+        History.Add(clip.Name);
+        Output.Play(new VoiceRequest(voiceId, clip, volume, loop, position));
+    }
+
+    internal void BeginFrame() { }
+
+    internal void EndFrame()
+    {
+        if (masterVolume != appliedMasterVolume)
+        {
+            appliedMasterVolume = masterVolume;
+            Output.SetMasterVolume(masterVolume);
+        }
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (oneShots[i].EndsAt <= Now) oneShots.RemoveAt(i);
+        var camera = runtime.Rendering.ActiveCamera;
+        if (camera != null) Output.SetListener(camera.Transform.Position, camera.Transform.Right);
+        Output.Update();
+    }
+
+    internal void StopAll()
+    {
+        foreach (var s in oneShots) Output.Stop(s.Id);
+        oneShots.Clear();
+    }
+}
+
+/// <summary>A sound source on a scene object.</summary>
+public sealed class AudioSource : Component
+{
+    private int voiceId;
+    private double endsAt;
+    private float volume = 1f;
+
+    public AudioClip? Clip;
+    public bool Loop;
+    /// <summary>Positional sources are panned and attenuated; others play flat (music, crowd).</summary>
+    public bool Spatial;
+    public bool PlayOnAwake;
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (voiceId != 0) Audio.Output.SetVolume(voiceId, volume);
+        }
+    }
+
+    public bool IsPlaying => voiceId != 0 && (Loop || Audio.Now < endsAt);
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        Stop();
+        voiceId = Audio.NextVoiceId();
+        endsAt = Audio.Now + Clip.Length;
+        Audio.Start(voiceId, Clip, volume, Loop, Spatial ? Transform.Position : null);
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        Audio.PlayClipAtPoint(clip, Transform.Position, volume * volumeScale);
+    }
+
+    public void Stop()
+    {
+        if (voiceId == 0) return;
+        Audio.Output.Stop(voiceId);
+        voiceId = 0;
+    }
+
+    protected internal override void OnDisable() => Stop();
+}

@@ -1,0 +1,65 @@
+namespace Touchline.Platform;
+
+/// <summary>
+/// Runs a registered scene frame by frame with a chosen frame time and scripted input, for tests
+/// and benchmarks. It drives the same frame loop the window does.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(SceneRegistry scenes, int? seed = 1, RuntimeOptions? options = null)
+    {
+        Input = new ScriptedInput();
+        Audio = new RecordingAudioOutput();
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            Scenes = scenes,
+            InMemorySettings = options?.SettingsFolder == null && (options?.InMemorySettings ?? true),
+            SettingsFolder = options?.SettingsFolder,
+            RandomSeed = seed,
+            InputSource = Input,
+            AudioOutput = options?.AudioOutput ?? Audio,
+            UrlOpener = options?.UrlOpener,
+            Log = options?.Log,
+            ScreenWidth = options?.ScreenWidth ?? 1280,
+            ScreenHeight = options?.ScreenHeight ?? 720,
+        });
+        Runtime.RethrowComponentFaults = true;
+    }
+
+    public GameRuntime Runtime { get; }
+    public ScriptedInput Input { get; }
+    public RecordingAudioOutput Audio { get; }
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Opens a scene at once (everything not marked to survive goes).</summary>
+    public HeadlessHost Open(string sceneName)
+    {
+        Runtime.Scenes.LoadImmediately(sceneName);
+        return this;
+    }
+
+    public void RunFrame() => Runtime.RunFrame(FrameTime);
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) Runtime.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs whole seconds of frames at the host's frame time.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / FrameTime));
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Runtime.RunFrame(FrameTime);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public GameObject? Find(string name) => Runtime.Find(name, includeInactive: true);
+    public GameObject FindRequired(string name) => Find(name) ?? throw new InvalidOperationException($"No object named '{name}'.");
+    public T? Get<T>() where T : class => Runtime.FindComponent<T>();
+}

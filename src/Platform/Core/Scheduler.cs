@@ -1,0 +1,98 @@
+namespace Touchline.Platform;
+
+/// <summary>
+/// Delayed calls counted in game time. A call runs even if its component was disabled meanwhile and
+/// is dropped when the component's object is destroyed. The same method scheduled again for the same
+/// due time is kept as one entry with a count, so a paused game that schedules once per frame while
+/// game time stands still grows nothing.
+/// </summary>
+public sealed class Scheduler
+{
+    private struct Entry
+    {
+        public Component Owner;
+        public Action Method;
+        public double Due;
+        public int Count;
+        public long Order;
+    }
+
+    private readonly GameRuntime runtime;
+    private readonly List<Entry> entries = new();
+    private readonly List<Entry> due = new();
+    private long order;
+
+    internal Scheduler(GameRuntime runtime) { this.runtime = runtime; }
+
+    /// <summary>Number of distinct pending entries (a repeated call counts once).</summary>
+    public int PendingEntries => entries.Count;
+
+    internal void Schedule(Component owner, Action method, float seconds)
+    {
+        if (owner.IsDestroyed || owner.GameObject.DestroyRequested) return;
+        if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
+        double dueAt = runtime.Time.TimeExact + seconds;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Due == dueAt && ReferenceEquals(e.Owner, owner) && e.Method.Equals(method))
+            {
+                e.Count++;
+                entries[i] = e;
+                return;
+            }
+        }
+        entries.Add(new Entry { Owner = owner, Method = method, Due = dueAt, Count = 1, Order = order++ });
+    }
+
+    internal void Cancel(Component owner, Action? method)
+    {
+        entries.RemoveAll(e => ReferenceEquals(e.Owner, owner) && (method == null || e.Method.Equals(method)));
+    }
+
+    internal bool IsScheduled(Component owner, Action method)
+    {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Owner, owner) && e.Method.Equals(method)) return true;
+        return false;
+    }
+
+    internal void DropFor(GameObject obj)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(entries[i].Owner.GameObject, obj)) entries.RemoveAt(i);
+    }
+
+    /// <summary>Runs every call whose due time has come, earliest first.</summary>
+    internal void RunDue()
+    {
+        if (entries.Count == 0) return;
+        double now = runtime.Time.TimeExact;
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            if (entries[i].Due <= now)
+            {
+                due.Add(entries[i]);
+                entries.RemoveAt(i);
+            }
+        }
+        if (due.Count == 0) return;
+        if (due.Count > 1) due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        try
+        {
+            foreach (var e in due)
+            {
+                for (int n = 0; n < e.Count; n++)
+                {
+                    var go = e.Owner.GameObject;
+                    if (e.Owner.IsDestroyed || go.IsDestroyed || go.DestroyRequested) break;
+                    runtime.RunGuarded(e.Owner, e.Method);
+                }
+            }
+        }
+        finally
+        {
+            due.Clear();
+        }
+    }
+}

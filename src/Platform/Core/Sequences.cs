@@ -1,0 +1,108 @@
+namespace Touchline.Platform;
+
+/// <summary>A running timed sequence; keep it to stop the sequence early.</summary>
+public sealed class Sequence
+{
+    internal Sequence(Component owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    public Component Owner { get; }
+    internal IEnumerator<Wait> Routine { get; }
+    internal Wait Current;
+    internal double ResumeAt;
+    internal long ReadyFrame;
+    public bool IsFinished { get; internal set; }
+}
+
+/// <summary>
+/// Timed sequences: iterators that wait game seconds or a frame. The first step runs at once when the
+/// sequence is started; it goes on while its component is disabled and ends when its object is
+/// deactivated or destroyed.
+/// </summary>
+public sealed class SequenceRunner
+{
+    private readonly GameRuntime runtime;
+    private readonly List<Sequence> running = new();
+    private readonly List<Sequence> added = new();
+
+    internal SequenceRunner(GameRuntime runtime) { this.runtime = runtime; }
+
+    public int Count => running.Count + added.Count;
+
+    internal Sequence? Start(Component owner, IEnumerator<Wait> routine)
+    {
+        var go = owner.GameObject;
+        if (owner.IsDestroyed || go.DestroyRequested || !go.ActiveInHierarchy) return null;
+        var sequence = new Sequence(owner, routine);
+        if (!Advance(sequence)) return sequence;
+        added.Add(sequence);
+        return sequence;
+    }
+
+    internal void Stop(Sequence sequence) => sequence.IsFinished = true;
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var s in running) if (ReferenceEquals(s.Owner, owner)) s.IsFinished = true;
+        foreach (var s in added) if (ReferenceEquals(s.Owner, owner)) s.IsFinished = true;
+    }
+
+    internal void StopAllOn(GameObject obj)
+    {
+        foreach (var s in running) if (ReferenceEquals(s.Owner.GameObject, obj)) s.IsFinished = true;
+        foreach (var s in added) if (ReferenceEquals(s.Owner.GameObject, obj)) s.IsFinished = true;
+    }
+
+    /// <summary>Resumes every sequence whose wait is over. Sequences started during this pass wait for the next one.</summary>
+    internal void ResumeDue()
+    {
+        if (added.Count > 0)
+        {
+            running.AddRange(added);
+            added.Clear();
+        }
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = running[i];
+            if (s.IsFinished || !IsReady(s)) continue;
+            Advance(s);
+        }
+        running.RemoveAll(static s => s.IsFinished);
+    }
+
+    private bool IsReady(Sequence s)
+    {
+        var w = s.Current;
+        if (w.Operation != null) return w.Operation.IsDone;
+        if (w.IsTimed) return runtime.Time.TimeExact >= s.ResumeAt - 1e-9;
+        return runtime.Time.FrameCount > s.ReadyFrame;
+    }
+
+    /// <summary>Runs one step; false when the sequence has ended.</summary>
+    private bool Advance(Sequence s)
+    {
+        bool more;
+        try
+        {
+            more = s.Routine.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Write($"Timed sequence on '{s.Owner.GameObject.Name}' ({s.Owner.GetType().Name}) failed: {ex}");
+            more = false;
+        }
+        if (!more || s.IsFinished)
+        {
+            s.IsFinished = true;
+            return false;
+        }
+        s.Current = s.Routine.Current;
+        s.ReadyFrame = runtime.Time.FrameCount;
+        if (s.Current.IsTimed) s.ResumeAt = runtime.Time.TimeExact + s.Current.Seconds;
+        return true;
+    }
+}

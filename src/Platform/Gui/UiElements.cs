@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Touchline.Platform;
+
+/// <summary>
+/// Where a UI element sits on screen: an anchor point as a fraction of the screen (0,0 top left,
+/// 1,1 bottom right), an offset and a size in GUI units for a 640-high screen, and a pivot within itself.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public Vector2 Anchor = new(0.5f, 0.5f);
+    public Vector2 Offset;
+    public Vector2 Size = new(100, 30);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    /// <summary>Drawn after elements of lower order.</summary>
+    public int Order;
+
+    /// <summary>The element's rectangle in screen pixels (origin top left).</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            float k = Screen.Height / 640f;
+            var size = Size * k;
+            var at = new Vector2(Anchor.X * Screen.Width, Anchor.Y * Screen.Height) + Offset * k;
+            return new Rect(at.X - Pivot.X * size.X, at.Y - Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    protected internal override void OnEnable() => Runtime.Ui.Add(this);
+    protected internal override void OnDisable() => Runtime.Ui.Remove(this);
+}
+
+/// <summary>A text element: text, font size (GUI units), colour and alignment.</summary>
+public sealed class UiText : UiElement
+{
+    public string Text = "";
+    public int FontSize = 24;
+    public Color Color = Color.White;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    /// <summary>Shrink the font to fit the rectangle's width.</summary>
+    public bool BestFit;
+}
+
+/// <summary>A picture element showing a sprite (or a flat colour when it has none).</summary>
+public sealed class UiImage : UiElement
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public bool PreserveAspect;
+}
+
+/// <summary>Gives its object a click (OnClick on its components) when a press and its release both land on it.</summary>
+public sealed class UiClickable : UiElement
+{
+    private int finger = -1;
+    public bool Interactable = true;
+
+    internal override void PreFrame()
+    {
+        var input = Input;
+        var rect = ScreenRect;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            var p = new Vector2(t.Position.X, Screen.Height - t.Position.Y);
+            if (t.Phase == TouchPhase.Began && finger < 0 && Interactable && rect.Contains(p) && Runtime.Ui.IsTopmostClickable(this, p))
+                finger = t.FingerId;
+            else if (t.FingerId == finger && t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                bool click = t.Phase == TouchPhase.Ended && rect.Contains(p) && Interactable;
+                finger = -1;
+                if (click) Runtime.Dispatch(GameObject, 0, static (c, _) => c.OnClick());
+            }
+        }
+    }
+
+    public bool IsPressed => finger >= 0;
+}
+
+/// <summary>The live UI elements, in drawing order.</summary>
+public sealed class UiWorld
+{
+    private readonly List<UiElement> elements = new();
+    public IReadOnlyList<UiElement> Elements => elements;
+
+    internal void Add(UiElement e)
+    {
+        if (elements.Contains(e)) return;
+        int i = elements.Count;
+        while (i > 0 && (elements[i - 1].Order > e.Order || elements[i - 1].Order == e.Order && elements[i - 1].Id > e.Id)) i--;
+        elements.Insert(i, e);
+    }
+
+    internal void Remove(UiElement e) => elements.Remove(e);
+
+    /// <summary>Only the clickable drawn on top at a point takes the press.</summary>
+    internal bool IsTopmostClickable(UiClickable candidate, Vector2 point)
+    {
+        for (int i = elements.Count - 1; i >= 0; i--)
+            if (elements[i] is UiClickable c && c.Interactable && c.ScreenRect.Contains(point)) return c == candidate;
+        return false;
+    }
+}

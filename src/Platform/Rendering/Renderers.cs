@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Touchline.Platform;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+    public Material? Material;
+    /// <summary>Draw a soft round shadow on the ground under this object, of this radius (0: none).</summary>
+    public float BlobShadowRadius;
+    /// <summary>Copies of the mesh drawn with instancing (the crowd); local to this object. Null: one copy.</summary>
+    public Matrix4x4[]? Instances;
+
+    protected internal override void OnEnable() => Runtime.Rendering.Add(this);
+    protected internal override void OnDisable() => Runtime.Rendering.Remove(this);
+}
+
+public enum CameraClear { Sky, Color }
+
+/// <summary>A view into the scene. The renderer draws with the enabled camera of highest depth.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 1000f;
+    public int Depth;
+    public Color Background = new(0.45f, 0.65f, 0.9f);
+
+    protected internal override void OnEnable() => Runtime.Rendering.AddCamera(this);
+    protected internal override void OnDisable() => Runtime.Rendering.RemoveCamera(this);
+}
+
+/// <summary>Trails a target at a distance behind and a height above it, looking at it.</summary>
+public sealed class FollowCamera : Component
+{
+    public Transform? Target;
+    public float Distance = 10f;
+    public float Height = 5f;
+    /// <summary>How quickly the camera closes on its wanted place (per second); 0 snaps.</summary>
+    public float Damping = 3f;
+    /// <summary>When set, "behind" is along this object's facing instead of the target's.</summary>
+    public Transform? FacingFrom;
+
+    protected internal override void LateUpdate()
+    {
+        if (Target == null) return;
+        var facing = (FacingFrom ?? Target).Forward;
+        facing.Y = 0;
+        if (facing.LengthSquared() < 1e-6f) facing = Rotations.Forward;
+        facing = Vector3.Normalize(facing);
+        var wanted = Target.Position - facing * Distance + new Vector3(0, Height, 0);
+        float dt = Time.UnscaledDeltaTime;
+        float t = Damping <= 0 ? 1f : 1f - MathF.Exp(-Damping * dt);
+        Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
+        Transform.LookAt(Target.Position);
+    }
+}
+
+/// <summary>The sun: a direction and colours for the lit materials.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color LightColor = new(1f, 0.97f, 0.9f);
+    public Color Ambient = new(0.45f, 0.47f, 0.5f);
+    protected internal override void OnEnable() => Runtime.Rendering.Sun = this;
+    protected internal override void OnDisable() { if (Runtime.Rendering.Sun == this) Runtime.Rendering.Sun = null; }
+}
+
+/// <summary>What the renderer draws: live renderers and cameras, kept as they enable and disable.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public DirectionalLight? Sun { get; internal set; }
+
+    /// <summary>The enabled camera of highest depth (the latest enabled among equals).</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras) if (best == null || c.Depth >= best.Depth) best = c;
+            return best;
+        }
+    }
+
+    internal void Add(MeshRenderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+}

@@ -1,0 +1,68 @@
+namespace Touchline.Platform;
+
+/// <summary>
+/// The diagnostic log: plain text lines, kept in memory (the last few hundred), appended to a file
+/// and, when asked, to standard error.
+/// </summary>
+public sealed class DiagnosticLog
+{
+    private const int KeptLines = 500;
+    private readonly Queue<string> recent = new();
+    private readonly object gate = new();
+    private readonly string? filePath;
+    private bool fileBroken;
+
+    /// <summary>A log that keeps lines in memory only.</summary>
+    public DiagnosticLog() { }
+
+    public DiagnosticLog(string? filePath, bool toStandardError)
+    {
+        this.filePath = filePath;
+        ToStandardError = toStandardError;
+    }
+
+    public bool ToStandardError { get; set; }
+    public string? FilePath => filePath;
+
+    /// <summary>The default log file: $XDG_STATE_HOME/touchline/touchline.log, else ~/.local/state/touchline/.</summary>
+    public static string DefaultFilePath()
+    {
+        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrEmpty(state) || !Path.IsPathRooted(state))
+            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(state, "touchline", "touchline.log");
+    }
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            recent.Enqueue(line);
+            while (recent.Count > KeptLines) recent.Dequeue();
+        }
+        if (ToStandardError) Console.Error.WriteLine(line);
+        if (filePath == null || fileBroken) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(filePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.AppendAllText(filePath, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}{Environment.NewLine}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be written must not stop the game; say it once on stderr.
+            fileBroken = true;
+            Console.Error.WriteLine($"Log file {filePath} cannot be written ({ex.Message}); logging to memory only.");
+        }
+    }
+
+    public IReadOnlyList<string> RecentLines
+    {
+        get { lock (gate) return recent.ToArray(); }
+    }
+
+    public bool Contains(string fragment)
+    {
+        lock (gate) return recent.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+}
