@@ -1,0 +1,30 @@
+using Touchline.Platform;
+
+namespace Touchline.Game.Ai;
+
+/// <summary>
+/// One of the computer defenders. This file holds the process-wide formation-slot flags (claimed once per
+/// process); the behaviour lives in the other part of the class (implement
+/// <see cref="ResetOtherStatics"/> for more statics).
+/// </summary>
+public partial class AI_DefenderScript : Component
+{
+    public static bool Position1Available = true;
+    public static bool Position2Available = true;
+    public static bool Position3Available = true;
+
+    /// <summary>Whether the player ran during this frame; the ball rolls while a moving owner carries it.</summary>
+    public bool isMoving;
+
+    static AI_DefenderScript() => ProcessState.Register(ResetStatics);
+
+    private static void ResetStatics()
+    {
+        Position1Available = true;
+        Position2Available = true;
+        Position3Available = true;
+        ResetOtherStatics();
+    }
+
+    static partial void ResetOtherStatics();
+}

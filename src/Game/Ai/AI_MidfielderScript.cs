@@ -1,0 +1,29 @@
+using Touchline.Platform;
+
+namespace Touchline.Game.Ai;
+
+/// <summary>
+/// One of the computer midfielders. This file holds the process-wide formation-slot flags (claimed once per
+/// process); the behaviour lives in the other part of the class (implement
+/// <see cref="ResetOtherStatics"/> for more statics).
+/// </summary>
+public partial class AI_MidfielderScript : Component
+{
+    public static bool Position1Available = true;
+    public static bool Position2Available = true;
+    public static bool Position3Available = true;
+    public static bool Position4Available = true;
+
+    static AI_MidfielderScript() => ProcessState.Register(ResetStatics);
+
+    private static void ResetStatics()
+    {
+        Position1Available = true;
+        Position2Available = true;
+        Position3Available = true;
+        Position4Available = true;
+        ResetOtherStatics();
+    }
+
+    static partial void ResetOtherStatics();
+}

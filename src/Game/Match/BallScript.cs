@@ -1,0 +1,160 @@
+using System.Numerics;
+using Touchline.Game.Ai;
+using Touchline.Game.Team;
+using Touchline.Platform;
+
+namespace Touchline.Game.Match;
+
+/// <summary>
+/// Possession of the ball: who owns it, who owned it last and when ownership last changed. An
+/// owned ball is carried in front of its owner each frame; a free one is left to the physics.
+/// </summary>
+public sealed class BallScript : Component
+{
+    public bool isKicked = false;
+    public Vector3 initialPosition;
+    public Transform? ownerPlayer;
+    public float lastTime = 0f;
+    public string lastOwnerTag = "";
+
+    public const string BallTag = "TheSoccerBall";
+    public const string HandTag = "Hand";
+    public const string PlayerTag = "Player";
+    public const string ComputerPlayerTag = "ComputerPlayer";
+
+    private const float PickUpGate = 1f;
+    private const float TakeGate = 2f;
+    public const float SpeedLimit = 20f;
+    private const float CarryDistance = 0.5f;
+    private const float RollingRate = 350f;
+    private const float FloorLimit = -0.15f;
+    private const float FloorReset = 0.15f;
+
+    private Rigidbody? rigidbody;
+    private Rigidbody? body => rigidbody ??= GetComponent<Rigidbody>();
+
+    protected override void Awake()
+    {
+        Name = "Ball";
+    }
+
+    protected override void Start()
+    {
+        ownerPlayer = null;
+        initialPosition = Transform.Position;
+    }
+
+    private float Now => Time.Time;
+
+    /// <summary>Take a free ball (a player that comes close to it).</summary>
+    public void SetOwnerIfPossible(Transform owner)
+    {
+        if (ownerPlayer != null && owner.GameObject.CompareTag(HandTag)) return;
+        isKicked = false;
+        if (ownerPlayer != null) return;
+        if (Now - lastTime <= PickUpGate) return;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.Sleep();
+            body.AngularVelocity = Vector3.Zero;
+        }
+        ownerPlayer = owner;
+        lastOwnerTag = owner.GameObject.Tag;
+    }
+
+    /// <summary>Take the ball, also from its current owner (a tackle, a keeper's catch).</summary>
+    public void SetOwner(Transform owner)
+    {
+        if (ownerPlayer != null && owner.GameObject.CompareTag(HandTag)) return;
+        isKicked = false;
+        if (Now - lastTime <= TakeGate) return;
+        StopBody();
+        ownerPlayer = owner;
+        lastOwnerTag = owner.GameObject.Tag;
+        lastTime = Now;
+    }
+
+    /// <summary>Release the ball before a pass or a shot.</summary>
+    public void SetFree()
+    {
+        ownerPlayer = null;
+        lastTime = Now;
+    }
+
+    /// <summary>Back to the kick-off spot after a goal, with nobody as its last owner.</summary>
+    public void PlaceOnInitialPositon()
+    {
+        StopBody();
+        isKicked = false;
+        ownerPlayer = null;
+        lastTime = Now;
+        lastOwnerTag = "";
+        Transform.Position = initialPosition;
+    }
+
+    private void StopBody()
+    {
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        var manager = GameManager.SharedObject();
+        LimitSpeed();
+        ReleaseWhilePlayStopped(manager);
+        Place(manager);
+        CorrectFloor();
+    }
+
+    private void LimitSpeed()
+    {
+        if (body == null) return;
+        var velocity = body.Velocity;
+        float speed = velocity.Length();
+        if (speed > SpeedLimit) body.Velocity = velocity * (SpeedLimit / speed);
+    }
+
+    private void ReleaseWhilePlayStopped(GameManager manager)
+    {
+        if (ownerPlayer == null || manager.IsGameReady || ownerPlayer.GameObject.CompareTag(HandTag)) return;
+        lastTime = Now;
+        ownerPlayer = null;
+    }
+
+    private void Place(GameManager manager)
+    {
+        var owner = ownerPlayer;
+        if (owner == null) return;
+        if (manager.OpponentMadeFoul || manager.PlayerMadeFoul || !manager.IsGameReady)
+        {
+            Transform.Position = owner.Position;
+            return;
+        }
+        var forward = owner.Forward;
+        var ownerAt = owner.Position;
+        var ballAt = Transform.Position;
+        var carried = new Vector3(
+            ownerAt.X + CarryDistance * forward.X,
+            ballAt.Y + CarryDistance * forward.Y,
+            ownerAt.Z + CarryDistance * forward.Z);
+        Transform.Position = carried;
+        if (OwnerIsMoving(owner)) Transform.RotateAround(carried, owner.Right, RollingRate * Time.DeltaTime);
+    }
+
+    private static bool OwnerIsMoving(Transform owner)
+    {
+        var obj = owner.GameObject;
+        if (obj.CompareTag(PlayerTag)) return obj.GetComponent<Player>() is { isMoving: true };
+        if (obj.CompareTag(ComputerPlayerTag)) return obj.GetComponent<AI_DefenderScript>() is { isMoving: true };
+        return false;
+    }
+
+    private void CorrectFloor()
+    {
+        var at = Transform.Position;
+        if (at.Y < FloorLimit) Transform.Position = new Vector3(at.X, FloorReset, at.Z);
+    }
+}

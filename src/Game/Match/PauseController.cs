@@ -1,0 +1,57 @@
+using System.Numerics;
+using Touchline.Platform;
+
+namespace Touchline.Game.Match;
+
+/// <summary>
+/// Pauses and resumes the match with the back key: silent at once, stopped 0.8 s of game time later.
+/// Its object is in view while paused and out of view otherwise.
+/// </summary>
+public sealed class PauseController : Component
+{
+    public static bool isPaused = false;
+    public OtherDialoguesActive? oda;
+
+    private const float StopDelay = 0.8f;
+    public static readonly Vector3 PausedPosition = new(0.5f, 0.48f, 30f);
+    public static readonly Vector3 PlayingPosition = new(3f, 3f, 3f);
+    private const string MainCameraName = "Main Camera";
+
+    // Made once: a paused frame schedules this call again, and a new delegate each time would allocate.
+    private Action? stopCall;
+
+    static PauseController() => ProcessState.Register(ResetStatics);
+
+    private static void ResetStatics() => isPaused = false;
+
+    /// <summary>Toggles the pause; for an on-screen control.</summary>
+    public static void pause() => isPaused = !isPaused;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        isPaused = false;
+        oda = FindObject(MainCameraName)?.GetComponent<OtherDialoguesActive>();
+        stopCall = timeScaleZero;
+    }
+
+    protected override void Update()
+    {
+        bool blocked = oda != null && oda.isOtherDialogueActive;
+        if (!blocked && Input.GetKeyDown(Key.Escape)) isPaused = !isPaused;
+        if (isPaused)
+        {
+            Audio.MasterVolume = 0f;
+            Invoke(stopCall ??= timeScaleZero, StopDelay);
+            Transform.Position = PausedPosition;
+        }
+        else
+        {
+            Audio.MasterVolume = 1f;
+            Time.TimeScale = 1f;
+            Transform.Position = PlayingPosition;
+        }
+    }
+
+    public void timeScaleZero() => Time.TimeScale = 0f;
+}
