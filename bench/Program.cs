@@ -1,0 +1,3 @@
+using Touchline.Bench;
+
+MatchBench.Run();
