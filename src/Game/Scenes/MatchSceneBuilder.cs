@@ -48,11 +48,10 @@ public static class MatchSceneBuilder
         var rig = runtime.CreateObject("MatchCameraRig");
         var camera = BuildCamera(runtime, rig, ball);
 
-        var overlay = BuildScoreTimeGui(runtime, out var scoreboard);
+        var scoreboard = BuildScoreTimeGui(runtime);
         var pausePanel = BuildPausePanel(runtime);
         var halfTime = BuildResultDialog(runtime, "HalfTimeDialog", "Half time");
         var matchEnd = BuildResultDialog(runtime, "MatchEndDialog", "Full time");
-        _ = overlay;
 
         var blocker = camera.AddComponent<OtherDialoguesActive>();
         blocker.matchCompleted = matchEnd;
@@ -171,12 +170,13 @@ public static class MatchSceneBuilder
         return camera;
     }
 
-    private static GameObject BuildScoreTimeGui(GameRuntime runtime, out GameObject scoreboard)
+    /// <summary>The score-and-time display; returns its scoreboard group.</summary>
+    private static GameObject BuildScoreTimeGui(GameRuntime runtime)
     {
         var overlay = runtime.CreateObject("ScoreTimeGuiController");
         overlay.Transform.Position = ScoreTimeGuiController.PlayingPosition;
 
-        scoreboard = runtime.CreateObject("Scoreboard", overlay.Transform);
+        var scoreboard = runtime.CreateObject("Scoreboard", overlay.Transform);
         var board = Image(runtime, scoreboard.Transform, "ScoreboardBack", new Vector2(0.5f, 0.05f), new Vector2(360, 48), new Color(0f, 0f, 0f, 0.6f));
         board.Order = 10;
         var score = Text(runtime, scoreboard.Transform, "ScoreField", "0 - 0", new Vector2(0.5f, 0.05f), new Vector2(120, 44), 30);
@@ -194,7 +194,7 @@ public static class MatchSceneBuilder
 
         overlay.AddComponent<ScoreTimeGuiController>();
         overlay.AddComponent<ViewportPlacement>();
-        return overlay;
+        return scoreboard;
     }
 
     private static GameObject BuildPausePanel(GameRuntime runtime)
