@@ -96,6 +96,8 @@ public class OverlayTests
     [InlineData(3, 1, false, "1 - 3", "3 - 01", false)]
     [InlineData(0, 2, true, "0 - 2", "0 - 02", true)]
     [InlineData(1, 12, false, "12 - 1", "1 - 12", true)]
+    [InlineData(4, 9, true, "4 - 9", "4 - 09", true)]
+    [InlineData(10, 10, true, "10 - 10", "10 - 10", false)]
     public void ScoreboardAndResultTexts(int p, int o, bool firstHalf, string board, string result, bool red)
     {
         using var run = new MatchRun();
