@@ -66,7 +66,7 @@ public sealed class GameRuntime
         Gui = new ImmediateGui(this);
         Random = options.RandomSeed is int seed ? new GameRandom(seed) : new GameRandom();
         Http = new HttpService(Log);
-        App = new AppServices(Log, options.UrlOpener);
+        App = new AppServices(Log, options.UrlOpener, Settings);
         Scenes = new SceneManager(this, options.Scenes);
         Rendering = new RenderWorld();
         Ui = new UiWorld();
@@ -242,6 +242,8 @@ public sealed class GameRuntime
         // Index loop: a component's Awake may add components to its own object.
         for (int i = 0; i < obj.Components.Count; i++)
         {
+            // An Awake or OnEnable may deactivate the object again; the rest wait for the next activation.
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) break;
             var c = obj.Components[i];
             if (c.IsDestroyed) continue;
             if (!c.Awoken) AwakeComponent(c);
@@ -291,7 +293,7 @@ public sealed class GameRuntime
     /// <summary>When set, a component's exception is rethrown instead of logged (tests want to see faults).</summary>
     public bool RethrowComponentFaults { get; set; }
 
-    private void ReportFault(Component c, Exception ex)
+    internal void ReportFault(Component c, Exception ex)
     {
         string where = c.IsDestroyed ? c.GetType().Name : $"{c.GetType().Name} on '{c.GameObject.Name}'";
         Log.Write($"Fault in {where}: {ex}");
@@ -411,11 +413,9 @@ public sealed class GameRuntime
 
     private void RemoveDestroyed()
     {
-        if (componentDestroyQueue.Count > 0)
-        {
-            foreach (var c in componentDestroyQueue) DestroyComponentNow(c);
-            componentDestroyQueue.Clear();
-        }
+        // Index loops: OnDisable and OnDestroy may ask to destroy more.
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
         if (destroyQueue.Count == 0) return;
         // Destruction runs OnDestroy, which may destroy more: loop until quiet.
         while (destroyQueue.Count > 0)
@@ -461,6 +461,9 @@ public sealed class GameRuntime
         foreach (var o in objects) Destroy(o);
         RemoveDestroyed();
         Audio.StopAll();
+        Http.Shutdown();
+        // A clean end of the run keeps pending writes, as the platform's store always has;
+        // a crash keeps only what the last explicit save made durable.
         Settings.Flush();
     }
 }

@@ -21,6 +21,8 @@ public sealed class Scheduler
     private readonly List<Entry> entries = new();
     private readonly List<Entry> due = new();
     private long order;
+    // Position in `due` while RunDue is making calls; past the end otherwise.
+    private int runIndex = int.MaxValue - 1;
 
     internal Scheduler(GameRuntime runtime) { this.runtime = runtime; }
 
@@ -47,13 +49,22 @@ public sealed class Scheduler
 
     internal void Cancel(Component owner, Action? method)
     {
-        entries.RemoveAll(e => ReferenceEquals(e.Owner, owner) && (method == null || e.Method.Equals(method)));
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (Matches(entries[i], owner, method)) entries.RemoveAt(i);
+        // Calls already taken for this frame's run but not yet made are cancelled too.
+        for (int i = due.Count - 1; i > runIndex; i--)
+            if (Matches(due[i], owner, method)) due.RemoveAt(i);
     }
+
+    private static bool Matches(in Entry e, Component owner, Action? method) =>
+        ReferenceEquals(e.Owner, owner) && (method == null || e.Method.Equals(method));
 
     internal bool IsScheduled(Component owner, Action method)
     {
         foreach (var e in entries)
-            if (ReferenceEquals(e.Owner, owner) && e.Method.Equals(method)) return true;
+            if (Matches(e, owner, method)) return true;
+        for (int i = runIndex + 1; i < due.Count; i++)
+            if (Matches(due[i], owner, method)) return true;
         return false;
     }
 
@@ -61,6 +72,8 @@ public sealed class Scheduler
     {
         for (int i = entries.Count - 1; i >= 0; i--)
             if (ReferenceEquals(entries[i].Owner.GameObject, obj)) entries.RemoveAt(i);
+        for (int i = due.Count - 1; i > runIndex; i--)
+            if (ReferenceEquals(due[i].Owner.GameObject, obj)) due.RemoveAt(i);
     }
 
     /// <summary>Runs every call whose due time has come, earliest first.</summary>
@@ -80,8 +93,10 @@ public sealed class Scheduler
         if (due.Count > 1) due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         try
         {
-            foreach (var e in due)
+            // Index loop: a call may cancel or drop calls further down the list.
+            for (runIndex = 0; runIndex < due.Count; runIndex++)
             {
+                var e = due[runIndex];
                 for (int n = 0; n < e.Count; n++)
                 {
                     var go = e.Owner.GameObject;
@@ -93,6 +108,7 @@ public sealed class Scheduler
         finally
         {
             due.Clear();
+            runIndex = int.MaxValue - 1;
         }
     }
 }
