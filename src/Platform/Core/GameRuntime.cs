@@ -167,9 +167,13 @@ public sealed class GameRuntime
         foreach (var child in obj.Transform.Children) MarkDestroyRequested(child.GameObject);
     }
 
+    /// <summary>Destroys one component at the end of the frame; like an object, its sequences and delayed calls end at once.</summary>
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        if (component.IsDestroyed || component.DestroyRequested) return;
+        component.DestroyRequested = true;
+        Sequences.StopAll(component);
+        Scheduler.Cancel(component, null);
         componentDestroyQueue.Add(component);
     }
 

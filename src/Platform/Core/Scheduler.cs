@@ -31,7 +31,7 @@ public sealed class Scheduler
 
     internal void Schedule(Component owner, Action method, float seconds)
     {
-        if (owner.IsDestroyed || owner.GameObject.DestroyRequested) return;
+        if (owner.IsDestroyed || owner.DestroyRequested || owner.GameObject.DestroyRequested) return;
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
         double dueAt = runtime.Time.TimeExact + seconds;
         for (int i = 0; i < entries.Count; i++)
@@ -80,7 +80,7 @@ public sealed class Scheduler
     internal void RunDue()
     {
         if (entries.Count == 0) return;
-        double now = runtime.Time.TimeExact;
+        double now = runtime.Time.TimeExact + GameTime.Tolerance;
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             if (entries[i].Due <= now)
@@ -100,7 +100,7 @@ public sealed class Scheduler
                 for (int n = 0; n < e.Count; n++)
                 {
                     var go = e.Owner.GameObject;
-                    if (e.Owner.IsDestroyed || go.IsDestroyed || go.DestroyRequested) break;
+                    if (e.Owner.IsDestroyed || e.Owner.DestroyRequested || go.IsDestroyed || go.DestroyRequested) break;
                     runtime.RunGuarded(e.Owner, e.Method);
                 }
             }

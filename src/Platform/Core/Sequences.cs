@@ -35,7 +35,7 @@ public sealed class SequenceRunner
     internal Sequence? Start(Component owner, IEnumerator<Wait> routine)
     {
         var go = owner.GameObject;
-        if (owner.IsDestroyed || go.DestroyRequested || !go.ActiveInHierarchy) return null;
+        if (owner.IsDestroyed || owner.DestroyRequested || go.DestroyRequested || !go.ActiveInHierarchy) return null;
         var sequence = new Sequence(owner, routine);
         if (!Advance(sequence)) return sequence;
         added.Add(sequence);
@@ -94,7 +94,7 @@ public sealed class SequenceRunner
         if (runtime.Time.FrameCount <= s.ReadyFrame) return false;
         var w = s.Current;
         if (w.Operation != null) return w.Operation.IsDone;
-        if (w.IsTimed) return runtime.Time.TimeExact >= s.ResumeAt - 1e-9;
+        if (w.IsTimed) return runtime.Time.TimeExact >= s.ResumeAt - GameTime.Tolerance;
         return true;
     }
 
