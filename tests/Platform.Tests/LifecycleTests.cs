@@ -193,3 +193,44 @@ public class LifecycleTests
         }
     }
 }
+
+public class LifecycleEdgeTests
+{
+    private sealed class AddsOnDestroy : Component
+    {
+        protected internal override void OnDestroy() => AddComponent<Ticker>();
+    }
+
+    private sealed class Ticker : Component
+    {
+        protected internal override void Update() { }
+    }
+
+    private sealed class FlipsInAwake : Component
+    {
+        public int Enables;
+        protected internal override void Awake() { Enabled = false; Enabled = true; }
+        protected internal override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void A_component_added_by_OnDestroy_goes_with_its_object()
+    {
+        var host = Hosts.Empty();
+        var go = host.Runtime.CreateObject("x");
+        go.AddComponent<AddsOnDestroy>();
+        host.RunFrame();
+        host.Runtime.Destroy(go);
+        host.RunFrame();
+        Assert.True(go.IsDestroyed);
+        Assert.All(go.Components, c => Assert.True(c.IsDestroyed));
+    }
+
+    [Fact]
+    public void Switching_off_and_on_inside_Awake_enables_once()
+    {
+        var host = Hosts.Empty();
+        var c = host.Runtime.CreateObject("x").AddComponent<FlipsInAwake>();
+        Assert.Equal(1, c.Enables);
+    }
+}

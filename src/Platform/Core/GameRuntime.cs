@@ -42,6 +42,7 @@ public sealed class GameRuntime
     private readonly List<Component> startQueue = new();
     private readonly List<Component> awakeQueue = new();
     private readonly List<GameObject> destroyQueue = new();
+    private readonly List<GameObject> destroyBatch = new();
     private readonly List<Component> componentDestroyQueue = new();
     private long nextObjectId;
     private long nextComponentId;
@@ -208,7 +209,8 @@ public sealed class GameRuntime
         c.Awoken = true;
         RunGuarded(c, static x => x.Awake());
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
-        if (c.Enabled) EnableComponent(c);
+        // Awake may itself have switched the component off and on again, which already enabled it.
+        if (c.Enabled && !c.ReceivedEnable) EnableComponent(c);
     }
 
     private void EnableComponent(Component c)
@@ -271,14 +273,25 @@ public sealed class GameRuntime
         {
             if (OverridesByType.TryGetValue(type, out var known)) return known;
             var result = new bool[(int)Phase.Count];
-            for (int p = 0; p < result.Length; p++)
-            {
-                var method = type.GetMethod(PhaseMethodNames[p], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-                result[p] = method != null && method.DeclaringType != typeof(Component);
-            }
+            for (int p = 0; p < result.Length; p++) result[p] = Overrides(type, PhaseMethodNames[p]);
             OverridesByType[type] = result;
             return result;
         }
+    }
+
+    /// <summary>Whether a class between the type and Component overrides the phase method (a method that only hides it does not count).</summary>
+    private static bool Overrides(Type type, string name)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Declared))
+            {
+                if (m.Name != name || m.GetParameters().Length != 0 || !m.IsVirtual) continue;
+                if (m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Runs a callback; a fault in one component is logged and does not stop the frame.</summary>
@@ -424,9 +437,10 @@ public sealed class GameRuntime
         // Destruction runs OnDestroy, which may destroy more: loop until quiet.
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in batch) DestroyObjectNow(o);
+            for (int i = 0; i < destroyBatch.Count; i++) DestroyObjectNow(destroyBatch[i]);
+            destroyBatch.Clear();
         }
         objects.RemoveAll(static o => o.IsDestroyed);
         for (int p = 0; p < phaseLists.Length; p++) phaseLists[p].RemoveAll(static c => c.IsDestroyed);
@@ -436,7 +450,8 @@ public sealed class GameRuntime
     {
         if (obj.IsDestroyed) return;
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyObjectNow(obj.Transform.GetChild(i).GameObject);
-        foreach (var c in obj.Components.ToArray()) FinishComponent(c);
+        // Index loop: an OnDestroy may add a component to its own object, which must go too.
+        for (int i = 0; i < obj.Components.Count; i++) FinishComponent(obj.Components[i]);
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParentForDestroy();
     }
