@@ -47,6 +47,8 @@ public class DelayedCallTests
     public void A_delayed_call_scheduled_every_paused_frame_is_kept_as_one_entry_with_a_count()
     {
         var (host, c) = Make();
+        c.Invoke(c.Other, 5f);
+        c.CancelInvoke(c.Other); // the bookkeeping of cancelled calls does not hide later repeats
         host.Runtime.Time.TimeScale = 0f;
         for (int i = 0; i < 1000; i++)
         {
