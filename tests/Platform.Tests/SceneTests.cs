@@ -5,10 +5,12 @@ public class SceneTests
     private sealed class Loader : Component
     {
         public string? LoadOnUpdate;
+        public bool AtOnce;
         protected internal override void Update()
         {
             if (LoadOnUpdate == null) return;
-            Scenes.Load(LoadOnUpdate);
+            if (AtOnce) Scenes.LoadImmediately(LoadOnUpdate);
+            else Scenes.Load(LoadOnUpdate);
             LoadOnUpdate = null;
         }
     }
@@ -46,12 +48,16 @@ public class SceneTests
         return host;
     }
 
-    [Fact]
-    public void A_scene_load_takes_effect_after_the_frame_and_keeps_the_objects_that_survive_loads()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // asking for it at once from inside the frame still waits for the frame's end
+    public void A_scene_load_takes_effect_after_the_frame_and_keeps_the_objects_that_survive_loads(bool atOnce)
     {
         var host = Make();
         var keeper = host.FindRequired("keeper");
-        host.FindRequired("loader").GetComponent<Loader>()!.LoadOnUpdate = "B";
+        var loader = host.FindRequired("loader").GetComponent<Loader>()!;
+        loader.LoadOnUpdate = "B";
+        loader.AtOnce = atOnce;
         host.RunFrame();
 
         var witness = keeper.GetComponent<LateWitness>()!;

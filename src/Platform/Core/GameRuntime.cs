@@ -325,6 +325,17 @@ public sealed class GameRuntime
     /// </summary>
     public void RunFrame(float realSeconds, IFrameRenderer? renderer = null)
     {
+        if (InFrame) throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        InFrame = true;
+        try { RunFrameCore(realSeconds, renderer); }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>Whether a frame is running now (a scene cannot be replaced at once from inside one).</summary>
+    public bool InFrame { get; private set; }
+
+    private void RunFrameCore(float realSeconds, IFrameRenderer? renderer)
+    {
         int steps = Time.BeginFrame(realSeconds);
         Input.BeginFrame(Screen);
         Audio.BeginFrame();

@@ -117,6 +117,8 @@ public sealed class ImmediateGui
 
     public bool Button(Rect rect, string text, GuiStyle? style = null) => ButtonCore(rect, null, text, style);
     public bool Button(Rect rect, Texture2D? image, GuiStyle? style = null) => ButtonCore(rect, image, null, style);
+    /// <summary>A button with no content of its own: only its style's look.</summary>
+    public bool Button(Rect rect, GuiStyle style) => ButtonCore(rect, null, null, style);
 
     public static readonly GuiStyle DefaultStyle = new();
 
