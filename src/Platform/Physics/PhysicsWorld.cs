@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderPair> contactEnters = new();
     private readonly List<GuardHit> guardHits = new();
     private readonly List<PendingCallback> callbacks = new();
+    private readonly List<(Vector3 Point, Vector3 Normal)> scratchPoints = new(4);
 
     private long stepCount;
 
@@ -626,7 +627,8 @@ public sealed partial class PhysicsWorld
     private void QueueCollision(ColliderPair pair)
     {
         // Contact points from the solver's manifold, else from the tunnelling guard.
-        var points = new List<(Vector3 Point, Vector3 Normal)>(4);
+        var points = scratchPoints;
+        points.Clear();
         CollectManifold(pair, points);
         if (points.Count == 0)
         {
