@@ -60,6 +60,9 @@ public static class PhysicsBench
         Console.WriteLine($"  steps measured     {MeasuredSteps} (after {WarmUpSteps} warm-up)");
         Console.WriteLine($"  time per step      mean {usPerStep:F1} us, median {median:F1} us, p99 {p99:F1} us, worst {worstUs:F1} us ({slowSteps} steps over 0.2 ms)");
         Console.WriteLine($"  bytes per step     {(double)bytes / MeasuredSteps:F1} (steps that allocated: {allocatingSteps}, of them without a collision callback: {quietAllocatingSteps}; gen-0 collections: {collections})");
+        // The same run in another process must end in the same place, to the bit.
+        var end = scene.Ball.Transform.Position;
+        Console.WriteLine($"  ball ends at       {end} (bits {BitConverter.SingleToInt32Bits(end.X):x8} {BitConverter.SingleToInt32Bits(end.Y):x8} {BitConverter.SingleToInt32Bits(end.Z):x8})");
         Console.WriteLine($"  ball events seen   {scene.Events.Count} (collisions {scene.Events.Collisions}, trigger enters {scene.Events.Enters})");
     }
 

@@ -366,6 +366,22 @@ public class PhysicsTests
         Assert.InRange(scene.Get("Ball").Transform.Position.Y, 0.09f, 0.125f);
     }
 
+    [Fact]
+    public void Colliders_take_their_objects_scale_also_when_it_changes()
+    {
+        var scene = new PhysicsScene(rt =>
+        {
+            var table = PhysicsScene.Box(rt, "Table", new Vector3(0, 0.5f, 0), Vector3.One);
+            table.Transform.LocalScale = new Vector3(10, 1, 10); // a 10 x 1 x 10 slab, top at y = 1
+            PhysicsScene.Ball(rt, new Vector3(3, 2, 0));
+        });
+        scene.Steps(100);
+        Assert.InRange(scene.Get("Ball").Transform.Position.Y, 1.09f, 1.125f);
+        scene.Get("Table").Transform.LocalScale = new Vector3(4, 1, 4); // now only 2 m either side
+        scene.Steps(50);
+        Assert.True(scene.Get("Ball").Transform.Position.Y < 0f, "the ball should drop once the slab shrinks under it");
+    }
+
     /// <summary>A busy little match: bounces, a kinematic runner, a trigger, impulses from game code.</summary>
     private static PhysicsScene BusyScene()
     {

@@ -44,6 +44,7 @@ internal sealed class ColliderState
     public float CoreRadius;
     public Vector3 ScaledCenter;
     public Vector3 Scale;
+    public bool Rescaled;
 
     // World pose of the shape's centre, refreshed when its transform changes.
     public Vector3 Position;
@@ -64,6 +65,8 @@ internal sealed class ColliderState
         if (!force && stamp == Stamp && t.Parent == StampParent) return;
         Stamp = stamp;
         StampParent = t.Parent;
+        // Shapes are built at one scale; a rescaled object is rebuilt before the next step.
+        if (Vector3.Abs(t.LossyScale) != Scale) Rescaled = true;
         Rotation = t.Rotation;
         Position = t.Position + Rotations.Rotate(Rotation, ScaledCenter);
         var jr = PhysicsMath.J(Rotation);

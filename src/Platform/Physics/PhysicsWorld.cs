@@ -106,6 +106,8 @@ public sealed partial class PhysicsWorld
 
     private void RebuildDirty()
     {
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Rescaled) MarkDirty(colliders[i].Collider.GameObject);
         if (dirtyObjects.Count == 0) return;
         // Index loop over a snapshot count: rebuilding never marks more objects.
         for (int i = 0; i < dirtyObjects.Count; i++) Rebuild(dirtyObjects[i]);
@@ -337,6 +339,7 @@ public sealed partial class PhysicsWorld
             b.StampParent = t.Parent;
             b.Body.Position = J(t.Position);
             b.Body.Orientation = J(t.Rotation);
+            for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose();
         }
     }
 
@@ -353,6 +356,7 @@ public sealed partial class PhysicsWorld
             {
                 b.Stamp = stamp;
                 b.StampParent = t.Parent;
+                for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose();
             }
             if (b.IsKinematic)
             {
