@@ -382,6 +382,34 @@ public class PhysicsTests
         Assert.True(scene.Get("Ball").Transform.Position.Y < 0f, "the ball should drop once the slab shrinks under it");
     }
 
+    [Fact]
+    public void Bad_settings_are_logged_and_replaced_by_safe_values()
+    {
+        var scene = new PhysicsScene(rt => PhysicsScene.Ball(rt, new Vector3(0, 5, 0), gravity: false));
+        var ball = scene.Get("Ball");
+        var rb = scene.Body("Ball");
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        rb.Velocity = new Vector3(1, 0, 0);
+        rb.Mass = -3f;
+        rb.Drag = float.NaN;
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        sphere.Radius = -1f;
+        sphere.Bounciness = 4f;
+        scene.Steps(10);
+
+        Assert.Equal(0.45f, rb.Mass);
+        Assert.Equal(0f, rb.Drag);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+        Assert.Equal(0.11f, sphere.Radius);
+        Assert.Equal(1f, sphere.Bounciness);
+        Assert.True(float.IsFinite(ball.Transform.Position.X));
+        var log = scene.Runtime.Log;
+        Assert.True(log.Contains("bad mass -3"), string.Join("\n", log.RecentLines));
+        Assert.True(log.Contains("bad velocity"));
+        Assert.True(log.Contains("bad radius -1"));
+        Assert.True(log.Contains("bad bounciness 4"));
+    }
+
     /// <summary>A busy little match: bounces, a kinematic runner, a trigger, impulses from game code.</summary>
     private static PhysicsScene BusyScene()
     {

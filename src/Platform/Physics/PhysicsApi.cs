@@ -33,8 +33,8 @@ public sealed class Rigidbody : Component
         {
             if (!float.IsFinite(value) || value <= 0f)
             {
-                LogBad($"mass {value}", "1e-4");
-                value = 1e-4f;
+                LogBad($"mass {value}", $"{mass}");
+                return;
             }
             mass = value;
             State?.ApplySettings();
@@ -186,6 +186,9 @@ public abstract class Collider : Component
     private float bounciness;
     private bool isTrigger;
 
+    // Only the shapes below exist; the simulation builds each of them.
+    private protected Collider() { }
+
     internal ColliderState? State { get; set; }
     internal bool Registered { get; set; }
 
@@ -200,14 +203,14 @@ public abstract class Collider : Component
     public float Friction
     {
         get => friction;
-        set { friction = Checked(value, 0f, float.MaxValue, "friction", 0f); ShapeChanged(); }
+        set { friction = Checked(value, 0f, float.MaxValue, "friction", friction); ShapeChanged(); }
     }
 
     /// <summary>Restitution 0..1; a contact uses the larger of the two sides' values.</summary>
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = Checked(value, 0f, 1f, "bounciness", Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f)); ShapeChanged(); }
+        set { bounciness = Checked(value, 0f, 1f, "bounciness", float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : bounciness); ShapeChanged(); }
     }
 
     public bool IsTrigger
@@ -222,12 +225,12 @@ public abstract class Collider : Component
     /// <summary>The world-space centre of the shape (its transform's pose plus the offset).</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(center);
 
-    protected void ShapeChanged()
+    private protected void ShapeChanged()
     {
         if (Registered) Physics.MarkDirty(GameObject);
     }
 
-    protected float Checked(float value, float min, float max, string what, float fallback)
+    private protected float Checked(float value, float min, float max, string what, float fallback)
     {
         if (float.IsFinite(value) && value >= min && value <= max) return value;
         Log.Write($"{GetType().Name} on '{GameObject.Name}': bad {what} {value}; using {fallback}.");
@@ -246,7 +249,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set { radius = Checked(value, 1e-4f, float.MaxValue, "radius", 1e-4f); ShapeChanged(); }
+        set { radius = Checked(value, 1e-4f, float.MaxValue, "radius", radius); ShapeChanged(); }
     }
 }
 
@@ -261,9 +264,9 @@ public sealed class BoxCollider : Collider
         set
         {
             var s = new Vector3(
-                Checked(value.X, 1e-4f, float.MaxValue, "size", 1e-4f),
-                Checked(value.Y, 1e-4f, float.MaxValue, "size", 1e-4f),
-                Checked(value.Z, 1e-4f, float.MaxValue, "size", 1e-4f));
+                Checked(value.X, 1e-4f, float.MaxValue, "size", size.X),
+                Checked(value.Y, 1e-4f, float.MaxValue, "size", size.Y),
+                Checked(value.Z, 1e-4f, float.MaxValue, "size", size.Z));
             size = s;
             ShapeChanged();
         }
@@ -279,14 +282,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set { radius = Checked(value, 1e-4f, float.MaxValue, "radius", 1e-4f); ShapeChanged(); }
+        set { radius = Checked(value, 1e-4f, float.MaxValue, "radius", radius); ShapeChanged(); }
     }
 
     /// <summary>Total height; a height below twice the radius makes a sphere.</summary>
     public float Height
     {
         get => height;
-        set { height = Checked(value, 0f, float.MaxValue, "height", 0f); ShapeChanged(); }
+        set { height = Checked(value, 0f, float.MaxValue, "height", height); ShapeChanged(); }
     }
 }
 
