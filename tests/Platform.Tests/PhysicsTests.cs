@@ -346,6 +346,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_kinematic_player_placed_at_a_restart_spot_jumps_there_without_batting_the_ball_away()
+    {
+        var scene = new PhysicsScene(rt =>
+        {
+            PhysicsScene.Ground(rt);
+            PhysicsScene.Ball(rt, new Vector3(0, 0.11f, 0));
+            PhysicsScene.Player(rt, "Runner", new Vector3(-20, 0, 0));
+        });
+        scene.Steps(5);
+        // Placed 20 m in one step, ending against the ball: a placement, not a 1000 m/s run.
+        scene.Get("Runner").Transform.Position = new Vector3(-0.35f, 0, 0);
+        scene.Steps(1);
+        var rb = scene.Body("Ball");
+        Assert.True(rb.Speed < 3f, $"ball batted away at {rb.Speed} m/s");
+        scene.Steps(20);
+        Assert.True(scene.Get("Ball").Transform.Position.X < 2f, $"ball at {scene.Get("Ball").Transform.Position}");
+    }
+
+    [Fact]
     public void Disabled_colliders_leave_the_world_and_return_when_enabled()
     {
         var scene = new PhysicsScene(rt =>
