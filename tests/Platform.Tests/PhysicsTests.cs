@@ -124,6 +124,63 @@ public class PhysicsTests
         Assert.Equal("enter stay* exit enter stay* exit", zone.Story());
     }
 
+    /// <summary>Makes an object of a kind: a static box, a kinematic box, or a free ball (gravity off).</summary>
+    private static GameObject Thing(GameRuntime rt, string kind, string name, Vector3 at, bool trigger)
+    {
+        var o = rt.CreateObject(name);
+        o.Transform.Position = at;
+        Collider c;
+        if (kind == "ball")
+        {
+            var s = o.AddComponent<SphereCollider>();
+            s.Radius = 0.3f;
+            c = s;
+        }
+        else
+        {
+            var b = o.AddComponent<BoxCollider>();
+            b.Size = new Vector3(1, 1, 1);
+            c = b;
+        }
+        c.IsTrigger = trigger;
+        if (kind != "static")
+        {
+            var rb = o.AddComponent<Rigidbody>();
+            rb.IsKinematic = kind == "kinematic";
+            rb.UseGravity = false;
+        }
+        o.AddComponent<EventRecorder>();
+        return o;
+    }
+
+    [Theory]
+    [InlineData("static", "ball", true)]
+    [InlineData("kinematic", "ball", true)]
+    [InlineData("ball", "static", true)]     // a trigger carried by the ball meets a solid
+    [InlineData("ball", "kinematic", true)]
+    [InlineData("static", "kinematic", false)]
+    [InlineData("kinematic", "static", false)]
+    [InlineData("kinematic", "kinematic", false)]
+    [InlineData("static", "static", false)]
+    public void Trigger_events_need_a_simulated_body_on_one_side_and_reach_both(string triggerKind, string otherKind, bool raised)
+    {
+        var scene = new PhysicsScene(rt =>
+        {
+            Thing(rt, triggerKind, "Trigger", new Vector3(0, 3, 0), trigger: true);
+            Thing(rt, otherKind, "Other", new Vector3(0.4f, 3, 0), trigger: false);
+        });
+        scene.Steps(3);
+        var trigger = scene.Get("Trigger").GetComponent<EventRecorder>()!;
+        var other = scene.Get("Other").GetComponent<EventRecorder>()!;
+        Assert.Equal(raised ? "enter stay*" : "", trigger.Story());
+        Assert.Equal(raised ? "enter stay*" : "", other.Story());
+        if (raised)
+        {
+            Assert.Same(scene.Get("Other").GetComponent<Collider>(), trigger.Events[0].Other);
+            Assert.Same(scene.Get("Trigger").GetComponent<Collider>(), other.Events[0].Other);
+        }
+    }
+
     [Fact]
     public void Kinematic_bodies_and_static_colliders_raise_no_trigger_events()
     {
