@@ -15,6 +15,10 @@ namespace Touchline.Platform;
 /// the solver (deterministic, single-threaded); catch any body that still crossed a solid; write
 /// the poses back; then raise the callbacks. Trigger and collision callbacks go to the components
 /// of both objects of a pair, each with the other side's collider, as in the usual engines.
+/// Callbacks of one step come in this order: collision enters, trigger exits, then trigger enters
+/// and stays, each group by collider creation order. A trigger pair enters on its first overlapping
+/// step and stays on each later one; a collider that is disabled or destroyed leaves its pairs
+/// without an exit. A collision enters once per contact, however long it rests there.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
