@@ -16,8 +16,9 @@ public static class Program
                 FrameLoopBench.Run(rest);
                 return 0;
             case "match": MatchBench.Run(); return 0;
+            case "physics": PhysicsBench.Run(); return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics");
                 return 2;
         }
     }
