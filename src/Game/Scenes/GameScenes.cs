@@ -16,6 +16,7 @@ public static class GameScenes
         registry.Add(StartUp, StartUpScene.Build);
         registry.Add(MainMenu, InterimMainMenuScene.Build);
         registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
+        registry.Add(ShowroomScene.Name, ShowroomScene.Build);
         return registry;
     }
 }
