@@ -34,11 +34,7 @@ public static class MatchSceneBuilder
 
     public static void Build(GameRuntime runtime, bool quickHalf)
     {
-        BuildLight(runtime);
-        BuildPitch(runtime);
-        BuildGoal(runtime, "PlayerGoal", -1f);
-        BuildGoal(runtime, "OpponentGoal", 1f);
-        var ball = BuildBall(runtime);
+        var ball = BuildStage(runtime);
 
         // Created before the clock's component so that, in each frame, the clock writes the time
         // scale and master volume after the pause controller does: once a half is over the clock's
@@ -67,6 +63,19 @@ public static class MatchSceneBuilder
         var clock = rig.AddComponent<InitGame>();
         clock.quickHalf = quickHalf;
         clock.timeOverSound = CueClips.Get(CueClips.TimeOver);
+    }
+
+    /// <summary>
+    /// What every match-like scene stands on: the sun, the pitch, both goals ("PlayerGoal" at
+    /// x = -55, "OpponentGoal" at x = 55) and the ball on the centre spot, which it returns.
+    /// </summary>
+    public static GameObject BuildStage(GameRuntime runtime)
+    {
+        BuildLight(runtime);
+        BuildPitch(runtime);
+        BuildGoal(runtime, "PlayerGoal", -1f);
+        BuildGoal(runtime, "OpponentGoal", 1f);
+        return BuildBall(runtime);
     }
 
     private static void BuildLight(GameRuntime runtime)
@@ -156,7 +165,7 @@ public static class MatchSceneBuilder
         pause.AddComponent<ViewportPlacement>();
     }
 
-    private static GameObject BuildCamera(GameRuntime runtime, GameObject rig, GameObject ball)
+    public static GameObject BuildCamera(GameRuntime runtime, GameObject rig, GameObject ball)
     {
         var camera = runtime.CreateObject("Main Camera", rig.Transform);
         camera.AddComponent<Camera>().FieldOfView = 50f;
