@@ -81,18 +81,15 @@ public static class MatchSceneBuilder
         return BuildBall(runtime);
     }
 
-    /// <summary>Everything that is only looked at: sun, grass, goal frames and nets, boards, stands, crowd.</summary>
+    /// <summary>
+    /// Everything that is only looked at: sun, grass, goal frames and nets, boards, stands, crowd.
+    /// The grass is renamed so that "Pitch" finds the ground the ball rolls on.
+    /// </summary>
     private static void BuildStadiumLooks(GameRuntime runtime)
     {
         var stadium = runtime.CreateObject("Stadium");
-        Stadium.BuildSun(runtime, stadium.Transform);
-        Stadium.BuildPitch(runtime, stadium.Transform).Name = "Grass";
-        Stadium.BuildGoal(runtime, "PlayerGoalFrame", positiveEnd: false, stadium.Transform);
-        Stadium.BuildGoal(runtime, "OpponentGoalFrame", positiveEnd: true, stadium.Transform);
-        Stadium.BuildBoards(runtime, stadium.Transform);
-        var seats = new List<Matrix4x4>();
-        Stadium.BuildStands(runtime, seats, stadium.Transform);
-        Stadium.BuildCrowd(runtime, seats, stadium.Transform);
+        Stadium.BuildGround(runtime, stadium.Transform, "PlayerGoalFrame", "OpponentGoalFrame");
+        stadium.Transform.Find("Pitch")!.GameObject.Name = "Grass";
     }
 
     private static void BuildPitch(GameRuntime runtime)
