@@ -11,6 +11,7 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Add(StartUp, StartUpScene.Build);
+        registry.Add(PracticeScene.Name, PracticeScene.Build);
         return registry;
     }
 }
