@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Platform;
 
@@ -76,6 +77,21 @@ public static class MatchSceneBuilder
         BuildGoal(runtime, "PlayerGoal", -1f);
         BuildGoal(runtime, "OpponentGoal", 1f);
         return BuildBall(runtime);
+    }
+
+    /// <summary>
+    /// The looks of the stage, from the content code: the painted pitch, both goal frames with their
+    /// nets, and the ball's patches as a child of the ball (so it spins with it). Only drawing: the
+    /// colliders stay those of <see cref="BuildStage"/>.
+    /// </summary>
+    public static void DressStage(GameRuntime runtime, GameObject ball)
+    {
+        var looks = runtime.CreateObject("StageLooks");
+        Stadium.BuildPitch(runtime, looks.Transform);
+        Stadium.BuildGoal(runtime, "PlayerGoalLook", positiveEnd: false, looks.Transform);
+        Stadium.BuildGoal(runtime, "OpponentGoalLook", positiveEnd: true, looks.Transform);
+        var ballLook = Stadium.BuildBall(runtime, "BallLook", ball.Transform);
+        ballLook.Tag = "Untagged";
     }
 
     private static void BuildLight(GameRuntime runtime)

@@ -53,15 +53,15 @@ public partial class Player
     private float lastTackleTime;
 
     // Clip names of the player figures.
-    public const string ClipIdle = "reposo";
-    public const string ClipRun = "corriendo";
-    public const string ClipShot = "tiro";
-    public const string ClipPass = "pase";
-    public const string ClipTackled = "entrada";
+    private const string ClipIdle = "reposo";
+    private const string ClipRun = "corriendo";
+    private const string ClipShot = "tiro";
+    private const string ClipPass = "pase";
+    private const string ClipTackled = "entrada";
 
-    public const string PlayerTag = "Player";
-    public const string HighlightName = "Highlight";
-    public const string JoystickName = "Fixed Joystick";
+    internal const string PlayerTag = "Player";
+    internal const string HighlightName = "Highlight";
+    internal const string JoystickName = "Fixed Joystick";
 
     private const int NormalMoveSpeed = 5;
     private const int SprintMoveSpeed = 8;
@@ -98,21 +98,20 @@ public partial class Player
     private PlayerFoulHandler? foulHandler;
     private PCornerKickHandler? cornerHandler;
 
-    /// <summary>Button areas in GUI pixels (origin top left), for the desktop's key-to-touch mapping.</summary>
-    public Rect SprintButtonRect => sprintButtonRect;
-    public Rect PassButtonRect => passButtonRect;
-    public Rect ShootButtonRect => shootButtonRect;
-    public Rect TackleButtonRect => tackleButtonRect;
-
-    /// <summary>Kick power 0..1 of the pass or shot under way.</summary>
-    public float Progress => progress;
-    public int MoveSpeed => moveSpeed;
-    public float SprintStamina => sprintStamina;
-    public float LastTackleTime => lastTackleTime;
-    public bool SprintButtonPressed => sprintButtonPressed;
-    public bool PassButtonPressed => passButtonPressed;
-    public bool ShootButtonPressed => shootButtonPressed;
-    public bool TackleButtonPressed => tackleButtonPressed;
+    // What the tests read of the private state.
+    internal Rect SprintButtonRect => sprintButtonRect;
+    internal Rect PassButtonRect => passButtonRect;
+    internal Rect ShootButtonRect => shootButtonRect;
+    internal Rect TackleButtonRect => tackleButtonRect;
+    internal float Progress { get => progress; set => progress = value; }
+    internal int MoveSpeed => moveSpeed;
+    internal float SprintStamina => sprintStamina;
+    internal float LastTackleTime => lastTackleTime;
+    internal bool SprintButtonPressed => sprintButtonPressed;
+    internal bool PassButtonPressed => passButtonPressed;
+    internal bool ShootButtonPressed => shootButtonPressed;
+    internal bool TackleButtonPressed => tackleButtonPressed;
+    internal Transform[] Players => players;
 
     protected override void Awake()
     {
@@ -124,6 +123,7 @@ public partial class Player
         waitForPass = false;
         lastTackleTime = Time.Time;
         ComputeButtonRects();
+        RegisterButtonAreas();
         initialPosition = Transform.Position;
         targetPosition = Transform.Position;
         FindCollaborators();
@@ -136,6 +136,19 @@ public partial class Player
         shootButtonRect = new Rect(w - GetValue(150) - GetValue(130), h - GetValue(150), GetValue(110), GetValue(110));
         tackleButtonRect = new Rect(w - GetValue(150) - GetValue(130), h - GetValue(150), GetValue(110), GetValue(110));
         passButtonRect = new Rect(w - GetValue(150), h - GetValue(150) - GetValue(130), GetValue(110), GetValue(110));
+    }
+
+    /// <summary>
+    /// Lets a host press the buttons with keys: it holds a virtual touch inside these very areas.
+    /// Shoot and tackle share one area, as on the screen.
+    /// </summary>
+    private void RegisterButtonAreas()
+    {
+        var buttons = VirtualButtons.For(Runtime);
+        buttons.Set(VirtualButtons.Sprint, sprintButtonRect);
+        buttons.Set(VirtualButtons.Pass, passButtonRect);
+        buttons.Set(VirtualButtons.Shoot, shootButtonRect);
+        buttons.Set(VirtualButtons.Tackle, tackleButtonRect);
     }
 
     private void FindCollaborators()
@@ -435,13 +448,12 @@ public partial class Player
     /// <summary>A new lane target: the given x, a random z in the role's side of the pitch.</summary>
     private void NewTarget(float x, float y)
     {
-        bool left = playerType is PlayerType.AttackerLeft or PlayerType.DefenderLeft or PlayerType.MidFielderLeft;
-        float z = left ? Random.Range(LaneInner, LaneOuter) : Random.Range(-LaneOuter, -LaneInner);
-        targetPosition = new Vector3(x, y, z);
+        var (min, max) = LaneOf(playerType);
+        targetPosition = new Vector3(x, y, Random.Range(min, max));
     }
 
     /// <summary>The z range of new lane targets for a role.</summary>
-    public static (float Min, float Max) LaneOf(PlayerType type) =>
+    private static (float Min, float Max) LaneOf(PlayerType type) =>
         type is PlayerType.AttackerLeft or PlayerType.DefenderLeft or PlayerType.MidFielderLeft
             ? (LaneInner, LaneOuter)
             : (-LaneOuter, -LaneInner);
@@ -496,7 +508,7 @@ public partial class Player
     private void Play(string clip) => anim?.Play(clip);
 
     /// <summary>The button images drawn in code, for players built without their own.</summary>
-    public void UseDrawnButtonImages()
+    internal void UseDrawnButtonImages()
     {
         barTexture = ButtonImages.PowerBar;
         sprintButton = ButtonImages.Sprint;
