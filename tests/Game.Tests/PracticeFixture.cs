@@ -30,9 +30,11 @@ internal sealed class PracticeRun : IDisposable
 
     /// <param name="withSound">Starts the sound manager first (so the kick cue can be heard), without letting it open the menu.</param>
     /// <param name="spots">Where the six players stand before their first frame (so these are their home spots too).</param>
-    public PracticeRun(bool withSound = false, Vector3[]? spots = null, Vector3? ballAt = null)
+    /// <param name="beforeOpen">Runs once the process-wide state is reset, before the scene is built.</param>
+    public PracticeRun(bool withSound = false, Vector3[]? spots = null, Vector3? ballAt = null, Action? beforeOpen = null)
     {
         run = new MatchRun();
+        beforeOpen?.Invoke();
         if (withSound)
         {
             Host.Open(GameScenes.StartUp);
