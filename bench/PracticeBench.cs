@@ -33,23 +33,26 @@ public static class PracticeBench
         Console.WriteLine("Practice scene, headless, 1/60 s frames");
         Measure("chasing the ball (no input)", input => { });
         Measure("dribbling with the joystick in a circle", input => input.Axes = new Vector2(1f, 0f), circle: true);
-        Measure("joystick and a finger held on sprint", input =>
+        Measure("joystick and a finger held on sprint", (input, runtime) =>
         {
             input.Axes = new Vector2(0f, 1f);
-            // Sprint area centre for a 1280x720 screen, as a touch (origin bottom left).
-            float u = 720f / 640f;
-            input.Held = new Touch(1, new Vector2(1280f - 150f * u + 65f * u, 150f * u - 65f * u), TouchPhase.Stationary);
+            // The middle of the sprint button the players put up, as a touch (origin bottom left).
+            VirtualButtons.For(runtime).TryGet(VirtualButtons.Sprint, out var r);
+            input.Held = new Touch(1, new Vector2(r.X + r.Width / 2f, runtime.Screen.Height - (r.Y + r.Height / 2f)), TouchPhase.Stationary);
         });
     }
 
-    private static void Measure(string label, Action<SteadyInput> setUp, bool circle = false)
+    private static void Measure(string label, Action<SteadyInput> setUp, bool circle = false) => Measure(label, (input, _) => setUp(input), circle);
+
+    private static void Measure(string label, Action<SteadyInput, GameRuntime> setUp, bool circle = false)
     {
         ProcessState.Reset();
         var host = new HeadlessHost(GameScenes.CreateRegistry());
         var input = new SteadyInput();
         host.Runtime.Input.Source = input;
         host.Open(PracticeScene.Name);
-        setUp(input);
+        host.RunFrame(); // the players' first frame puts up the buttons
+        setUp(input, host.Runtime);
         float angle = 0f;
         for (int i = 0; i < WarmUpFrames; i++) Step(host, input, circle, ref angle);
 
