@@ -17,8 +17,9 @@ public static class Program
                 return 0;
             case "match": MatchBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
+            case "practice": PracticeBench.Run(); return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice");
                 return 2;
         }
     }

@@ -155,7 +155,8 @@ public sealed class ContentTests
         Color32 At(float x, float z) => t.GetPixel((int)((x + 65) * 4), (int)((z + 47.5f) * 4));
         var line = At(0, 37.5f);
         var grass = At(20, 20);
-        Assert.True(line.R > 200 && line.G > 200 && line.B > 200, $"touchline pixel {line}");
+        // The 0.12 m line is thinner than a pixel at this size, so it shows as grass blended towards white.
+        Assert.True(line.R > grass.R + 25 && line.B > grass.B + 25, $"touchline pixel {line}, grass {grass}");
         Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"grass pixel {grass}");
         // Mown stripes: neighbouring 5.5 m bands differ.
         Assert.NotEqual(At(2.75f, 20).G / 8, At(8.25f, 20).G / 8);

@@ -141,9 +141,10 @@ public static class Stadium
         goal.Transform.LocalRotation = Rotations.Euler(0, positiveEnd ? 90 : -90, 0); // local +z points out of the pitch
         var frame = new MeshBuilder();
         var all = new Rect(0, 0, 1, 1);
-        frame.Cylinder(new Vector3(-GoalHalfWidth, 0, 0), new Vector3(-GoalHalfWidth, GoalHeight + PostRadius, 0), PostRadius, 10, all);
-        frame.Cylinder(new Vector3(GoalHalfWidth, 0, 0), new Vector3(GoalHalfWidth, GoalHeight + PostRadius, 0), PostRadius, 10, all);
-        frame.Cylinder(new Vector3(-GoalHalfWidth - PostRadius, GoalHeight, 0), new Vector3(GoalHalfWidth + PostRadius, GoalHeight, 0), PostRadius, 10, all);
+        // The crossbar's underside is at the goal height, where the match's crossbar collider starts.
+        frame.Cylinder(new Vector3(-GoalHalfWidth, 0, 0), new Vector3(-GoalHalfWidth, GoalHeight + 2 * PostRadius, 0), PostRadius, 10, all);
+        frame.Cylinder(new Vector3(GoalHalfWidth, 0, 0), new Vector3(GoalHalfWidth, GoalHeight + 2 * PostRadius, 0), PostRadius, 10, all);
+        frame.Cylinder(new Vector3(-GoalHalfWidth - PostRadius, GoalHeight + PostRadius, 0), new Vector3(GoalHalfWidth + PostRadius, GoalHeight + PostRadius, 0), PostRadius, 10, all);
         // Thin back stanchions that hold the net.
         frame.Cylinder(new Vector3(-GoalHalfWidth, 0, GoalDepth), new Vector3(-GoalHalfWidth, 1.6f, GoalDepth), 0.025f, 6, all);
         frame.Cylinder(new Vector3(GoalHalfWidth, 0, GoalDepth), new Vector3(GoalHalfWidth, 1.6f, GoalDepth), 0.025f, 6, all);

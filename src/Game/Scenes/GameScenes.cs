@@ -17,6 +17,7 @@ public static class GameScenes
         registry.Add(MainMenu, InterimMainMenuScene.Build);
         registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
         registry.Add(ShowroomScene.Name, ShowroomScene.Build);
+        registry.Add(PracticeScene.Name, PracticeScene.Build);
         return registry;
     }
 }

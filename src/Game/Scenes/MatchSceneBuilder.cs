@@ -154,7 +154,7 @@ public static class MatchSceneBuilder
         ball.AddComponent<BallScript>();
         ball.AddComponent<BallvelocityScript>();
         // The patches turn with the ball; the look is a child so the ball keeps its own name and tag.
-        Stadium.BuildBall(runtime, "BallLook", ball.Transform);
+        Stadium.BuildBall(runtime, "BallLook", ball.Transform).Tag = "Untagged";
         return ball;
     }
 
