@@ -47,7 +47,7 @@ public abstract class ComputerOutfieldPlayer : Component
     public Transform[] opponents = Array.Empty<Transform>();
     public Transform? goal;
     public int moveSpeed = 5;
-    protected Vector3 targetPosition;
+    protected internal Vector3 targetPosition;
     public GameObject? FootBall;
     public BallScript? FootBallScript;
     public int zOffset;

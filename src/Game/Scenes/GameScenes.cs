@@ -11,6 +11,7 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Add(StartUp, StartUpScene.Build);
+        registry.Add(KickaboutScene.Name, KickaboutScene.Build);
         return registry;
     }
 }
