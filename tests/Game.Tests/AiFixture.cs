@@ -5,10 +5,6 @@ using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
 
-// The game keeps process-wide state (match flags, slot flags, the sound manager), so the test
-// classes must not run at the same time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Touchline.Game.Tests;
 
 /// <summary>

@@ -6,27 +6,18 @@ namespace Touchline.Game.Scenes;
 public static class GameScenes
 {
     public const string StartUp = "StartUp";
+    public const string MainMenu = "MainMenu";
+    public const string MatchScene = "MatchScene";
 
-    public static SceneRegistry CreateRegistry()
+    /// <param name="quickHalf">Whether the match clock runs its short step (a half of about 2701 frames).</param>
+    public static SceneRegistry CreateRegistry(bool quickHalf = false)
     {
         var registry = new SceneRegistry();
         registry.Add(StartUp, StartUpScene.Build);
         registry.Add(KickaboutScene.Name, KickaboutScene.Build);
+        registry.Add(MainMenu, InterimMainMenuScene.Build);
+        registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
+        registry.Add(ShowroomScene.Name, ShowroomScene.Build);
         return registry;
-    }
-}
-
-/// <summary>The first scene of a run (a placeholder title until the sound manager arrives).</summary>
-public static class StartUpScene
-{
-    public static void Build(GameRuntime runtime)
-    {
-        var camera = runtime.CreateObject("Main Camera");
-        camera.AddComponent<Camera>();
-        var title = runtime.CreateObject("Title");
-        var text = title.AddComponent<UiText>();
-        text.Text = "Touchline";
-        text.FontSize = 64;
-        text.Size = new System.Numerics.Vector2(600, 100);
     }
 }

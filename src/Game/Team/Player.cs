@@ -11,8 +11,10 @@ public partial class Player : Component
 {
     /// <summary>The user's players take no input and only stand.</summary>
     public static bool noControls = false;
-    /// <summary>A pass by the user is under way (only Player touches it).</summary>
+    /// <summary>A pass by the user is under way (only Player touches it; read by the behaviour part).</summary>
+#pragma warning disable CS0414
     private static bool waitForPass = false;
+#pragma warning restore CS0414
     /// <summary>Distance within which a user player picks up a free ball.</summary>
     public static float ballGetableDistance = 0.5f;
 
@@ -30,6 +32,4 @@ public partial class Player : Component
     }
 
     static partial void ResetOtherStatics();
-
-    internal static bool WaitForPassForTests => waitForPass;
 }

@@ -95,15 +95,17 @@ public sealed class Animation : Component
         else queued = name;
     }
 
+    /// <summary>Stops every clip and rewinds it; the queued clip is forgotten.</summary>
     public void Stop()
     {
-        foreach (var s in states.Values) s.Enabled = false;
+        foreach (var s in states.Values) { s.Enabled = false; s.Time = 0f; }
         queued = null;
     }
 
+    /// <summary>Stops one clip and rewinds it.</summary>
     public void Stop(string name)
     {
-        if (states.TryGetValue(name, out var s)) s.Enabled = false;
+        if (states.TryGetValue(name, out var s)) { s.Enabled = false; s.Time = 0f; }
     }
 
     internal override void Animate()
@@ -114,9 +116,10 @@ public sealed class Animation : Component
         {
             if (!s.Enabled) continue;
             s.Time += dt * s.Speed;
-            if (s.Wrap == WrapMode.Once && s.Time >= s.Length)
+            // A clip played once ends at its last moment (or its first, played backwards) and holds that pose.
+            if (s.Wrap == WrapMode.Once && (s.Time >= s.Length || s.Time < 0f))
             {
-                s.Time = s.Length;
+                s.Time = s.Time < 0f ? 0f : s.Length;
                 s.Enabled = false;
                 shown = s;
                 continue;

@@ -141,6 +141,7 @@ public sealed class AudioSource : Component
 {
     private int voiceId;
     private double endsAt;
+    private bool playingLoop;
     private float volume = 1f;
 
     public AudioClip? Clip;
@@ -159,7 +160,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool IsPlaying => voiceId != 0 && (Loop || Audio.Now < endsAt);
+    /// <summary>True from Play until Stop, or until a clip that does not loop has run its length.</summary>
+    public bool IsPlaying => voiceId != 0 && (playingLoop || Audio.Now < endsAt);
 
     protected internal override void Awake()
     {
@@ -172,6 +174,7 @@ public sealed class AudioSource : Component
         Stop();
         voiceId = Audio.NextVoiceId();
         endsAt = Audio.Now + Clip.Length;
+        playingLoop = Loop;
         Audio.Start(voiceId, Clip, volume, Loop, Spatial ? Transform.Position : null);
     }
 

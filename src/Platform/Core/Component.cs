@@ -29,6 +29,10 @@ public abstract class Component
     }
 
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Asked to be destroyed at the end of this frame; its sequences and delayed calls are already gone.</summary>
+    internal bool DestroyRequested { get; set; }
+    /// <summary>Entries of this component waiting in the scheduler (lets scheduling skip the search when there are none).</summary>
+    internal int PendingCalls;
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }

@@ -42,6 +42,7 @@ public sealed class GameRuntime
     private readonly List<Component> startQueue = new();
     private readonly List<Component> awakeQueue = new();
     private readonly List<GameObject> destroyQueue = new();
+    private readonly List<GameObject> destroyBatch = new();
     private readonly List<Component> componentDestroyQueue = new();
     private long nextObjectId;
     private long nextComponentId;
@@ -66,7 +67,7 @@ public sealed class GameRuntime
         Gui = new ImmediateGui(this);
         Random = options.RandomSeed is int seed ? new GameRandom(seed) : new GameRandom();
         Http = new HttpService(Log);
-        App = new AppServices(Log, options.UrlOpener);
+        App = new AppServices(Log, options.UrlOpener, Settings);
         Scenes = new SceneManager(this, options.Scenes);
         Rendering = new RenderWorld();
         Ui = new UiWorld();
@@ -167,9 +168,13 @@ public sealed class GameRuntime
         foreach (var child in obj.Transform.Children) MarkDestroyRequested(child.GameObject);
     }
 
+    /// <summary>Destroys one component at the end of the frame; like an object, its sequences and delayed calls end at once.</summary>
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        if (component.IsDestroyed || component.DestroyRequested) return;
+        component.DestroyRequested = true;
+        Sequences.StopAll(component);
+        Scheduler.Cancel(component, null);
         componentDestroyQueue.Add(component);
     }
 
@@ -204,7 +209,8 @@ public sealed class GameRuntime
         c.Awoken = true;
         RunGuarded(c, static x => x.Awake());
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
-        if (c.Enabled) EnableComponent(c);
+        // Awake may itself have switched the component off and on again, which already enabled it.
+        if (c.Enabled && !c.ReceivedEnable) EnableComponent(c);
     }
 
     private void EnableComponent(Component c)
@@ -242,6 +248,8 @@ public sealed class GameRuntime
         // Index loop: a component's Awake may add components to its own object.
         for (int i = 0; i < obj.Components.Count; i++)
         {
+            // An Awake or OnEnable may deactivate the object again; the rest wait for the next activation.
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) break;
             var c = obj.Components[i];
             if (c.IsDestroyed) continue;
             if (!c.Awoken) AwakeComponent(c);
@@ -265,14 +273,25 @@ public sealed class GameRuntime
         {
             if (OverridesByType.TryGetValue(type, out var known)) return known;
             var result = new bool[(int)Phase.Count];
-            for (int p = 0; p < result.Length; p++)
-            {
-                var method = type.GetMethod(PhaseMethodNames[p], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-                result[p] = method != null && method.DeclaringType != typeof(Component);
-            }
+            for (int p = 0; p < result.Length; p++) result[p] = Overrides(type, PhaseMethodNames[p]);
             OverridesByType[type] = result;
             return result;
         }
+    }
+
+    /// <summary>Whether a class between the type and Component overrides the phase method (a method that only hides it does not count).</summary>
+    private static bool Overrides(Type type, string name)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Declared))
+            {
+                if (m.Name != name || m.GetParameters().Length != 0 || !m.IsVirtual) continue;
+                if (m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Runs a callback; a fault in one component is logged and does not stop the frame.</summary>
@@ -291,7 +310,7 @@ public sealed class GameRuntime
     /// <summary>When set, a component's exception is rethrown instead of logged (tests want to see faults).</summary>
     public bool RethrowComponentFaults { get; set; }
 
-    private void ReportFault(Component c, Exception ex)
+    internal void ReportFault(Component c, Exception ex)
     {
         string where = c.IsDestroyed ? c.GetType().Name : $"{c.GetType().Name} on '{c.GameObject.Name}'";
         Log.Write($"Fault in {where}: {ex}");
@@ -305,6 +324,17 @@ public sealed class GameRuntime
     /// animation; LateUpdate; GUI pass; draw; then a requested scene load and destroyed objects.
     /// </summary>
     public void RunFrame(float realSeconds, IFrameRenderer? renderer = null)
+    {
+        if (InFrame) throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        InFrame = true;
+        try { RunFrameCore(realSeconds, renderer); }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>Whether a frame is running now (a scene cannot be replaced at once from inside one).</summary>
+    public bool InFrame { get; private set; }
+
+    private void RunFrameCore(float realSeconds, IFrameRenderer? renderer)
     {
         int steps = Time.BeginFrame(realSeconds);
         Input.BeginFrame(Screen);
@@ -411,18 +441,17 @@ public sealed class GameRuntime
 
     private void RemoveDestroyed()
     {
-        if (componentDestroyQueue.Count > 0)
-        {
-            foreach (var c in componentDestroyQueue) DestroyComponentNow(c);
-            componentDestroyQueue.Clear();
-        }
+        // Index loops: OnDisable and OnDestroy may ask to destroy more.
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
         if (destroyQueue.Count == 0) return;
         // Destruction runs OnDestroy, which may destroy more: loop until quiet.
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in batch) DestroyObjectNow(o);
+            for (int i = 0; i < destroyBatch.Count; i++) DestroyObjectNow(destroyBatch[i]);
+            destroyBatch.Clear();
         }
         objects.RemoveAll(static o => o.IsDestroyed);
         for (int p = 0; p < phaseLists.Length; p++) phaseLists[p].RemoveAll(static c => c.IsDestroyed);
@@ -432,7 +461,8 @@ public sealed class GameRuntime
     {
         if (obj.IsDestroyed) return;
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyObjectNow(obj.Transform.GetChild(i).GameObject);
-        foreach (var c in obj.Components.ToArray()) FinishComponent(c);
+        // Index loop: an OnDestroy may add a component to its own object, which must go too.
+        for (int i = 0; i < obj.Components.Count; i++) FinishComponent(obj.Components[i]);
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParentForDestroy();
     }
@@ -461,6 +491,9 @@ public sealed class GameRuntime
         foreach (var o in objects) Destroy(o);
         RemoveDestroyed();
         Audio.StopAll();
+        Http.Shutdown();
+        // A clean end of the run keeps pending writes, as the platform's store always has;
+        // a crash keeps only what the last explicit save made durable.
         Settings.Flush();
     }
 }

@@ -8,6 +8,11 @@ public sealed class GameTime
 {
     public const float FixedStep = 0.02f;
     public const float MaximumFrameTime = 1f / 3f;
+    /// <summary>
+    /// Frame times arrive as floats, so a sum of frames can fall a hair short of the exact wait
+    /// (25 frames of 0.02 s make 0.49999999 s). Due times within this many seconds count as reached.
+    /// </summary>
+    public const double Tolerance = 1e-6;
 
     private float timeScale = 1f;
 
@@ -46,8 +51,8 @@ public sealed class GameTime
         TimeExact += frameDelta;
         accumulator += frameDelta;
         int steps = 0;
-        // A small tolerance keeps 1/60 s frames from losing a step to rounding.
-        while (accumulator >= FixedStep - 1e-9)
+        // The tolerance keeps float frame times from losing a step to rounding.
+        while (accumulator >= FixedStep - Tolerance)
         {
             accumulator -= FixedStep;
             steps++;

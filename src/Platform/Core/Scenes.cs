@@ -76,6 +76,13 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene at once, outside the frame loop (start of a run, tests).</summary>
     public void LoadImmediately(string name)
     {
+        if (runtime.InFrame)
+        {
+            // Replacing the scene under the running frame would pull objects from under their callbacks.
+            runtime.Log.Write($"Scene '{name}' was asked for at once from inside a frame; it loads after the frame.");
+            Load(name);
+            return;
+        }
         pending = name;
         runtime.ApplyPendingLoadNow();
     }

@@ -35,7 +35,7 @@ public sealed class SequenceRunner
     internal Sequence? Start(Component owner, IEnumerator<Wait> routine)
     {
         var go = owner.GameObject;
-        if (owner.IsDestroyed || go.DestroyRequested || !go.ActiveInHierarchy) return null;
+        if (owner.IsDestroyed || owner.DestroyRequested || go.DestroyRequested || !go.ActiveInHierarchy) return null;
         var sequence = new Sequence(owner, routine);
         if (!Advance(sequence)) return sequence;
         added.Add(sequence);
@@ -71,15 +71,31 @@ public sealed class SequenceRunner
             if (s.IsFinished || !IsReady(s)) continue;
             Advance(s);
         }
-        running.RemoveAll(static s => s.IsFinished);
+        RemoveFinished();
+    }
+
+    /// <summary>Drops ended sequences in place; a sequence stopped mid-wait is disposed so its finally blocks run.</summary>
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (!s.IsFinished) { running[kept++] = s; continue; }
+            try { s.Routine.Dispose(); }
+            catch (Exception ex) { runtime.Log.Write($"Ending a timed sequence on {s.Owner.GetType().Name} failed: {ex.Message}"); }
+        }
+        if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
     }
 
     private bool IsReady(Sequence s)
     {
+        // Every wait lasts at least until the next frame, so a step never runs twice in one frame.
+        if (runtime.Time.FrameCount <= s.ReadyFrame) return false;
         var w = s.Current;
         if (w.Operation != null) return w.Operation.IsDone;
-        if (w.IsTimed) return runtime.Time.TimeExact >= s.ResumeAt - 1e-9;
-        return runtime.Time.FrameCount > s.ReadyFrame;
+        if (w.IsTimed) return runtime.Time.TimeExact >= s.ResumeAt - GameTime.Tolerance;
+        return true;
     }
 
     /// <summary>Runs one step; false when the sequence has ended.</summary>
@@ -92,8 +108,10 @@ public sealed class SequenceRunner
         }
         catch (Exception ex)
         {
-            runtime.Log.Write($"Timed sequence on '{s.Owner.GameObject.Name}' ({s.Owner.GetType().Name}) failed: {ex}");
-            more = false;
+            // The sequence ends; the fault is reported like any other component fault.
+            s.IsFinished = true;
+            runtime.ReportFault(s.Owner, ex);
+            return false;
         }
         if (!more || s.IsFinished)
         {

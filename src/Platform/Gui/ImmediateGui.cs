@@ -41,11 +41,11 @@ public sealed class ImmediateGui
 {
     private readonly GameRuntime runtime;
     private readonly List<GuiCommand> commands = new();
-    private readonly Stack<Rect> groups = new();
+    // Each open group: where its contents start, and the area they are clipped to (screen pixels).
+    private readonly List<(Vector2 Origin, Rect Clip)> groups = new();
     private int buttonIndex;
     private int pressedButton = -1;
     private int pressedFinger = -1;
-    private Rect pressedRect;
 
     internal ImmediateGui(GameRuntime runtime) { this.runtime = runtime; }
 
@@ -72,9 +72,12 @@ public sealed class ImmediateGui
         if (pressedButton >= 0 && !FingerHeldOrEnded(pressedFinger)) { pressedButton = -1; pressedFinger = -1; }
     }
 
-    private Vector2 Offset => groups.Count == 0 ? Vector2.Zero : new Vector2(groups.Peek().X, groups.Peek().Y);
+    private Vector2 Offset => groups.Count == 0 ? Vector2.Zero : groups[^1].Origin;
 
     private Rect ToScreen(Rect r) => r.Offset(Offset.X, Offset.Y);
+
+    /// <summary>Whether a point (screen pixels) is inside every open clipping group.</summary>
+    private bool InsideClip(Vector2 p) => groups.Count == 0 || groups[^1].Clip.Contains(p);
 
     public void DrawTexture(Rect rect, Texture2D? texture)
     {
@@ -99,20 +102,23 @@ public sealed class ImmediateGui
     public void BeginGroup(Rect rect)
     {
         var screen = ToScreen(rect);
-        if (groups.Count > 0) screen = screen.Intersect(groups.Peek()) with { X = screen.X, Y = screen.Y };
-        groups.Push(screen);
-        commands.Add(new GuiCommand { Kind = GuiCommandKind.PushClip, Rect = screen });
+        // Contents start at the group's corner but are clipped to what the outer groups still show.
+        var clip = groups.Count > 0 ? screen.Intersect(groups[^1].Clip) : screen;
+        groups.Add((new Vector2(screen.X, screen.Y), clip));
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.PushClip, Rect = clip });
     }
 
     public void EndGroup()
     {
         if (groups.Count == 0) return;
-        groups.Pop();
+        groups.RemoveAt(groups.Count - 1);
         commands.Add(new GuiCommand { Kind = GuiCommandKind.PopClip });
     }
 
     public bool Button(Rect rect, string text, GuiStyle? style = null) => ButtonCore(rect, null, text, style);
     public bool Button(Rect rect, Texture2D? image, GuiStyle? style = null) => ButtonCore(rect, image, null, style);
+    /// <summary>A button with no content of its own: only its style's look.</summary>
+    public bool Button(Rect rect, GuiStyle style) => ButtonCore(rect, null, null, style);
 
     public static readonly GuiStyle DefaultStyle = new();
 
@@ -125,7 +131,8 @@ public sealed class ImmediateGui
         {
             var t = input.GetTouch(i);
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-            if (screen.Contains(ToGui(t.Position))) return true;
+            var p = ToGui(t.Position);
+            if (screen.Contains(p) && InsideClip(p)) return true;
         }
         return false;
     }
@@ -143,12 +150,12 @@ public sealed class ImmediateGui
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            bool inside = screen.Contains(ToGui(t.Position));
+            var p = ToGui(t.Position);
+            bool inside = screen.Contains(p) && InsideClip(p);
             if (t.Phase == TouchPhase.Began && inside && pressedButton < 0)
             {
                 pressedButton = index;
                 pressedFinger = t.FingerId;
-                pressedRect = screen;
             }
             else if (t.Phase is TouchPhase.Ended && t.FingerId == pressedFinger && pressedButton == index)
             {

@@ -76,6 +76,13 @@ public sealed class UiClickable : UiElement
     }
 
     public bool IsPressed => finger >= 0;
+
+    // A press that was under way when the element went away does not count after it comes back.
+    protected internal override void OnDisable()
+    {
+        finger = -1;
+        base.OnDisable();
+    }
 }
 
 /// <summary>The live UI elements, in drawing order.</summary>

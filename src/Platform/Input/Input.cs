@@ -69,7 +69,8 @@ public sealed class InputState
 /// <summary>A scripted input source for tests: set what the next frames see.</summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly Dictionary<int, Touch> held = new();
+    // Held fingers in the order they went down; small, so a list beats a dictionary and allocates nothing.
+    private readonly List<Touch> held = new();
     private readonly List<Touch> once = new();
     private readonly HashSet<Key> keysDownOnce = new();
     private readonly HashSet<Key> keysHeld = new();
@@ -77,16 +78,41 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 JoystickAxes { get; set; }
 
     /// <summary>A finger goes down at a position (pixels, origin bottom left) and stays until released.</summary>
-    public void Press(int fingerId, Vector2 position) => held[fingerId] = new Touch(fingerId, position, TouchPhase.Began);
+    public void Press(int fingerId, Vector2 position)
+    {
+        int i = IndexOf(fingerId);
+        var touch = new Touch(fingerId, position, TouchPhase.Began);
+        if (i >= 0) held[i] = touch;
+        else held.Add(touch);
+    }
 
     public void Move(int fingerId, Vector2 position)
     {
-        if (held.ContainsKey(fingerId)) held[fingerId] = new Touch(fingerId, position, TouchPhase.Moved);
+        int i = IndexOf(fingerId);
+        if (i >= 0) held[i] = new Touch(fingerId, position, TouchPhase.Moved);
     }
 
-    public void Release(int fingerId)
+    /// <summary>The finger lifts: the next frame sees it ended where it last was.</summary>
+    public void Release(int fingerId) => Lift(fingerId, TouchPhase.Ended);
+
+    /// <summary>The system takes the touch away: the next frame sees it cancelled.</summary>
+    public void Cancel(int fingerId) => Lift(fingerId, TouchPhase.Canceled);
+
+    /// <summary>Whether a finger is down in the script.</summary>
+    public bool IsHeld(int fingerId) => IndexOf(fingerId) >= 0;
+
+    private void Lift(int fingerId, TouchPhase phase)
     {
-        if (held.Remove(fingerId, out var t)) once.Add(t with { Phase = TouchPhase.Ended });
+        int i = IndexOf(fingerId);
+        if (i < 0) return;
+        once.Add(held[i] with { Phase = phase });
+        held.RemoveAt(i);
+    }
+
+    private int IndexOf(int fingerId)
+    {
+        for (int i = 0; i < held.Count; i++) if (held[i].FingerId == fingerId) return i;
+        return -1;
     }
 
     /// <summary>A key that goes down on the next frame only.</summary>
@@ -96,11 +122,11 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputFrame frame, ScreenInfo screen)
     {
-        foreach (var id in held.Keys.OrderBy(k => k).ToArray())
+        for (int i = 0; i < held.Count; i++)
         {
-            var t = held[id];
+            var t = held[i];
             frame.Touches.Add(t);
-            if (t.Phase != TouchPhase.Stationary) held[id] = t with { Phase = TouchPhase.Stationary };
+            if (t.Phase != TouchPhase.Stationary) held[i] = t with { Phase = TouchPhase.Stationary };
         }
         frame.Touches.AddRange(once);
         once.Clear();

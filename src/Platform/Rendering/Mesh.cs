@@ -8,14 +8,21 @@ public sealed class Mesh
     public Mesh(string name = "") { Name = name; }
 
     public string Name { get; set; }
-    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
-    public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
+    private Vector3[] vertices = Array.Empty<Vector3>();
+    private Vector3[] normals = Array.Empty<Vector3>();
+    private Vector2[] uvs = Array.Empty<Vector2>();
+    private Color32[]? colors;
+    private int[] triangles = Array.Empty<int>();
+
+    // Assigning an array counts as a change (edit a copy, assign it back); editing in place needs MarkChanged.
+    public Vector3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vector3>(); Version++; } }
+    public Vector3[] Normals { get => normals; set { normals = value ?? Array.Empty<Vector3>(); Version++; } }
+    public Vector2[] Uvs { get => uvs; set { uvs = value ?? Array.Empty<Vector2>(); Version++; } }
     /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
-    public Color32[]? Colors { get; set; }
+    public Color32[]? Colors { get => colors; set { colors = value; Version++; } }
     /// <summary>Three indices per triangle, clockwise seen from the front in the game's left-handed world.</summary>
-    public int[] Triangles { get; set; } = Array.Empty<int>();
-    /// <summary>Bumped when vertices change so a renderer uploads them again.</summary>
+    public int[] Triangles { get => triangles; set { triangles = value ?? Array.Empty<int>(); Version++; } }
+    /// <summary>Bumped when the mesh changes so a renderer uploads it again.</summary>
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
@@ -26,6 +33,7 @@ public sealed class Mesh
         for (int i = 0; i + 2 < Triangles.Length; i += 3)
         {
             int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            if ((uint)a >= (uint)normals.Length || (uint)b >= (uint)normals.Length || (uint)c >= (uint)normals.Length) continue;
             // Clockwise winding in a left-handed world: (b-a) x (c-a) points out of the front.
             var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
             normals[a] += n; normals[b] += n; normals[c] += n;
@@ -33,7 +41,6 @@ public sealed class Mesh
         for (int i = 0; i < normals.Length; i++)
             normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
         Normals = normals;
-        MarkChanged();
     }
 
     public (Vector3 Min, Vector3 Max) Bounds()

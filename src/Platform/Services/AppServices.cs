@@ -25,11 +25,13 @@ public sealed class AppServices
 {
     private readonly DiagnosticLog log;
     private readonly IUrlOpener? opener;
+    private readonly SettingsStore settings;
 
-    internal AppServices(DiagnosticLog log, IUrlOpener? opener)
+    internal AppServices(DiagnosticLog log, IUrlOpener? opener, SettingsStore settings)
     {
         this.log = log;
         this.opener = opener;
+        this.settings = settings;
     }
 
     public bool QuitRequested { get; private set; }
@@ -38,17 +40,52 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
+    /// <summary>
+    /// Opens the web address stored in the settings under <paramref name="settingKey"/> (the store
+    /// pages). The address never comes from outside input; a missing or bad one is logged and ignored.
+    /// </summary>
+    public void OpenUrlFromSetting(string settingKey)
+    {
+        var address = settings.GetString(settingKey);
+        if (address.Length == 0)
+        {
+            log.Write($"No web address is set under '{settingKey}'; nothing opened.");
+            return;
+        }
+        OpenUrl(address);
+    }
+
+    /// <summary>
+    /// Opens an http or https address (callers pass addresses from the app's settings). Anything
+    /// else, an address with user credentials or with control characters, is refused with a log line.
+    /// </summary>
     public void OpenUrl(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        address ??= "";
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)
+            || uri.UserInfo.Length > 0
+            || HasControlCharacters(address))
         {
-            log.Write($"Refusing to open '{address}': not an http(s) address.");
+            log.Write($"Refusing to open '{Printable(address)}': not a plain http(s) address.");
             return;
         }
         OpenedAddresses.Add(uri.AbsoluteUri);
         if (opener == null) return;
         try { opener.Open(uri); }
         catch (Exception ex) { log.Write($"Opening {uri.AbsoluteUri} failed: {ex.Message}"); }
+    }
+
+    private static bool HasControlCharacters(string s)
+    {
+        foreach (var ch in s) if (char.IsControl(ch)) return true;
+        return false;
+    }
+
+    private static string Printable(string s)
+    {
+        var chars = s.Length > 200 ? s[..200].ToCharArray() : s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
     }
 }

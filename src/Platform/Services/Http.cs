@@ -1,40 +1,208 @@
+using System.Net;
+using System.Text;
+
 namespace Touchline.Platform;
 
-/// <summary>An HTTP GET in flight, awaited inside a timed sequence with Wait.For(request).</summary>
+/// <summary>
+/// An HTTP GET in flight, awaited inside a timed sequence with Wait.For(request).
+/// The download runs on the thread pool; its results are written first and <see cref="IsDone"/>
+/// last (a volatile write), so the main thread that sees IsDone also sees the results. Before
+/// the request is done every result reads as empty.
+/// </summary>
 public sealed class HttpRequest : IPendingOperation
 {
+    private volatile bool isDone;
+    private int statusCode;
+    private string? error;
+    private bool isNetworkError;
+    private bool isHttpError;
+    private string text = "";
+
     internal HttpRequest(string url) { Url = url; }
 
     public string Url { get; }
-    public bool IsDone { get; internal set; }
-    /// <summary>Done with a 2xx status and a body.</summary>
-    public bool Succeeded => IsDone && Error == null;
-    public int StatusCode { get; internal set; }
-    public string? Error { get; internal set; }
-    public bool IsNetworkError { get; internal set; }
-    public bool IsHttpError { get; internal set; }
-    public string Text { get; internal set; } = "";
+    public bool IsDone => isDone;
+    /// <summary>Done with a 2xx status and a body within the size cap.</summary>
+    public bool Succeeded => isDone && error == null;
+    /// <summary>The response status (0 when no response arrived).</summary>
+    public int StatusCode => isDone ? statusCode : 0;
+    /// <summary>Why the request failed; null when it succeeded or is still running.</summary>
+    public string? Error => isDone ? error : null;
+    /// <summary>No usable response: unreachable host, refused connection, timeout, body over the cap, bad address.</summary>
+    public bool IsNetworkError => isDone && isNetworkError;
+    /// <summary>A response arrived with a status outside 200..299.</summary>
+    public bool IsHttpError => isDone && isHttpError;
+    /// <summary>The body as text (also on an HTTP error status); empty until done.</summary>
+    public string Text => isDone ? text : "";
+
+    internal void CompleteWithResponse(int status, string body)
+    {
+        statusCode = status;
+        text = body;
+        if (status is < 200 or > 299)
+        {
+            isHttpError = true;
+            error = $"HTTP status {status}";
+        }
+        isDone = true;
+    }
+
+    internal void CompleteWithNetworkError(string message, int status = 0)
+    {
+        statusCode = status;
+        isNetworkError = true;
+        error = message;
+        isDone = true;
+    }
 }
 
-/// <summary>HTTP GET with a timeout and a cap on the body size.</summary>
+/// <summary>HTTP GET with a timeout and a cap on the body size, on one shared HttpClient.</summary>
 public sealed class HttpService
 {
     private readonly DiagnosticLog log;
+    private readonly CancellationTokenSource shutdown = new();
+    private readonly object gate = new();
+    private HttpClient? client;
+    private HttpMessageHandler? clientHandler;
+    private HttpMessageHandler? handler;
 
     internal HttpService(DiagnosticLog log) { this.log = log; }
 
+    /// <summary>How long a request may take, from sending to the end of the body.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
+    /// <summary>Bodies larger than this fail as a network error rather than filling memory.</summary>
     public int MaxBodyBytes { get; set; } = 256 * 1024;
-    /// <summary>The handler underneath; tests put a fake one here.</summary>
-    public HttpMessageHandler? Handler { get; set; }
 
+    /// <summary>The handler underneath; tests put a fake one here. Null means a plain socket handler.</summary>
+    public HttpMessageHandler? Handler
+    {
+        get => handler;
+        set { lock (gate) { handler = value; } }
+    }
+
+    /// <summary>Starts a GET of an http or https address. Never throws: every failure ends in a done request with an error.</summary>
     public HttpRequest Get(string url)
     {
-        var request = new HttpRequest(url);
-        _ = log;
-        request.Error = "not built yet";
-        request.IsNetworkError = true;
-        request.IsDone = true;
+        var request = new HttpRequest(url ?? "");
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Write($"HTTP GET refused: '{url}' is not an http(s) address.");
+            request.CompleteWithNetworkError("not an http(s) address");
+            return request;
+        }
+        if (shutdown.IsCancellationRequested)
+        {
+            request.CompleteWithNetworkError("the runtime has shut down");
+            return request;
+        }
+        var http = Client();
+        var timeout = Timeout;
+        int cap = Math.Max(0, MaxBodyBytes);
+        _ = Task.Run(() => RunAsync(http, request, uri, timeout, cap));
         return request;
+    }
+
+    private HttpClient Client()
+    {
+        lock (gate)
+        {
+            if (client != null && ReferenceEquals(clientHandler, handler)) return client;
+            client?.Dispose();
+            clientHandler = handler;
+            // The per-request token carries the timeout, so a changed Timeout applies to the next request.
+            client = handler != null
+                ? new HttpClient(handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan }
+                : new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+            return client;
+        }
+    }
+
+    private async Task RunAsync(HttpClient http, HttpRequest request, Uri uri, TimeSpan timeout, int cap)
+    {
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
+        if (timeout > TimeSpan.Zero && timeout != System.Threading.Timeout.InfiniteTimeSpan) timer.CancelAfter(timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (response.Content.Headers.ContentLength is long declared && declared > cap)
+            {
+                Fail(request, $"body of {declared} bytes is over the cap of {cap}", status);
+                return;
+            }
+            var bytes = await ReadCappedAsync(response.Content, cap, timer.Token).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                Fail(request, $"body is over the cap of {cap} bytes", status);
+                return;
+            }
+            var body = Decode(bytes, response.Content.Headers.ContentType?.CharSet);
+            if (status is < 200 or > 299) log.Write($"HTTP GET {uri} answered {status}.");
+            request.CompleteWithResponse(status, body);
+        }
+        catch (OperationCanceledException) when (shutdown.IsCancellationRequested)
+        {
+            Fail(request, "the runtime has shut down");
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(request, $"timed out after {timeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or NotSupportedException or System.Net.Sockets.SocketException)
+        {
+            Fail(request, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            // Whatever went wrong, the waiting sequence must see the request end.
+            Fail(request, $"{ex.GetType().Name}: {ex.Message}");
+        }
+
+        void Fail(HttpRequest r, string why, int status = 0)
+        {
+            log.Write($"HTTP GET {uri} failed: {why}.");
+            r.CompleteWithNetworkError(why, status);
+        }
+    }
+
+    /// <summary>The whole body, or null when it is longer than the cap.</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, int cap, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0) return buffer.ToArray();
+            if (buffer.Length + read > cap) return null;
+            buffer.Write(chunk, 0, read);
+        }
+    }
+
+    private static string Decode(byte[] bytes, string? charset)
+    {
+        var encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset.Trim('"', ' ')); }
+            catch (ArgumentException) { encoding = Encoding.UTF8; }
+        }
+        // A byte-order mark is not part of the text.
+        var preamble = encoding.GetPreamble();
+        int skip = preamble.Length > 0 && bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(bytes, skip, bytes.Length - skip);
+    }
+
+    /// <summary>Ends every request in flight (the end of a run).</summary>
+    internal void Shutdown()
+    {
+        shutdown.Cancel();
+        lock (gate)
+        {
+            client?.Dispose();
+            client = null;
+        }
     }
 }

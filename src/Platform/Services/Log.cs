@@ -19,6 +19,26 @@ public sealed class DiagnosticLog
     {
         this.filePath = filePath;
         ToStandardError = toStandardError;
+        if (filePath != null) RollOver(filePath);
+    }
+
+    /// <summary>The log of a desktop run: the file in the user's state folder, and stderr when asked.</summary>
+    public static DiagnosticLog ForUser(bool toStandardError) => new(DefaultFilePath(), toStandardError);
+
+    /// <summary>A log of more than a megabyte is kept as touchline.log.1 and a new one begins, so it never grows without end.</summary>
+    private const long RollOverBytes = 1024 * 1024;
+
+    private static void RollOver(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > RollOverBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The log is a help, never a reason to fail; Write reports a file it cannot use.
+        }
     }
 
     public bool ToStandardError { get; set; }
@@ -33,26 +53,28 @@ public sealed class DiagnosticLog
         return Path.Combine(state, "touchline", "touchline.log");
     }
 
+    /// <summary>Writes one line. Safe from any thread (HTTP completions log from the thread pool).</summary>
     public void Write(string line)
     {
+        line ??= "";
         lock (gate)
         {
             recent.Enqueue(line);
             while (recent.Count > KeptLines) recent.Dequeue();
-        }
-        if (ToStandardError) Console.Error.WriteLine(line);
-        if (filePath == null || fileBroken) return;
-        try
-        {
-            var dir = Path.GetDirectoryName(filePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(filePath, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}{Environment.NewLine}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A log that cannot be written must not stop the game; say it once on stderr.
-            fileBroken = true;
-            Console.Error.WriteLine($"Log file {filePath} cannot be written ({ex.Message}); logging to memory only.");
+            if (ToStandardError) Console.Error.WriteLine(line);
+            if (filePath == null || fileBroken) return;
+            try
+            {
+                var dir = Path.GetDirectoryName(filePath);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.AppendAllText(filePath, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}{Environment.NewLine}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A log that cannot be written must not stop the game; say it once on stderr.
+                fileBroken = true;
+                Console.Error.WriteLine($"Log file {filePath} cannot be written ({ex.Message}); logging to memory only.");
+            }
         }
     }
 
@@ -63,6 +85,10 @@ public sealed class DiagnosticLog
 
     public bool Contains(string fragment)
     {
-        lock (gate) return recent.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        lock (gate)
+        {
+            foreach (var l in recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+            return false;
+        }
     }
 }

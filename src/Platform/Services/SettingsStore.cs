@@ -69,10 +69,10 @@ public sealed class SettingsStore
         {
             ints.Clear();
             strings.Clear();
-            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = AsideName(path);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside, overwrite: false);
                 log.Write($"Settings file {path} could not be read ({ex.Message}); kept it as {aside} and started with defaults.");
             }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
@@ -80,6 +80,15 @@ public sealed class SettingsStore
                 log.Write($"Settings file {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); using defaults without touching it.");
             }
         }
+    }
+
+    /// <summary>A name next to the file that no earlier damaged copy holds, so none is ever overwritten.</summary>
+    private static string AsideName(string path)
+    {
+        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var candidate = stem;
+        for (int n = 1; File.Exists(candidate) || Directory.Exists(candidate); n++) candidate = $"{stem}-{n}";
+        return candidate;
     }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;

@@ -1,0 +1,25 @@
+namespace Touchline.Bench;
+
+/// <summary>
+/// The benchmark harness: `dotnet run -c Release --project bench -- [case]`.
+/// Each case is a Stopwatch loop over many frames after a warm-up and prints time and bytes allocated per frame.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "frameloop";
+        var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        switch (which)
+        {
+            case "frameloop":
+                FrameLoopBench.Run(rest);
+                return 0;
+            case "match": MatchBench.Run(); return 0;
+            case "physics": PhysicsBench.Run(); return 0;
+            default:
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics");
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using Touchline.Platform;
+
+namespace Touchline.Desktop;
+
+/// <summary>The raw state of the desktop's devices at one moment, in window pixels (origin top left).</summary>
+public sealed class RawInput
+{
+    public Vector2 Mouse;
+    public bool MouseDown;
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public bool PadConnected;
+    public Vector2 PadStick;
+    public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
+
+    public void Clear()
+    {
+        MouseDown = false;
+        Array.Clear(Keys);
+        PadConnected = false;
+        PadStick = Vector2.Zero;
+        Array.Clear(PadButtons);
+    }
+}
+
+/// <summary>Where raw device state comes from: raylib in the window, a script in tests.</summary>
+public interface IRawInputDevice
+{
+    void Read(RawInput raw);
+}
+
+/// <summary>
+/// Turns the desktop's devices into the game's input: the left mouse button is a finger (origin
+/// bottom left), keys and pad buttons listed in <see cref="KeyMap"/> hold a virtual touch inside
+/// their on-screen button while held, and the arrows/WASD, d-pad and left stick drive the joystick axes.
+/// </summary>
+public sealed class DesktopInputSource : IInputSource
+{
+    public const int MouseFinger = 0;
+    /// <summary>Virtual fingers are numbered from here, in <see cref="KeyMap.TouchButtons"/> order.</summary>
+    public const int FirstVirtualFinger = 10;
+    public const float StickDeadZone = 0.2f;
+
+    private readonly IRawInputDevice device;
+    private readonly RawInput raw = new();
+    private readonly bool[] previousKeys = new bool[(int)Key.Count];
+    private bool previousPadStart;
+    private bool mouseWasDown;
+    private Vector2 lastMouse;
+    private readonly bool[] virtualActive = new bool[KeyMap.TouchButtons.Length];
+    private readonly Vector2[] virtualAt = new Vector2[KeyMap.TouchButtons.Length];
+
+    public DesktopInputSource(IRawInputDevice device) { this.device = device; }
+
+    /// <summary>The on-screen button areas of the runtime this source feeds (set once the runtime exists).</summary>
+    public VirtualButtons? Buttons { get; set; }
+
+    public RawInput LastRaw => raw;
+
+    public void Poll(InputFrame frame, ScreenInfo screen)
+    {
+        raw.Clear();
+        device.Read(raw);
+        PollKeys(frame);
+        PollMouse(frame, screen);
+        PollVirtualButtons(frame, screen);
+        frame.JoystickAxes = Axes();
+    }
+
+    private void PollKeys(InputFrame frame)
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            bool held = raw.Keys[k];
+            frame.KeysHeld[k] = held;
+            frame.KeysDown[k] = held && !previousKeys[k];
+            previousKeys[k] = held;
+        }
+        // The pad's start button is the back key too.
+        bool start = raw.PadConnected && raw.PadButtons[(int)PadButton.Start];
+        if (start) frame.KeysHeld[(int)Key.Escape] = true;
+        if (start && !previousPadStart) frame.KeysDown[(int)Key.Escape] = true;
+        previousPadStart = start;
+    }
+
+    private void PollMouse(InputFrame frame, ScreenInfo screen)
+    {
+        var at = new Vector2(raw.Mouse.X, screen.Height - raw.Mouse.Y);
+        if (raw.MouseDown)
+        {
+            var phase = !mouseWasDown ? TouchPhase.Began : at != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary;
+            frame.Touches.Add(new Touch(MouseFinger, at, phase));
+            lastMouse = at;
+        }
+        else if (mouseWasDown)
+        {
+            frame.Touches.Add(new Touch(MouseFinger, lastMouse, TouchPhase.Ended));
+        }
+        mouseWasDown = raw.MouseDown;
+    }
+
+    private void PollVirtualButtons(InputFrame frame, ScreenInfo screen)
+    {
+        for (int i = 0; i < KeyMap.TouchButtons.Length; i++)
+        {
+            var binding = KeyMap.TouchButtons[i];
+            bool held = IsHeld(binding);
+            Rect area = default;
+            bool shown = Buttons != null && Buttons.TryGet(binding.Button!, out area);
+            int finger = FirstVirtualFinger + i;
+            if (held && shown)
+            {
+                if (!virtualActive[i])
+                {
+                    // The button's centre, as a touch position (origin bottom left).
+                    virtualAt[i] = new Vector2(area.X + area.Width / 2, screen.Height - (area.Y + area.Height / 2));
+                    virtualActive[i] = true;
+                    frame.Touches.Add(new Touch(finger, virtualAt[i], TouchPhase.Began));
+                }
+                else frame.Touches.Add(new Touch(finger, virtualAt[i], TouchPhase.Stationary));
+            }
+            else if (virtualActive[i])
+            {
+                virtualActive[i] = false;
+                frame.Touches.Add(new Touch(finger, virtualAt[i], TouchPhase.Ended));
+            }
+        }
+    }
+
+    private bool IsHeld(KeyBinding binding)
+    {
+        foreach (var k in binding.Keys) if (raw.Keys[(int)k]) return true;
+        if (raw.PadConnected)
+            foreach (var p in binding.Pad) if (raw.PadButtons[(int)p]) return true;
+        return false;
+    }
+
+    private Vector2 Axes()
+    {
+        var k = raw.Keys;
+        float x = (k[(int)Key.Right] || k[(int)Key.D] ? 1 : 0) - (k[(int)Key.Left] || k[(int)Key.A] ? 1 : 0);
+        float y = (k[(int)Key.Up] || k[(int)Key.W] ? 1 : 0) - (k[(int)Key.Down] || k[(int)Key.S] ? 1 : 0);
+        if (raw.PadConnected)
+        {
+            var p = raw.PadButtons;
+            x += (p[(int)PadButton.DpadRight] ? 1 : 0) - (p[(int)PadButton.DpadLeft] ? 1 : 0);
+            y += (p[(int)PadButton.DpadUp] ? 1 : 0) - (p[(int)PadButton.DpadDown] ? 1 : 0);
+            var stick = raw.PadStick;
+            if (stick.Length() > StickDeadZone)
+            {
+                x += stick.X;
+                y -= stick.Y; // the stick's y grows downwards; the joystick's upwards
+            }
+        }
+        return new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f));
+    }
+}
+
+/// <summary>Reads the mouse, the keyboard and the first gamepad from raylib.</summary>
+public sealed class RaylibRawInput : IRawInputDevice
+{
+    private static readonly KeyboardKey[] KeyCodes = BuildKeyCodes();
+
+    public void Read(RawInput raw)
+    {
+        raw.Mouse = Raylib.GetMousePosition();
+        raw.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        for (int k = 1; k < KeyCodes.Length; k++)
+            if (KeyCodes[k] != KeyboardKey.Null) raw.Keys[k] = Raylib.IsKeyDown(KeyCodes[k]);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            raw.PadConnected = true;
+            raw.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var b = raw.PadButtons;
+            b[(int)PadButton.South] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            b[(int)PadButton.East] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            b[(int)PadButton.West] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            b[(int)PadButton.North] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+            b[(int)PadButton.LeftShoulder] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
+            b[(int)PadButton.RightShoulder] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+            b[(int)PadButton.LeftTrigger] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2);
+            b[(int)PadButton.RightTrigger] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+            b[(int)PadButton.Start] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            b[(int)PadButton.DpadUp] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            b[(int)PadButton.DpadDown] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            b[(int)PadButton.DpadLeft] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            b[(int)PadButton.DpadRight] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+        }
+    }
+
+    /// <summary>The raylib key for each of the game's keys.</summary>
+    internal static KeyboardKey ToRaylib(Key key) => KeyCodes[(int)key];
+
+    private static KeyboardKey[] BuildKeyCodes()
+    {
+        var codes = new KeyboardKey[(int)Key.Count];
+        codes[(int)Key.Escape] = KeyboardKey.Escape;
+        codes[(int)Key.Enter] = KeyboardKey.Enter;
+        codes[(int)Key.Space] = KeyboardKey.Space;
+        codes[(int)Key.Tab] = KeyboardKey.Tab;
+        codes[(int)Key.Backspace] = KeyboardKey.Backspace;
+        for (int i = 0; i < 26; i++) codes[(int)Key.A + i] = KeyboardKey.A + i;
+        codes[(int)Key.Up] = KeyboardKey.Up;
+        codes[(int)Key.Down] = KeyboardKey.Down;
+        codes[(int)Key.Left] = KeyboardKey.Left;
+        codes[(int)Key.Right] = KeyboardKey.Right;
+        codes[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        codes[(int)Key.RightShift] = KeyboardKey.RightShift;
+        codes[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        codes[(int)Key.RightControl] = KeyboardKey.RightControl;
+        codes[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        codes[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        for (int i = 0; i < 12; i++) codes[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        return codes;
+    }
+}

@@ -1,0 +1,191 @@
+using Raylib_cs;
+using Touchline.Platform;
+using PMesh = Touchline.Platform.Mesh;
+using PTexture = Touchline.Platform.Texture2D;
+using RMesh = Raylib_cs.Mesh;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Touchline.Desktop;
+
+/// <summary>
+/// Uploads the game's meshes and textures to the GPU on first use and again when their version
+/// changes (the bending net, repainted pictures). Entries not used for a while are released.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; }
+    private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; }
+
+    private const long KeepUnusedFrames = 600;
+
+    private readonly Dictionary<PMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PMesh> meshSweep = new();
+    private readonly List<PTexture> textureSweep = new();
+    private readonly DiagnosticLog log;
+    private long frame;
+
+    public GpuCache(DiagnosticLog log)
+    {
+        this.log = log;
+        var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        White = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+    }
+
+    public RTexture White { get; }
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 300 == 0) Sweep();
+    }
+
+    /// <summary>The GPU mesh, or false for a mesh that cannot be drawn (empty, too many vertices).</summary>
+    public bool TryGetMesh(PMesh mesh, out RMesh gpu)
+    {
+        if (!meshes.TryGetValue(mesh, out var e))
+        {
+            e = new MeshEntry { Version = int.MinValue };
+            meshes[mesh] = e;
+        }
+        e.LastUsed = frame;
+        if (e.Version != mesh.Version)
+        {
+            e.Version = mesh.Version;
+            Upload(mesh, e);
+        }
+        gpu = e.Mesh;
+        return e.Valid;
+    }
+
+    private void Upload(PMesh mesh, MeshEntry e)
+    {
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        if (v.Length == 0 || tris.Length < 3)
+        {
+            Release(e);
+            return;
+        }
+        if (v.Length > ushort.MaxValue)
+        {
+            if (e.Valid || e.VertexCount == 0) log.Write($"Mesh '{mesh.Name}' has {v.Length} vertices, more than a draw can index; it is not drawn.");
+            Release(e);
+            e.VertexCount = -1;
+            return;
+        }
+        // Same layout as before: refresh the buffers in place (the net bends every frame it is hit).
+        if (e.Valid && e.VertexCount == v.Length && e.IndexCount == tris.Length)
+        {
+            Fill(ref e.Mesh, mesh);
+            Raylib.UpdateMeshBuffer(e.Mesh, 0, e.Mesh.Vertices, v.Length * 12, 0);
+            Raylib.UpdateMeshBuffer(e.Mesh, 1, e.Mesh.TexCoords, v.Length * 8, 0);
+            Raylib.UpdateMeshBuffer(e.Mesh, 2, e.Mesh.Normals, v.Length * 12, 0);
+            if (e.Mesh.Colors != null) Raylib.UpdateMeshBuffer(e.Mesh, 3, e.Mesh.Colors, v.Length * 4, 0);
+            return;
+        }
+        Release(e);
+        var m = new RMesh(v.Length, tris.Length / 3);
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocNormals();
+        if (mesh.Colors != null) m.AllocColors();
+        m.AllocIndices();
+        Fill(ref m, mesh);
+        GlSpace.FlipWinding(tris.AsSpan(0, tris.Length / 3 * 3), new Span<ushort>(m.Indices, tris.Length / 3 * 3));
+        Raylib.UploadMesh(ref m, false);
+        e.Mesh = m;
+        e.Valid = true;
+        e.VertexCount = v.Length;
+        e.IndexCount = tris.Length;
+    }
+
+    private static void Fill(ref RMesh m, PMesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var uv = mesh.Uvs;
+        var c = mesh.Colors;
+        float* pv = m.Vertices, pn = m.Normals, pt = m.TexCoords;
+        for (int i = 0; i < v.Length; i++)
+        {
+            pv[i * 3] = v[i].X; pv[i * 3 + 1] = v[i].Y; pv[i * 3 + 2] = v[i].Z;
+            var ni = i < n.Length ? n[i] : System.Numerics.Vector3.UnitY;
+            pn[i * 3] = ni.X; pn[i * 3 + 1] = ni.Y; pn[i * 3 + 2] = ni.Z;
+            var ti = i < uv.Length ? uv[i] : System.Numerics.Vector2.Zero;
+            pt[i * 2] = ti.X; pt[i * 2 + 1] = ti.Y;
+        }
+        if (c != null && m.Colors != null)
+        {
+            byte* pc = m.Colors;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var ci = i < c.Length ? c[i] : new Color32(255, 255, 255);
+                pc[i * 4] = ci.R; pc[i * 4 + 1] = ci.G; pc[i * 4 + 2] = ci.B; pc[i * 4 + 3] = ci.A;
+            }
+        }
+    }
+
+    private static void Release(MeshEntry e)
+    {
+        if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+        e.Valid = false;
+        e.Mesh = default;
+        e.VertexCount = 0;
+        e.IndexCount = 0;
+    }
+
+    public RTexture Texture(PTexture? texture)
+    {
+        if (texture == null) return White;
+        if (!textures.TryGetValue(texture, out var e))
+        {
+            e = new TextureEntry { Version = int.MinValue };
+            textures[texture] = e;
+        }
+        e.LastUsed = frame;
+        if (e.Version != texture.Version)
+        {
+            bool sameSize = e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height;
+            fixed (Color32* pixels = texture.Pixels)
+            {
+                if (sameSize) Raylib.UpdateTexture(e.Texture, pixels);
+                else
+                {
+                    if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+                    var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e.Texture = Raylib.LoadTextureFromImage(image);
+                }
+            }
+            if (texture.Smooth)
+            {
+                Raylib.GenTextureMipmaps(ref e.Texture);
+                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            }
+            else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            e.Version = texture.Version;
+        }
+        return e.Texture;
+    }
+
+    private void Sweep()
+    {
+        meshSweep.Clear();
+        foreach (var (k, e) in meshes) if (frame - e.LastUsed > KeepUnusedFrames) meshSweep.Add(k);
+        foreach (var k in meshSweep) { Release(meshes[k]); meshes.Remove(k); }
+        textureSweep.Clear();
+        foreach (var (k, e) in textures) if (frame - e.LastUsed > KeepUnusedFrames) textureSweep.Add(k);
+        foreach (var k in textureSweep) { if (textures[k].Texture.Id != 0) Raylib.UnloadTexture(textures[k].Texture); textures.Remove(k); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) Release(e);
+        meshes.Clear();
+        foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        textures.Clear();
+        Raylib.UnloadTexture(White);
+    }
+}

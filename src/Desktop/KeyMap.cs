@@ -1,0 +1,69 @@
+using Touchline.Platform;
+
+namespace Touchline.Desktop;
+
+/// <summary>Gamepad buttons the desktop reads, by position (south is A on an Xbox pad, cross on a PlayStation pad).</summary>
+public enum PadButton { South, East, West, North, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Start, DpadUp, DpadDown, DpadLeft, DpadRight, Count }
+
+/// <summary>What a binding does on the desktop.</summary>
+public enum BindingKind
+{
+    /// <summary>Drives the on-screen joystick's axes.</summary>
+    Move,
+    /// <summary>Holds a virtual touch inside the named on-screen button while held.</summary>
+    TouchButton,
+    /// <summary>Passed to the game as the key itself (the back key).</summary>
+    GameKey,
+    /// <summary>Handled by the window: help, overlay, full screen, screenshot.</summary>
+    Window,
+}
+
+public sealed record KeyBinding(string Action, BindingKind Kind, string? Button, Key[] Keys, PadButton[] Pad, string KeysText, string PadText);
+
+/// <summary>
+/// The one table of desktop controls: the input mapping reads it, the F1 help shows it, and the
+/// README's controls table is written from the same rows.
+/// </summary>
+public static class KeyMap
+{
+    public static readonly KeyBinding Move = new("Move", BindingKind.Move, null,
+        new[] { Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D },
+        new[] { PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight },
+        "Arrow keys / W A S D, or drag the on-screen joystick", "Left stick / d-pad");
+
+    public static readonly KeyBinding Sprint = new("Sprint", BindingKind.TouchButton, VirtualButtons.Sprint,
+        new[] { Key.LeftShift, Key.RightShift }, new[] { PadButton.RightShoulder, PadButton.RightTrigger }, "Shift", "RB / RT");
+
+    public static readonly KeyBinding Pass = new("Pass", BindingKind.TouchButton, VirtualButtons.Pass,
+        new[] { Key.Space, Key.J }, new[] { PadButton.South }, "Space / J", "A (south)");
+
+    public static readonly KeyBinding Shoot = new("Shoot", BindingKind.TouchButton, VirtualButtons.Shoot,
+        new[] { Key.K }, new[] { PadButton.West }, "K", "X (west)");
+
+    public static readonly KeyBinding Tackle = new("Tackle", BindingKind.TouchButton, VirtualButtons.Tackle,
+        new[] { Key.L }, new[] { PadButton.East }, "L", "B (east)");
+
+    public static readonly KeyBinding Back = new("Back / pause", BindingKind.GameKey, null,
+        new[] { Key.Escape }, new[] { PadButton.Start }, "Escape", "Start");
+
+    public static readonly KeyBinding Help = new("Show these controls", BindingKind.Window, null, new[] { Key.F1 }, Array.Empty<PadButton>(), "F1", "");
+    public static readonly KeyBinding FrameTime = new("Frame-rate overlay", BindingKind.Window, null, new[] { Key.F3 }, Array.Empty<PadButton>(), "F3", "");
+    public static readonly KeyBinding FullScreen = new("Full screen", BindingKind.Window, null, new[] { Key.F11 }, Array.Empty<PadButton>(), "F11 / Alt+Enter", "");
+    public static readonly KeyBinding Screenshot = new("Screenshot", BindingKind.Window, null, new[] { Key.F12 }, Array.Empty<PadButton>(), "F12", "");
+
+    public static readonly KeyBinding[] All = { Move, Sprint, Pass, Shoot, Tackle, Back, Help, FrameTime, FullScreen, Screenshot };
+
+    /// <summary>The bindings that press on-screen buttons, in a fixed order (their virtual finger ids follow it).</summary>
+    public static readonly KeyBinding[] TouchButtons = { Sprint, Pass, Shoot, Tackle };
+
+    /// <summary>"Mouse: press, drag and release like a finger" plus the table, as Markdown (for the README).</summary>
+    public static string ToMarkdown()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("| Action | Keyboard | Gamepad |");
+        sb.AppendLine("| --- | --- | --- |");
+        sb.AppendLine("| Touch (press, drag, release) | Left mouse button | |");
+        foreach (var b in All) sb.AppendLine($"| {b.Action} | {b.KeysText} | {b.PadText} |");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Raylib_cs;
+using Touchline.Platform;
+using PColor = Touchline.Platform.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Touchline.Desktop;
+
+/// <summary>
+/// Draws a finished frame: the active camera's view of every live mesh renderer (lit by the sun,
+/// with blob shadows, transparent meshes last, many-copies meshes instanced), then the UI elements,
+/// the on-screen joysticks and the immediate GUI, then the desktop's own overlays.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private readonly GpuCache gpu;
+    private readonly TextRenderer text;
+    private readonly DiagnosticLog log;
+    private readonly Shader litShader;
+    private readonly Shader instancedShader;
+    private RMaterial litMaterial;
+    private RMaterial instancedMaterial;
+    private readonly int litSun, litSunColor, litAmbient, litUnlit;
+    private readonly int instSun, instSunColor, instAmbient, instUnlit;
+    private readonly Touchline.Platform.Mesh shadowQuad;
+    private readonly Touchline.Platform.Texture2D shadowTexture;
+    private readonly List<MeshRenderer> transparent = new();
+    private readonly List<MeshRenderer> shadows = new();
+    private readonly List<Joystick> joysticks = new();
+    private readonly DistanceComparer byDistance = new();
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly Rect[] clipStack = new Rect[32];
+    private int clipDepth;
+    private float currentUnlit = -1;
+
+    public RaylibRenderer(DiagnosticLog log, string? fontPath)
+    {
+        this.log = log;
+        gpu = new GpuCache(log);
+        text = new TextRenderer(log, fontPath);
+        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        instancedShader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        if (litShader.Id == 0 || instancedShader.Id == 0 || Raylib.GetShaderLocation(litShader, "sunDirection") < 0)
+            log.Write("The lighting shader did not compile; meshes may draw unlit or not at all.");
+        litSun = Raylib.GetShaderLocation(litShader, "sunDirection");
+        litSunColor = Raylib.GetShaderLocation(litShader, "sunColor");
+        litAmbient = Raylib.GetShaderLocation(litShader, "ambientColor");
+        litUnlit = Raylib.GetShaderLocation(litShader, "unlit");
+        instSun = Raylib.GetShaderLocation(instancedShader, "sunDirection");
+        instSunColor = Raylib.GetShaderLocation(instancedShader, "sunColor");
+        instAmbient = Raylib.GetShaderLocation(instancedShader, "ambientColor");
+        instUnlit = Raylib.GetShaderLocation(instancedShader, "unlit");
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = litShader;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader;
+        shadowQuad = BuildShadowQuad();
+        shadowTexture = BuildShadowTexture();
+    }
+
+    /// <summary>Set by the host: the desktop overlays drawn after the game's own GUI.</summary>
+    public Action<GameRuntime>? Overlay { get; set; }
+    /// <summary>Set by the host: called after everything is drawn and before the buffers swap (screenshots).</summary>
+    public Action? AfterDraw { get; set; }
+    public TextRenderer Text => text;
+    public long FramesDrawn { get; private set; }
+
+    public void Draw(GameRuntime runtime)
+    {
+        gpu.BeginFrame();
+        Raylib.BeginDrawing();
+        var camera = runtime.Rendering.ActiveCamera;
+        Raylib.ClearBackground(ToRaylib(camera?.Background ?? PColor.Black));
+        if (camera != null) DrawWorld(runtime, camera);
+        DrawUi(runtime);
+        DrawJoysticks(runtime);
+        DrawGui(runtime);
+        Overlay?.Invoke(runtime);
+        AfterDraw?.Invoke();
+        Raylib.EndDrawing();
+        FramesDrawn++;
+    }
+
+    // ---- 3D ----------------------------------------------------------------------------------
+
+    private void DrawWorld(GameRuntime runtime, Touchline.Platform.Camera camera)
+    {
+        var t = camera.Transform;
+        var eye = t.Position;
+        var view = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + t.Forward), GlSpace.Direction(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.Near), Math.Max(camera.Near + 1f, camera.Far));
+        SetLight(runtime.Rendering.Sun);
+        Raylib.BeginMode3D(view);
+        transparent.Clear();
+        shadows.Clear();
+        var renderers = runtime.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || r.Material == null || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
+            if (r.BlobShadowRadius > 0) shadows.Add(r);
+            if (r.Material.Transparent) { transparent.Add(r); continue; }
+            DrawRenderer(r);
+        }
+        DrawShadows();
+        if (transparent.Count > 1)
+        {
+            byDistance.Eye = eye;
+            transparent.Sort(byDistance);
+        }
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i]);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetLight(DirectionalLight? sun)
+    {
+        var direction = sun != null ? GlSpace.Direction(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var color = sun != null ? new Vector3(sun.LightColor.R, sun.LightColor.G, sun.LightColor.B) : new Vector3(0.6f);
+        var ambient = sun != null ? new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B) : new Vector3(0.6f);
+        Raylib.SetShaderValue(litShader, litSun, &direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, litSunColor, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, litAmbient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instancedShader, instSun, &direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instancedShader, instSunColor, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instancedShader, instAmbient, &ambient, ShaderUniformDataType.Vec3);
+        currentUnlit = -1;
+    }
+
+    private void SetUnlit(bool unlit)
+    {
+        float value = unlit ? 1f : 0f;
+        if (value == currentUnlit) return;
+        currentUnlit = value;
+        Raylib.SetShaderValue(litShader, litUnlit, &value, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(instancedShader, instUnlit, &value, ShaderUniformDataType.Float);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (!gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
+        var material = r.Material!;
+        var world = GlSpace.WorldMatrix(r.Transform);
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        SetUnlit(material.Unlit);
+        var texture = gpu.Texture(material.MainTexture);
+        var tint = ToRaylib(material.Color);
+        var instances = r.Instances;
+        if (instances == null)
+        {
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+            Raylib.DrawMesh(mesh, litMaterial, GlSpace.ToRaylib(world));
+            return;
+        }
+        if (instances.Length == 0) return;
+        if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
+        for (int i = 0; i < instances.Length; i++) instanceBuffer[i] = GlSpace.ToRaylib(instances[i] * world);
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+        fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, instances.Length);
+    }
+
+    /// <summary>Soft round shadows on the ground under figures and the ball, fading as they rise.</summary>
+    private void DrawShadows()
+    {
+        if (shadows.Count == 0 || !gpu.TryGetMesh(shadowQuad, out var quad)) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetUnlit(true);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(shadowTexture);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var r = shadows[i];
+            var p = r.Transform.Position;
+            float height = MathF.Max(0, p.Y);
+            float fade = Math.Clamp(1.2f - height / 3f, 0.2f, 1f);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, (int)(255 * fade));
+            float radius = r.BlobShadowRadius * (1 + height * 0.08f);
+            var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z);
+            Raylib.DrawMesh(quad, litMaterial, GlSpace.ToRaylib(world));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Touchline.Platform.Mesh BuildShadowQuad()
+    {
+        var m = new Touchline.Platform.Mesh("Blob shadow")
+        {
+            Vertices = new[] { new Vector3(-1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, -1) },
+            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            Uvs = new[] { new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        m.MarkChanged();
+        return m;
+    }
+
+    private static Touchline.Platform.Texture2D BuildShadowTexture()
+    {
+        const int size = 64;
+        var t = new Touchline.Platform.Texture2D(size, size, "Blob shadow") { Smooth = true };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1 - d, 0, 1);
+                a = a * a * (3 - 2 * a) * 0.7f;
+                t.SetPixel(x, y, new Color32(0, 0, 0, (byte)(a * 255)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private sealed class DistanceComparer : IComparer<MeshRenderer>
+    {
+        public Vector3 Eye;
+        public int Compare(MeshRenderer? a, MeshRenderer? b)
+        {
+            float da = Vector3.DistanceSquared(a!.Transform.Position, Eye);
+            float db = Vector3.DistanceSquared(b!.Transform.Position, Eye);
+            return db.CompareTo(da); // far first
+        }
+    }
+
+    // ---- UI elements ---------------------------------------------------------------------------
+
+    private void DrawUi(GameRuntime runtime)
+    {
+        var elements = runtime.Ui.Elements;
+        float scale = runtime.Screen.Height / 640f;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (!e.IsActiveAndEnabled) continue;
+            var rect = e.ScreenRect;
+            switch (e)
+            {
+                case UiImage image:
+                    DrawImage(image, rect);
+                    break;
+                case UiText label:
+                    float size = label.FontSize * scale;
+                    if (label.BestFit) size = text.FitWidth(label.Text, size, rect.Width);
+                    text.Draw(label.Text, rect, size, label.Alignment, label.Color);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(UiImage image, Rect rect)
+    {
+        var tint = ToRaylib(image.Color);
+        if (image.Sprite == null)
+        {
+            Raylib.DrawRectangleRec(ToRaylib(rect), tint);
+            return;
+        }
+        var area = image.Sprite.Area;
+        if (image.PreserveAspect && area.Width > 0 && area.Height > 0)
+        {
+            float k = MathF.Min(rect.Width / area.Width, rect.Height / area.Height);
+            float w = area.Width * k, h = area.Height * k;
+            rect = new Rect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        var texture = gpu.Texture(image.Sprite.Texture);
+        Raylib.DrawTexturePro(texture, new Rectangle(area.X, area.Y, area.Width, area.Height), ToRaylib(rect), Vector2.Zero, 0, tint);
+    }
+
+    // ---- on-screen joysticks -------------------------------------------------------------------
+
+    private void DrawJoysticks(GameRuntime runtime)
+    {
+        joysticks.Clear();
+        runtime.FindComponents(joysticks);
+        for (int i = 0; i < joysticks.Count; i++)
+        {
+            var j = joysticks[i];
+            if (!j.IsActiveAndEnabled) continue;
+            var c = j.CenterPixels;
+            float r = j.RadiusPixels;
+            Raylib.DrawCircleV(c, r, new RColor(20, 20, 30, 90));
+            Raylib.DrawRing(c, r - MathF.Max(2, r * 0.05f), r, 0, 360, 48, new RColor(255, 255, 255, 150));
+            var knob = c + new Vector2(j.Knob.X, -j.Knob.Y) * r * 0.6f;
+            Raylib.DrawCircleV(knob, r * 0.38f, new RColor(240, 240, 245, j.IsHeldByTouch ? 230 : 170));
+        }
+    }
+
+    // ---- immediate GUI ---------------------------------------------------------------------------
+
+    private void DrawGui(GameRuntime runtime)
+    {
+        var commands = runtime.Gui.Commands;
+        float scale = runtime.Screen.Height / 640f;
+        clipDepth = 0;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            switch (c.Kind)
+            {
+                case GuiCommandKind.Texture:
+                    if (c.Texture == null) break;
+                    var tex = gpu.Texture(c.Texture);
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, c.Texture.Width, c.Texture.Height), ToRaylib(c.Rect), Vector2.Zero, 0, ToRaylib(c.Color));
+                    break;
+                case GuiCommandKind.Rectangle:
+                    if (c.Roundness > 0) Raylib.DrawRectangleRounded(ToRaylib(c.Rect), Math.Clamp(c.Roundness, 0, 1), 8, ToRaylib(c.Color));
+                    else Raylib.DrawRectangleRec(ToRaylib(c.Rect), ToRaylib(c.Color));
+                    break;
+                case GuiCommandKind.Text:
+                    if (!string.IsNullOrEmpty(c.Text)) text.Draw(c.Text, c.Rect, c.FontSize * scale, c.Alignment, c.Color);
+                    break;
+                case GuiCommandKind.PushClip:
+                    var clip = c.Rect;
+                    if (clipDepth > 0) clip = clip.Intersect(clipStack[clipDepth - 1]);
+                    if (clipDepth < clipStack.Length) clipStack[clipDepth++] = clip;
+                    ApplyClip();
+                    break;
+                case GuiCommandKind.PopClip:
+                    if (clipDepth > 0) clipDepth--;
+                    ApplyClip();
+                    break;
+            }
+        }
+        if (clipDepth > 0) { clipDepth = 0; Raylib.EndScissorMode(); }
+    }
+
+    private void ApplyClip()
+    {
+        Raylib.EndScissorMode();
+        if (clipDepth == 0) return;
+        var r = clipStack[clipDepth - 1];
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------------
+
+    public static RColor ToRaylib(PColor c)
+    {
+        var b = c.ToColor32();
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    public static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        text.Dispose();
+        litMaterial.Shader = default;
+        instancedMaterial.Shader = default;
+        Raylib.UnloadShader(litShader);
+        Raylib.UnloadShader(instancedShader);
+    }
+}

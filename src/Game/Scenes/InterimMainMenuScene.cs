@@ -1,0 +1,46 @@
+using System.Numerics;
+using Touchline.Game.Match;
+using Touchline.Platform;
+
+namespace Touchline.Game.Scenes;
+
+/// <summary>A plain title screen standing in for the main menu: Enter opens the match.</summary>
+public static class InterimMainMenuScene
+{
+    public static void Build(GameRuntime runtime)
+    {
+        var camera = runtime.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().Background = new Color(0.05f, 0.2f, 0.08f);
+
+        var title = runtime.CreateObject("Title");
+        var text = title.AddComponent<UiText>();
+        text.Text = "Touchline";
+        text.FontSize = 64;
+        text.Size = new Vector2(600, 100);
+        text.Anchor = new Vector2(0.5f, 0.4f);
+
+        var hint = runtime.CreateObject("Hint");
+        var hintText = hint.AddComponent<UiText>();
+        hintText.Text = "Press Enter to play";
+        hintText.FontSize = 28;
+        hintText.Size = new Vector2(600, 50);
+        hintText.Anchor = new Vector2(0.5f, 0.6f);
+
+        runtime.CreateObject("Menu").AddComponent<InterimMainMenu>();
+    }
+}
+
+/// <summary>Starts the menu music like the main menu does, and opens the match on Enter.</summary>
+public sealed class InterimMainMenu : Component
+{
+    protected override void Start() => AudioManager.PlayBackgroundMusic();
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Enter)) return;
+        // Like the menu's play buttons: a fresh match from its first half.
+        GameManager.SharedObject().IsFirstHalf = true;
+        Time.TimeScale = 1f;
+        Scenes.Load(GameScenes.MatchScene);
+    }
+}

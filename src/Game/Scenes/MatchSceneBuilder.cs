@@ -1,0 +1,250 @@
+using System.Numerics;
+using Touchline.Game.Match;
+using Touchline.Platform;
+
+namespace Touchline.Game.Scenes;
+
+/// <summary>
+/// "MatchScene" as far as the match core reaches: pitch, goals, ball, the match camera on the
+/// clock's object, the clock and half texts, the scoreboard, the pause panel and the two match
+/// dialogs. Objects get transforms and colliders here; their looks are added by the content code.
+/// </summary>
+public static class MatchSceneBuilder
+{
+    public const float PitchHalfLength = 55f;
+    public const float PitchHalfWidth = 37.5f;
+    public const float GoalHalfWidth = 3.66f;
+    public const float GoalHeight = 2.44f;
+    public const float GoalDepth = 2f;
+    public const float PostThickness = 0.12f;
+    public const float NetThickness = 0.1f;
+
+    public const float BallRadius = 0.11f;
+    // The kicks are impulses of 150 to 2500. At 100 a full shot (2500) reaches 25 and is held to
+    // the limit of 20, a 20 m pass (1900) leaves at 19, a kick-off (1200) at 12 and a goal kick
+    // (2000) at 20, while the computer's small repeated impulses (150 to 300 per frame) add up to
+    // a brisk pass over a few frames: every kick lands in a lively range under the limit.
+    public const float BallMass = 100f;
+    // Velocity falls by about 1 % per step (e^-0.5t): a 19 m/s pass covers 20 m in about 1.5 s and
+    // arrives at 9 m/s; a free ball rolls out in a few seconds instead of crossing the pitch.
+    public const float BallDrag = 0.5f;
+    public const float BallBounciness = 0.6f;
+
+    public const float CameraHeight = 14f;
+
+    public static void Build(GameRuntime runtime, bool quickHalf)
+    {
+        var ball = BuildStage(runtime);
+
+        // Created before the clock's component so that, in each frame, the clock writes the time
+        // scale and master volume after the pause controller does: once a half is over the clock's
+        // zeros are the last write of the frame, and the game stays frozen behind the dialog.
+        BuildPauseController(runtime);
+
+        var rig = runtime.CreateObject("MatchCameraRig");
+        var camera = BuildCamera(runtime, rig, ball);
+
+        var scoreboard = BuildScoreTimeGui(runtime);
+        var pausePanel = BuildPausePanel(runtime);
+        var halfTime = BuildResultDialog(runtime, "HalfTimeDialog", "Half time");
+        var matchEnd = BuildResultDialog(runtime, "MatchEndDialog", "Full time");
+
+        var blocker = camera.AddComponent<OtherDialoguesActive>();
+        blocker.matchCompleted = matchEnd;
+        blocker.halfCompleted = halfTime;
+
+        var ui = runtime.CreateObject("UI_Manager").AddComponent<UI_Manager>();
+        ui.PausePanel = pausePanel;
+        ui.Scoreboard = scoreboard;
+        ui.halfTimeDialog = halfTime;
+        ui.matchEndDialog = matchEnd;
+
+        // Last of all: see the note at the pause controller.
+        var clock = rig.AddComponent<InitGame>();
+        clock.quickHalf = quickHalf;
+        clock.timeOverSound = CueClips.Get(CueClips.TimeOver);
+    }
+
+    /// <summary>
+    /// What every match-like scene stands on: the sun, the pitch, both goals ("PlayerGoal" at
+    /// x = -55, "OpponentGoal" at x = 55) and the ball on the centre spot, which it returns.
+    /// </summary>
+    public static GameObject BuildStage(GameRuntime runtime)
+    {
+        BuildLight(runtime);
+        BuildPitch(runtime);
+        BuildGoal(runtime, "PlayerGoal", -1f);
+        BuildGoal(runtime, "OpponentGoal", 1f);
+        return BuildBall(runtime);
+    }
+
+    private static void BuildLight(GameRuntime runtime)
+    {
+        var light = runtime.CreateObject("Directional Light");
+        light.Transform.Rotation = Rotations.Euler(50f, 30f, 0f);
+        light.AddComponent<DirectionalLight>();
+    }
+
+    private static void BuildPitch(GameRuntime runtime)
+    {
+        var pitch = runtime.CreateObject("Pitch");
+        var ground = pitch.AddComponent<BoxCollider>();
+        // A thick slab with its top at y = 0, reaching past the goals and the touchlines.
+        ground.Size = new Vector3(2f * (PitchHalfLength + 15f), 1f, 2f * (PitchHalfWidth + 15f));
+        ground.Center = new Vector3(0f, -0.5f, 0f);
+        ground.Friction = 0.6f;
+    }
+
+    /// <summary>A goal on the line x = side x 55: posts and crossbar the ball bounces off, and a net that stops it.</summary>
+    private static void BuildGoal(GameRuntime runtime, string name, float side)
+    {
+        var goal = runtime.CreateObject(name);
+        goal.Transform.Position = new Vector3(side * PitchHalfLength, 0f, 0f);
+        var t = goal.Transform;
+
+        float postX = side * PostThickness * 0.5f;
+        Box(runtime, t, "LeftPost", new Vector3(postX, GoalHeight * 0.5f, -GoalHalfWidth - PostThickness * 0.5f),
+            new Vector3(PostThickness, GoalHeight, PostThickness), stopsBall: false);
+        Box(runtime, t, "RightPost", new Vector3(postX, GoalHeight * 0.5f, GoalHalfWidth + PostThickness * 0.5f),
+            new Vector3(PostThickness, GoalHeight, PostThickness), stopsBall: false);
+        Box(runtime, t, "Crossbar", new Vector3(postX, GoalHeight + PostThickness * 0.5f, 0f),
+            new Vector3(PostThickness, PostThickness, 2f * GoalHalfWidth + 2f * PostThickness), stopsBall: false);
+
+        float netMidX = side * GoalDepth * 0.5f;
+        Box(runtime, t, "BackNet", new Vector3(side * (GoalDepth + NetThickness * 0.5f), GoalHeight * 0.5f, 0f),
+            new Vector3(NetThickness, GoalHeight, 2f * GoalHalfWidth), stopsBall: true);
+        Box(runtime, t, "LeftSideNet", new Vector3(netMidX, GoalHeight * 0.5f, -GoalHalfWidth - NetThickness * 0.5f),
+            new Vector3(GoalDepth, GoalHeight, NetThickness), stopsBall: true);
+        Box(runtime, t, "RightSideNet", new Vector3(netMidX, GoalHeight * 0.5f, GoalHalfWidth + NetThickness * 0.5f),
+            new Vector3(GoalDepth, GoalHeight, NetThickness), stopsBall: true);
+        Box(runtime, t, "RoofNet", new Vector3(netMidX, GoalHeight + NetThickness * 0.5f, 0f),
+            new Vector3(GoalDepth, NetThickness, 2f * GoalHalfWidth), stopsBall: true);
+    }
+
+    private static void Box(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, bool stopsBall)
+    {
+        var part = runtime.CreateObject(name, parent);
+        part.Transform.LocalPosition = localPosition;
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Bounciness = stopsBall ? 0f : 0.5f;
+        if (stopsBall) part.AddComponent<ColliderStopTheBall>();
+    }
+
+    private static GameObject BuildBall(GameRuntime runtime)
+    {
+        var ball = runtime.CreateObject("SoccerBall");
+        ball.Tag = BallScript.BallTag;
+        ball.Transform.Position = new Vector3(0f, BallRadius, 0f);
+        var body = ball.AddComponent<Rigidbody>();
+        body.Mass = BallMass;
+        body.Drag = BallDrag;
+        body.AngularDrag = 0.5f;
+        var collider = ball.AddComponent<SphereCollider>();
+        collider.Radius = BallRadius;
+        collider.Bounciness = BallBounciness;
+        collider.Friction = 0.4f;
+        ball.AddComponent<BallScript>();
+        ball.AddComponent<BallvelocityScript>();
+        return ball;
+    }
+
+    private static void BuildPauseController(GameRuntime runtime)
+    {
+        var pause = runtime.CreateObject("PauseController");
+        pause.Transform.Position = PauseController.PlayingPosition;
+        var label = runtime.CreateObject("PausedLabel", pause.Transform);
+        var text = label.AddComponent<UiText>();
+        text.Text = "PAUSED";
+        text.FontSize = 40;
+        text.Size = new Vector2(300, 60);
+        // Read with the object's viewport offset: at (0.5, 0.48) the label sits near the centre.
+        text.Anchor = new Vector2(0f, 1f);
+        text.Order = 30;
+        pause.AddComponent<PauseController>();
+        pause.AddComponent<ViewportPlacement>();
+    }
+
+    public static GameObject BuildCamera(GameRuntime runtime, GameObject rig, GameObject ball)
+    {
+        var camera = runtime.CreateObject("Main Camera", rig.Transform);
+        camera.AddComponent<Camera>().FieldOfView = 50f;
+        var follow = camera.AddComponent<FollowCamera>();
+        follow.Target = ball.Transform;
+        // "Behind" is along the rig's facing, which the clock turns to the watched side each half.
+        follow.FacingFrom = rig.Transform;
+        follow.Distance = 30f;
+        follow.Height = CameraHeight;
+        camera.Transform.Position = ball.Transform.Position + new Vector3(0f, CameraHeight, -30f);
+        return camera;
+    }
+
+    /// <summary>The score-and-time display; returns its scoreboard group.</summary>
+    private static GameObject BuildScoreTimeGui(GameRuntime runtime)
+    {
+        var overlay = runtime.CreateObject("ScoreTimeGuiController");
+        overlay.Transform.Position = ScoreTimeGuiController.PlayingPosition;
+
+        var scoreboard = runtime.CreateObject("Scoreboard", overlay.Transform);
+        var board = Image(runtime, scoreboard.Transform, "ScoreboardBack", new Vector2(0.5f, 0.05f), new Vector2(360, 48), new Color(0f, 0f, 0f, 0.6f));
+        board.Order = 10;
+        var score = Text(runtime, scoreboard.Transform, "ScoreField", "0 - 0", new Vector2(0.5f, 0.05f), new Vector2(120, 44), 30);
+        var field = score.GameObject.AddComponent<ScoreFieldController>();
+        field.playerGoals = true;
+        field.oppositeGoals = true;
+        var ballIcon = Image(runtime, scoreboard.Transform, "ScoreboardBall", new Vector2(0.5f, 0.05f), new Vector2(24, 24), Color.White);
+        ballIcon.Offset = new Vector2(-150, 0);
+        ballIcon.GameObject.AddComponent<BallRotation>();
+
+        var clock = Text(runtime, overlay.Transform, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28);
+        clock.GameObject.AddComponent<TimeFieldController>();
+        var half = Text(runtime, overlay.Transform, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24);
+        half.GameObject.AddComponent<HalfInfoController>();
+
+        overlay.AddComponent<ScoreTimeGuiController>();
+        overlay.AddComponent<ViewportPlacement>();
+        return scoreboard;
+    }
+
+    private static GameObject BuildPausePanel(GameRuntime runtime)
+    {
+        var panel = runtime.CreateObject("PausePanel", null, active: false);
+        Image(runtime, panel.Transform, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f)).Order = 20;
+        Text(runtime, panel.Transform, "PausePanelTitle", "Paused", new Vector2(0.5f, 0.36f), new Vector2(400, 60), 40).Order = 21;
+        return panel;
+    }
+
+    /// <summary>The half-time or full-time dialog: a title and the result (the buttons come with the scene flow).</summary>
+    private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title)
+    {
+        var dialog = runtime.CreateObject(name, null, active: false);
+        Image(runtime, dialog.Transform, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f)).Order = 20;
+        Text(runtime, dialog.Transform, name + "Title", title, new Vector2(0.5f, 0.34f), new Vector2(400, 60), 40).Order = 21;
+        var result = Text(runtime, dialog.Transform, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52);
+        result.Order = 21;
+        result.GameObject.AddComponent<MatchResult>();
+        return dialog;
+    }
+
+    private static UiText Text(GameRuntime runtime, Transform parent, string name, string value, Vector2 anchor, Vector2 size, int fontSize)
+    {
+        var obj = runtime.CreateObject(name, parent);
+        var text = obj.AddComponent<UiText>();
+        text.Text = value;
+        text.Anchor = anchor;
+        text.Size = size;
+        text.FontSize = fontSize;
+        text.Order = 11;
+        return text;
+    }
+
+    private static UiImage Image(GameRuntime runtime, Transform parent, string name, Vector2 anchor, Vector2 size, Color color)
+    {
+        var obj = runtime.CreateObject(name, parent);
+        var image = obj.AddComponent<UiImage>();
+        image.Anchor = anchor;
+        image.Size = size;
+        image.Color = color;
+        return image;
+    }
+}

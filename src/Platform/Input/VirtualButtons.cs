@@ -1,0 +1,41 @@
+using System.Runtime.CompilerServices;
+
+namespace Touchline.Platform;
+
+/// <summary>
+/// Named on-screen button areas (GUI pixels, origin top left) that a host may press with keys or a
+/// gamepad by holding a virtual touch inside them. The scene's controls register their rectangles
+/// (every frame or once); an area registered before the last scene load no longer counts.
+/// </summary>
+public sealed class VirtualButtons
+{
+    public const string Sprint = "sprint";
+    public const string Pass = "pass";
+    public const string Shoot = "shoot";
+    public const string Tackle = "tackle";
+
+    private static readonly ConditionalWeakTable<GameRuntime, VirtualButtons> PerRuntime = new();
+
+    private readonly GameRuntime runtime;
+    private readonly Dictionary<string, (Rect Area, int Load)> areas = new(StringComparer.Ordinal);
+
+    private VirtualButtons(GameRuntime runtime) { this.runtime = runtime; }
+
+    /// <summary>The buttons of one runtime.</summary>
+    public static VirtualButtons For(GameRuntime runtime) => PerRuntime.GetValue(runtime, static r => new VirtualButtons(r));
+
+    public void Set(string name, Rect area) => areas[name] = (area, runtime.Scenes.LoadCount);
+
+    public void Remove(string name) => areas.Remove(name);
+
+    public bool TryGet(string name, out Rect area)
+    {
+        if (areas.TryGetValue(name, out var entry) && entry.Load == runtime.Scenes.LoadCount && entry.Area.Width > 0 && entry.Area.Height > 0)
+        {
+            area = entry.Area;
+            return true;
+        }
+        area = default;
+        return false;
+    }
+}

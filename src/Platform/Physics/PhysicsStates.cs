@@ -1,0 +1,216 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Touchline.Platform;
+
+/// <summary>Conversions between the game's System.Numerics values and the physics library's.</summary>
+internal static class PhysicsMath
+{
+    public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
+    public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>
+    /// A number that changes whenever the transform or any of its parents changes pose; the
+    /// versions only grow, so their sum does too.
+    /// </summary>
+    public static long StampOf(Transform t)
+    {
+        long stamp = 0;
+        for (var p = t; p != null; p = p.Parent) stamp += p.Version + 1;
+        return stamp;
+    }
+}
+
+/// <summary>The simulation's view of one collider component.</summary>
+internal sealed class ColliderState
+{
+    public ColliderState(Collider collider) { Collider = collider; }
+
+    public readonly Collider Collider;
+    public long Id => Collider.Id;
+    public bool IsTrigger;
+    /// <summary>The body carrying the shape: the object's rigid body, or the collider's own static body (null for a static trigger).</summary>
+    public BodyState? Body;
+    /// <summary>A free-standing copy of the shape, centred on the collider, for overlap and sweep tests.</summary>
+    public RigidBodyShape QueryShape = null!;
+    /// <summary>The shape attached to the simulated body (solid colliders only).</summary>
+    public RigidBodyShape? SimShape;
+    /// <summary>A sphere well inside the shape: if its path crosses a solid, the shape tunnelled.</summary>
+    public SphereShape CoreShape = null!;
+    public float CoreRadius;
+    public Vector3 ScaledCenter;
+    public Vector3 Scale;
+    public bool Rescaled;
+
+    // World pose of the shape's centre, refreshed when its transform changes.
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public JBoundingBox Bounds;
+    public long Stamp = long.MinValue;
+    public Transform? StampParent;
+    /// <summary>Centre before the current step (bodies that move).</summary>
+    public Vector3 StartPosition;
+
+    public bool OnDynamicBody => Body != null && Body.IsDynamic;
+    public bool OnRigidbody => Body != null && Body.Component != null;
+
+    public void RefreshPose(bool force = false)
+    {
+        var t = Collider.Transform;
+        long stamp = PhysicsMath.StampOf(t);
+        if (!force && stamp == Stamp && t.Parent == StampParent) return;
+        Stamp = stamp;
+        StampParent = t.Parent;
+        // Shapes are built at one scale; a rescaled object is rebuilt before the next step.
+        if (Vector3.Abs(t.LossyScale) != Scale) Rescaled = true;
+        Rotation = t.Rotation;
+        Position = t.Position + Rotations.Rotate(Rotation, ScaledCenter);
+        var jr = PhysicsMath.J(Rotation);
+        var jp = PhysicsMath.J(Position);
+        QueryShape.CalculateBoundingBox(in jr, in jp, out Bounds);
+    }
+
+    /// <summary>Pose from the simulated body, for bodies the step just moved.</summary>
+    public void PoseFromBody(in JVector bodyPosition, in JQuaternion bodyOrientation, long stamp, Transform? parent)
+    {
+        Rotation = PhysicsMath.Q(bodyOrientation);
+        Position = PhysicsMath.V(bodyPosition) + Rotations.Rotate(Rotation, ScaledCenter);
+        var jp = PhysicsMath.J(Position);
+        QueryShape.CalculateBoundingBox(in bodyOrientation, in jp, out Bounds);
+        Stamp = stamp;
+        StampParent = parent;
+    }
+}
+
+/// <summary>One simulated body: a Rigidbody component's, or a static collider's.</summary>
+internal sealed class BodyState
+{
+    public BodyState(RigidBody body, Rigidbody? component, GameObject owner, long orderId)
+    {
+        Body = body;
+        Component = component;
+        Owner = owner;
+        OrderId = orderId;
+    }
+
+    public readonly RigidBody Body;
+    /// <summary>Null for the body of a static collider.</summary>
+    public readonly Rigidbody? Component;
+    public readonly GameObject Owner;
+    public readonly long OrderId;
+    /// <summary>Every collider moving with this body, triggers included.</summary>
+    public readonly List<ColliderState> Colliders = new();
+    public long Stamp = long.MinValue;
+    public Transform? StampParent;
+    public Vector3 StartVelocity;
+    public Vector3 StartBodyPosition;
+    /// <summary>The solver has put the body to sleep since the last Sleep() call.</summary>
+    public bool SleepSettled;
+    /// <summary>A kinematic body that moved last step (so it is stopped once its transform rests).</summary>
+    public bool KinematicMoving;
+
+    private float appliedMass = -1f;
+    private bool appliedFreeze;
+    private bool settingsApplied;
+
+    public bool IsDynamic => Component != null && !Component.IsKinematic;
+    public bool IsKinematic => Component != null && Component.IsKinematic;
+    public bool IsAsleep => IsDynamic && !Body.IsActive && !WakePending;
+    /// <summary>Woken since the last step; the solver applies it at the next.</summary>
+    public bool WakePending;
+
+    public Vector3 Velocity => Component != null ? PhysicsMath.V(Body.Velocity) : Vector3.Zero;
+    public Vector3 AngularVelocity => Component != null ? PhysicsMath.V(Body.AngularVelocity) : Vector3.Zero;
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (!IsDynamic) return;
+        Body.Velocity = PhysicsMath.J(v);
+        Body.SetActivationState(true);
+        WakePending = true;
+    }
+
+    public void SetAngularVelocity(Vector3 v)
+    {
+        if (!IsDynamic) return;
+        Body.AngularVelocity = PhysicsMath.J(Component!.FreezeRotation ? Vector3.Zero : v);
+        Body.SetActivationState(true);
+        WakePending = true;
+    }
+
+    public void Sleep()
+    {
+        if (!IsDynamic) return;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        Body.SetActivationState(false);
+        SleepSettled = false;
+        WakePending = false;
+    }
+
+    public void WakeUp()
+    {
+        if (!IsDynamic) return;
+        Body.SetActivationState(true);
+        WakePending = true;
+    }
+
+    /// <summary>Pushes the component's settings to the simulated body (only what changed).</summary>
+    public void ApplySettings()
+    {
+        var c = Component;
+        if (c == null) return;
+        var type = c.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!settingsApplied || Body.MotionType != type)
+        {
+            Body.MotionType = type;
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            KinematicMoving = false;
+        }
+        // The solver's continuous detection stops a fast ball dead at the surface (no bounce); the
+        // world's own swept guard catches tunnelling instead.
+        Body.EnableCcd = false;
+        Body.AffectedByGravity = c.UseGravity;
+        if (appliedMass != c.Mass)
+        {
+            Body.SetMassInertia(c.Mass);
+            appliedMass = c.Mass;
+        }
+        // Kinematic bodies turn as their transforms do; the restriction is for simulated ones.
+        bool freeze = c.FreezeRotation && type == MotionType.Dynamic;
+        if (!settingsApplied || freeze != appliedFreeze)
+        {
+            Body.AllowedMotion = freeze ? MotionAxes.Linear : MotionAxes.All;
+            appliedFreeze = freeze;
+        }
+        settingsApplied = true;
+    }
+}
+
+/// <summary>An unordered pair of colliders, the lower id first.</summary>
+internal readonly struct ColliderPair : IEquatable<ColliderPair>, IComparable<ColliderPair>
+{
+    public ColliderPair(ColliderState a, ColliderState b)
+    {
+        if (a.Id <= b.Id) { A = a; B = b; }
+        else { A = b; B = a; }
+    }
+
+    public readonly ColliderState A;
+    public readonly ColliderState B;
+
+    public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
+    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+
+    public int CompareTo(ColliderPair other)
+    {
+        int c = A.Id.CompareTo(other.A.Id);
+        return c != 0 ? c : B.Id.CompareTo(other.B.Id);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Raylib_cs;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Desktop.Tests;
+
+/// <summary>The real window under a (virtual) display: the Showroom drawn, clicked and pressed.</summary>
+[Collection("Raylib")]
+public sealed class WindowTests
+{
+    [Fact]
+    public void Showroom_runs_its_frames_and_its_screenshot_shows_the_pitch_and_the_figure()
+    {
+        var dir = TempFolder.Make("touchline-shot");
+        var shot = Path.Combine(dir, "pictures", "showroom.png");
+        var (code, output) = DesktopProcess.Run(new[]
+        {
+            "--scene", "Showroom", "--frames", "90", "--screenshot", shot, "--settings", dir, "--windowed", "1280x720", "--mute",
+        });
+        Assert.True(code == 0, output);
+        Assert.Contains("Screenshot saved to " + shot, output);
+        Assert.DoesNotContain("Fault in", output);
+        Assert.DoesNotContain("not registered", output);
+
+        var image = PngPixels.Load(shot);
+        Assert.Equal(1280, image.Width);
+        Assert.Equal(720, image.Height);
+        // Lower middle: grass.
+        var grass = image.Average(560, 600, 160, 80);
+        Assert.True(grass.Y > grass.X * 1.25f && grass.Y > grass.Z * 1.25f && grass.Y > 0.3f, $"lower middle is not pitch green: {grass}");
+        // Where the figure stands (the view is centred on it): varied colours, not just grass.
+        var (nonGreen, spread) = image.Variety(590, 260, 100, 200);
+        Assert.True(nonGreen > 0.05f, $"only {nonGreen:P1} of the figure's area is not grass");
+        Assert.True(spread > 0.08f, $"the figure's area is nearly uniform (spread {spread:F3})");
+    }
+
+    private static DesktopHost OpenShowroom(ScriptedRawDevice device, string settings)
+    {
+        VirtualDisplay.Ensure();
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Scene = ShowroomScene.Name, Mute = true, SettingsFolder = settings, Windowed = (1280, 720),
+        }, device);
+        Assert.True(host.Open(), "the window did not open");
+        host.Runtime.RethrowComponentFaults = true;
+        for (int i = 0; i < 3; i++) host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void A_mouse_press_and_release_on_a_gui_button_is_one_click()
+    {
+        var device = new ScriptedRawDevice();
+        using var host = OpenShowroom(device, TempFolder.Make("touchline-click"));
+        var controls = host.Runtime.FindComponent<ShowroomControls>()!;
+        var r = controls.NextTeamRect;
+        device.Mouse = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        int clicks = 0;
+        device.MouseDown = true;
+        for (int i = 0; i < 4; i++) { host.Step(); clicks += host.Runtime.Gui.ClicksThisPass; }
+        Assert.Equal(0, controls.NextTeamClicks); // held, not yet released
+        device.MouseDown = false;
+        for (int i = 0; i < 4; i++) { host.Step(); clicks += host.Runtime.Gui.ClicksThisPass; }
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, controls.NextTeamClicks);
+        Assert.Equal(1, controls.TeamIndex);
+
+        // Pressed on the button but released elsewhere: no click.
+        device.MouseDown = true;
+        host.Step();
+        device.Mouse = new Vector2(20, 400);
+        host.Step();
+        device.MouseDown = false;
+        host.Step();
+        host.Step();
+        Assert.Equal(1, controls.NextTeamClicks);
+    }
+
+    [Theory]
+    [InlineData(Key.K, 2)]          // shoot
+    [InlineData(Key.Space, 1)]      // pass
+    [InlineData(Key.LeftShift, 0)]  // sprint
+    [InlineData(Key.L, 3)]          // tackle
+    public void A_held_key_holds_a_virtual_touch_inside_its_button(Key key, int button)
+    {
+        var device = new ScriptedRawDevice();
+        using var host = OpenShowroom(device, TempFolder.Make("touchline-keys"));
+        var controls = host.Runtime.FindComponent<ShowroomControls>()!;
+        var area = controls.ButtonRect(button);
+        device.Keys.Add(key);
+        for (int frame = 0; frame < 5; frame++)
+        {
+            host.Step();
+            var touches = host.Runtime.Input.Touches;
+            Assert.Single(touches);
+            var t = touches[0];
+            Assert.Equal(frame == 0 ? TouchPhase.Began : TouchPhase.Stationary, t.Phase);
+            Assert.True(area.Contains(host.Runtime.Gui.ToGui(t.Position)), $"touch {t.Position} is outside {area}");
+            for (int i = 0; i < 4; i++) Assert.Equal(i == button, controls.Held[i]);
+        }
+        device.Keys.Remove(key);
+        host.Step();
+        Assert.Equal(TouchPhase.Ended, Assert.Single(host.Runtime.Input.Touches).Phase);
+        host.Step();
+        Assert.Empty(host.Runtime.Input.Touches);
+        Assert.All(controls.Held, h => Assert.False(h));
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_the_joystick_moves_it_and_arrow_keys_drive_it_too()
+    {
+        var device = new ScriptedRawDevice();
+        using var host = OpenShowroom(device, TempFolder.Make("touchline-stick"));
+        var stick = host.Runtime.Find("Fixed Joystick")!.GetComponent<Joystick>()!;
+        var c = stick.CenterPixels;
+        device.Mouse = c;
+        device.MouseDown = true;
+        host.Step();
+        device.Mouse = c + new Vector2(stick.RadiusPixels, 0);
+        host.Step();
+        Assert.True(stick.IsHeldByTouch);
+        Assert.Equal(1f, stick.Horizontal, 2);
+        device.MouseDown = false;
+        host.Step();
+        Assert.False(stick.IsHeldByTouch);
+        Assert.Equal(0f, stick.Horizontal, 3);
+
+        device.Keys.Add(Key.Up);
+        host.Step();
+        Assert.Equal(1f, stick.Vertical, 3);
+    }
+}
+
+/// <summary>A PNG read back through raylib (no window needed), as RGB floats 0..1.</summary>
+public sealed unsafe class PngPixels
+{
+    private readonly Raylib_cs.Color[] pixels;
+
+    private PngPixels(int w, int h, Raylib_cs.Color[] px) { Width = w; Height = h; pixels = px; }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static PngPixels Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} could not be read");
+        var colors = Raylib.LoadImageColors(image);
+        var px = new Raylib_cs.Color[image.Width * image.Height];
+        for (int i = 0; i < px.Length; i++) px[i] = colors[i];
+        Raylib.UnloadImageColors(colors);
+        var result = new PngPixels(image.Width, image.Height, px);
+        Raylib.UnloadImage(image);
+        return result;
+    }
+
+    public Vector3 At(int x, int y)
+    {
+        var c = pixels[y * Width + x];
+        return new Vector3(c.R / 255f, c.G / 255f, c.B / 255f);
+    }
+
+    public Vector3 Average(int x0, int y0, int w, int h)
+    {
+        var sum = Vector3.Zero;
+        for (int y = y0; y < y0 + h; y++) for (int x = x0; x < x0 + w; x++) sum += At(x, y);
+        return sum / (w * h);
+    }
+
+    /// <summary>The share of pixels that are not grass-green, and the spread (standard deviation) of brightness.</summary>
+    public (float NonGreen, float Spread) Variety(int x0, int y0, int w, int h)
+    {
+        int nonGreen = 0;
+        float sum = 0, sum2 = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var p = At(x, y);
+                if (!(p.Y > p.X * 1.15f && p.Y > p.Z * 1.15f)) nonGreen++;
+                float l = (p.X + p.Y + p.Z) / 3;
+                sum += l;
+                sum2 += l * l;
+            }
+        int n = w * h;
+        float mean = sum / n;
+        return (nonGreen / (float)n, MathF.Sqrt(MathF.Max(0, sum2 / n - mean * mean)));
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using System.Reflection;
+using Touchline.Game.Ai;
+using Touchline.Game.Match;
+using Touchline.Game.Team;
+using Touchline.Platform;
+
+namespace Touchline.Game.Tests;
+
+public class BallTests
+{
+    /// <summary>A match with live play and the ball's start-up gates long past.</summary>
+    private static MatchRun LivePlay()
+    {
+        var run = new MatchRun().OpenMatch();
+        run.Host.RunFrame();
+        run.Manager.IsGameReady = true;
+        run.Host.RunSeconds(2.5f);
+        return run;
+    }
+
+    [Fact]
+    public void TheBallIsFoundByTagAndRenamed()
+    {
+        using var run = new MatchRun().OpenMatch();
+        var ball = run.Runtime.FindWithTag(BallScript.BallTag)!;
+        Assert.Equal("Ball", ball.Name);
+        Assert.Null(run.Ball.ownerPlayer);
+        Assert.Equal("", run.Ball.lastOwnerTag);
+    }
+
+    public enum Take { IfPossible, Owner }
+
+    [Theory]
+    [InlineData(Take.IfPossible, 0.5f, false)]
+    [InlineData(Take.IfPossible, 1.1f, true)]
+    [InlineData(Take.Owner, 1.5f, false)]
+    [InlineData(Take.Owner, 2.1f, true)]
+    public void AfterAReleaseTheBallCanBeHadOnlyOnceItsGateHasPassed(Take take, float after, bool taken)
+    {
+        using var run = LivePlay();
+        var passer = run.Owner("Player", new Vector3(0, 0, 0));
+        var receiver = run.Owner("Player", new Vector3(10, 0, 0));
+        run.Ball.SetOwnerIfPossible(passer);
+        Assert.Same(passer, run.Ball.ownerPlayer);
+        run.Ball.SetFree();
+        run.Host.RunSeconds(after);
+
+        if (take == Take.IfPossible) run.Ball.SetOwnerIfPossible(receiver);
+        else run.Ball.SetOwner(receiver);
+
+        Assert.Equal(taken ? receiver : null, run.Ball.ownerPlayer);
+    }
+
+    [Fact]
+    public void AHandTakesOnlyAFreeBall()
+    {
+        using var run = LivePlay();
+        var player = run.Owner("Player", new Vector3(0, 0, 0));
+        var hand = run.Owner("Hand", new Vector3(-50, 1, 0));
+        run.Ball.SetOwnerIfPossible(player);
+        run.Host.RunSeconds(3f);
+
+        run.Ball.SetOwner(hand);
+        run.Ball.SetOwnerIfPossible(hand);
+        Assert.Same(player, run.Ball.ownerPlayer);
+
+        run.Ball.SetFree();
+        run.Host.RunSeconds(2.1f);
+        run.Ball.SetOwner(hand);
+        Assert.Same(hand, run.Ball.ownerPlayer);
+        Assert.Equal("Hand", run.Ball.lastOwnerTag);
+    }
+
+    [Fact]
+    public void ATackleWithinTwoSecondsIsIgnoredButStillClearsTheKick()
+    {
+        using var run = LivePlay();
+        var first = run.Owner("Player", new Vector3(0, 0, 0));
+        var second = run.Owner("AIStriker", new Vector3(1, 0, 0));
+        run.Ball.SetOwner(first);
+        run.Host.RunSeconds(1.5f);
+        run.Ball.isKicked = true;
+
+        run.Ball.SetOwner(second);
+        Assert.Same(first, run.Ball.ownerPlayer);
+        Assert.False(run.Ball.isKicked);
+
+        run.Host.RunSeconds(0.6f);
+        run.Ball.SetOwner(second);
+        Assert.Same(second, run.Ball.ownerPlayer);
+        Assert.Equal("AIStriker", run.Ball.lastOwnerTag);
+    }
+
+    [Fact]
+    public void TakingTheBallStopsItAndAPickUpDoesNotRestartTheGate()
+    {
+        using var run = LivePlay();
+        var player = run.Owner("Player", new Vector3(0, 0, 0));
+        run.BallBody.Velocity = new Vector3(4, 0, 0);
+        run.BallBody.AngularVelocity = new Vector3(0, 3, 0);
+        float before = run.Ball.lastTime;
+        run.Ball.SetOwnerIfPossible(player);
+        Assert.Equal(Vector3.Zero, run.BallBody.Velocity);
+        Assert.Equal(Vector3.Zero, run.BallBody.AngularVelocity);
+        Assert.Equal(before, run.Ball.lastTime);
+    }
+
+    [Fact]
+    public void WhenPlayStopsAPlayerLosesTheBallButAHandKeepsItExactlyInHand()
+    {
+        using var run = LivePlay();
+        var player = run.Owner("Player", new Vector3(3, 0, 4));
+        run.Ball.SetOwnerIfPossible(player);
+        run.Manager.IsGameReady = false;
+        run.Host.RunFrame();
+        Assert.Null(run.Ball.ownerPlayer);
+        Assert.Equal("Player", run.Ball.lastOwnerTag);
+        Assert.Equal(run.Runtime.Time.Time, run.Ball.lastTime);
+
+        run.Manager.IsGameReady = true;
+        run.Host.RunSeconds(2.5f);
+        var hand = run.Owner("Hand", new Vector3(-50, 1.2f, 2));
+        run.Ball.SetOwner(hand);
+        run.Manager.IsGameReady = false;
+        run.Host.RunFrames(3);
+        Assert.Same(hand, run.Ball.ownerPlayer);
+        Assert.Equal(hand.Position, run.Ball.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void DuringAThrowInTheBallSitsExactlyAtItsOwner(bool opponentFoul, bool playerFoul)
+    {
+        using var run = LivePlay();
+        var thrower = run.Owner("Hand", new Vector3(10, 2, 37.5f));
+        run.Ball.SetOwner(thrower);
+        run.Manager.OpponentMadeFoul = opponentFoul;
+        run.Manager.PlayerMadeFoul = playerFoul;
+        run.Host.RunFrame();
+        Assert.Equal(thrower.Position, run.Ball.Transform.Position);
+    }
+
+    [Fact]
+    public void AnOwnedBallIsCarriedHalfAMetreInFrontAtItsOwnHeight()
+    {
+        using var run = LivePlay();
+        var player = run.Owner("Player", new Vector3(5, 0, 2), yaw: 90f); // facing +x
+        run.Ball.SetOwnerIfPossible(player);
+        run.Host.RunFrame();
+        var at = run.Ball.Transform.Position;
+        Assert.Equal(5.5f, at.X, 4);
+        Assert.Equal(2f, at.Z, 4);
+        Assert.Equal(0.11f, at.Y, 4);
+    }
+
+    public enum Mover { UserPlayer, ComputerDefender, ComputerWithoutDefender, UserStanding }
+
+    [Theory]
+    [InlineData(Mover.UserPlayer, true)]
+    [InlineData(Mover.ComputerDefender, true)]
+    [InlineData(Mover.ComputerWithoutDefender, false)]
+    [InlineData(Mover.UserStanding, false)]
+    public void ACarriedBallRollsOnlyWithAMovingOwner(Mover mover, bool rolls)
+    {
+        using var run = LivePlay();
+        var owner = run.Owner(mover is Mover.UserPlayer or Mover.UserStanding ? "Player" : "ComputerPlayer", new Vector3(0, 0, 0));
+        if (mover == Mover.UserPlayer) owner.GameObject.AddComponent<Player>().isMoving = true;
+        if (mover == Mover.UserStanding) owner.GameObject.AddComponent<Player>().isMoving = false;
+        if (mover == Mover.ComputerDefender) owner.GameObject.AddComponent<AI_DefenderScript>().isMoving = true;
+        run.Ball.SetOwnerIfPossible(owner);
+        var before = run.Ball.Transform.Rotation;
+        run.Host.RunFrame();
+        float turned = Rotations.Angle(before, run.Ball.Transform.Rotation);
+        if (rolls) Assert.Equal(350f / 60f, turned, 1);
+        else Assert.Equal(0f, turned, 3);
+        Assert.Equal(0.5f, run.Ball.Transform.Position.X, 4); // rolled about its own centre
+    }
+
+    [Fact]
+    public void SpeedIsHeldToTwentyAndASunkenBallComesBackUp()
+    {
+        using var run = LivePlay();
+        run.BallBody.Velocity = new Vector3(15, 20, 0); // speed 25
+        run.Ball.Transform.Position = new Vector3(3, -0.2f, 4);
+        run.Host.RunFrame();
+        Assert.Equal(20f, run.BallBody.Speed, 3);
+        Assert.Equal(Vector3.Normalize(new Vector3(15, 20, 0)), Vector3.Normalize(run.BallBody.Velocity));
+        Assert.Equal(new Vector3(3, 0.15f, 4), run.Ball.Transform.Position);
+
+        run.BallBody.Velocity = new Vector3(12, 0, 0);
+        run.Ball.Transform.Position = new Vector3(3, -0.1f, 4);
+        run.Host.RunFrame();
+        Assert.Equal(12f, run.BallBody.Speed, 3);
+        Assert.Equal(-0.1f, run.Ball.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void PlacingOnTheKickOffSpotForgetsTheLastOwner()
+    {
+        using var run = LivePlay();
+        var spot = run.Ball.initialPosition;
+        var player = run.Owner("Player", new Vector3(30, 0, 10));
+        run.Ball.SetOwnerIfPossible(player);
+        run.Ball.isKicked = true;
+        run.Host.RunFrame();
+        run.BallBody.Velocity = new Vector3(5, 0, 0);
+
+        run.Ball.PlaceOnInitialPositon();
+        Assert.Null(run.Ball.ownerPlayer);
+        Assert.Equal("", run.Ball.lastOwnerTag);
+        Assert.False(run.Ball.isKicked);
+        Assert.Equal(spot, run.Ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, run.BallBody.Velocity);
+        Assert.Equal(run.Runtime.Time.Time, run.Ball.lastTime);
+    }
+
+    public enum Situation { UserOwner, OtherOwner, FastFreeBall, SlowFreeBall }
+
+    [Theory]
+    [InlineData(Situation.UserOwner, 30f, -1)]
+    [InlineData(Situation.UserOwner, 14f, 0)]
+    [InlineData(Situation.OtherOwner, 15f, 1)]
+    [InlineData(Situation.OtherOwner, 25f, 0)]
+    [InlineData(Situation.FastFreeBall, 20f, 1)]
+    [InlineData(Situation.FastFreeBall, 31f, 0)]
+    [InlineData(Situation.SlowFreeBall, 30f, -1)]
+    [InlineData(Situation.SlowFreeBall, 15f, 0)]
+    public void TheCameraDistanceMovesTowardsThePlaysTarget(Situation situation, float start, int direction)
+    {
+        using var run = LivePlay();
+        var zoom = run.Get<BallvelocityScript>();
+        if (situation == Situation.UserOwner) run.Ball.SetOwnerIfPossible(run.Owner("Player", Vector3.Zero));
+        if (situation == Situation.OtherOwner) run.Ball.SetOwnerIfPossible(run.Owner("AIMidfiielder", Vector3.Zero));
+        // Set directly: in this build the rigid body does not move or slow the ball by itself.
+        run.BallBody.Velocity = situation == Situation.FastFreeBall ? new Vector3(6, 0, 0) : new Vector3(2, 0, 0);
+        zoom.camDistance = start;
+        run.Host.RunFrame();
+        Assert.Equal(start + direction * 7f / 60f, zoom.camDistance, 4);
+        Assert.Equal(zoom.camDistance, run.Object("Main Camera").GetComponent<FollowCamera>()!.Distance);
+    }
+
+    [Fact]
+    public void TheNetStopsTheBallDead()
+    {
+        // Raised by hand here; with the full physics the ball's contact with the net raises it.
+        using var run = LivePlay();
+        var net = run.Object("OpponentGoal").Transform.Find("BackNet")!.GameObject;
+        var stopper = net.GetComponent<ColliderStopTheBall>()!;
+        var netCollider = net.GetComponent<BoxCollider>()!;
+        var ballCollider = run.Ball.GetComponent<SphereCollider>()!;
+        var other = run.Owner("Player", Vector3.Zero).GameObject.AddComponent<SphereCollider>();
+        run.BallBody.Velocity = new Vector3(18, 1, 0);
+        run.BallBody.AngularVelocity = new Vector3(0, 0, 5);
+        var contacts = new List<ContactPoint>
+        {
+            new(new Vector3(57, 1, 0), -Vector3.UnitX, netCollider, other),
+            new(new Vector3(57, 1, 0), -Vector3.UnitX, netCollider, ballCollider),
+        };
+        typeof(ColliderStopTheBall).GetMethod("OnCollisionEnter", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .Invoke(stopper, new object[] { new Collision(ballCollider, contacts, new Vector3(18, 1, 0)) });
+        Assert.Equal(Vector3.Zero, run.BallBody.Velocity);
+        Assert.Equal(Vector3.Zero, run.BallBody.AngularVelocity);
+    }
+
+    [Fact]
+    public void TheDecorativeBallSpinsBackwardsAboutItsZAxis()
+    {
+        using var run = new MatchRun().OpenMatch();
+        var spinner = run.Object("ScoreboardBall").Transform;
+        run.Host.RunFrames(60);
+        Assert.Equal(360f - 50f, spinner.EulerAngles.Z, 1);
+        Assert.Equal(0f, spinner.EulerAngles.X, 3);
+    }
+}

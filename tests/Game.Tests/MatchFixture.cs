@@ -1,0 +1,75 @@
+using System.Numerics;
+using Touchline.Game.Match;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+// The game keeps process-wide state (match flags, the match state, the sound manager), so the
+// test classes must not run at the same time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Touchline.Game.Tests;
+
+/// <summary>A headless run of the real scenes, with the process-wide state reset first.</summary>
+internal sealed class MatchRun : IDisposable
+{
+    private readonly string? folder;
+
+    public MatchRun(bool quickHalf = false, bool withSettingsFile = false)
+    {
+        ProcessState.Reset();
+        if (withSettingsFile)
+        {
+            folder = Path.Combine(Path.GetTempPath(), "touchline-tests-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+        }
+        Host = new HeadlessHost(GameScenes.CreateRegistry(quickHalf), options: folder == null ? null : new RuntimeOptions { SettingsFolder = folder });
+    }
+
+    public HeadlessHost Host { get; }
+    public GameRuntime Runtime => Host.Runtime;
+    public GameManager Manager => GameManager.SharedObject();
+    public string SettingsFile => Path.Combine(folder ?? throw new InvalidOperationException("no settings file"), SettingsStore.FileName);
+
+    /// <summary>Start-up scene until it opens the main menu by itself, so the sound manager lives.</summary>
+    public MatchRun StartUp()
+    {
+        Host.Open(GameScenes.StartUp);
+        Assert.True(Host.RunUntil(() => Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600), "the start-up scene never opened the main menu");
+        Host.RunFrame(); // the menu's first frame
+        return this;
+    }
+
+    public MatchRun OpenMatch()
+    {
+        Host.Open(GameScenes.MatchScene);
+        return this;
+    }
+
+    public T Get<T>() where T : class => Host.Get<T>() ?? throw new InvalidOperationException($"no live {typeof(T).Name}");
+    public GameObject Object(string name) => Host.FindRequired(name);
+    public UiText TextOf(string name) => Object(name).GetComponent<UiText>()!;
+    public BallScript Ball => Get<BallScript>();
+    public Rigidbody BallBody => Ball.GetComponent<Rigidbody>()!;
+
+    /// <summary>A stand-in owner (a player, a hand, a computer player) at a place, facing +x.</summary>
+    public Transform Owner(string tag, Vector3 at, float yaw = 90f)
+    {
+        var obj = Runtime.CreateObject(tag + "Owner");
+        obj.Tag = tag;
+        obj.Transform.Position = at;
+        obj.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+        return obj.Transform;
+    }
+
+    public int PlayedCount(string clip)
+    {
+        int n = 0;
+        foreach (var name in Runtime.Audio.History) if (name == clip) n++;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,44 @@
+using Touchline.Game.Match;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Game.Tests;
+
+public class SceneTests
+{
+    [Fact]
+    public void EnterOnTheTitleScreenOpensAFirstHalfWithTheSoundManagerKept()
+    {
+        using var run = new MatchRun().StartUp();
+        run.Manager.IsFirstHalf = false;
+        var manager = AudioManager.LiveForTests;
+        run.Host.Input.TapKey(Key.Enter);
+        run.Host.RunFrame();
+        Assert.Equal(GameScenes.MatchScene, run.Runtime.Scenes.ActiveSceneName);
+        Assert.True(run.Manager.IsFirstHalf);
+        Assert.Same(manager, AudioManager.LiveForTests);
+        Assert.NotNull(run.Runtime.FindWithTag(BallScript.BallTag));
+    }
+
+    [Fact]
+    public void TheMatchSceneHoldsWhatTheMatchCoreNeeds()
+    {
+        using var run = new MatchRun().OpenMatch();
+        run.Host.RunFrame();
+        var ball = run.Runtime.FindWithTag(BallScript.BallTag)!;
+        Assert.NotNull(ball.GetComponent<BallvelocityScript>());
+        Assert.NotNull(ball.GetComponent<SphereCollider>());
+        Assert.NotNull(run.Object("Pitch").GetComponent<BoxCollider>());
+        foreach (var goal in new[] { "PlayerGoal", "OpponentGoal" })
+        {
+            var t = run.Object(goal).Transform;
+            Assert.NotNull(t.Find("BackNet")!.GameObject.GetComponent<ColliderStopTheBall>());
+            Assert.Null(t.Find("Crossbar")!.GameObject.GetComponent<ColliderStopTheBall>()); // the ball bounces off the frame
+        }
+        var camera = run.Object("Main Camera");
+        Assert.NotNull(camera.GetComponent<OtherDialoguesActive>());
+        Assert.Same(run.Get<InitGame>().Transform, camera.Transform.Parent);
+        Assert.Same(ball.Transform, camera.GetComponent<FollowCamera>()!.Target);
+        Assert.Same(run.Runtime.Rendering.ActiveCamera, camera.GetComponent<Camera>());
+    }
+}

@@ -1,0 +1,146 @@
+namespace Touchline.Platform.Tests;
+
+public class SequenceTests
+{
+    public sealed class Runner : Component
+    {
+        public int Steps;
+        public bool Finalized;
+        public readonly List<long> StepFrames = new();
+
+        public IEnumerator<Wait> EveryFrame()
+        {
+            try
+            {
+                while (true)
+                {
+                    Steps++;
+                    StepFrames.Add(Time.FrameCount);
+                    yield return Wait.NextFrame;
+                }
+            }
+            finally { Finalized = true; }
+        }
+
+        public IEnumerator<Wait> Timed(List<float> marks)
+        {
+            marks.Add(Time.Time);
+            yield return Wait.ForSeconds(0.5f);
+            marks.Add(Time.Time);
+            yield return Wait.ForSeconds(0f);
+            marks.Add(Time.Time);
+        }
+    }
+
+    private static (HeadlessHost, Runner) Make()
+    {
+        var host = Hosts.With(static rt => rt.CreateObject("A").AddComponent<Runner>());
+        host.RunFrame();
+        return (host, host.Get<Runner>()!);
+    }
+
+    public static TheoryData<string, Action<Runner>, bool> Endings() => new()
+    {
+        // what happens to the sequence's owner, whether the sequence goes on
+        { "component disabled", r => r.Enabled = false, true },
+        { "object deactivated", r => r.GameObject.SetActive(false), false },
+        { "parent deactivated", r => r.Transform.Parent!.GameObject.SetActive(false), false },
+        { "object destroyed", r => r.Destroy(r.GameObject), false },
+        { "component destroyed", r => r.Destroy(r), false },
+        { "stopped", r => r.StopAllSequences(), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_sequence_goes_on_while_disabled_and_ends_when_its_object_is_deactivated_or_destroyed(string what, Action<Runner> act, bool goesOn)
+    {
+        var host = Hosts.With(static rt =>
+        {
+            var parent = rt.CreateObject("P");
+            rt.CreateObject("A", parent.Transform).AddComponent<Runner>();
+        });
+        host.RunFrame();
+        var r = host.Get<Runner>()!;
+        r.StartSequence(r.EveryFrame());
+        host.RunFrames(3);
+        int before = r.Steps;
+        act(r);
+        host.RunFrames(5);
+        if (goesOn) Assert.True(r.Steps == before + 5, what);
+        else
+        {
+            Assert.True(r.Steps == before, what);
+            Assert.True(r.Finalized, $"{what}: the iterator's finally block ran");
+            if (r.GameObject.IsDestroyed) return;
+            r.Transform.Parent!.GameObject.SetActive(true);
+            r.GameObject.SetActive(true);
+            host.RunFrames(3);
+            Assert.True(r.Steps == before, $"{what}: reactivation does not bring the sequence back");
+        }
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once_and_each_wait_lasts_at_least_one_frame()
+    {
+        var (host, r) = Make();
+        long frame = host.Runtime.Time.FrameCount;
+        r.StartSequence(r.EveryFrame());
+        Assert.Equal(1, r.Steps);
+        host.RunFrames(3);
+        Assert.Equal(new[] { frame, frame + 1, frame + 2, frame + 3 }, r.StepFrames);
+    }
+
+    [Fact]
+    public void Timed_waits_count_game_seconds_and_a_zero_wait_is_the_next_frame()
+    {
+        var (host, r) = Make();
+        var marks = new List<float>();
+        r.StartSequence(r.Timed(marks));
+        host.RunFrames(24);
+        Assert.Single(marks);
+        host.RunFrame();
+        Assert.Equal(2, marks.Count);
+        Assert.Equal(0.5f, marks[1] - marks[0], 3);
+        host.RunFrame();
+        Assert.Equal(3, marks.Count);
+        Assert.Equal(0.02f, marks[2] - marks[1], 4);
+        Assert.Equal(0, host.Runtime.Sequences.Count);
+    }
+
+    [Fact]
+    public void Several_sequences_run_at_once_on_one_component()
+    {
+        var (host, r) = Make();
+        r.StartSequence(r.EveryFrame());
+        r.StartSequence(r.EveryFrame());
+        host.RunFrames(4);
+        Assert.Equal(10, r.Steps);
+    }
+
+    [Fact]
+    public void A_sequence_cannot_start_on_an_inactive_object()
+    {
+        var (host, r) = Make();
+        r.GameObject.SetActive(false);
+        Assert.Null(r.StartSequence(r.EveryFrame()));
+        host.RunFrames(2);
+        Assert.Equal(0, r.Steps);
+    }
+
+    [Fact]
+    public void A_fault_inside_a_sequence_ends_it_and_is_reported()
+    {
+        var (host, r) = Make();
+        host.Runtime.RethrowComponentFaults = false;
+        var s = r.StartSequence(Faulty());
+        host.RunFrames(3);
+        Assert.True(s!.IsFinished);
+        Assert.True(host.Runtime.Log.Contains("sequence fault"));
+
+        static IEnumerator<Wait> Faulty()
+        {
+            yield return Wait.NextFrame;
+            throw new InvalidOperationException("sequence fault");
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Runtime.CompilerServices;
+
+namespace Touchline.Platform.Tests;
+
+/// <summary>What the probes of one runtime saw, in order ("A.Update", ...).</summary>
+internal static class Journal
+{
+    private static readonly ConditionalWeakTable<GameRuntime, List<string>> Lines = new();
+
+    public static List<string> Of(GameRuntime runtime) => Lines.GetValue(runtime, static _ => new List<string>());
+
+    /// <summary>Returns and forgets what was written so far.</summary>
+    public static List<string> Take(GameRuntime runtime)
+    {
+        var lines = Of(runtime);
+        var copy = new List<string>(lines);
+        lines.Clear();
+        return copy;
+    }
+}
+
+/// <summary>A component that writes every lifecycle callback it gets into the runtime's journal, labelled by its object's name.</summary>
+internal class Probe : Component
+{
+    public Action<Probe>? OnUpdate;
+
+    private void Note(string what) => Journal.Of(Runtime).Add($"{Name}.{what}");
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void Update()
+    {
+        Note("Update");
+        OnUpdate?.Invoke(this);
+    }
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void OnGUI() => Note("OnGUI");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+}
+
+internal static class Hosts
+{
+    /// <summary>A host whose one scene "Test" is built by <paramref name="build"/>; frames of exactly one fixed step.</summary>
+    public static HeadlessHost With(Action<GameRuntime> build, float frameTime = GameTime.FixedStep, RuntimeOptions? options = null)
+    {
+        var host = new HeadlessHost(new SceneRegistry().Add("Test", build), options: options) { FrameTime = frameTime };
+        host.Open("Test");
+        return host;
+    }
+
+    public static HeadlessHost Empty(float frameTime = GameTime.FixedStep) => With(static _ => { }, frameTime);
+
+    /// <summary>Runs frames, letting real time pass between them, until the condition holds (work on the thread pool).</summary>
+    public static bool RunUntilReal(this HeadlessHost host, Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            host.RunFrame();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+}
+
+/// <summary>A folder under the temp directory, removed afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "touchline-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
