@@ -14,11 +14,13 @@ namespace Touchline.Game.Tests;
 /// </summary>
 internal sealed class Kickabout
 {
-    public Kickabout(bool withSound = false)
+    private static readonly Material TestKit = new(Color.White);
+
+    public Kickabout(bool withSound = false, float frameTime = 1f / 60f, bool reset = true)
     {
-        ProcessState.Reset();
+        if (reset) ProcessState.Reset();
         Host = new HeadlessHost(GameScenes.CreateRegistry());
-        Host.FrameTime = 1f / 60f;
+        Host.FrameTime = frameTime;
         Host.Open(KickaboutScene.Name);
         if (withSound) AddSoundManager();
         var strikers = new List<AI_Striker>();
@@ -31,6 +33,7 @@ internal sealed class Kickabout
         Ball = Runtime.FindComponent<BallScript>()!;
         Starter = Host.FindRequired(KickaboutScene.StarterName).Transform;
         KickOff = Starter.GameObject.GetComponent<PlayerPosition>()!;
+        StrikerKickOff = Striker.GetComponent<OpponentPosition>()!;
         var users = Runtime.FindAllWithTag(BallScript.PlayerTag);
         Users = Array.ConvertAll(users, u => u.Transform);
         AttackTarget = Host.FindRequired("ComputerAttackTarget").Transform;
@@ -41,19 +44,20 @@ internal sealed class Kickabout
     public GameRuntime Runtime => Host.Runtime;
     public GameManager Manager => GameManager.SharedObject();
     public AI_Striker Striker { get; }
+    public OpponentPosition StrikerKickOff { get; }
     public AI_MidfielderScript[] Midfielders { get; }
     public AI_DefenderScript Defender { get; }
     public BallScript Ball { get; }
     public Rigidbody BallBody => Ball.GetComponent<Rigidbody>()!;
     public Transform Starter { get; }
     public PlayerPosition KickOff { get; }
-    /// <summary>Every user-side stand-in, the starter first.</summary>
+    /// <summary>Every user-side figure, the starter first.</summary>
     public Transform[] Users { get; }
     public Transform AttackTarget { get; }
     public Transform ClearanceTarget { get; }
     public RecordingAudioOutput Audio => Host.Audio;
 
-    /// <summary>Keeps only these computer players (and no user stand-ins unless listed) in the scene.</summary>
+    /// <summary>Keeps only these computer players (and no user figures unless listed) in the scene.</summary>
     public Kickabout Only(params Component[] keep)
     {
         foreach (var o in Runtime.Objects)
@@ -66,21 +70,27 @@ internal sealed class Kickabout
         return this;
     }
 
-    /// <summary>Keeps these user stand-ins too (call after <see cref="Only"/>).</summary>
+    /// <summary>Keeps these user figures too (call after <see cref="Only"/>).</summary>
     public Kickabout WithUsers(params Transform[] users)
     {
         foreach (var u in users) u.GameObject.SetActive(true);
         return this;
     }
 
-    public AI_Striker AddStriker(Vector3 at) => ComputerSide.AddPlayer<AI_Striker>(Runtime, "AIStriker", at, AttackTarget);
-    public AI_MidfielderScript AddMidfielder(Vector3 at) => ComputerSide.AddPlayer<AI_MidfielderScript>(Runtime, "AIMidfiielder", at, AttackTarget);
-    public AI_DefenderScript AddDefender(Vector3 at) => ComputerSide.AddPlayer<AI_DefenderScript>(Runtime, "AIDefender", at, ClearanceTarget);
+    public AI_Striker AddStriker(Vector3 at) => ComputerSide.AddPlayer<AI_Striker>(Runtime, ComputerSide.StrikerTag, at, AttackTarget, TestKit);
+    public AI_MidfielderScript AddMidfielder(Vector3 at) => ComputerSide.AddPlayer<AI_MidfielderScript>(Runtime, ComputerSide.MidfielderTag, at, AttackTarget, TestKit);
+    public AI_DefenderScript AddDefender(Vector3 at) => ComputerSide.AddPlayer<AI_DefenderScript>(Runtime, ComputerSide.DefenderTag, at, ClearanceTarget, TestKit);
 
     /// <summary>Runs past the ball's pick-up and take gates (2 s after the last change) with play stopped.</summary>
     public Kickabout PastTheGates()
     {
         Host.RunSeconds(2.2f);
+        return this;
+    }
+
+    public Kickabout Live()
+    {
+        Manager.IsGameReady = true;
         return this;
     }
 
@@ -90,8 +100,10 @@ internal sealed class Kickabout
 
     public void PlaceBall(Vector3 at)
     {
+        Ball.ownerPlayer = null;
         Ball.Transform.Position = at;
         BallBody.Velocity = Vector3.Zero;
+        BallBody.AngularVelocity = Vector3.Zero;
     }
 
     /// <summary>Hands the ball to an owner directly, as a tackle that the gates let through would.</summary>
@@ -101,7 +113,7 @@ internal sealed class Kickabout
     {
         Ball.ownerPlayer = owner;
         Ball.lastOwnerTag = owner.GameObject.Tag;
-        Ball.Transform.Position = owner.Position + 0.5f * owner.Forward + new Vector3(0f, KickaboutScene.BallRadius, 0f);
+        Ball.Transform.Position = owner.Position + 0.5f * owner.Forward + new Vector3(0f, MatchSceneBuilder.BallRadius, 0f);
         BallBody.Velocity = Vector3.Zero;
     }
 

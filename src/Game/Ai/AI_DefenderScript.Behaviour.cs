@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Touchline.Platform;
 
@@ -61,9 +62,15 @@ public partial class AI_DefenderScript : ComputerOutfieldPlayer
 
     protected override void OnSetPieceFlag() => StandAndFaceTheBall();
 
+    /// <summary>
+    /// The hold countdown of a defender on the ball, one line per frame. It is the one line the
+    /// computer's side writes; written with the invariant culture so the log reads the same on
+    /// every machine.
+    /// </summary>
     protected override void AfterCountdowns()
     {
-        if (HasTheBall() && ControllablePlayer() == Transform) Log.Write("time: " + timeToPass);
+        if (HasTheBall() && ControllablePlayer() == Transform)
+            Log.Write(string.Create(CultureInfo.InvariantCulture, $"time: {timeToPass}"));
     }
 
     /// <summary>The clearance: the pass was not on, and the hold is over or the ball was carried out.</summary>

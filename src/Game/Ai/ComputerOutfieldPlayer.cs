@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Platform;
 
@@ -17,12 +18,12 @@ namespace Touchline.Game.Ai;
 /// </remarks>
 public abstract class ComputerOutfieldPlayer : Component
 {
-    public const string ClipIdle = "reposo";
-    public const string ClipRun = "corriendo";
-    public const string ClipShot = "tiro";
-    public const string ClipPass = "pase";
-    public const string ClipTackle = "entrada";
-    public const string ClipBackpedal = "pasos_atras";
+    public const string ClipIdle = Clips.Idle;
+    public const string ClipRun = Clips.Run;
+    public const string ClipShot = Clips.Shot;
+    public const string ClipPass = Clips.Pass;
+    public const string ClipTackle = Clips.Tackled;
+    public const string ClipBackpedal = Clips.StepsBack;
 
     protected const string StrikerTag = "AIStriker";
     protected const string MidfielderTag = "AIMidfiielder";

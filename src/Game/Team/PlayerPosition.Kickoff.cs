@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Platform;
 
@@ -11,7 +12,8 @@ namespace Touchline.Game.Team;
 /// </summary>
 public partial class PlayerPosition
 {
-    public GuiStyle passButtonStyle = DefaultButtonStyle();
+    /// <summary>Look of the kick-off button; the painted round button unless the scene gives another.</summary>
+    public GuiStyle passButtonStyle = KickOffButtonLook.Style();
     public Transform? InitialPositonTransform;
     public Transform? SecondaryPositonTransform;
     public Vector3 InitialPosition;
@@ -24,14 +26,6 @@ public partial class PlayerPosition
     private const float KickOffImpulse = 1200f;
 
     private bool reportedMissingPlayer;
-
-    /// <summary>A round, light button like the pass button it stands in for.</summary>
-    public static GuiStyle DefaultButtonStyle() => new()
-    {
-        Background = new Color(0.95f, 0.95f, 0.95f, 0.75f),
-        ActiveBackground = new Color(1f, 0.85f, 0.2f, 0.9f),
-        Roundness = 1f,
-    };
 
     public float GetValue(float value) => value * Screen.Height / 640f;
 
