@@ -21,8 +21,10 @@ internal sealed class Kickabout
         if (reset) ProcessState.Reset();
         Host = new HeadlessHost(GameScenes.CreateRegistry());
         Host.FrameTime = frameTime;
+        // The sound manager comes from the start-up scene and lives on, as in the game.
+        if (withSound && !Host.Open(GameScenes.StartUp).RunUntil(() => Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600))
+            throw new InvalidOperationException("the start-up scene never opened the main menu");
         Host.Open(KickaboutScene.Name);
-        if (withSound) AddSoundManager();
         var strikers = new List<AI_Striker>();
         Runtime.FindComponents(strikers);
         Striker = strikers[0];
@@ -129,25 +131,6 @@ internal sealed class Kickabout
 
     public int Kicks => Audio.CountOf(CueClips.Kick);
     public int Whistles => Audio.CountOf(CueClips.Whistle2);
-
-    /// <summary>The sound manager the start-up scene would have left behind, so cues can be counted.</summary>
-    private void AddSoundManager()
-    {
-        var obj = Runtime.CreateObject("AudioManager");
-        var manager = obj.AddComponent<AudioManager>();
-        manager.footballKicked = Source(obj, CueClips.Kick);
-        manager.resumeWhistle = Source(obj, CueClips.Whistle2);
-        manager.pauseWhistle = Source(obj, CueClips.Whistle1);
-        manager.restartWhistle = Source(obj, CueClips.Whistle3);
-    }
-
-    private AudioSource Source(GameObject parent, string clip)
-    {
-        var child = Runtime.CreateObject(clip, parent.Transform);
-        var source = child.AddComponent<AudioSource>();
-        source.Clip = CueClips.Get(clip);
-        return source;
-    }
 
     /// <summary>Elevation in degrees of a direction above the ground.</summary>
     public static float Elevation(Vector3 v) => MathF.Asin(Math.Clamp(v.Y / v.Length(), -1f, 1f)) * Rotations.Rad2Deg;
