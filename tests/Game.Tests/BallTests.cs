@@ -147,12 +147,13 @@ public class BallTests
     {
         using var run = LivePlay();
         var player = run.Owner("Player", new Vector3(5, 0, 2), yaw: 90f); // facing +x
+        float restingHeight = run.Ball.Transform.Position.Y; // a hair under its radius, settled on the grass
         run.Ball.SetOwnerIfPossible(player);
-        run.Host.RunFrame();
+        run.Host.RunFrames(10);
         var at = run.Ball.Transform.Position;
         Assert.Equal(5.5f, at.X, 4);
         Assert.Equal(2f, at.Z, 4);
-        Assert.Equal(0.11f, at.Y, 4);
+        Assert.Equal(restingHeight, at.Y, 4);
     }
 
     public enum Mover { UserPlayer, ComputerDefender, ComputerWithoutDefender, UserStanding }
@@ -182,17 +183,28 @@ public class BallTests
     public void SpeedIsHeldToTwentyAndASunkenBallComesBackUp()
     {
         using var run = LivePlay();
+        // Take the grass away and gravity off: what is checked is the ball's own correction, not
+        // what a contact would do to it in the step before.
+        run.Runtime.Find("Pitch")!.SetActive(false);
+        run.BallBody.UseGravity = false;
+        run.Host.RunFrame(); // with the grass gone the resting ball wakes and takes the new setting
+
         run.BallBody.Velocity = new Vector3(15, 20, 0); // speed 25
-        run.Ball.Transform.Position = new Vector3(3, -0.2f, 4);
         run.Host.RunFrame();
         Assert.Equal(20f, run.BallBody.Speed, 3);
-        Assert.Equal(Vector3.Normalize(new Vector3(15, 20, 0)), Vector3.Normalize(run.BallBody.Velocity));
-        Assert.Equal(new Vector3(3, 0.15f, 4), run.Ball.Transform.Position);
+        var direction = Vector3.Normalize(run.BallBody.Velocity);
+        Assert.Equal(0.6f, direction.X, 4);
+        Assert.Equal(0.8f, direction.Y, 4);
 
+        // Below the floor limit it is lifted back onto the grass; above it, it is left alone.
         run.BallBody.Velocity = new Vector3(12, 0, 0);
+        run.Ball.Transform.Position = new Vector3(3, -0.2f, 4);
+        run.Host.RunFrame();
+        Assert.Equal(0.15f, run.Ball.Transform.Position.Y, 4);
+
         run.Ball.Transform.Position = new Vector3(3, -0.1f, 4);
         run.Host.RunFrame();
-        Assert.Equal(12f, run.BallBody.Speed, 3);
+        Assert.InRange(run.BallBody.Speed, 11.5f, 12f); // only the drag has slowed it: under the limit nothing is clamped
         Assert.Equal(-0.1f, run.Ball.Transform.Position.Y, 4);
     }
 

@@ -427,6 +427,22 @@ public static class Stadium
         return t;
     }
 
+    /// <summary>
+    /// The whole ground under <paramref name="parent"/>: the sun, the pitch, a goal at each end
+    /// (named with the given names, the first at x = -55), the boards, the stands and their crowd.
+    /// </summary>
+    public static void BuildGround(GameRuntime runtime, Transform parent, string westGoal, string eastGoal)
+    {
+        BuildSun(runtime, parent);
+        BuildPitch(runtime, parent);
+        BuildGoal(runtime, westGoal, positiveEnd: false, parent);
+        BuildGoal(runtime, eastGoal, positiveEnd: true, parent);
+        BuildBoards(runtime, parent);
+        var seats = new List<Matrix4x4>();
+        BuildStands(runtime, seats, parent);
+        BuildCrowd(runtime, seats, parent);
+    }
+
     /// <summary>Daylight: a sun high in the sky behind the main stand, with a cool ambient.</summary>
     public static GameObject BuildSun(GameRuntime runtime, Transform? parent = null)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Platform;
 
@@ -7,7 +8,8 @@ namespace Touchline.Game.Scenes;
 /// <summary>
 /// "MatchScene" as far as the match core reaches: pitch, goals, ball, the match camera on the
 /// clock's object, the clock and half texts, the scoreboard, the pause panel and the two match
-/// dialogs. Objects get transforms and colliders here; their looks are added by the content code.
+/// dialogs. The objects the rules act on carry the colliders; the stadium's looks (grass, goal
+/// frames and nets, boards, stands and crowd, the ball's patches) come from the content builders.
 /// </summary>
 public static class MatchSceneBuilder
 {
@@ -31,6 +33,7 @@ public static class MatchSceneBuilder
     public const float BallBounciness = 0.6f;
 
     public const float CameraHeight = 14f;
+    public static readonly Color SkyColor = new(0.55f, 0.72f, 0.92f);
 
     public static void Build(GameRuntime runtime, bool quickHalf)
     {
@@ -71,18 +74,22 @@ public static class MatchSceneBuilder
     /// </summary>
     public static GameObject BuildStage(GameRuntime runtime)
     {
-        BuildLight(runtime);
         BuildPitch(runtime);
         BuildGoal(runtime, "PlayerGoal", -1f);
         BuildGoal(runtime, "OpponentGoal", 1f);
+        BuildStadiumLooks(runtime);
         return BuildBall(runtime);
     }
 
-    private static void BuildLight(GameRuntime runtime)
+    /// <summary>
+    /// Everything that is only looked at: sun, grass, goal frames and nets, boards, stands, crowd.
+    /// The grass is renamed so that "Pitch" finds the ground the ball rolls on.
+    /// </summary>
+    private static void BuildStadiumLooks(GameRuntime runtime)
     {
-        var light = runtime.CreateObject("Directional Light");
-        light.Transform.Rotation = Rotations.Euler(50f, 30f, 0f);
-        light.AddComponent<DirectionalLight>();
+        var stadium = runtime.CreateObject("Stadium");
+        Stadium.BuildGround(runtime, stadium.Transform, "PlayerGoalFrame", "OpponentGoalFrame");
+        stadium.Transform.Find("Pitch")!.GameObject.Name = "Grass";
     }
 
     private static void BuildPitch(GameRuntime runtime)
@@ -146,6 +153,8 @@ public static class MatchSceneBuilder
         collider.Friction = 0.4f;
         ball.AddComponent<BallScript>();
         ball.AddComponent<BallvelocityScript>();
+        // The patches turn with the ball; the look is a child so the ball keeps its own name and tag.
+        Stadium.BuildBall(runtime, "BallLook", ball.Transform);
         return ball;
     }
 
@@ -168,7 +177,9 @@ public static class MatchSceneBuilder
     public static GameObject BuildCamera(GameRuntime runtime, GameObject rig, GameObject ball)
     {
         var camera = runtime.CreateObject("Main Camera", rig.Transform);
-        camera.AddComponent<Camera>().FieldOfView = 50f;
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = 50f;
+        view.Background = SkyColor;
         var follow = camera.AddComponent<FollowCamera>();
         follow.Target = ball.Transform;
         // "Behind" is along the rig's facing, which the clock turns to the watched side each half.
@@ -193,9 +204,11 @@ public static class MatchSceneBuilder
         field.playerGoals = true;
         field.oppositeGoals = true;
         var ballIcon = Image(runtime, scoreboard.Transform, "ScoreboardBall", new Vector2(0.5f, 0.05f), new Vector2(24, 24), Color.White);
+        ballIcon.Sprite = BallIcon.Value;
         ballIcon.Offset = new Vector2(-150, 0);
         ballIcon.GameObject.AddComponent<BallRotation>();
 
+        Image(runtime, overlay.Transform, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f)).Order = 10;
         var clock = Text(runtime, overlay.Transform, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28);
         clock.GameObject.AddComponent<TimeFieldController>();
         var half = Text(runtime, overlay.Transform, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24);
@@ -210,7 +223,10 @@ public static class MatchSceneBuilder
     {
         var panel = runtime.CreateObject("PausePanel", null, active: false);
         Image(runtime, panel.Transform, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f)).Order = 20;
-        Text(runtime, panel.Transform, "PausePanelTitle", "Paused", new Vector2(0.5f, 0.36f), new Vector2(400, 60), 40).Order = 21;
+        // The "PAUSED" label itself belongs to the pause controller's object; the panel says how to go on.
+        var hint = Text(runtime, panel.Transform, "PausePanelHint", "Press Escape to play on", new Vector2(0.5f, 0.6f), new Vector2(400, 40), 22);
+        hint.Order = 21;
+        hint.Color = new Color(0.85f, 0.85f, 0.85f);
         return panel;
     }
 
@@ -224,6 +240,36 @@ public static class MatchSceneBuilder
         result.Order = 21;
         result.GameObject.AddComponent<MatchResult>();
         return dialog;
+    }
+
+    private static readonly Lazy<Sprite> BallIcon = new(PaintBallIcon, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A small round ball for the scoreboard: white with a dark patch in the middle and five round it.</summary>
+    private static Sprite PaintBallIcon()
+    {
+        const int size = 32;
+        var texture = new Texture2D(size, size, "Ball icon") { Smooth = true };
+        var centre = new Vector2(size / 2f - 0.5f);
+        Span<Vector2> patches = stackalloc Vector2[6];
+        patches[0] = centre;
+        for (int i = 0; i < 5; i++)
+        {
+            float a = MathF.Tau * i / 5f - MathF.PI / 2f;
+            patches[i + 1] = centre + 12.5f * new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x, y);
+                float r = Vector2.Distance(p, centre);
+                if (r > 15.5f) { texture.SetPixel(x, y, new Color32(0, 0, 0, 0)); continue; }
+                bool patch = false;
+                foreach (var c in patches) patch |= Vector2.Distance(p, c) < 4.5f;
+                byte v = r > 14.5f ? (byte)60 : patch ? (byte)30 : (byte)245;
+                texture.SetPixel(x, y, new Color32(v, v, v));
+            }
+        texture.Apply();
+        return new Sprite(texture);
     }
 
     private static UiText Text(GameRuntime runtime, Transform parent, string name, string value, Vector2 anchor, Vector2 size, int fontSize)

@@ -17,14 +17,7 @@ public static class ShowroomScene
     public static void Build(GameRuntime runtime)
     {
         var world = runtime.CreateObject("Showroom");
-        Stadium.BuildSun(runtime, world.Transform);
-        Stadium.BuildPitch(runtime, world.Transform);
-        Stadium.BuildGoal(runtime, "Goal East", positiveEnd: true, world.Transform);
-        Stadium.BuildGoal(runtime, "Goal West", positiveEnd: false, world.Transform);
-        Stadium.BuildBoards(runtime, world.Transform);
-        var seats = new List<Matrix4x4>();
-        Stadium.BuildStands(runtime, seats, world.Transform);
-        Stadium.BuildCrowd(runtime, seats, world.Transform);
+        Stadium.BuildGround(runtime, world.Transform, "Goal West", "Goal East");
 
         var kit = Figure.KitMaterial(Teams.KitHighQuality(0), "Showroom kit");
         var figure = Figure.Build(runtime, "Model", kit, world.Transform, withHand: true);

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Touchline.Game;
+using Touchline.Game.Match;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Desktop.Tests;
+
+/// <summary>"MatchScene" in the real window: the stadium and the overlays drawn, the back key pausing it.</summary>
+[Collection("Raylib")]
+public sealed class MatchWindowTests
+{
+    private static DesktopHost OpenMatch(ScriptedRawDevice device)
+    {
+        VirtualDisplay.Ensure();
+        ProcessState.Reset();
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = TempFolder.Make("touchline-match"), Windowed = (1280, 720),
+        }, device);
+        Assert.True(host.Open(), "the window did not open");
+        host.Runtime.RethrowComponentFaults = true;
+        return host;
+    }
+
+    private static PngPixels Shot(DesktopHost host, string name)
+    {
+        var path = Path.Combine(TempFolder.Make("touchline-match-shot"), name + ".png");
+        host.RequestScreenshot(path);
+        host.Step();
+        Assert.Equal(path, host.LastScreenshotPath);
+        return PngPixels.Load(path);
+    }
+
+    private static int BrightPixels(PngPixels image, int x0, int y0, int w, int h)
+    {
+        int count = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var p = image.At(x, y);
+                if (p.X > 0.85f && p.Y > 0.85f && p.Z > 0.85f) count++;
+            }
+        return count;
+    }
+
+    [Fact]
+    public void The_match_shows_pitch_scoreboard_clock_and_goal_and_the_back_key_pauses_it_behind_its_panel()
+    {
+        var device = new ScriptedRawDevice();
+        using var host = OpenMatch(device);
+        for (int i = 0; i < 10; i++) host.Step();
+
+        var kickOff = Shot(host, "kick-off");
+        var grass = kickOff.Average(560, 600, 160, 80);
+        Assert.True(grass.Y > grass.X * 1.2f && grass.Y > grass.Z * 1.2f, $"lower middle is not pitch green: {grass}");
+        // The scoreboard's dark band at the top centre carries the white "0 - 0"; the clock's digits are top left.
+        var band = kickOff.Average(450, 12, 100, 40);
+        Assert.True(band.Y < grass.Y * 0.7f, $"no scoreboard band at the top: {band}");
+        Assert.True(BrightPixels(kickOff, 560, 8, 160, 50) > 40, "no score text on the scoreboard");
+        Assert.True(BrightPixels(kickOff, 40, 8, 140, 50) > 40, "no clock digits at the top left");
+
+        // Near the computer's goal the camera, trailing the ball, brings the goal and the stand into view.
+        var ball = host.Runtime.FindWithTag(BallScript.BallTag)!;
+        ball.Transform.Position = new Vector3(47f, MatchSceneBuilder.BallRadius, 0f);
+        for (int i = 0; i < 150; i++) host.Step();
+        var atGoal = Shot(host, "at-goal");
+        // The goal stands to the right of the ball, the stand with its crowd beyond it.
+        int frameAndNet = BrightPixels(atGoal, 860, 230, 170, 220);
+        int sameSpotAtKickOff = BrightPixels(kickOff, 860, 230, 170, 220);
+        Assert.True(frameAndNet > sameSpotAtKickOff + 300, $"no goal to the right of the ball ({frameAndNet} bright pixels against {sameSpotAtKickOff})");
+        var (crowd, crowdSpread) = atGoal.Variety(1050, 100, 200, 200);
+        Assert.True(crowd > 0.5f && crowdSpread > 0.08f, $"no stand beyond the goal ({crowd:P1} not grass, spread {crowdSpread:F3})");
+
+        // Back key: silent at once, panel shown, stopped a little later.
+        device.Keys.Add(Key.Escape);
+        host.Step();
+        device.Keys.Remove(Key.Escape);
+        Assert.True(PauseController.isPaused);
+        for (int i = 0; i < 600 && host.Runtime.Time.TimeScale != 0f; i++) host.Step();
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.True(host.Runtime.Find("PausePanel")!.ActiveSelf);
+        var paused = Shot(host, "paused");
+        Assert.True(BrightPixels(paused, 500, 340, 280, 70) > 100, "no \"PAUSED\" label over the panel");
+        var behindPanel = paused.Average(440, 400, 400, 100);
+        var sameSpotPlaying = atGoal.Average(440, 400, 400, 100);
+        Assert.True(behindPanel.Length() < sameSpotPlaying.Length() * 0.6f, "the pause panel does not darken the view");
+        ProcessState.Reset();
+    }
+}
