@@ -37,7 +37,6 @@ public static class KickaboutScene
         BuildUserSide(runtime);
         ComputerSide.Add(runtime, ComputerTeam);
         var ball = MatchSceneBuilder.BuildStage(runtime);
-        StageLooks.Add(runtime, ball);
 
         var rig = runtime.CreateObject("MatchCameraRig");
         MatchSceneBuilder.BuildCamera(runtime, rig, ball);
