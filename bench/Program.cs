@@ -17,8 +17,9 @@ public static class Program
                 return 0;
             case "match": MatchBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
+            case "kickabout": KickaboutBench.Run(rest); return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, kickabout");
                 return 2;
         }
     }
