@@ -345,4 +345,53 @@ public sealed class ComputerPlayerTests
         Assert.Equal(chases, Playing(chaser, ComputerOutfieldPlayer.ClipRun));
         Assert.Equal(!chases, Playing(chaser, ComputerOutfieldPlayer.ClipIdle));
     }
+
+    // ---- set pieces --------------------------------------------------------------------------
+
+    public enum SetPiece { OpponentFoul, PlayerFoul, OpponentCorner, PlayerCorner }
+
+    private static void Award(Kickabout k, SetPiece piece)
+    {
+        k.Manager.OpponentMadeFoul = piece == SetPiece.OpponentFoul;
+        k.Manager.PlayerMadeFoul = piece == SetPiece.PlayerFoul;
+        k.Manager.OpponentGotCornerKick = piece == SetPiece.OpponentCorner;
+        k.Manager.PlayerGotCornerKick = piece == SetPiece.PlayerCorner;
+    }
+
+    [Theory]
+    [InlineData(SetPiece.OpponentFoul, nameof(OpponentFoulHandler))]
+    [InlineData(SetPiece.PlayerFoul, nameof(OpponentFoulHandler))]
+    [InlineData(SetPiece.OpponentCorner, nameof(OCornerKickHandler))]
+    [InlineData(SetPiece.PlayerCorner, nameof(OCornerKickHandler))]
+    public void AtASetPieceAMidfielderHandsOverToTheHandlerOnItsObjectWhileTheOthersStandFacingTheBall(SetPiece piece, string handler)
+    {
+        var k = new Kickabout();
+        var mid = k.Midfielders[0];
+        var foul = mid.GameObject.AddComponent<OpponentFoulHandler>();
+        var corner = mid.GameObject.AddComponent<OCornerKickHandler>();
+        foul.Enabled = false;
+        corner.Enabled = false;
+        k.Only(mid, k.Striker, k.Defender);
+        k.Frame();
+        k.Live();
+        k.PlaceBall(new Vector3(-20f, MatchSceneBuilder.BallRadius, 30f));
+        Award(k, piece);
+        var strikerAt = k.Striker.Transform.Position;
+        k.Frames(5);
+
+        Assert.False(mid.Enabled);
+        Assert.Equal(handler == nameof(OpponentFoulHandler), foul.Enabled);
+        Assert.Equal(handler == nameof(OCornerKickHandler), corner.Enabled);
+        foreach (ComputerOutfieldPlayer other in new ComputerOutfieldPlayer[] { k.Striker, k.Defender })
+        {
+            Assert.True(Playing(other, ComputerOutfieldPlayer.ClipIdle));
+            var toBall = k.Ball.Transform.Position - other.Transform.Position;
+            Assert.True(Rotations.AngleBetween(other.Transform.Forward, toBall) < 0.5f, "it does not face the ball, height included");
+        }
+        Assert.Equal(strikerAt, k.Striker.Transform.Position);
+    }
+
+    /// <summary>Stand-ins for the set-piece handlers, which the midfielder finds by class name.</summary>
+    private sealed class OpponentFoulHandler : Component { }
+    private sealed class OCornerKickHandler : Component { }
 }
