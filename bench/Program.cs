@@ -18,8 +18,9 @@ public static class Program
             case "match": MatchBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
             case "practice": PracticeBench.Run(); return 0;
+            case "kickabout": KickaboutBench.Run(rest); return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout");
                 return 2;
         }
     }

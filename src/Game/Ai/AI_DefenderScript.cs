@@ -7,14 +7,11 @@ namespace Touchline.Game.Ai;
 /// process); the behaviour lives in the other part of the class (implement
 /// <see cref="ResetOtherStatics"/> for more statics).
 /// </summary>
-public partial class AI_DefenderScript : Component
+public partial class AI_DefenderScript
 {
     public static bool Position1Available = true;
     public static bool Position2Available = true;
     public static bool Position3Available = true;
-
-    /// <summary>Whether the player ran during this frame; the ball rolls while a moving owner carries it.</summary>
-    public bool isMoving;
 
     static AI_DefenderScript() => ProcessState.Register(ResetStatics);
 

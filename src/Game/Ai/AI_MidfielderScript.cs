@@ -7,7 +7,7 @@ namespace Touchline.Game.Ai;
 /// process); the behaviour lives in the other part of the class (implement
 /// <see cref="ResetOtherStatics"/> for more statics).
 /// </summary>
-public partial class AI_MidfielderScript : Component
+public partial class AI_MidfielderScript
 {
     public static bool Position1Available = true;
     public static bool Position2Available = true;

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Numerics;
+using Touchline.Game;
+using Touchline.Game.Match;
+using Touchline.Game.Scenes;
+using Touchline.Game.Team;
+using Touchline.Platform;
+
+namespace Touchline.Bench;
+
+/// <summary>
+/// The kickabout headless at 60 fps, both sides on the pitch and the computer's six outfield
+/// players deciding in every frame: time and bytes allocated per frame over minutes of play, kicks,
+/// kick-offs and restarts included. The user presses the kick-off button whenever it shows.
+/// </summary>
+public static class KickaboutBench
+{
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 20_000;
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Open(GameScenes.StartUp);
+        host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
+        host.Open(KickaboutScene.Name);
+        var driver = new KickOffPresser(host);
+
+        // Warm-up: jit, first-use tables, lists reaching their size, the first kicks.
+        for (int i = 0; i < 3_000; i++) driver.Frame();
+
+        var times = new double[frames];
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var total = Stopwatch.StartNew();
+        var one = new Stopwatch();
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            one.Restart();
+            driver.Frame();
+            times[i] = one.Elapsed.TotalMilliseconds * 1000.0;
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+        }
+        total.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Array.Sort(times);
+        double mean = total.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        Console.WriteLine($"Kickabout frame: {mean:F2} us/frame mean, p50 {times[frames / 2]:F2} us, p99 {times[frames * 99 / 100]:F2} us, {bytes / (double)frames:F1} bytes/frame over {frames} frames");
+        Console.WriteLine($"  {allocating} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
+        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played");
+    }
+
+    /// <summary>Runs frames, pressing and releasing the kick-off button whenever it is there.</summary>
+    private sealed class KickOffPresser
+    {
+        private readonly HeadlessHost host;
+        private readonly PlayerPosition kickOff;
+        private readonly BallScript ball;
+        private bool fingerDown;
+
+        public KickOffPresser(HeadlessHost host)
+        {
+            this.host = host;
+            kickOff = host.Runtime.FindComponent<PlayerPosition>()!;
+            ball = host.Runtime.FindComponent<BallScript>()!;
+        }
+
+        public int KickOffs { get; private set; }
+        public int LiveFrames { get; private set; }
+
+        public void Frame()
+        {
+            var manager = GameManager.SharedObject();
+            if (fingerDown)
+            {
+                host.Input.Release(1);
+                fingerDown = false;
+            }
+            else if (PlayerPosition.PlayerTurn && !manager.IsGameReady
+                     && Vector3.Distance(kickOff.Transform.Position, ball.Transform.Position) < 1.5f)
+            {
+                var r = kickOff.KickOffButtonRect();
+                host.Input.Press(1, new Vector2(r.X + r.Width / 2f, host.Runtime.Screen.Height - (r.Y + r.Height / 2f)));
+                fingerDown = true;
+                KickOffs++;
+            }
+            host.RunFrame();
+            if (manager.IsGameReady) LiveFrames++;
+        }
+    }
+}

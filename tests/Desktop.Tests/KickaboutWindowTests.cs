@@ -1,0 +1,61 @@
+using Touchline.Game;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Desktop.Tests;
+
+/// <summary>The kickabout in the real window: both sides on the pitch, each in its own kit.</summary>
+[Collection("Raylib")]
+public sealed class KickaboutWindowTests
+{
+    private static PngPixels Shot(DesktopHost host, string name)
+    {
+        var path = Path.Combine(TempFolder.Make("touchline-kickabout-shot"), name + ".png");
+        host.RequestScreenshot(path);
+        host.Step();
+        Assert.Equal(path, host.LastScreenshotPath);
+        return PngPixels.Load(path);
+    }
+
+    /// <summary>Pixels in the play area (below the stands) that match a kit colour.</summary>
+    private static int Count(PngPixels image, Func<System.Numerics.Vector3, bool> match)
+    {
+        int count = 0;
+        for (int y = 80; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                if (match(image.At(x, y))) count++;
+        return count;
+    }
+
+    // The computer's kit (team 1) is a yellow shirt; the user's (team 0) light blue and white stripes.
+    private static bool Yellow(System.Numerics.Vector3 p) => p.X > 0.7f && p.Y > 0.6f && p.Z < 0.4f && p.X - p.Z > 0.4f;
+    private static bool LightBlue(System.Numerics.Vector3 p) => p.Z > 0.7f && p.Z > p.X + 0.12f && p.Y > 0.55f && p.Y < p.Z + 0.05f;
+
+    [Fact]
+    public void The_kickabout_shows_both_sides_each_in_its_own_kit()
+    {
+        VirtualDisplay.Ensure();
+        ProcessState.Reset();
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Scene = KickaboutScene.Name, Mute = true, SettingsFolder = TempFolder.Make("touchline-kickabout"), Windowed = (1280, 720),
+        }, new ScriptedRawDevice());
+        Assert.True(host.Open(), "the window did not open");
+        host.Runtime.RethrowComponentFaults = true;
+        for (int i = 0; i < 60; i++) host.Step();
+
+        // Each kit is told by taking its side off the pitch: its colour goes with it.
+        var both = Shot(host, "both");
+        foreach (var tag in new[] { ComputerSide.StrikerTag, ComputerSide.MidfielderTag, ComputerSide.DefenderTag })
+            foreach (var o in host.Runtime.FindAllWithTag(tag)) o.SetActive(false);
+        var userOnly = Shot(host, "user-only");
+        foreach (var o in host.Runtime.FindAllWithTag("Player")) o.SetActive(false);
+        var neither = Shot(host, "neither");
+
+        int computerKit = Count(both, Yellow) - Count(userOnly, Yellow);
+        int userKit = Count(userOnly, LightBlue) - Count(neither, LightBlue);
+        Assert.True(computerKit > 150, $"the computer's yellow shirts cover only {computerKit} pixels");
+        Assert.True(userKit > 150, $"the user's light blue shirts cover only {userKit} pixels");
+        ProcessState.Reset();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Touchline.Game.Match;
+using Touchline.Game.Scenes;
+using Touchline.Game.Team;
+using Touchline.Platform;
+using static Touchline.Game.Tests.Kickabout;
+
+namespace Touchline.Game.Tests;
+
+/// <summary>Kick-offs in the Kickabout scene: the user's button, the computer's striker, the turn.</summary>
+public sealed class KickOffTests
+{
+    /// <summary>Presses and releases a finger in the middle of the kick-off button's area.</summary>
+    private static void ClickKickOffButton(Kickabout k)
+    {
+        var r = k.KickOff.KickOffButtonRect();
+        var gui = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var touch = new Vector2(gui.X, k.Runtime.Screen.Height - gui.Y); // touches have their origin bottom left
+        k.Host.Input.Press(3, touch);
+        k.Frame();
+        k.Host.Input.Release(3);
+        k.Frame();
+    }
+
+    public enum Condition { Ready, Paused, ComputersTurn, Live, StarterTooFar, StarterJustNear }
+
+    [Theory]
+    [InlineData(Condition.Ready, true)]
+    [InlineData(Condition.StarterJustNear, true)]   // 1.45 from the ball
+    [InlineData(Condition.StarterTooFar, false)]    // 1.5 from the ball
+    [InlineData(Condition.Paused, false)]
+    [InlineData(Condition.ComputersTurn, false)]
+    [InlineData(Condition.Live, false)]
+    public void TheKickOffButtonWorksOnlyOnTheUsersTurnWithPlayStoppedAndTheStarterAtTheBall(Condition condition, bool works)
+    {
+        var k = new Kickabout(withSound: true);
+        k.Only(k.Striker).WithUsers(k.Users);
+        k.Striker.moveSpeed = 0;
+        k.Frame();
+        var ball = k.Ball.Transform.Position;
+        if (condition == Condition.StarterTooFar) k.Starter.Position = ball - new Vector3(1.5f, 0f, 0f);
+        if (condition == Condition.StarterJustNear) k.Starter.Position = ball - new Vector3(1.45f, 0f, 0f);
+        if (condition == Condition.Paused) PauseController.isPaused = true;
+        if (condition == Condition.ComputersTurn) PlayerPosition.PlayerTurn = false;
+        if (condition == Condition.Live) k.Live();
+        int whistles = k.Whistles;
+
+        ClickKickOffButton(k);
+        Assert.Equal(works || condition == Condition.Live, k.Manager.IsGameReady);
+        Assert.Equal(works ? 1 : 0, k.Whistles - whistles);
+        Assert.Equal(works, k.BallBody.Speed > 5f);
+        if (!works) return;
+        // 1200 on a ball of 100, toward the receiver.
+        var toReceiver = k.KickOff.passingPlayer!.Position - ball;
+        Assert.True(FlatAngle(k.BallBody.Velocity, toReceiver) < 2f, $"the kick-off {k.BallBody.Velocity} is not toward {toReceiver}");
+    }
+
+    [Fact]
+    public void AKickOffToAReceiverStandingOnTheBallKicksWithNoImpulseButStillRestartsPlay()
+    {
+        var k = new Kickabout(withSound: true);
+        k.Only(k.Striker).WithUsers(k.Users);
+        k.Striker.moveSpeed = 0;
+        k.Frame();
+        // The receiver is wherever the ball is, to the last bit, on the frame of the click.
+        k.KickOff.passingPlayer = k.Ball.Transform;
+        ClickKickOffButton(k);
+        Assert.True(k.Manager.IsGameReady);
+        Assert.Equal(1, k.Whistles);
+        Assert.True(k.BallBody.Speed < 0.1f, $"the ball moves at {k.BallBody.Speed}");
+        Assert.True(float.IsFinite(k.Ball.Transform.Position.X));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnTheComputersTurnPlayRestartsOnTheStepItsStrikerComesWithinAMetreOfItsSpot(bool ballAway)
+    {
+        // One fixed step per frame, so "the step" is "the frame".
+        var k = new Kickabout(frameTime: 0.02f);
+        k.Only(k.Striker);
+        PlayerPosition.PlayerTurn = false;
+        if (ballAway) k.PlaceBall(new Vector3(20f, MatchSceneBuilder.BallRadius, -20f));
+        var spot = ComputerSide.KickOffSpotPosition;
+
+        int within = -1, restarted = -1;
+        for (int frame = 0; frame < 400 && restarted < 0; frame++)
+        {
+            k.Frame();
+            if (k.Manager.IsGameReady) restarted = frame;
+            if (within < 0 && Vector3.Distance(k.Striker.Transform.Position, spot) < 1f) within = frame;
+        }
+        Assert.True(within > 0, "the striker never reached its spot");
+        Assert.Equal(spot, k.Striker.InitialPosition);
+        // It came within 1 m at the end of one frame; the next frame's step saw it and restarted.
+        Assert.Equal(within + 1, restarted);
+    }
+
+    [Fact]
+    public void AStrikerStandingOnItsSpotRestartsAnyStoppageOnTheComputersTurnButNotOnTheUsers()
+    {
+        var k = new Kickabout(frameTime: 0.02f);
+        k.Only(k.Striker);
+        k.Striker.moveSpeed = 0;
+        PlayerPosition.PlayerTurn = false;
+        Put(k.Striker, ComputerSide.KickOffSpotPosition + new Vector3(0.9f, 0f, 0f));
+        k.Frame();
+        Assert.True(k.Manager.IsGameReady);
+
+        k.Manager.IsGameReady = false;
+        k.Frame();
+        Assert.True(k.Manager.IsGameReady);
+
+        PlayerPosition.PlayerTurn = true;
+        k.Manager.IsGameReady = false;
+        k.Frames(10);
+        Assert.False(k.Manager.IsGameReady);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BothSidesHomeSpotsFollowTheTurnAtOnce(bool userTurn)
+    {
+        var k = new Kickabout();
+        Assert.True(PlayerPosition.PlayerTurn); // the user kicks off first in a fresh process
+        k.Frame();
+        PlayerPosition.PlayerTurn = userTurn;
+        k.Frame();
+        var user = k.Starter.GameObject.GetComponent<Player>()!;
+        Assert.Equal(userTurn ? KickaboutScene.StarterSpot : KickaboutScene.StarterSecondarySpot, user.initialPosition);
+        Assert.Equal(userTurn ? ComputerSide.StrikerStart : ComputerSide.KickOffSpotPosition, k.Striker.InitialPosition);
+    }
+
+    [Theory]
+    [InlineData("Player", false)]        // the user played it out: the computer kicks off
+    [InlineData("AIMidfiielder", true)]
+    [InlineData("", true)]
+    public void ABallOutOfPlayInTheKickaboutComesBackToTheCentreForTheOtherSidesKickOff(string lastTag, bool userTurn)
+    {
+        var k = new Kickabout();
+        k.Only();
+        k.Frame();
+        k.Live();
+        k.Ball.lastOwnerTag = lastTag;
+        k.PlaceBall(new Vector3(20f, MatchSceneBuilder.BallRadius, 37.6f));
+        k.Frame();
+        Assert.False(k.Manager.IsGameReady);
+        Assert.Equal(userTurn, PlayerPosition.PlayerTurn);
+        Assert.Equal(new Vector3(0f, MatchSceneBuilder.BallRadius, 0f), k.Ball.Transform.Position with { Y = MatchSceneBuilder.BallRadius });
+    }
+}
