@@ -56,6 +56,83 @@ public static class SoundServer
     }
 }
 
+/// <summary>parec on a sink's monitor: 16-bit stereo at 44.1 kHz, collected in memory as it comes.</summary>
+public sealed class MonitorRecorder : IDisposable
+{
+    public const int BytesPerSecond = 44100 * 4;
+
+    private readonly Process process;
+    private readonly Thread reading;
+    private readonly MemoryStream data = new();
+    private readonly System.Text.StringBuilder errors = new();
+
+    private MonitorRecorder(Process process)
+    {
+        this.process = process;
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        reading = new Thread(Read) { IsBackground = true };
+        reading.Start();
+    }
+
+    public static MonitorRecorder Start(string monitor)
+    {
+        var info = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-d", monitor, "--raw", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=20" })
+            info.ArgumentList.Add(a);
+        return new MonitorRecorder(Process.Start(info)!);
+    }
+
+    public int Length { get { lock (data) return (int)data.Length; } }
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+
+    /// <summary>The loudest sample from a byte offset on.</summary>
+    public int Peak(int from)
+    {
+        lock (data)
+        {
+            var bytes = data.GetBuffer();
+            int peak = 0;
+            for (int i = from & ~1; i + 1 < data.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+            return peak;
+        }
+    }
+
+    public bool WaitFor(Func<bool> condition, int timeoutMs)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.ElapsedMilliseconds > timeoutMs || process.HasExited) return condition();
+            Thread.Sleep(10);
+        }
+        return true;
+    }
+
+    public byte[] Stop()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit();
+        reading.Join(2000);
+        lock (data) return data.ToArray();
+    }
+
+    private void Read()
+    {
+        var buffer = new byte[16384];
+        var stream = process.StandardOutput.BaseStream;
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            lock (data) data.Write(buffer, 0, n);
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        process.Dispose();
+    }
+}
+
 [Collection("Raylib")]
 public sealed class AudioTests
 {
@@ -63,21 +140,18 @@ public sealed class AudioTests
     public void The_kick_cue_is_heard_on_the_sound_server_and_a_kick_to_the_right_is_louder_on_the_right()
     {
         SoundServer.Ensure();
+        using var recorder = MonitorRecorder.Start(SoundServer.MonitorOfDefaultSink());
+        // A null sink hands its monitor the mix in blocks as long as its latency (over a second
+        // when nothing asks for less), so wait for audio to flow before playing, and afterwards
+        // until the kicks have come through, rather than for a fixed time.
+        Assert.True(recorder.WaitFor(() => recorder.Length > 0, 8000), "the monitor gave nothing: " + recorder.Errors);
+
         var log = new DiagnosticLog();
         using var output = RaylibAudioOutput.TryOpen(log);
         Assert.True(output != null, "no audio device although a server runs: " + string.Join("\n", log.RecentLines));
-
-        var info = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-d", SoundServer.MonitorOfDefaultSink(), "--raw", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=20" })
-            info.ArgumentList.Add(a);
-        using var recorder = Process.Start(info)!;
-        var recorded = new MemoryStream();
-        var reading = new Thread(() => recorder.StandardOutput.BaseStream.CopyTo(recorded));
-        reading.Start();
-        Thread.Sleep(400);
-
         output!.SetMasterVolume(1f);
         output.SetListener(Vector3.Zero, Vector3.UnitX);
+        int from = recorder.Length;
         var sw = Stopwatch.StartNew();
         for (int kick = 0; kick < 3; kick++)
         {
@@ -85,18 +159,18 @@ public sealed class AudioTests
             var until = sw.ElapsedMilliseconds + 350;
             while (sw.ElapsedMilliseconds < until) { output.Update(); Thread.Sleep(5); }
         }
-        Thread.Sleep(400);
-        recorder.Kill();
-        recorder.WaitForExit();
-        reading.Join(2000);
+        // The three kicks, and the tail of the last one, are 1.4 s of sound after the first one starts.
+        int wanted = from + (int)(1.4 * MonitorRecorder.BytesPerSecond);
+        recorder.WaitFor(() => { output.Update(); return recorder.Length >= wanted && recorder.Peak(from) > 3000; }, 8000);
+        var bytes = recorder.Stop();
 
-        var bytes = recorded.ToArray();
-        Assert.True(bytes.Length > 44100, $"only {bytes.Length} bytes recorded");
+        Assert.True(bytes.Length > from + 44100, $"only {bytes.Length - from} bytes recorded after the first kick; parec said: {recorder.Errors}");
         double left = 0, right = 0;
-        int peak = 0, frames = bytes.Length / 4;
+        int peak = 0, frames = (bytes.Length - from) / 4;
         for (int i = 0; i < frames; i++)
         {
-            int l = BitConverter.ToInt16(bytes, i * 4), r = BitConverter.ToInt16(bytes, i * 4 + 2);
+            int at = from + i * 4;
+            int l = BitConverter.ToInt16(bytes, at), r = BitConverter.ToInt16(bytes, at + 2);
             left += (double)l * l;
             right += (double)r * r;
             peak = Math.Max(peak, Math.Max(Math.Abs(l), Math.Abs(r)));
