@@ -17,8 +17,10 @@ public static class Program
                 return 0;
             case "match": MatchBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
+            case "showroom": return ShowroomBench.Run(rest);
+            case "startup": return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, showroom, startup");
                 return 2;
         }
     }
