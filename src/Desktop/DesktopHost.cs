@@ -70,7 +70,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib carries on after its window layer fails to start and crashes in the first GL call,
         // so make sure there is a display to talk to before asking for a window.
-        if (!DisplayCheck.CanConnect(out var why))
+        if (!DisplayCheck.Connect(out var probe, out var why))
         {
             Log.Write($"The window could not be opened: {why}.");
             return false;
@@ -84,6 +84,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, Title);
         }
+        DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
             Log.Write("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");

@@ -13,6 +13,19 @@ internal static partial class DisplayCheck
 
     public static bool CanConnect(out string why)
     {
+        bool ok = Connect(out var connection, out why);
+        Release(connection);
+        return ok;
+    }
+
+    /// <summary>
+    /// Like <see cref="CanConnect"/>, but keeps the test connection open: release it once the window
+    /// is open. An X server resets when its last client leaves and refuses connections while it
+    /// does, so closing the only connection just before the window layer opens its own could fail it.
+    /// </summary>
+    public static bool Connect(out IntPtr connection, out string why)
+    {
+        connection = IntPtr.Zero;
         why = "";
         if (!OperatingSystem.IsLinux()) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -23,7 +36,6 @@ internal static partial class DisplayCheck
             why = "no display (DISPLAY is not set; run under xvfb-run for a virtual one)";
             return false;
         }
-        IntPtr connection;
         try { connection = XOpenDisplay(IntPtr.Zero); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -34,7 +46,11 @@ internal static partial class DisplayCheck
             why = $"the display {display} does not answer";
             return false;
         }
-        XCloseDisplay(connection);
         return true;
+    }
+
+    public static void Release(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero) XCloseDisplay(connection);
     }
 }

@@ -42,7 +42,7 @@ public sealed class WindowTests
         {
             Scene = ShowroomScene.Name, Mute = true, SettingsFolder = settings, Windowed = (1280, 720),
         }, device);
-        Assert.True(host.Open(), "the window did not open");
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
         for (int i = 0; i < 3; i++) host.Step();
         return host;
