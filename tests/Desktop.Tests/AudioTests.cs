@@ -86,14 +86,14 @@ public sealed class MonitorRecorder : IDisposable
     public int Length { get { lock (data) return (int)data.Length; } }
     public string Errors { get { lock (errors) return errors.ToString(); } }
 
-    /// <summary>The loudest sample from a byte offset on.</summary>
-    public int Peak(int from)
+    /// <summary>The loudest sample between two byte offsets (to the end when <paramref name="to"/> is left out).</summary>
+    public int Peak(int from, int to = int.MaxValue)
     {
         lock (data)
         {
             var bytes = data.GetBuffer();
-            int peak = 0;
-            for (int i = from & ~1; i + 1 < data.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+            int peak = 0, end = (int)Math.Min(to, data.Length);
+            for (int i = from & ~1; i + 1 < end; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
             return peak;
         }
     }
@@ -108,6 +108,8 @@ public sealed class MonitorRecorder : IDisposable
         }
         return true;
     }
+
+    public byte[] Snapshot() { lock (data) return data.ToArray(); }
 
     public byte[] Stop()
     {
@@ -162,7 +164,7 @@ public sealed class AudioTests
         // The three kicks, and the tail of the last one, are 1.4 s of sound after the first one starts.
         int wanted = from + (int)(1.4 * MonitorRecorder.BytesPerSecond);
         recorder.WaitFor(() => { output.Update(); return recorder.Length >= wanted && recorder.Peak(from) > 3000; }, 8000);
-        var bytes = recorder.Stop();
+        var bytes = recorder.Snapshot();
 
         Assert.True(bytes.Length > from + 44100, $"only {bytes.Length - from} bytes recorded after the first kick; parec said: {recorder.Errors}");
         double left = 0, right = 0;
@@ -179,6 +181,28 @@ public sealed class AudioTests
         Assert.True(peak > 3000, $"the recording is (nearly) silent: peak {peak}, rms {rmsLeft:F4}/{rmsRight:F4}");
         Assert.True(rmsRight > rmsLeft * 1.5, $"a kick on the listener's right should be louder on the right: left {rmsLeft:F4}, right {rmsRight:F4}");
         Assert.Equal(0, output.ActiveVoices); // finished one-shots are released
+
+        // A loop keeps sounding, the master volume silences it and brings it back, and Stop ends it.
+        output.Play(new VoiceRequest(10, Sounds.Music, 1f, true, null));
+        Assert.True(Peak(recorder, output, () => output.SetMasterVolume(0f)) < 300, "the master volume at 0 did not silence the loop");
+        Assert.True(Peak(recorder, output, () => output.SetMasterVolume(1f)) > 2000, "the loop is not heard with the master volume back at 1");
+        Assert.Equal(1, output.ActiveVoices);
+        output.Stop(10);
+        Assert.Equal(0, output.ActiveVoices);
+    }
+
+    /// <summary>
+    /// The loudest sample in one second of sound that surely comes after <paramref name="change"/>:
+    /// byte n of the recording is at most n / rate seconds after the marker, and the sink hands it
+    /// over at most its latency late, so [marker + 1.6 s, marker + 2.6 s] is after the change.
+    /// </summary>
+    private static int Peak(MonitorRecorder recorder, RaylibAudioOutput output, Action change)
+    {
+        int marker = recorder.Length;
+        change();
+        int from = marker + (int)(1.6 * MonitorRecorder.BytesPerSecond) / 4 * 4, to = from + MonitorRecorder.BytesPerSecond;
+        Assert.True(recorder.WaitFor(() => { output.Update(); return recorder.Length >= to; }, 10_000), $"the recording stopped at {recorder.Length} of {to} bytes: {recorder.Errors}");
+        return recorder.Peak(from, to);
     }
 
     [Fact]
