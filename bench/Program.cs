@@ -19,8 +19,10 @@ public static class Program
             case "physics": PhysicsBench.Run(); return 0;
             case "practice": PracticeBench.Run(); return 0;
             case "kickabout": KickaboutBench.Run(rest); return 0;
+            case "showroom": return ShowroomBench.Run(rest);
+            case "startup": return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, showroom, startup");
                 return 2;
         }
     }

@@ -32,6 +32,9 @@ public sealed class DesktopHost : IDisposable
     private bool showHelp;
     private bool showStats;
     private bool disposed;
+    private string? statsText;
+    private long statsTextFrame;
+    private static readonly string[] HelpKeyTexts = BuildHelpKeyTexts();
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -65,7 +68,14 @@ public sealed class DesktopHost : IDisposable
         int height = options.Windowed?.Height ?? prefs.Height;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // raylib carries on after its window layer fails to start and crashes in the first GL call,
+        // so make sure there is a display to talk to before asking for a window.
+        if (!DisplayCheck.Connect(out var probe, out var why))
+        {
+            Log.Write($"The window could not be opened: {why}.");
+            return false;
+        }
+        var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -74,6 +84,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, Title);
         }
+        DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
             Log.Write("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
@@ -131,7 +142,6 @@ public sealed class DesktopHost : IDisposable
             closing = true;
             if (options.Screenshot != null) pendingScreenshot = options.Screenshot;
         }
-        HandleWindowKeys();
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
         if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -140,6 +150,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.RunFrame(dt, renderer);
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
         FramesRun++;
+        HandleWindowKeys();
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -160,13 +171,24 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
     public void RequestScreenshot(string? path = null) => pendingScreenshot = path ?? DefaultScreenshotPath();
 
+    /// <summary>
+    /// The window's own keys, read from the frame's input (the same devices and the same key table
+    /// as the game's keys); they act from the next frame on, so a screenshot shows the frame after the press.
+    /// </summary>
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) showHelp = !showHelp;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
+        var keys = Runtime.Input;
+        if (WentDown(KeyMap.Help)) showHelp = !showHelp;
+        if (WentDown(KeyMap.FrameTime)) showStats = !showStats;
+        bool alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt);
+        if (WentDown(KeyMap.FullScreen) || (alt && keys.GetKeyDown(Key.Enter))) ToggleFullScreen();
+        if (WentDown(KeyMap.Screenshot)) RequestScreenshot();
+    }
+
+    private bool WentDown(KeyBinding binding)
+    {
+        foreach (var k in binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
+        return false;
     }
 
     public void ToggleFullScreen()
@@ -183,9 +205,9 @@ public sealed class DesktopHost : IDisposable
         prefs.Height = Raylib.GetScreenHeight();
     }
 
-    private static string DefaultScreenshotPath()
+    private string DefaultScreenshotPath()
     {
-        var folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        var folder = options.ScreenshotFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) folder = Directory.GetCurrentDirectory();
         return Path.Combine(folder, $"touchline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
@@ -240,9 +262,15 @@ public sealed class DesktopHost : IDisposable
         float sum = 0, max = 0;
         for (int i = 0; i < n; i++) { sum += frameMillis[i]; max = MathF.Max(max, frameMillis[i]); }
         float avg = n > 0 ? sum / n : 0;
-        int fps = Raylib.GetFPS();
         float scale = runtime.Screen.Height / 640f;
-        var line = $"{fps} fps   frame {avg:F1} ms (max {max:F1})   {runtime.Screen.Width}x{runtime.Screen.Height}";
+        // The figures change every frame; the text is rebuilt a few times a second, which is as
+        // fast as anyone reads it and keeps the overlay from making garbage every frame.
+        if (statsText == null || FramesRun - statsTextFrame >= 15)
+        {
+            statsText = $"{Raylib.GetFPS()} fps   frame {avg:F1} ms (max {max:F1})   {runtime.Screen.Width}x{runtime.Screen.Height}";
+            statsTextFrame = FramesRun;
+        }
+        var line = statsText;
         float size = 14 * scale;
         var measured = renderer!.Text.Measure(line, size);
         var rect = new Rect(runtime.Screen.Width - measured.X - 16 * scale, 8 * scale, measured.X + 8 * scale, measured.Y + 6 * scale);
@@ -265,13 +293,25 @@ public sealed class DesktopHost : IDisposable
         float ry = y + rowH * 1.5f;
         renderer.Text.Draw("Touch", new Rect(x + 16 * s, ry, w * 0.3f, rowH), size, TextAnchor.MiddleLeft, white);
         renderer.Text.Draw("Left mouse button (press, drag, release)", new Rect(x + w * 0.3f, ry, w * 0.7f - 16 * s, rowH), size, TextAnchor.MiddleLeft, grey);
-        foreach (var b in KeyMap.All)
+        for (int i = 0; i < KeyMap.All.Length; i++)
         {
+            var b = KeyMap.All[i];
             ry += rowH;
-            var keys = b.PadText.Length > 0 ? $"{b.KeysText}   pad: {b.PadText}" : b.KeysText;
+            var keys = HelpKeyTexts[i];
             renderer.Text.Draw(b.Action, new Rect(x + 16 * s, ry, w * 0.3f, rowH), size, TextAnchor.MiddleLeft, white);
             renderer.Text.Draw(keys, new Rect(x + w * 0.3f, ry, w * 0.7f - 16 * s, rowH), b.KeysText.Length > 30 ? size * 0.8f : size, TextAnchor.MiddleLeft, grey);
         }
+    }
+
+    private static string[] BuildHelpKeyTexts()
+    {
+        var texts = new string[KeyMap.All.Length];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var b = KeyMap.All[i];
+            texts[i] = b.PadText.Length > 0 ? $"{b.KeysText}   pad: {b.PadText}" : b.KeysText;
+        }
+        return texts;
     }
 
     public void Dispose()

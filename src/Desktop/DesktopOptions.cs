@@ -13,6 +13,10 @@ public sealed class DesktopOptions
     public bool Mute { get; set; }
     public (int Width, int Height)? Windowed { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>Where F12 puts screenshots (null: the user's pictures folder, else the working folder).</summary>
+    public string? ScreenshotFolder { get; set; }
+    /// <summary>Wait for the display's refresh between frames (off only for measuring).</summary>
+    public bool VSync { get; set; } = true;
     /// <summary>Problems found while reading the arguments (each is logged; the rest still apply).</summary>
     public List<string> Problems { get; } = new();
 

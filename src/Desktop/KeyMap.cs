@@ -56,7 +56,7 @@ public static class KeyMap
     /// <summary>The bindings that press on-screen buttons, in a fixed order (their virtual finger ids follow it).</summary>
     public static readonly KeyBinding[] TouchButtons = { Sprint, Pass, Shoot, Tackle };
 
-    /// <summary>"Mouse: press, drag and release like a finger" plus the table, as Markdown (for the README).</summary>
+    /// <summary>The table as Markdown, with the mouse's row first: the README's controls table is this text.</summary>
     public static string ToMarkdown()
     {
         var sb = new System.Text.StringBuilder();

@@ -56,6 +56,85 @@ public static class SoundServer
     }
 }
 
+/// <summary>parec on a sink's monitor: 16-bit stereo at 44.1 kHz, collected in memory as it comes.</summary>
+public sealed class MonitorRecorder : IDisposable
+{
+    public const int BytesPerSecond = 44100 * 4;
+
+    private readonly Process process;
+    private readonly Thread reading;
+    private readonly MemoryStream data = new();
+    private readonly System.Text.StringBuilder errors = new();
+
+    private MonitorRecorder(Process process)
+    {
+        this.process = process;
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        reading = new Thread(Read) { IsBackground = true };
+        reading.Start();
+    }
+
+    public static MonitorRecorder Start(string monitor)
+    {
+        var info = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-d", monitor, "--raw", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=20" })
+            info.ArgumentList.Add(a);
+        return new MonitorRecorder(Process.Start(info)!);
+    }
+
+    public int Length { get { lock (data) return (int)data.Length; } }
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+
+    /// <summary>The loudest sample between two byte offsets (to the end when <paramref name="to"/> is left out).</summary>
+    public int Peak(int from, int to = int.MaxValue)
+    {
+        lock (data)
+        {
+            var bytes = data.GetBuffer();
+            int peak = 0, end = (int)Math.Min(to, data.Length);
+            for (int i = from & ~1; i + 1 < end; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+            return peak;
+        }
+    }
+
+    public bool WaitFor(Func<bool> condition, int timeoutMs)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.ElapsedMilliseconds > timeoutMs || process.HasExited) return condition();
+            Thread.Sleep(10);
+        }
+        return true;
+    }
+
+    public byte[] Snapshot() { lock (data) return data.ToArray(); }
+
+    public byte[] Stop()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit();
+        reading.Join(2000);
+        lock (data) return data.ToArray();
+    }
+
+    private void Read()
+    {
+        var buffer = new byte[16384];
+        var stream = process.StandardOutput.BaseStream;
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            lock (data) data.Write(buffer, 0, n);
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        process.Dispose();
+    }
+}
+
 [Collection("Raylib")]
 public sealed class AudioTests
 {
@@ -63,21 +142,18 @@ public sealed class AudioTests
     public void The_kick_cue_is_heard_on_the_sound_server_and_a_kick_to_the_right_is_louder_on_the_right()
     {
         SoundServer.Ensure();
+        using var recorder = MonitorRecorder.Start(SoundServer.MonitorOfDefaultSink());
+        // A null sink hands its monitor the mix in blocks as long as its latency (over a second
+        // when nothing asks for less), so wait for audio to flow before playing, and afterwards
+        // until the kicks have come through, rather than for a fixed time.
+        Assert.True(recorder.WaitFor(() => recorder.Length > 0, 8000), "the monitor gave nothing: " + recorder.Errors);
+
         var log = new DiagnosticLog();
         using var output = RaylibAudioOutput.TryOpen(log);
         Assert.True(output != null, "no audio device although a server runs: " + string.Join("\n", log.RecentLines));
-
-        var info = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-d", SoundServer.MonitorOfDefaultSink(), "--raw", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=20" })
-            info.ArgumentList.Add(a);
-        using var recorder = Process.Start(info)!;
-        var recorded = new MemoryStream();
-        var reading = new Thread(() => recorder.StandardOutput.BaseStream.CopyTo(recorded));
-        reading.Start();
-        Thread.Sleep(400);
-
         output!.SetMasterVolume(1f);
         output.SetListener(Vector3.Zero, Vector3.UnitX);
+        int from = recorder.Length;
         var sw = Stopwatch.StartNew();
         for (int kick = 0; kick < 3; kick++)
         {
@@ -85,18 +161,18 @@ public sealed class AudioTests
             var until = sw.ElapsedMilliseconds + 350;
             while (sw.ElapsedMilliseconds < until) { output.Update(); Thread.Sleep(5); }
         }
-        Thread.Sleep(400);
-        recorder.Kill();
-        recorder.WaitForExit();
-        reading.Join(2000);
+        // The three kicks, and the tail of the last one, are 1.4 s of sound after the first one starts.
+        int wanted = from + (int)(1.4 * MonitorRecorder.BytesPerSecond);
+        recorder.WaitFor(() => { output.Update(); return recorder.Length >= wanted && recorder.Peak(from) > 3000; }, 8000);
+        var bytes = recorder.Snapshot();
 
-        var bytes = recorded.ToArray();
-        Assert.True(bytes.Length > 44100, $"only {bytes.Length} bytes recorded");
+        Assert.True(bytes.Length > from + 44100, $"only {bytes.Length - from} bytes recorded after the first kick; parec said: {recorder.Errors}");
         double left = 0, right = 0;
-        int peak = 0, frames = bytes.Length / 4;
+        int peak = 0, frames = (bytes.Length - from) / 4;
         for (int i = 0; i < frames; i++)
         {
-            int l = BitConverter.ToInt16(bytes, i * 4), r = BitConverter.ToInt16(bytes, i * 4 + 2);
+            int at = from + i * 4;
+            int l = BitConverter.ToInt16(bytes, at), r = BitConverter.ToInt16(bytes, at + 2);
             left += (double)l * l;
             right += (double)r * r;
             peak = Math.Max(peak, Math.Max(Math.Abs(l), Math.Abs(r)));
@@ -105,6 +181,28 @@ public sealed class AudioTests
         Assert.True(peak > 3000, $"the recording is (nearly) silent: peak {peak}, rms {rmsLeft:F4}/{rmsRight:F4}");
         Assert.True(rmsRight > rmsLeft * 1.5, $"a kick on the listener's right should be louder on the right: left {rmsLeft:F4}, right {rmsRight:F4}");
         Assert.Equal(0, output.ActiveVoices); // finished one-shots are released
+
+        // A loop keeps sounding, the master volume silences it and brings it back, and Stop ends it.
+        output.Play(new VoiceRequest(10, Sounds.Music, 1f, true, null));
+        Assert.True(Peak(recorder, output, () => output.SetMasterVolume(0f)) < 300, "the master volume at 0 did not silence the loop");
+        Assert.True(Peak(recorder, output, () => output.SetMasterVolume(1f)) > 2000, "the loop is not heard with the master volume back at 1");
+        Assert.Equal(1, output.ActiveVoices);
+        output.Stop(10);
+        Assert.Equal(0, output.ActiveVoices);
+    }
+
+    /// <summary>
+    /// The loudest sample in one second of sound that surely comes after <paramref name="change"/>:
+    /// byte n of the recording is at most n / rate seconds after the marker, and the sink hands it
+    /// over at most its latency late, so [marker + 1.6 s, marker + 2.6 s] is after the change.
+    /// </summary>
+    private static int Peak(MonitorRecorder recorder, RaylibAudioOutput output, Action change)
+    {
+        int marker = recorder.Length;
+        change();
+        int from = marker + (int)(1.6 * MonitorRecorder.BytesPerSecond) / 4 * 4, to = from + MonitorRecorder.BytesPerSecond;
+        Assert.True(recorder.WaitFor(() => { output.Update(); return recorder.Length >= to; }, 10_000), $"the recording stopped at {recorder.Length} of {to} bytes: {recorder.Errors}");
+        return recorder.Peak(from, to);
     }
 
     [Fact]

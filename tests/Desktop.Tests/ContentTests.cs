@@ -151,16 +151,19 @@ public sealed class ContentTests
         Assert.True(Stadium.LineDistance(20, 20) > 1f);
         Assert.True(Stadium.LineDistance(60, 0) > 1f);          // behind the goal
         var t = Stadium.PaintPitch(4);
-        int W = t.Width;
-        Color32 At(float x, float z) => t.GetPixel((int)((x + 65) * 4), (int)((z + 47.5f) * 4));
-        var line = At(0, 37.5f);
-        var grass = At(20, 20);
-        // The 0.12 m line is thinner than a pixel at this size, so it shows as grass blended towards white.
-        Assert.True(line.R > grass.R + 25 && line.B > grass.B + 25, $"touchline pixel {line}, grass {grass}");
+        Color32 At(Texture2D texture, int ppm, float x, float z) => texture.GetPixel((int)((x + 65) * ppm), (int)((z + 47.5f) * ppm));
+        var grass = At(t, 4, 20, 20);
         Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"grass pixel {grass}");
         // Mown stripes: neighbouring 5.5 m bands differ.
-        Assert.NotEqual(At(2.75f, 20).G / 8, At(8.25f, 20).G / 8);
-        Assert.Equal(130 * 4, W);
+        Assert.NotEqual(At(t, 4, 2.75f, 20).G / 8, At(t, 4, 8.25f, 20).G / 8);
+        Assert.Equal(130 * 4, t.Width);
+        Assert.Equal(95 * 4, t.Height);
+        // Where pixels are finer than the 12 cm line it is solid white; where they are coarser the
+        // line is blended into the pixels it crosses, lighter than grass, not dropped.
+        var fine = At(Stadium.PaintPitch(20), 20, 0, 37.5f);
+        Assert.True(fine.R > 220 && fine.G > 220 && fine.B > 220, $"touchline pixel at 20 px/m {fine}");
+        var coarse = At(t, 4, 0, 37.5f);
+        Assert.True(coarse.R > grass.R + 25 && coarse.B > grass.B + 25, $"touchline pixel at 4 px/m {coarse} against grass {grass}");
     }
 
     [Fact]
@@ -169,9 +172,21 @@ public sealed class ContentTests
         var runtime = new GameRuntime(new RuntimeOptions { InMemorySettings = true });
         var goal = Stadium.BuildGoal(runtime, "Goal", positiveEnd: true);
         var frame = goal.GetComponent<MeshRenderer>()!;
-        var (min, max) = frame.Mesh!.Bounds();
-        Assert.Equal(Stadium.GoalHeight + Stadium.PostRadius * 2, max.Y, 2);
-        Assert.Equal(2 * (Stadium.GoalHalfWidth + Stadium.PostRadius), max.X - min.X, 2);
+        // The opening the ball goes through is 7.32 x 2.44 m, centred on the goal line at z = 0:
+        // the inner faces of the posts (seen at their feet) and the underside of the crossbar bound it.
+        float innerZ = float.MaxValue, underBar = float.MaxValue, top = 0;
+        foreach (var v in frame.Mesh!.Vertices)
+        {
+            var p = frame.Transform.TransformPoint(v);
+            if (p.X > 55f + 0.2f) continue; // the stanchions behind
+            Assert.InRange(p.X, 55f - Stadium.PostRadius - 1e-3f, 55f + Stadium.PostRadius + 1e-3f);
+            if (p.Y < 0.2f) innerZ = MathF.Min(innerZ, MathF.Abs(p.Z));
+            if (p.Y > 1f) underBar = MathF.Min(underBar, p.Y);
+            top = MathF.Max(top, p.Y);
+        }
+        Assert.Equal(Stadium.GoalHalfWidth, innerZ, 2);
+        Assert.Equal(Stadium.GoalHeight, underBar, 2);
+        Assert.Equal(Stadium.GoalHeight + 2 * Stadium.PostRadius, top, 2);
         // The net hangs behind the goal line, outside the pitch.
         var net = goal.Transform.Find("Net")!;
         var mesh = net.GameObject.GetComponent<MeshRenderer>()!.Mesh!;

@@ -201,3 +201,29 @@ public sealed class WindowPrefsTests
         return (p.Width, p.Height, p.FullScreen);
     }
 }
+
+public sealed class ReadmeTests
+{
+    private static string RepositoryFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Touchline.slnx"))) return Path.Combine(dir.FullName, name);
+        throw new FileNotFoundException("the repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_readme_shows_the_key_table_the_game_uses_and_every_command_line_option()
+    {
+        var readme = File.ReadAllText(RepositoryFile("README.md")).Replace("\r\n", "\n");
+        var table = KeyMap.ToMarkdown().Replace("\r\n", "\n");
+        Assert.True(readme.Contains(table), "README.md's controls table differs from KeyMap; paste this in:\n" + table);
+        foreach (var option in new[] { "--scene", "--frames", "--screenshot", "--settings", "--mute", "--windowed" })
+        {
+            Assert.Contains(option, readme);
+            Assert.Contains(option, DesktopOptions.Usage);
+        }
+        Assert.Contains("dotnet run --project src/Desktop", readme);
+        Assert.True(File.Exists(RepositoryFile("docs/showroom.png")), "the README's screenshot is missing");
+        Assert.Contains("docs/showroom.png", readme);
+    }
+}

@@ -42,7 +42,7 @@ public sealed class WindowTests
         {
             Scene = ShowroomScene.Name, Mute = true, SettingsFolder = settings, Windowed = (1280, 720),
         }, device);
-        Assert.True(host.Open(), "the window did not open");
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
         for (int i = 0; i < 3; i++) host.Step();
         return host;
@@ -129,6 +129,95 @@ public sealed class WindowTests
         device.Keys.Add(Key.Up);
         host.Step();
         Assert.Equal(1f, stick.Vertical, 3);
+    }
+}
+
+/// <summary>The window itself: its title, size, saved size, resizing with the GUI scale, and the window keys.</summary>
+[Collection("Raylib")]
+public sealed class WindowKeyTests
+{
+    private static void Tap(DesktopHost host, ScriptedRawDevice device, params Key[] keys)
+    {
+        foreach (var k in keys) device.Keys.Add(k);
+        host.Step();
+        foreach (var k in keys) device.Keys.Remove(k);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_window_opens_titled_at_its_saved_size_resizes_with_the_gui_and_keeps_the_new_size()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-window");
+        new WindowPrefs { Width = 1000, Height = 600 }.Save(dir, new DiagnosticLog());
+        var device = new ScriptedRawDevice();
+        using (var host = new DesktopHost(new DesktopOptions { Scene = ShowroomScene.Name, Mute = true, SettingsFolder = dir }, device))
+        {
+            Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+            host.Step();
+            Assert.Equal((1000, 600), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Assert.True(Raylib.IsWindowState(ConfigFlags.ResizableWindow));
+            Assert.True(Raylib.IsWindowState(ConfigFlags.VSyncHint));
+            var (code, tree) = SoundServer.Run("xwininfo", "-root", "-tree");
+            Assert.True(code == 0, tree);
+            Assert.Contains(tree.Split('\n'), l => l.Contains("\"Touchline\"") && l.Contains("1000x600"));
+
+            // The GUI follows the window's height: sizes are given for 640 pixels.
+            Raylib.SetWindowSize(800, 480);
+            for (int i = 0; i < 3; i++) host.Step();
+            Assert.Equal((800, 480), (host.Runtime.Screen.Width, host.Runtime.Screen.Height));
+            var button = host.Runtime.FindComponent<ShowroomControls>()!.ButtonRect(0);
+            Assert.Equal(110f * 480 / 640, button.Width, 2);
+            Assert.True(button.XMax <= 800 && button.YMax <= 480);
+        }
+        var kept = WindowPrefs.Load(dir, new DiagnosticLog());
+        Assert.Equal((800, 480), (kept.Width, kept.Height));
+    }
+
+    [Fact]
+    public void F1_shows_the_controls_F3_the_frame_overlay_F12_saves_a_screenshot_and_F11_or_alt_enter_go_full_screen()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-winkeys");
+        var pictures = Path.Combine(dir, "pictures");
+        Directory.CreateDirectory(pictures);
+        var device = new ScriptedRawDevice();
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Scene = ShowroomScene.Name, Mute = true, SettingsFolder = dir, Windowed = (1280, 720), ScreenshotFolder = pictures,
+        }, device);
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        host.Runtime.RethrowComponentFaults = true;
+        host.Step();
+
+        Tap(host, device, Key.F12);
+        var plain = Assert.Single(Directory.GetFiles(pictures));
+        Assert.Equal(plain, host.LastScreenshotPath);
+        Assert.Contains("Screenshot saved to " + plain, host.Log.RecentLines);
+
+        Tap(host, device, Key.F1);
+        Assert.True(host.ShowHelp);
+        Tap(host, device, Key.F3);
+        Assert.True(host.ShowFrameStats);
+        Thread.Sleep(5); // a new file name (they carry the time to the millisecond)
+        Tap(host, device, Key.F12);
+        var withHelp = host.LastScreenshotPath!;
+        Assert.NotEqual(plain, withHelp);
+        // The help panel is dark and sits in the middle of the window; the overlay at the top right.
+        var before = PngPixels.Load(plain);
+        var after = PngPixels.Load(withHelp);
+        var middle = after.Average(600, 330, 80, 40);
+        Assert.True(middle.X + middle.Y + middle.Z < 0.6f, $"no help panel in the middle: {middle}");
+        Assert.NotEqual(before.Average(1000, 8, 270, 30), after.Average(1000, 8, 270, 30));
+        Tap(host, device, Key.F1);
+        Tap(host, device, Key.F3);
+        Assert.False(host.ShowHelp || host.ShowFrameStats);
+
+        Tap(host, device, Key.F11);
+        Assert.True(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        Tap(host, device, Key.LeftAlt, Key.Enter);
+        Assert.False(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        Assert.Equal((1280, 720), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 }
 

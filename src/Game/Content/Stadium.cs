@@ -141,10 +141,12 @@ public static class Stadium
         goal.Transform.LocalRotation = Rotations.Euler(0, positiveEnd ? 90 : -90, 0); // local +z points out of the pitch
         var frame = new MeshBuilder();
         var all = new Rect(0, 0, 1, 1);
-        // The crossbar's underside is at the goal height, where the match's crossbar collider starts.
-        frame.Cylinder(new Vector3(-GoalHalfWidth, 0, 0), new Vector3(-GoalHalfWidth, GoalHeight + 2 * PostRadius, 0), PostRadius, 10, all);
-        frame.Cylinder(new Vector3(GoalHalfWidth, 0, 0), new Vector3(GoalHalfWidth, GoalHeight + 2 * PostRadius, 0), PostRadius, 10, all);
-        frame.Cylinder(new Vector3(-GoalHalfWidth - PostRadius, GoalHeight + PostRadius, 0), new Vector3(GoalHalfWidth + PostRadius, GoalHeight + PostRadius, 0), PostRadius, 10, all);
+        // 7.32 x 2.44 m is the opening: the posts stand outside it and the crossbar rests on it,
+        // where the match's goal colliders are.
+        float postX = GoalHalfWidth + PostRadius, top = GoalHeight + 2 * PostRadius;
+        frame.Cylinder(new Vector3(-postX, 0, 0), new Vector3(-postX, top, 0), PostRadius, 10, all);
+        frame.Cylinder(new Vector3(postX, 0, 0), new Vector3(postX, top, 0), PostRadius, 10, all);
+        frame.Cylinder(new Vector3(-postX - PostRadius, GoalHeight + PostRadius, 0), new Vector3(postX + PostRadius, GoalHeight + PostRadius, 0), PostRadius, 10, all);
         // Thin back stanchions that hold the net.
         frame.Cylinder(new Vector3(-GoalHalfWidth, 0, GoalDepth), new Vector3(-GoalHalfWidth, 1.6f, GoalDepth), 0.025f, 6, all);
         frame.Cylinder(new Vector3(GoalHalfWidth, 0, GoalDepth), new Vector3(GoalHalfWidth, 1.6f, GoalDepth), 0.025f, 6, all);

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Touchline.Game.Content;
+using Touchline.Platform;
+
+namespace Touchline.Desktop.Tests;
+
+/// <summary>
+/// A probe scene drawn in the real window and read back from the screen: where things land
+/// (the left-handed world), the sun, blob shadows, instanced copies and the GUI's clipping groups.
+/// </summary>
+[Collection("Raylib")]
+public sealed class RenderingTests
+{
+    private const int W = 1280, H = 720;
+    private static readonly Vector3 Eye = new(0, 1.5f, 0);
+
+    private sealed class ProbeGui : Component
+    {
+        public Texture2D? Red;
+        protected override void OnGUI()
+        {
+            Gui.DrawTexture(new Rect(0, 0, 64, 64), Red);
+            Gui.BeginGroup(new Rect(100, 0, 50, 50));
+            Gui.DrawTexture(new Rect(0, 0, 200, 200), Red); // only its top left 50 x 50 shows
+            Gui.EndGroup();
+        }
+    }
+
+    private static void BuildProbe(GameRuntime runtime)
+    {
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Transform.Position = Eye; // looking along +z, the default facing
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Background = Color.Black;
+
+        var sun = runtime.CreateObject("Sun"); // shining along +z: onto faces that look at the camera
+        var light = sun.AddComponent<DirectionalLight>();
+        light.LightColor = new Color(0.8f, 0.8f, 0.8f);
+        light.Ambient = new Color(0.2f, 0.2f, 0.2f);
+
+        var whole = new Rect(0, 0, 1, 1);
+        Mesh BoxMesh(float size)
+        {
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(size), whole);
+            return b.ToMesh("Box");
+        }
+        GameObject Thing(string name, Vector3 at, Mesh mesh, bool unlit)
+        {
+            var o = runtime.CreateObject(name);
+            o.Transform.Position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = new Material(Color.White, null, name) { Unlit = unlit };
+            return o;
+        }
+
+        var ground = new MeshBuilder();
+        ground.Quad(new Vector3(-10, 0, 4), new Vector3(-10, 0, 30), new Vector3(10, 0, 30), new Vector3(10, 0, 4), whole);
+        Thing("Ground", Vector3.Zero, ground.ToMesh("Ground"), unlit: true);
+        Thing("Right box", new Vector3(3, 1.5f, 10), BoxMesh(1), unlit: false);
+        var caster = Thing("Shadow caster", new Vector3(-2, 0.1f, 8), BoxMesh(0.2f), unlit: true);
+        caster.GetComponent<MeshRenderer>()!.BlobShadowRadius = 0.8f;
+        var row = Thing("Row", Vector3.Zero, BoxMesh(0.8f), unlit: true).GetComponent<MeshRenderer>()!;
+        row.Instances = new[] { Matrix4x4.CreateTranslation(-2, 3, 12), Matrix4x4.CreateTranslation(0, 3, 12), Matrix4x4.CreateTranslation(2, 3, 12) };
+
+        var red = new Texture2D(4, 4, "Red");
+        red.Fill(new Color32(255, 0, 0));
+        red.Apply();
+        runtime.CreateObject("Probe GUI").AddComponent<ProbeGui>().Red = red;
+    }
+
+    /// <summary>Where a world point shows in a window of W x H for the probe's camera (x right, y down).</summary>
+    private static (int X, int Y) Project(float x, float y, float z)
+    {
+        float k = H / 2f / MathF.Tan(MathF.PI / 6);
+        return ((int)(W / 2f + (x - Eye.X) / (z - Eye.Z) * k), (int)(H / 2f - (y - Eye.Y) / (z - Eye.Z) * k));
+    }
+
+    private static float Brightness(PngPixels image, (int X, int Y) at)
+    {
+        var c = image.Average(at.X - 2, at.Y - 2, 5, 5);
+        return (c.X + c.Y + c.Z) / 3;
+    }
+
+    [Fact]
+    public void The_probe_scene_lands_where_the_left_handed_world_puts_it_lit_shadowed_instanced_and_clipped()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-probe");
+        var scenes = new SceneRegistry().Add("Probe", BuildProbe);
+        using var host = new DesktopHost(new DesktopOptions { Scene = "Probe", Mute = true, SettingsFolder = dir, Windowed = (W, H) }, new ScriptedRawDevice(), scenes);
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        host.Runtime.RethrowComponentFaults = true;
+        PngPixels Shot(string name)
+        {
+            var path = Path.Combine(dir, name);
+            host.RequestScreenshot(path);
+            host.Step();
+            return PngPixels.Load(path);
+        }
+        host.Step();
+        var lit = Shot("lit.png");
+
+        // +x is on the right of a camera looking along +z, +y is up.
+        Assert.True(Brightness(lit, Project(3, 1.5f, 10)) > 0.9f, "the box at +x is not on the right, or not lit by the sun");
+        Assert.True(Brightness(lit, Project(-3, 1.5f, 10)) < 0.05f, "something is drawn where the box would be if x were mirrored");
+        // Three instanced copies, and nothing between them.
+        foreach (var x in new[] { -2f, 0f, 2f }) Assert.True(Brightness(lit, Project(x, 3, 12)) > 0.9f, $"no instanced copy at x = {x}");
+        Assert.True(Brightness(lit, Project(-1, 3, 12)) < 0.05f, "the instanced copies run together");
+        // The blob shadow darkens the white ground beside its caster, and only there.
+        float shadowed = Brightness(lit, Project(-2, 0, 7.7f)), open = Brightness(lit, Project(2, 0, 7.7f));
+        Assert.True(open > 0.9f && shadowed < open - 0.2f, $"ground {open:F2} beside the caster {shadowed:F2}");
+        // GUI: a texture at the top left, and a clipping group that cuts the larger one to 50 x 50.
+        Assert.Equal(new Vector3(1, 0, 0), lit.Average(20, 20, 8, 8));
+        Assert.Equal(new Vector3(1, 0, 0), lit.Average(120, 20, 8, 8));
+        Assert.Equal(Vector3.Zero, lit.Average(160, 20, 8, 8));
+        Assert.Equal(Vector3.Zero, lit.Average(120, 60, 8, 8));
+
+        // Turn the sun round: the face towards the camera gets the ambient light only.
+        host.Runtime.Find("Sun")!.Transform.Rotation = Rotations.Euler(0, 180, 0);
+        var against = Shot("against.png");
+        float dim = Brightness(against, Project(3, 1.5f, 10));
+        Assert.InRange(dim, 0.12f, 0.3f);
+    }
+}
