@@ -9,7 +9,7 @@ using Touchline.Platform;
 namespace Touchline.Bench;
 
 /// <summary>
-/// The kickabout headless at 60 fps, both sides on the pitch and the computer's six outfield
+/// The kickabout ("Practice") headless at 60 fps, both sides on the pitch and the computer's six outfield
 /// players deciding in every frame: time and bytes allocated per frame over minutes of play, kicks,
 /// kick-offs and restarts included. The user presses the kick-off button whenever it shows.
 /// </summary>
@@ -22,7 +22,7 @@ public static class KickaboutBench
         var host = new HeadlessHost(GameScenes.CreateRegistry());
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
-        host.Open(KickaboutScene.Name);
+        host.Open(PracticeScene.Name);
         var driver = new KickOffPresser(host);
 
         // Warm-up: jit, first-use tables, lists reaching their size, the first kicks.

@@ -1,0 +1,47 @@
+using Touchline.Game.Match;
+using Touchline.Game.Team;
+using Touchline.Platform;
+
+namespace Touchline.Game.Scenes;
+
+/// <summary>
+/// The kickabout's referee: play begins stopped, for a kick-off; a ball that leaves the pitch
+/// (over a touchline, a goal line or into a goal) is brought back to the centre spot, and the
+/// side that did not play it last kicks off. The match's own restarts replace this where a scene
+/// has them.
+/// </summary>
+public sealed class KickaboutReferee : Component
+{
+    private BallScript? ball;
+
+    /// <summary>How many times the ball was brought back.</summary>
+    public int Restarts { get; private set; }
+
+    protected override void Awake()
+    {
+        var manager = GameManager.SharedObject();
+        manager.IsGameReady = false;
+        manager.OpponentMadeFoul = false;
+        manager.PlayerMadeFoul = false;
+        manager.OpponentGotCornerKick = false;
+        manager.PlayerGotCornerKick = false;
+    }
+
+    protected override void Start()
+    {
+        ball = FindWithTag(BallScript.BallTag)?.GetComponent<BallScript>();
+    }
+
+    protected override void Update()
+    {
+        var manager = GameManager.SharedObject();
+        if (ball == null || !manager.IsGameReady) return;
+        var at = ball.Transform.Position;
+        if (MathF.Abs(at.X) <= MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) <= MatchSceneBuilder.PitchHalfWidth) return;
+        manager.IsGameReady = false;
+        PlayerPosition.PlayerTurn = ball.lastOwnerTag != BallScript.PlayerTag;
+        ball.PlaceOnInitialPositon();
+        AudioManager.PlayPauseWhistle();
+        Restarts++;
+    }
+}
