@@ -1,3 +1,4 @@
+using System.Numerics;
 using Touchline.Game.Match;
 using Touchline.Game.Team;
 using Touchline.Platform;
@@ -16,6 +17,8 @@ public sealed class KickaboutReferee : Component
 
     /// <summary>How many times the ball was brought back.</summary>
     public int Restarts { get; private set; }
+    /// <summary>Where the ball was seen beyond a line the last time it was brought back.</summary>
+    public Vector3 LastExit { get; private set; }
 
     protected override void Awake()
     {
@@ -38,6 +41,7 @@ public sealed class KickaboutReferee : Component
         if (ball == null || !manager.IsGameReady) return;
         var at = ball.Transform.Position;
         if (MathF.Abs(at.X) <= MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) <= MatchSceneBuilder.PitchHalfWidth) return;
+        LastExit = at;
         manager.IsGameReady = false;
         PlayerPosition.PlayerTurn = ball.lastOwnerTag != BallScript.PlayerTag;
         ball.PlaceOnInitialPositon();
