@@ -46,8 +46,12 @@ public static class KickaboutBench
         Array.Sort(times);
         double mean = total.Elapsed.TotalMilliseconds * 1000.0 / frames;
         Console.WriteLine($"Kickabout frame: {mean:F2} us/frame mean, p50 {times[frames / 2]:F2} us, p99 {times[frames * 99 / 100]:F2} us, {bytes / (double)frames:F1} bytes/frame over {frames} frames");
+        // What allocates: each started pass or shot sequence (its iterator and its handle; the
+        // computer starts one a frame through a wind-up), the headless host's recorder keeping every
+        // cue, the physics library now and then, and the defender's log line when it holds the ball.
         Console.WriteLine($"  {allocating} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
-        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played");
+        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played, "
+                          + $"{host.Runtime.FindComponent<KickaboutReferee>()!.Restarts} balls brought back by the referee");
     }
 
     /// <summary>Runs frames, pressing and releasing the kick-off button whenever it is there.</summary>
