@@ -20,10 +20,12 @@ public sealed class KickaboutReferee : Component
     /// <summary>Where the ball was seen beyond a line the last time it was brought back.</summary>
     public Vector3 LastExit { get; private set; }
 
-    protected override void Awake()
+    protected override void Awake() => OpenPlay(GameManager.SharedObject(), live: false);
+
+    /// <summary>Play live or stopped with no throw-in or corner pending, whatever an earlier scene left behind.</summary>
+    internal static void OpenPlay(GameManager manager, bool live)
     {
-        var manager = GameManager.SharedObject();
-        manager.IsGameReady = false;
+        manager.IsGameReady = live;
         manager.OpponentMadeFoul = false;
         manager.PlayerMadeFoul = false;
         manager.OpponentGotCornerKick = false;

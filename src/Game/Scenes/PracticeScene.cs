@@ -38,15 +38,14 @@ public static class PracticeScene
     public static readonly Vector3 StarterSecondarySpot = new(-9.5f, 0f, 0f);
 
     /// <summary>Where the user's players stand for a kick-off: the starter at the ball, the rest as on <see cref="HomeSpots"/>.</summary>
-    public static readonly Vector3[] KickOffSpots =
+    public static readonly Vector3[] KickOffSpots = KickOffFormation();
+
+    private static Vector3[] KickOffFormation()
     {
-        StarterSpot,
-        new(-2f, 0f, -9f),
-        new(-38f, 0f, 14f),
-        new(-38f, 0f, -14f),
-        new(-18f, 0f, 16f),
-        new(-18f, 0f, -16f),
-    };
+        var spots = (Vector3[])HomeSpots.Clone();
+        spots[(int)StarterRole] = StarterSpot;
+        return spots;
+    }
 
     /// <summary>The teams whose kits the sides wear when no teams were picked in this run.</summary>
     public const int DefaultTeam = 0;
@@ -81,11 +80,7 @@ public static class PracticeScene
     public static void BuildUserSideOnly(GameRuntime runtime)
     {
         var manager = GameManager.SharedObject();
-        manager.IsGameReady = true;
-        manager.OpponentMadeFoul = false;
-        manager.PlayerMadeFoul = false;
-        manager.OpponentGotCornerKick = false;
-        manager.PlayerGotCornerKick = false;
+        KickaboutReferee.OpenPlay(manager, live: true);
         Player.noControls = false;
 
         var ball = MatchSceneBuilder.BuildStage(runtime);
