@@ -9,7 +9,7 @@ using Touchline.Platform;
 namespace Touchline.Bench;
 
 /// <summary>
-/// The kickabout headless at 60 fps, both sides on the pitch and the computer's six outfield
+/// The kickabout ("Practice") headless at 60 fps, both sides on the pitch and the computer's six outfield
 /// players deciding in every frame: time and bytes allocated per frame over minutes of play, kicks,
 /// kick-offs and restarts included. The user presses the kick-off button whenever it shows.
 /// </summary>
@@ -22,7 +22,7 @@ public static class KickaboutBench
         var host = new HeadlessHost(GameScenes.CreateRegistry());
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
-        host.Open(KickaboutScene.Name);
+        host.Open(PracticeScene.Name);
         var driver = new KickOffPresser(host);
 
         // Warm-up: jit, first-use tables, lists reaching their size, the first kicks.
@@ -46,8 +46,12 @@ public static class KickaboutBench
         Array.Sort(times);
         double mean = total.Elapsed.TotalMilliseconds * 1000.0 / frames;
         Console.WriteLine($"Kickabout frame: {mean:F2} us/frame mean, p50 {times[frames / 2]:F2} us, p99 {times[frames * 99 / 100]:F2} us, {bytes / (double)frames:F1} bytes/frame over {frames} frames");
+        // What allocates: each started pass or shot sequence (its iterator and its handle; the
+        // computer starts one a frame through a wind-up), the headless host's recorder keeping every
+        // cue, the physics library now and then, and the defender's log line when it holds the ball.
         Console.WriteLine($"  {allocating} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
-        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played");
+        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played, "
+                          + $"{host.Runtime.FindComponent<KickaboutReferee>()!.Restarts} balls brought back by the referee");
     }
 
     /// <summary>Runs frames, pressing and releasing the kick-off button whenever it is there.</summary>

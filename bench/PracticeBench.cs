@@ -7,11 +7,14 @@ using Touchline.Platform;
 namespace Touchline.Bench;
 
 /// <summary>
-/// The headless cost of a frame of the "Practice" scene: six user players (one steered, five on
-/// their lanes), the ball and the GUI pass, at 60 frames per second.
+/// The headless cost of a frame of the user's side alone on the "Practice" pitch, play live: six
+/// user players (one steered, five on their lanes), the ball and the GUI pass, at 60 frames per
+/// second. The two-sided kickabout is the `kickabout` case.
 /// </summary>
 public static class PracticeBench
 {
+    /// <summary>The bench's own name for the pitch with the user's side alone; the game has no such scene.</summary>
+    private const string UserSideOnly = "PracticeUserSideOnly";
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 20_000;
 
@@ -30,7 +33,7 @@ public static class PracticeBench
 
     public static void Run()
     {
-        Console.WriteLine("Practice scene, headless, 1/60 s frames");
+        Console.WriteLine("Practice pitch, the user's side alone, headless, 1/60 s frames");
         Measure("chasing the ball (no input)", input => { });
         Measure("dribbling with the joystick in a circle", input => input.Axes = new Vector2(1f, 0f), circle: true);
         Measure("joystick and a finger held on sprint", (input, runtime) =>
@@ -50,7 +53,8 @@ public static class PracticeBench
         var host = new HeadlessHost(GameScenes.CreateRegistry());
         var input = new SteadyInput();
         host.Runtime.Input.Source = input;
-        host.Open(PracticeScene.Name);
+        host.Runtime.Scenes.Registry.Add(UserSideOnly, PracticeScene.BuildUserSideOnly);
+        host.Open(UserSideOnly);
         host.RunFrame(); // the players' first frame puts up the buttons
         setUp(input, host.Runtime);
         float angle = 0f;

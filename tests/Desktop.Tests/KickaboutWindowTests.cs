@@ -1,10 +1,12 @@
 using Touchline.Game;
+using Touchline.Game.Match;
 using Touchline.Game.Scenes;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Desktop.Tests;
 
-/// <summary>The kickabout in the real window: both sides on the pitch, each in its own kit.</summary>
+/// <summary>The kickabout ("Practice") in the real window: both sides on the pitch, each in its own kit, and the kick-off.</summary>
 [Collection("Raylib")]
 public sealed class KickaboutWindowTests
 {
@@ -31,17 +33,23 @@ public sealed class KickaboutWindowTests
     private static bool Yellow(System.Numerics.Vector3 p) => p.X > 0.7f && p.Y > 0.6f && p.Z < 0.4f && p.X - p.Z > 0.4f;
     private static bool LightBlue(System.Numerics.Vector3 p) => p.Z > 0.7f && p.Z > p.X + 0.12f && p.Y > 0.55f && p.Y < p.Z + 0.05f;
 
-    [Fact]
-    public void The_kickabout_shows_both_sides_each_in_its_own_kit()
+    private static DesktopHost OpenPractice(ScriptedRawDevice device)
     {
         VirtualDisplay.Ensure();
         ProcessState.Reset();
-        using var host = new DesktopHost(new DesktopOptions
+        var host = new DesktopHost(new DesktopOptions
         {
-            Scene = KickaboutScene.Name, Mute = true, SettingsFolder = TempFolder.Make("touchline-kickabout"), Windowed = (1280, 720),
-        }, new ScriptedRawDevice());
+            Scene = PracticeScene.Name, Mute = true, SettingsFolder = TempFolder.Make("touchline-kickabout"), Windowed = (1280, 720),
+        }, device);
         Assert.True(host.Open(), "the window did not open");
         host.Runtime.RethrowComponentFaults = true;
+        return host;
+    }
+
+    [Fact]
+    public void The_kickabout_shows_both_sides_each_in_its_own_kit()
+    {
+        using var host = OpenPractice(new ScriptedRawDevice());
         for (int i = 0; i < 60; i++) host.Step();
 
         // Each kit is told by taking its side off the pitch: its colour goes with it.
@@ -56,6 +64,33 @@ public sealed class KickaboutWindowTests
         int userKit = Count(userOnly, LightBlue) - Count(neither, LightBlue);
         Assert.True(computerKit > 150, $"the computer's yellow shirts cover only {computerKit} pixels");
         Assert.True(userKit > 150, $"the user's light blue shirts cover only {userKit} pixels");
+        ProcessState.Reset();
+    }
+
+    [Fact]
+    public void The_space_key_presses_the_kick_off_button_and_the_ball_goes_to_the_receiver()
+    {
+        var device = new ScriptedRawDevice();
+        using var host = OpenPractice(device);
+        for (int i = 0; i < 30; i++) host.Step();
+        var kickOff = host.Runtime.FindComponent<PlayerPosition>()!;
+        var button = kickOff.KickOffButtonRect();
+        var waiting = Shot(host, "waiting");
+        Assert.True(PracticeWindowTests.KickOffRim(waiting, button) > 0.8f, "no kick-off button before the kick-off");
+        Assert.False(GameManager.SharedObject().IsGameReady);
+
+        // Space holds the pass button's area, which is where the kick-off button sits.
+        device.Keys.Add(Key.Space);
+        host.Step();
+        device.Keys.Remove(Key.Space);
+        host.Step();
+        Assert.True(GameManager.SharedObject().IsGameReady, "Space did not kick off");
+        var ball = host.Runtime.FindComponent<BallScript>()!;
+        var receiver = kickOff.passingPlayer!;
+        for (int i = 0; i < 180 && ball.ownerPlayer == null; i++) host.Step();
+        Assert.Same(receiver, ball.ownerPlayer);
+        var live = Shot(host, "live");
+        Assert.True(PracticeWindowTests.KickOffRim(live, button) < 0.3f, "the kick-off button stayed up in live play");
         ProcessState.Reset();
     }
 }

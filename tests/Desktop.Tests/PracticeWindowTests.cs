@@ -8,10 +8,31 @@ using Touchline.Platform;
 
 namespace Touchline.Desktop.Tests;
 
-/// <summary>The "Practice" scene in the window, and played with nothing but the desktop's keys and mouse.</summary>
+/// <summary>
+/// The "Practice" scene in the window, and the controls played with nothing but the desktop's
+/// keys and mouse on the Practice pitch with the user's side alone and play live.
+/// </summary>
 [Collection("Raylib")]
 public sealed class PracticeWindowTests
 {
+    /// <summary>The tests' name for the pitch with the user's side alone; the game has no such scene.</summary>
+    private const string UserSideOnly = "PracticeUserSideOnly";
+
+    private static SceneRegistry Scenes() => GameScenes.CreateRegistry().Add(UserSideOnly, PracticeScene.BuildUserSideOnly);
+
+    /// <summary>The share of the kick-off button's white rim that is drawn white in a picture.</summary>
+    internal static float KickOffRim(PngPixels image, Rect button)
+    {
+        int hits = 0, n = 0;
+        float cx = button.X + button.Width / 2f, cy = button.Y + button.Height / 2f;
+        for (int i = 0; i < 72; i++, n++)
+        {
+            float a = i * MathF.Tau / 72f, r = 0.46f * button.Width;
+            var c = image.At((int)(cx + r * MathF.Cos(a)), (int)(cy + r * MathF.Sin(a)));
+            if (c.X > 0.8f && c.Y > 0.8f && c.Z > 0.8f) hits++;
+        }
+        return hits / (float)n;
+    }
     private static Rect Button(GameRuntime runtime, string name)
     {
         Assert.True(VirtualButtons.For(runtime).TryGet(name, out var r), $"no {name} button area");
@@ -37,7 +58,7 @@ public sealed class PracticeWindowTests
     private static Rect Face(Rect r) => new(r.X + r.Width * 0.25f, r.Y + r.Height * 0.25f, r.Width * 0.5f, r.Height * 0.5f);
 
     [Fact]
-    public void ThePracticeSceneRunsInTheWindowWithTheSprintButtonAndTheHighlightDrawn()
+    public void ThePracticeSceneRunsInTheWindowWithTheKickOffButtonAndTheHighlightDrawn()
     {
         var dir = TempFolder.Make("touchline-practice");
         var shot = Path.Combine(dir, "practice.png");
@@ -51,9 +72,11 @@ public sealed class PracticeWindowTests
 
         var image = PngPixels.Load(shot);
         float u = 720f / 640f;
-        var sprint = new Rect(1280f - 150f * u, 720f - 150f * u, 130f * u, 130f * u);
-        Assert.True(Share(image, Face(sprint), Orange) > 0.4f, "no sprint button where the players put it");
-        // The controlled player is by the ball, which the camera keeps in the middle.
+        // Play waits for the user's kick-off: the button sits where the pass button goes.
+        var kickOff = new Rect(1280f - 150f * u, 720f - 150f * u - 130f * u, 110f * u, 110f * u);
+        float rim = KickOffRim(image, kickOff);
+        Assert.True(rim > 0.8f, $"no kick-off button where the pass button goes ({rim:P0} of its rim)");
+        // The controlled player is the starter at the ball, which the camera keeps in the middle.
         float yellow = Share(image, new Rect(340, 180, 600, 400), HighlightYellow);
         Assert.True(yellow > 0.0005f, $"no highlight ring in the middle of the view ({yellow:P3} yellow)");
     }
@@ -65,7 +88,7 @@ public sealed class PracticeWindowTests
         VirtualDisplay.Ensure();
         var device = new ScriptedRawDevice();
         var settings = TempFolder.Make("touchline-practice-keys");
-        using var host = new DesktopHost(new DesktopOptions { Scene = PracticeScene.Name, Mute = true, SettingsFolder = settings, Windowed = (1280, 720) }, device);
+        using var host = new DesktopHost(new DesktopOptions { Scene = UserSideOnly, Mute = true, SettingsFolder = settings, Windowed = (1280, 720) }, device, Scenes());
         Assert.True(host.Open(), "the window did not open");
         host.Runtime.RethrowComponentFaults = true;
         for (int i = 0; i < 3; i++) host.Step();
@@ -105,14 +128,14 @@ public sealed class PracticeWindowTests
         return player;
     }
 
-    /// <summary>The Practice scene headless, fed by the desktop's input mapping from scripted keys and mouse.</summary>
+    /// <summary>The Practice pitch with the user's side alone, headless, fed by the desktop's input mapping from scripted keys and mouse.</summary>
     private static (HeadlessHost Host, ScriptedRawDevice Device) KeysAndMouse()
     {
         ProcessState.Reset();
-        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        var host = new HeadlessHost(Scenes());
         var device = new ScriptedRawDevice();
         host.Runtime.Input.Source = new DesktopInputSource(device) { Buttons = VirtualButtons.For(host.Runtime) };
-        host.Open(PracticeScene.Name);
+        host.Open(UserSideOnly);
         host.RunFrame();
         return (host, device);
     }

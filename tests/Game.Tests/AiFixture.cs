@@ -8,15 +8,19 @@ using Touchline.Platform;
 namespace Touchline.Game.Tests;
 
 /// <summary>
-/// The Kickabout scene run headless at 60 frames per second, with the process-wide state reset
-/// first. Helpers place the ball and players and keep the ones a test does not need out of play
-/// (deactivated before the first frame, so no tag search finds them).
+/// The "Practice" kickabout run headless at 60 frames per second, with the process-wide state
+/// reset first. Unless a test asks for the real user players, the user's figures only stand: their
+/// <see cref="Player"/> is switched off before its first frame (the switch the set pieces use), so
+/// they are bodies in the computer's way and on its passing lines. Helpers place the ball and
+/// players and keep the ones a test does not need out of play (deactivated before the first
+/// frame, so no tag search finds them).
 /// </summary>
 internal sealed class Kickabout
 {
     private static readonly Material TestKit = new(Color.White);
 
-    public Kickabout(bool withSound = false, float frameTime = 1f / 60f, bool reset = true)
+    /// <param name="realUsers">The user's players steer themselves by their own rules instead of standing.</param>
+    public Kickabout(bool withSound = false, float frameTime = 1f / 60f, bool reset = true, bool realUsers = false)
     {
         if (reset) ProcessState.Reset();
         Host = new HeadlessHost(GameScenes.CreateRegistry());
@@ -24,7 +28,7 @@ internal sealed class Kickabout
         // The sound manager comes from the start-up scene and lives on, as in the game.
         if (withSound && !Host.Open(GameScenes.StartUp).RunUntil(() => Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600))
             throw new InvalidOperationException("the start-up scene never opened the main menu");
-        Host.Open(KickaboutScene.Name);
+        Host.Open(PracticeScene.Name);
         var strikers = new List<AI_Striker>();
         Runtime.FindComponents(strikers);
         Striker = strikers[0];
@@ -33,11 +37,13 @@ internal sealed class Kickabout
         Midfielders = mids.ToArray();
         Defender = Runtime.FindComponent<AI_DefenderScript>()!;
         Ball = Runtime.FindComponent<BallScript>()!;
-        Starter = Host.FindRequired(KickaboutScene.StarterName).Transform;
-        KickOff = Starter.GameObject.GetComponent<PlayerPosition>()!;
+        KickOff = Runtime.FindComponent<PlayerPosition>()!;
+        Starter = KickOff.Transform;
         StrikerKickOff = Striker.GetComponent<OpponentPosition>()!;
         var users = Runtime.FindAllWithTag(BallScript.PlayerTag);
         Users = Array.ConvertAll(users, u => u.Transform);
+        UserPlayers = Array.ConvertAll(users, u => u.GetComponent<Player>()!);
+        if (!realUsers) foreach (var p in UserPlayers) p.Enabled = false;
         AttackTarget = Host.FindRequired("ComputerAttackTarget").Transform;
         ClearanceTarget = Host.FindRequired("ComputerClearanceTarget").Transform;
     }
@@ -53,8 +59,9 @@ internal sealed class Kickabout
     public Rigidbody BallBody => Ball.GetComponent<Rigidbody>()!;
     public Transform Starter { get; }
     public PlayerPosition KickOff { get; }
-    /// <summary>Every user-side figure, the starter first.</summary>
+    /// <summary>Every user-side player in role order, the starter first.</summary>
     public Transform[] Users { get; }
+    public Player[] UserPlayers { get; }
     public Transform AttackTarget { get; }
     public Transform ClearanceTarget { get; }
     public RecordingAudioOutput Audio => Host.Audio;

@@ -6,7 +6,7 @@ using static Touchline.Game.Tests.Kickabout;
 
 namespace Touchline.Game.Tests;
 
-/// <summary>The computer's pass and shot sequences in the Kickabout scene, at 60 fps.</summary>
+/// <summary>The computer's pass and shot sequences in the Practice kickabout (the user's figures standing), at 60 fps.</summary>
 public sealed class ComputerKickTests
 {
     private static readonly Vector3 PasserSpot = new(-10f, 0f, 0f);

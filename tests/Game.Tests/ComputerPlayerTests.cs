@@ -6,7 +6,7 @@ using static Touchline.Game.Tests.Kickabout;
 
 namespace Touchline.Game.Tests;
 
-/// <summary>The computer's outfield players in the Kickabout scene, frame by frame at 60 fps.</summary>
+/// <summary>The computer's outfield players in the Practice kickabout (the user's figures standing), frame by frame at 60 fps.</summary>
 public sealed class ComputerPlayerTests
 {
     // ---- the chaser of a role ----------------------------------------------------------------

@@ -7,7 +7,7 @@ using static Touchline.Game.Tests.Kickabout;
 
 namespace Touchline.Game.Tests;
 
-/// <summary>Kick-offs in the Kickabout scene: the user's button, the computer's striker, the turn.</summary>
+/// <summary>Kick-offs in the Practice kickabout: the user's button, the computer's striker, the turn.</summary>
 public sealed class KickOffTests
 {
     /// <summary>Presses and releases a finger in the middle of the kick-off button's area.</summary>
@@ -33,13 +33,19 @@ public sealed class KickOffTests
     [InlineData(Condition.Live, false)]
     public void TheKickOffButtonWorksOnlyOnTheUsersTurnWithPlayStoppedAndTheStarterAtTheBall(Condition condition, bool works)
     {
-        var k = new Kickabout(withSound: true);
+        var k = new Kickabout(withSound: true, realUsers: true);
         k.Only(k.Striker).WithUsers(k.Users);
         k.Striker.moveSpeed = 0;
         k.Frame();
         var ball = k.Ball.Transform.Position;
-        if (condition == Condition.StarterTooFar) k.Starter.Position = ball - new Vector3(1.5f, 0f, 0f);
-        if (condition == Condition.StarterJustNear) k.Starter.Position = ball - new Vector3(1.45f, 0f, 0f);
+        // While play is stopped the starter walks to its kick-off spot by itself, so a starter
+        // that is to stay at a distance from the ball has its spot there.
+        if (condition is Condition.StarterTooFar or Condition.StarterJustNear)
+        {
+            var spot = (ball - new Vector3(condition == Condition.StarterTooFar ? 1.5f : 1.45f, 0f, 0f)) with { Y = 0f };
+            k.KickOff.InitialPosition = spot;
+            k.Starter.Position = spot;
+        }
         if (condition == Condition.Paused) PauseController.isPaused = true;
         if (condition == Condition.ComputersTurn) PlayerPosition.PlayerTurn = false;
         if (condition == Condition.Live) k.Live();
@@ -53,6 +59,31 @@ public sealed class KickOffTests
         // 1200 on a ball of 100, toward the receiver.
         var toReceiver = k.KickOff.passingPlayer!.Position - ball;
         Assert.True(FlatAngle(k.BallBody.Velocity, toReceiver) < 2f, $"the kick-off {k.BallBody.Velocity} is not toward {toReceiver}");
+    }
+
+    [Fact]
+    public void AfterAStoppageTheStarterWalksBackToTheBallAndItsKickOffReachesTheReceiver()
+    {
+        var k = new Kickabout(withSound: true, realUsers: true);
+        k.Frame();
+        // Play was stopped with the starter far up the pitch and the receiver off its spot.
+        Put(k.Starter, new Vector3(20f, 0f, 15f));
+        var receiver = k.KickOff.passingPlayer!;
+        Put(receiver, new Vector3(-12f, 0f, -20f));
+        var button = k.KickOff.KickOffButtonRect();
+        Assert.True(k.Host.RunUntil(() => Vector3.Distance(k.Starter.Position, k.Ball.Transform.Position) < 1.5f, 10 * 60),
+            $"the starter stopped at {k.Starter.Position}");
+        k.Frame();
+        Assert.Contains(k.Runtime.Gui.Commands, c => c.Kind == GuiCommandKind.Texture && c.Rect.Equals(button));
+        Assert.False(k.Manager.IsGameReady);
+        // Everyone else of the user's side is back on their kick-off spot by now.
+        Assert.True(k.Host.RunUntil(() => Vector3.Distance(receiver.Position, PracticeScene.KickOffSpots[(int)PracticeScene.ReceiverRole]) <= 1f, 10 * 60),
+            $"the receiver stopped at {receiver.Position}");
+
+        ClickKickOffButton(k);
+        Assert.True(k.Manager.IsGameReady);
+        Assert.True(k.Host.RunUntil(() => k.Ball.ownerPlayer != null, 3 * 60), "nobody took the kick-off");
+        Assert.Same(receiver, k.Ball.ownerPlayer);
     }
 
     [Fact]
@@ -128,7 +159,7 @@ public sealed class KickOffTests
         PlayerPosition.PlayerTurn = userTurn;
         k.Frame();
         var user = k.Starter.GameObject.GetComponent<Player>()!;
-        Assert.Equal(userTurn ? KickaboutScene.StarterSpot : KickaboutScene.StarterSecondarySpot, user.initialPosition);
+        Assert.Equal(userTurn ? PracticeScene.StarterSpot : PracticeScene.StarterSecondarySpot, user.initialPosition);
         Assert.Equal(userTurn ? ComputerSide.StrikerStart : ComputerSide.KickOffSpotPosition, k.Striker.InitialPosition);
     }
 
@@ -136,7 +167,7 @@ public sealed class KickOffTests
     [InlineData("Player", false)]        // the user played it out: the computer kicks off
     [InlineData("AIMidfiielder", true)]
     [InlineData("", true)]
-    public void ABallOutOfPlayInTheKickaboutComesBackToTheCentreForTheOtherSidesKickOff(string lastTag, bool userTurn)
+    public void ABallOutOfPlayInPracticeComesBackToTheCentreForTheOtherSidesKickOff(string lastTag, bool userTurn)
     {
         var k = new Kickabout();
         k.Only();

@@ -1,68 +1,213 @@
 using System.Numerics;
+using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
+using Touchline.Platform;
+using Xunit.Abstractions;
 
 namespace Touchline.Game.Tests;
 
-/// <summary>Five minutes of the kickabout with both sides, at 60 frames per second.</summary>
-public sealed class KickaboutSoakTests
+/// <summary>
+/// Minutes of the Practice kickabout headless at 60 frames per second, both sides and the real
+/// user players: first with no input but the kick-off button, then with a scripted user on the
+/// joystick and the buttons. Each run keeps the ball in the world and prints what the play was.
+/// </summary>
+public sealed class KickaboutSoakTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void FiveMinutesOfPlayRunWithoutFaultsAndKeepTheBallOnOrNearThePitch()
+    /// <summary>What a run saw: kick-offs, restarts, goals, who had the ball and how it changed hands.</summary>
+    private sealed class Watch
     {
-        var k = new Kickabout(withSound: true);
+        public int UserKickOffs, ComputerKickOffs, LiveFrames, Restarts;
+        public int UserGoals, ComputerGoals, OtherExits;
+        public int UserPossessions, ComputerPossessions, UserPasses, ComputerPasses, Turnovers;
+        public int UserShots, UserPassPresses, TacklePresses;
+        public float Farthest, Highest;
+        public bool WasReady;
+        public Transform? LastOwner;
+
+        public override string ToString() =>
+            $"kick-offs {UserKickOffs} user / {ComputerKickOffs} computer, restarts {Restarts} (goals {UserGoals} user / {ComputerGoals} computer, "
+            + $"{OtherExits} over a line), possessions {UserPossessions} user / {ComputerPossessions} computer, passes kept {UserPasses} user / "
+            + $"{ComputerPasses} computer, ball won {Turnovers} times; pressed: pass {UserPassPresses}, shoot {UserShots}, tackle {TacklePresses}; "
+            + $"live {LiveFrames} frames; ball at most {Farthest:F2} m beyond a line and {Highest:F2} m high";
+    }
+
+    /// <summary>How far a point lies beyond the nearest line of the pitch (negative inside).</summary>
+    private static float Beyond(Vector3 at) =>
+        MathF.Max(MathF.Abs(at.X) - MatchSceneBuilder.PitchHalfLength, MathF.Abs(at.Z) - MatchSceneBuilder.PitchHalfWidth);
+
+    private static bool IsUser(Transform t) => t.GameObject.CompareTag(BallScript.PlayerTag);
+
+    /// <summary>Runs one frame and books what happened in it; faults in a component are rethrown by the host.</summary>
+    private static void Frame(Kickabout k, KickaboutReferee referee, Watch w, int frame)
+    {
+        bool turn = PlayerPosition.PlayerTurn;
+        k.Frame();
+
+        if (referee.Restarts != w.Restarts)
+        {
+            w.Restarts = referee.Restarts;
+            var exit = referee.LastExit;
+            bool inGoal = MathF.Abs(exit.Z) < MatchSceneBuilder.GoalHalfWidth && exit.Y < MatchSceneBuilder.GoalHeight;
+            if (inGoal && exit.X > 0f) w.UserGoals++;
+            else if (inGoal) w.ComputerGoals++;
+            else w.OtherExits++;
+            w.LastOwner = null;
+            w.Farthest = MathF.Max(w.Farthest, Beyond(exit));
+        }
+        bool ready = k.Manager.IsGameReady;
+        if (ready && !w.WasReady)
+        {
+            if (turn) w.UserKickOffs++;
+            else w.ComputerKickOffs++;
+        }
+        w.WasReady = ready;
+        if (ready) w.LiveFrames++;
+
+        var owner = k.Ball.ownerPlayer;
+        if (owner != null && owner != w.LastOwner)
+        {
+            if (IsUser(owner)) w.UserPossessions++;
+            else w.ComputerPossessions++;
+            if (w.LastOwner != null)
+            {
+                if (IsUser(owner) != IsUser(w.LastOwner)) w.Turnovers++;
+                else if (IsUser(owner)) w.UserPasses++;
+                else w.ComputerPasses++;
+            }
+            w.LastOwner = owner;
+        }
+
+        var at = k.Ball.Transform.Position;
+        Assert.True(float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z), $"the ball left the world at frame {frame}");
+        Assert.True(at.Y > -0.2f, $"the ball sank to {at} at frame {frame}");
+        w.Farthest = MathF.Max(w.Farthest, Beyond(at));
+        w.Highest = MathF.Max(w.Highest, at.Y);
+    }
+
+    /// <summary>Holds a finger on a button area for one frame; it lifts on the next.</summary>
+    private sealed class Finger(Kickabout k, int id)
+    {
+        public bool Down { get; private set; }
+
+        public void Tap(Rect gui)
+        {
+            k.Host.Input.Press(id, new Vector2(gui.X + gui.Width / 2f, k.Runtime.Screen.Height - (gui.Y + gui.Height / 2f)));
+            Down = true;
+        }
+
+        public void LiftIfDown()
+        {
+            if (!Down) return;
+            k.Host.Input.Release(id);
+            Down = false;
+        }
+    }
+
+    private static bool KickOffButtonShown(Kickabout k) =>
+        PlayerPosition.PlayerTurn && !k.Manager.IsGameReady && !PauseController.isPaused
+        && Vector3.Distance(k.Starter.Position, k.Ball.Transform.Position) < 1.5f;
+
+    [Fact]
+    public void FiveMinutesWithTheUsersPlayersSteeringThemselvesRunWithoutFaultsAndKeepTheBallOnOrNearThePitch()
+    {
+        var k = new Kickabout(withSound: true, realUsers: true);
         var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
+        var finger = new Finger(k, 1);
+        var w = new Watch();
         const int frames = 5 * 60 * 60;
-        int userKickOffs = 0, computerKickOffs = 0, liveFrames = 0;
-        bool fingerDown = false, wasReady = false;
-        int restartsSeen = 0;
-        float farthest = 0f, highest = 0f;
         for (int frame = 0; frame < frames; frame++)
         {
-            // The user presses the kick-off button whenever it is there to press.
-            var ballAt = k.Ball.Transform.Position;
-            bool buttonShown = PlayerPosition.PlayerTurn && !k.Manager.IsGameReady && Vector3.Distance(k.Starter.Position, ballAt) < 1.5f;
-            if (fingerDown)
-            {
-                k.Host.Input.Release(1);
-                fingerDown = false;
-            }
-            else if (buttonShown)
-            {
-                var r = k.KickOff.KickOffButtonRect();
-                k.Host.Input.Press(1, new Vector2(r.X + r.Width / 2f, k.Runtime.Screen.Height - (r.Y + r.Height / 2f)));
-                fingerDown = true;
-            }
-            bool turn = PlayerPosition.PlayerTurn;
-            k.Frame(); // component faults are rethrown by the headless host
-
-            // The user's figures only stand, so the computer always plays the ball out last and
-            // the user would always kick off; every other restart goes to the computer instead.
-            if (referee.Restarts != restartsSeen)
-            {
-                restartsSeen = referee.Restarts;
-                if (restartsSeen % 2 == 1) PlayerPosition.PlayerTurn = false;
-            }
-            bool ready = k.Manager.IsGameReady;
-            if (ready && !wasReady)
-            {
-                if (turn) userKickOffs++;
-                else computerKickOffs++;
-            }
-            wasReady = ready;
-            if (ready) liveFrames++;
-            var at = k.Ball.Transform.Position;
-            Assert.True(float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z), $"the ball left the world at frame {frame}");
-            farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(at.X) - MatchSceneBuilder.PitchHalfLength, MathF.Abs(at.Z) - MatchSceneBuilder.PitchHalfWidth));
-            highest = MathF.Max(highest, at.Y);
-            Assert.True(at.Y > -0.2f, $"the ball sank to {at} at frame {frame}");
+            // The user only presses the kick-off button, whenever it is there to press.
+            if (finger.Down) finger.LiftIfDown();
+            else if (KickOffButtonShown(k)) finger.Tap(k.KickOff.KickOffButtonRect());
+            Frame(k, referee, w, frame);
         }
+        output.WriteLine(w.ToString());
+        output.WriteLine($"kick cues {k.Kicks}");
+
         // The referee brings the ball back on the frame it crosses a line, so it never gets far.
-        Assert.True(farthest < 3f, $"the ball got {farthest} m beyond the lines");
-        Assert.True(highest < 25f, $"the ball flew {highest} m high");
-        Assert.True(userKickOffs >= 1 && computerKickOffs >= 1, $"{userKickOffs} user and {computerKickOffs} computer kick-offs");
-        Assert.True(referee.Restarts >= 2);
-        Assert.True(liveFrames > frames / 2, $"play was live for only {liveFrames} of {frames} frames");
+        Assert.True(w.Farthest < 3f, w.ToString());
+        Assert.True(w.Highest < 25f, w.ToString());
+        Assert.True(w.UserKickOffs >= 1, w.ToString());
+        Assert.True(w.Restarts >= 2, w.ToString());
+        Assert.True(w.LiveFrames > frames / 2, w.ToString());
+        // Both sides play the ball: the user's chaser takes it, the computer wins it back.
+        Assert.True(w.UserPossessions >= 5 && w.ComputerPossessions >= 5, w.ToString());
         Assert.True(k.Kicks > 10, $"only {k.Kicks} kicks in five minutes");
+    }
+
+    [Fact]
+    public void TwoMinutesOfAScriptedUserOnTheJoystickAndButtonsRunWithoutFaultsAndBothSidesKickOff()
+    {
+        var k = new Kickabout(withSound: true, realUsers: true);
+        var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
+        var buttons = VirtualButtons.For(k.Runtime);
+        var finger = new Finger(k, 1);
+        var w = new Watch();
+        const int frames = 2 * 60 * 60;
+        int holding = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            finger.LiftIfDown();
+            var controlled = Controlled(k);
+            var ballAt = k.Ball.Transform.Position;
+            bool owns = k.Ball.ownerPlayer == controlled.Transform;
+            holding = owns ? holding + 1 : Math.Min(holding, 0);
+            // Towards the ball, or with it towards the computer's goal.
+            var aim = (owns ? new Vector3(MatchSceneBuilder.PitchHalfLength, 0f, 0f) : ballAt) - controlled.Transform.Position;
+            var axes = new Vector2(aim.X, aim.Z);
+            k.Host.Input.JoystickAxes = axes.LengthSquared() > 1e-6f ? Vector2.Normalize(axes) : Vector2.Zero;
+
+            if (!finger.Down && frame % 2 == 0)
+            {
+                if (KickOffButtonShown(k)) finger.Tap(k.KickOff.KickOffButtonRect());
+                // Within shooting range of the computer's goal a shot, else a pass after a second on the ball.
+                else if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(VirtualButtons.Shoot, out var shoot))
+                {
+                    finger.Tap(shoot);
+                    w.UserShots++;
+                    holding = -60;
+                }
+                else if (owns && holding > 60 && buttons.TryGet(VirtualButtons.Pass, out var pass))
+                {
+                    finger.Tap(pass);
+                    w.UserPassPresses++;
+                    holding = -60;
+                }
+                else if (!owns && frame % 60 == 0 && k.Ball.ownerPlayer != null && buttons.TryGet(VirtualButtons.Tackle, out var tackle))
+                {
+                    finger.Tap(tackle);
+                    w.TacklePresses++;
+                }
+            }
+            Frame(k, referee, w, frame);
+        }
+        output.WriteLine(w.ToString());
+        output.WriteLine($"kick cues {k.Kicks}");
+
+        Assert.True(w.Farthest < 3f, w.ToString());
+        Assert.True(w.Highest < 25f, w.ToString());
+        Assert.True(w.UserKickOffs >= 1 && w.ComputerKickOffs >= 1, w.ToString());
+        Assert.True(w.UserShots + w.UserPassPresses >= 5, w.ToString());
+        Assert.True(w.UserPossessions >= 5 && w.ComputerPossessions >= 5, w.ToString());
+    }
+
+    /// <summary>The user's player the controls steer: the owner of the ball, else the one nearest to it.</summary>
+    private static Player Controlled(Kickabout k)
+    {
+        var nearest = k.UserPlayers[0];
+        float best = float.MaxValue;
+        foreach (var p in k.UserPlayers)
+        {
+            if (k.Ball.ownerPlayer == p.Transform) return p;
+            float d = Vector3.Distance(p.Transform.Position, k.Ball.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        return nearest;
     }
 }

@@ -48,6 +48,21 @@ public class PlayerLookTests
     }
 
     [Fact]
+    public void InTheKickaboutEachSideWearsItsPickedTeamsKit()
+    {
+        ProcessState.Reset();
+        var manager = Match.GameManager.SharedObject();
+        manager.playerTeamTexture = Teams.Kit(7);
+        manager.opponentTeamTexture = Teams.Kit(12);
+        var k = new Kickabout(reset: false);
+        Texture2D? KitOf(Component who) => who.Transform.FindDeep(Figure.Torso)!.GameObject.GetComponent<MeshRenderer>()!.Material!.MainTexture;
+        Assert.All(k.UserPlayers, u => Assert.Same(Teams.Kit(7), KitOf(u)));
+        Assert.Same(Teams.Kit(12), KitOf(k.Striker));
+        Assert.All(k.Midfielders, m => Assert.Same(Teams.Kit(12), KitOf(m)));
+        Assert.Same(Teams.Kit(12), KitOf(k.Defender));
+    }
+
+    [Fact]
     public void TheFeetStayOnTheGroundStandingAndRunning()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.AttackerLeft, new Vector3(-20f, 0f, 0f)));

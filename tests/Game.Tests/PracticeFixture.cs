@@ -7,7 +7,8 @@ using Touchline.Platform;
 namespace Touchline.Game.Tests;
 
 /// <summary>
-/// The real "Practice" scene, headless at 60 frames per second, with helpers to stand the players
+/// The "Practice" pitch with the user's side alone and play live (the builder the scene shares
+/// with the kickabout), headless at 60 frames per second, with helpers to stand the players
 /// and the ball where a case needs them and to touch the buttons where the players drew them.
 /// </summary>
 internal sealed class PracticeRun : IDisposable
@@ -26,6 +27,9 @@ internal sealed class PracticeRun : IDisposable
         return spots;
     }
 
+    /// <summary>The name the tests give the pitch with the user's side alone; the game has no such scene.</summary>
+    public const string UserSideOnly = "PracticeUserSideOnly";
+
     private readonly MatchRun run;
 
     /// <param name="withSound">Starts the sound manager first (so the kick cue can be heard), without letting it open the menu.</param>
@@ -41,7 +45,8 @@ internal sealed class PracticeRun : IDisposable
             Host.RunFrame();
             AudioManager.LiveForTests!.CancelInvoke();
         }
-        Host.Open(PracticeScene.Name);
+        Runtime.Scenes.Registry.Add(UserSideOnly, PracticeScene.BuildUserSideOnly);
+        Host.Open(UserSideOnly);
         Players = new Player[6];
         foreach (var p in Runtime.FindAllWithTag(Player.PlayerTag)) Players[(int)p.GetComponent<Player>()!.playerType] = p.GetComponent<Player>()!;
         if (spots != null) for (int i = 0; i < 6; i++) Players[i].Transform.Position = spots[i];

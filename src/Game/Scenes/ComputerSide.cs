@@ -48,9 +48,9 @@ public static class ComputerSide
     // instead of out of play.
     public static readonly Vector3 ClearanceTargetPosition = new(-15f, 0f, 0f);
 
-    public static ComputerSquad Add(GameRuntime runtime, int teamIndex)
+    public static ComputerSquad Add(GameRuntime runtime, Texture2D kitTexture)
     {
-        var kit = Figure.KitMaterial(Teams.Kit(teamIndex), "Computer kit");
+        var kit = Figure.KitMaterial(kitTexture, "Computer kit");
         var attack = Marker(runtime, "ComputerAttackTarget", AttackTargetPosition);
         var clearance = Marker(runtime, "ComputerClearanceTarget", ClearanceTargetPosition);
         var spot = Marker(runtime, "ComputerKickOffSpot", KickOffSpotPosition);

@@ -14,7 +14,6 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Add(StartUp, StartUpScene.Build);
-        registry.Add(KickaboutScene.Name, KickaboutScene.Build);
         registry.Add(MainMenu, InterimMainMenuScene.Build);
         registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
         registry.Add(ShowroomScene.Name, ShowroomScene.Build);

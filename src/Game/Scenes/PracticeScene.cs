@@ -8,15 +8,16 @@ using Touchline.Platform;
 namespace Touchline.Game.Scenes;
 
 /// <summary>
-/// A developer scene for trying the controls: the match stage (pitch, goals, the ball on the
-/// centre spot) and the user's six outfield players on their home spots, with play live from the
-/// first frame and no clock, so nothing ever stops it.
+/// "Practice", the kickabout: the match stage with both sides on it and no clock. Play begins
+/// stopped for a kick-off on the user's turn (the starter waits at the ball with the kick-off
+/// button), and a <see cref="KickaboutReferee"/> brings every ball that leaves the pitch back to
+/// the centre for the other side's kick-off, so a whole passage of play can be watched and played.
 /// </summary>
 public static class PracticeScene
 {
     public const string Name = "Practice";
 
-    /// <summary>Home spots in the user's half, in the order of the roles.</summary>
+    /// <summary>Home spots in the user's half, in the order of the roles, for the pitch with the user's side alone.</summary>
     public static readonly Vector3[] HomeSpots =
     {
         new(-2f, 0f, 6f),    // AttackerLeft
@@ -27,33 +28,91 @@ public static class PracticeScene
         new(-18f, 0f, -16f), // MidFielderRight
     };
 
-    /// <summary>The team whose kit the players wear when no team was picked in this run.</summary>
+    /// <summary>The role that takes the user's kick-offs, and the team-mate it plays the ball to.</summary>
+    public const Player.PlayerType StarterRole = Player.PlayerType.AttackerLeft;
+    public const Player.PlayerType ReceiverRole = Player.PlayerType.AttackerRight;
+
+    /// <summary>The starter's spot on the user's turn: just behind the centre spot, within the button's reach of the ball.</summary>
+    public static readonly Vector3 StarterSpot = new(-0.6f, 0f, 0f);
+    /// <summary>Where the starter waits when the computer kicks off: outside the centre circle.</summary>
+    public static readonly Vector3 StarterSecondarySpot = new(-9.5f, 0f, 0f);
+
+    /// <summary>Where the user's players stand for a kick-off: the starter at the ball, the rest as on <see cref="HomeSpots"/>.</summary>
+    public static readonly Vector3[] KickOffSpots = KickOffFormation();
+
+    private static Vector3[] KickOffFormation()
+    {
+        var spots = (Vector3[])HomeSpots.Clone();
+        spots[(int)StarterRole] = StarterSpot;
+        return spots;
+    }
+
+    /// <summary>The teams whose kits the sides wear when no teams were picked in this run.</summary>
     public const int DefaultTeam = 0;
+    public const int DefaultOpponentTeam = 1;
+
+    /// <summary>Object name of the marker of the starter's spot on the computer's turn.</summary>
+    public const string StarterWaitSpotName = "UserKickOffWaitSpot";
 
     public static void Build(GameRuntime runtime)
     {
         var manager = GameManager.SharedObject();
-        // Live play with no set piece pending, whatever an earlier match left behind.
-        manager.IsGameReady = true;
-        manager.OpponentMadeFoul = false;
-        manager.PlayerMadeFoul = false;
-        manager.OpponentGotCornerKick = false;
-        manager.PlayerGotCornerKick = false;
+        Player.noControls = false;
+
+        // The players come before the ball, so in every frame they decide before the ball's own
+        // step (which lets go of a held ball while play is stopped): a midfielder on the ball at
+        // a stoppage still gets its shot away, as its rules allow.
+        var users = AddUserSide(runtime, manager.playerTeamTexture ?? Teams.Kit(DefaultTeam), KickOffSpots, StarterRole);
+        SetUpKickOff(runtime, users);
+        ComputerSide.Add(runtime, manager.opponentTeamTexture ?? Teams.Kit(DefaultOpponentTeam));
+        var ball = MatchSceneBuilder.BuildStage(runtime);
+
+        var rig = runtime.CreateObject("MatchCameraRig");
+        MatchSceneBuilder.BuildCamera(runtime, rig, ball);
+        // Stops play for the first kick-off and clears any set piece an earlier scene left behind.
+        runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
+    }
+
+    /// <summary>
+    /// The pitch with the user's side alone and play live from the first frame, for trying the
+    /// controls with nobody to take the ball away and nothing that stops play.
+    /// </summary>
+    public static void BuildUserSideOnly(GameRuntime runtime)
+    {
+        var manager = GameManager.SharedObject();
+        KickaboutReferee.OpenPlay(manager, live: true);
         Player.noControls = false;
 
         var ball = MatchSceneBuilder.BuildStage(runtime);
         var rig = runtime.CreateObject("MatchCameraRig");
         MatchSceneBuilder.BuildCamera(runtime, rig, ball);
         AddUserSide(runtime, manager.playerTeamTexture ?? Teams.Kit(DefaultTeam));
-        // The computer's side joins here once its roles are built.
+    }
+
+    /// <summary>
+    /// The kick-off taker's <see cref="PlayerPosition"/>: the starter's own spot (where it stands
+    /// now) is used on the user's turn and a marker outside the centre circle on the computer's;
+    /// the kick-off goes to the receiver.
+    /// </summary>
+    private static PlayerPosition SetUpKickOff(GameRuntime runtime, Player[] users)
+    {
+        var wait = runtime.CreateObject(StarterWaitSpotName);
+        wait.Transform.Position = StarterSecondarySpot;
+        var starter = users[(int)StarterRole];
+        var kickOff = starter.GetComponent<PlayerPosition>()!;
+        kickOff.InitialPositonTransform = starter.Transform;
+        kickOff.SecondaryPositonTransform = wait.Transform;
+        kickOff.passingPlayer = users[(int)ReceiverRole].Transform;
+        return kickOff;
     }
 
     /// <summary>
     /// The user's side: the joystick, the highlight marker and six outfield players (one per role,
     /// tag "Player", the jointed figure in the given kit) on their home spots facing the computer's
-    /// goal. Returns the players in role order.
+    /// goal. Returns the players in role order. The starter, if one is named, also carries a
+    /// <see cref="PlayerPosition"/> (to be set up by the caller).
     /// </summary>
-    public static Player[] AddUserSide(GameRuntime runtime, Texture2D kit, IReadOnlyList<Vector3>? homeSpots = null)
+    public static Player[] AddUserSide(GameRuntime runtime, Texture2D kit, IReadOnlyList<Vector3>? homeSpots = null, Player.PlayerType? starter = null)
     {
         homeSpots ??= HomeSpots;
         runtime.CreateObject(Player.JoystickName).AddComponent<Joystick>();
@@ -73,6 +132,9 @@ public static class PracticeScene
             obj.Tag = Player.PlayerTag;
             obj.Transform.Position = homeSpots[role];
             obj.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+            // Created before the Player so that it runs first in every frame: the starter then
+            // walks to the spot of this frame's turn, not to last frame's.
+            if (type == starter) obj.AddComponent<PlayerPosition>();
             var player = obj.AddComponent<Player>();
             player.playerType = type;
             player.UseDrawnButtonImages();
