@@ -58,6 +58,8 @@ public static class PracticeScene
     {
         var manager = GameManager.SharedObject();
         Player.noControls = false;
+        // Always played towards the computer's goal, whatever half a match left behind.
+        manager.IsFirstHalf = true;
 
         // The players come before the ball, so in every frame they decide before the ball's own
         // step (which lets go of a held ball while play is stopped): a midfielder on the ball at
