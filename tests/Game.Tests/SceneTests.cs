@@ -42,3 +42,27 @@ public class SceneTests
         Assert.Same(run.Runtime.Rendering.ActiveCamera, camera.GetComponent<Camera>());
     }
 }
+
+public class KickaboutFromTheMenuTests
+{
+    [Fact]
+    public void PFromTheTitleScreenOpensTheKickaboutWithTheCrowdAndEscapeComesBack()
+    {
+        using var run = new MatchRun().StartUp();
+        var sound = AudioManager.LiveForTests!;
+        Assert.True(sound.backgroundMusic!.IsPlaying);
+
+        run.Host.Input.TapKey(Key.P);
+        run.Host.RunFrames(2);
+        Assert.Equal(PracticeScene.Name, run.Runtime.Scenes.ActiveSceneName);
+        Assert.Same(sound, AudioManager.LiveForTests);
+        Assert.False(sound.backgroundMusic.IsPlaying);
+        Assert.True(sound.onMatchStart!.IsPlaying);
+
+        run.Host.Input.TapKey(Key.Escape);
+        run.Host.RunFrames(2);
+        Assert.Equal(GameScenes.MainMenu, run.Runtime.Scenes.ActiveSceneName);
+        Assert.False(sound.onMatchStart.IsPlaying);
+        Assert.True(sound.backgroundMusic.IsPlaying);
+    }
+}

@@ -4,7 +4,7 @@ using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
 
-/// <summary>A plain title screen standing in for the main menu: Enter opens the match.</summary>
+/// <summary>A plain title screen standing in for the main menu: Enter opens the match, P the kickabout.</summary>
 public static class InterimMainMenuScene
 {
     public static void Build(GameRuntime runtime)
@@ -21,26 +21,31 @@ public static class InterimMainMenuScene
 
         var hint = runtime.CreateObject("Hint");
         var hintText = hint.AddComponent<UiText>();
-        hintText.Text = "Press Enter to play";
+        hintText.Text = "Press Enter to play a match, P for a kickabout";
         hintText.FontSize = 28;
-        hintText.Size = new Vector2(600, 50);
+        hintText.Size = new Vector2(800, 50);
         hintText.Anchor = new Vector2(0.5f, 0.6f);
 
         runtime.CreateObject("Menu").AddComponent<InterimMainMenu>();
     }
 }
 
-/// <summary>Starts the menu music like the main menu does, and opens the match on Enter.</summary>
+/// <summary>Starts the menu music like the main menu does; opens the match on Enter and the kickabout on P.</summary>
 public sealed class InterimMainMenu : Component
 {
     protected override void Start() => AudioManager.PlayBackgroundMusic();
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Enter)) return;
+        if (Input.GetKeyDown(Key.Enter)) Open(GameScenes.MatchScene);
+        else if (Input.GetKeyDown(Key.P)) Open(PracticeScene.Name);
+    }
+
+    private void Open(string scene)
+    {
         // Like the menu's play buttons: a fresh match from its first half.
         GameManager.SharedObject().IsFirstHalf = true;
         Time.TimeScale = 1f;
-        Scenes.Load(GameScenes.MatchScene);
+        Scenes.Load(scene);
     }
 }

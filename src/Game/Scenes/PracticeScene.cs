@@ -73,6 +73,7 @@ public static class PracticeScene
         MatchSceneBuilder.BuildCamera(runtime, rig, ball);
         // Stops play for the first kick-off and clears any set piece an earlier scene left behind.
         runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
+        runtime.CreateObject("PracticeSession").AddComponent<PracticeSession>();
     }
 
     /// <summary>
