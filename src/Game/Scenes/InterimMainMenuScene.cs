@@ -26,6 +26,14 @@ public static class InterimMainMenuScene
         hintText.Size = new Vector2(800, 50);
         hintText.Anchor = new Vector2(0.5f, 0.6f);
 
+        var keys = runtime.CreateObject("KeysHint");
+        var keysText = keys.AddComponent<UiText>();
+        keysText.Text = "F1 shows the controls";
+        keysText.FontSize = 20;
+        keysText.Size = new Vector2(600, 40);
+        keysText.Anchor = new Vector2(0.5f, 0.9f);
+        keysText.Color = new Color(0.75f, 0.85f, 0.75f);
+
         runtime.CreateObject("Menu").AddComponent<InterimMainMenu>();
     }
 }
