@@ -5,7 +5,9 @@ namespace Touchline.Game.Match;
 
 /// <summary>
 /// Writes the result into its text element on every physics step, the computer's goals with at
-/// least two digits; a user's count below the computer's turns the text red for good.
+/// least two digits; a user's count below the computer's turns the text red for good. It also
+/// writes it once when its dialog first shows: the dialogs come up with the game frozen, when no
+/// physics step runs, and would otherwise show their placeholder.
 /// </summary>
 public sealed class MatchResult : Component
 {
@@ -18,9 +20,15 @@ public sealed class MatchResult : Component
     // Rebuilt only when the counts change, so steady play allocates nothing.
     private int shownP = int.MinValue, shownO = int.MinValue;
 
-    protected override void Start() => text = GetComponent<UiText>();
+    protected override void Start()
+    {
+        text = GetComponent<UiText>();
+        Show();
+    }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Show();
+
+    private void Show()
     {
         if (text == null) return;
         var manager = GameManager.SharedObject();
