@@ -331,6 +331,37 @@ public class PhysicsTests
         Assert.Equal(2f, rb.Velocity.X, 2);
     }
 
+    public enum WakeBy { VelocityWrite, Impulse }
+
+    /// <summary>
+    /// A ball asleep in mid-air, woken with its settings changed while it slept: the first step
+    /// after waking already follows them (no gravity, the drag rule).
+    /// </summary>
+    [Theory]
+    [InlineData(WakeBy.VelocityWrite, false)]
+    [InlineData(WakeBy.Impulse, false)]
+    [InlineData(WakeBy.VelocityWrite, true)]
+    public void A_woken_body_follows_its_settings_from_the_first_step(WakeBy wake, bool gravity)
+    {
+        var scene = new PhysicsScene(rt => PhysicsScene.Ball(rt, new Vector3(0, 5f, 0), mass: 1f));
+        var rb = scene.Body("Ball");
+        scene.Steps(2);
+        rb.Sleep();
+        scene.Steps(5);
+        Assert.True(rb.IsSleeping);
+
+        rb.UseGravity = gravity;
+        rb.Drag = 5f;
+        if (wake == WakeBy.VelocityWrite) rb.Velocity = new Vector3(3, 4, 0);
+        else rb.AddImpulse(new Vector3(3, 4, 0));
+        scene.Steps(1);
+
+        float factor = 1f - 5f * PhysicsScene.Step; // 0.9
+        float fall = gravity ? 9.81f * PhysicsScene.Step : 0f;
+        Assert.Equal(3f * factor, rb.Velocity.X, 4);
+        Assert.Equal(4f * factor - fall, rb.Velocity.Y, 3);
+    }
+
     [Fact]
     public void Time_scale_zero_runs_no_step()
     {

@@ -387,7 +387,17 @@ public sealed partial class PhysicsWorld
                 }
             }
             b.StartBodyPosition = V(body.Position);
-            if (body.IsActive && !rb.SleepRequested)
+            // A body woken since the last step is activated by the solver only inside the coming
+            // step, so it is treated as awake here. The solver also skips working out that step's
+            // change of velocity for it and adds the one left from the body's last awake step
+            // (with the gravity switch it had then): it is set here from the present settings.
+            if (b.WakePending)
+            {
+                ref var woken = ref body.Data;
+                woken.DeltaVelocity = rb.UseGravity ? J(Gravity) * dt : JVector.Zero;
+                woken.DeltaAngularVelocity = JVector.Zero;
+            }
+            if ((body.IsActive || b.WakePending) && !rb.SleepRequested)
             {
                 ref var data = ref body.Data;
                 float linear = MathF.Max(0f, 1f - rb.Drag * dt);
