@@ -8,8 +8,12 @@ namespace Touchline.Desktop;
 /// <summary>Text in rectangles with the game's anchors: a TrueType font when one was found, else raylib's own.</summary>
 internal sealed class TextRenderer : IDisposable
 {
-    private const int AtlasSize = 64;
+    // Glyphs are drawn from the atlas nearest above the wanted size, so large titles are not
+    // blown up from small glyphs and small labels are not shrunk from huge ones.
+    private const int SmallAtlas = 40;
+    private const int LargeAtlas = 104;
     private readonly Font font;
+    private readonly Font largeFont;
     private readonly bool ownsFont;
 
     public TextRenderer(DiagnosticLog log, string? fontPath)
@@ -19,25 +23,30 @@ internal sealed class TextRenderer : IDisposable
             // Latin-1 covers the team names and the game's Spanish and English words.
             var codepoints = new int[224];
             for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            var loaded = Raylib.LoadFontEx(fontPath, AtlasSize, codepoints, codepoints.Length);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
+            var small = Raylib.LoadFontEx(fontPath, SmallAtlas, codepoints, codepoints.Length);
+            if (small.Texture.Id != 0 && small.GlyphCount > 0)
             {
-                font = loaded;
+                font = small;
+                var large = Raylib.LoadFontEx(fontPath, LargeAtlas, codepoints, codepoints.Length);
+                largeFont = large.Texture.Id != 0 && large.GlyphCount > 0 ? large : small;
                 ownsFont = true;
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureFilter(largeFont.Texture, TextureFilter.Bilinear);
                 log.Write($"Text font: {fontPath}");
                 return;
             }
             log.Write($"Font {fontPath} could not be loaded; using the built-in font.");
         }
-        font = Raylib.GetFontDefault();
+        font = largeFont = Raylib.GetFontDefault();
     }
+
+    private Font For(float size) => size > SmallAtlas ? largeFont : font;
 
     public bool IsTrueType => ownsFont;
 
     private static float Spacing(float size) => MathF.Max(1f, size / 20f);
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(For(size), text, size, Spacing(size));
 
     /// <summary>The largest size not above <paramref name="size"/> at which the text fits the width.</summary>
     public float FitWidth(string text, float size, float width)
@@ -63,11 +72,13 @@ internal sealed class TextRenderer : IDisposable
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - measured.Y,
             _ => rect.Y + (rect.Height - measured.Y) / 2,
         };
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), RaylibRenderer.ToRaylib(color));
+        Raylib.DrawTextEx(For(size), text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), RaylibRenderer.ToRaylib(color));
     }
 
     public void Dispose()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
+        if (!ownsFont) return;
+        if (largeFont.Texture.Id != font.Texture.Id) Raylib.UnloadFont(largeFont);
+        Raylib.UnloadFont(font);
     }
 }
