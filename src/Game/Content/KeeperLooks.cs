@@ -35,9 +35,9 @@ public static class KeeperLooks
     public static Color ShirtOf(Texture2D kit)
     {
         var front = KitLayout.ShirtFront;
-        // A quarter down the front, clear of the collar and of any number.
-        int x = (int)((front.X + front.Width * 0.2f) * kit.Width);
-        int y = (int)((front.Y + front.Height * 0.6f) * kit.Height);
+        // Low on the left of the front: clear of the collar, and on the shirt colour in every pattern (stripes, hoops, halves, sash).
+        int x = (int)((front.X + front.Width * 0.08f) * kit.Width);
+        int y = (int)((front.Y + front.Height * 0.4f) * kit.Height);
         return kit.GetPixel(x, y).ToColor();
     }
 
