@@ -313,3 +313,58 @@ public sealed class GoalkeeperTests
         return null;
     }
 }
+
+/// <summary>How the keepers are dressed and put in a scene.</summary>
+public sealed class GoalkeeperLookTests
+{
+    [Fact]
+    public void For_every_pairing_of_teams_each_keeper_wears_a_shirt_far_from_both_sides_and_from_the_other_keeper()
+    {
+        Span<Color> avoid = stackalloc Color[3];
+        for (int a = 0; a < Teams.Count; a++)
+            for (int b = 0; b < Teams.Count; b++)
+            {
+                if (a == b) continue;
+                avoid[0] = KeeperLooks.ShirtOf(Teams.Kit(a));
+                avoid[1] = KeeperLooks.ShirtOf(Teams.Kit(b));
+                Assert.True(KeeperLooks.Distance(avoid[0], Teams.Get(a).Shirt) < 0.02f, $"{Teams.Get(a).Name}'s shirt read as {avoid[0]}");
+                int user = KeeperLooks.PickShirt(avoid[..2]);
+                avoid[2] = KeeperLooks.Shirts[user];
+                int opponent = KeeperLooks.PickShirt(avoid);
+                Assert.NotEqual(user, opponent);
+                foreach (var keeper in new[] { user, opponent })
+                    for (int i = 0; i < 2; i++)
+                        Assert.True(KeeperLooks.Distance(KeeperLooks.Shirts[keeper], avoid[i]) >= KeeperLooks.MinimumShirtDistance,
+                            $"{Teams.Get(a).Name} v {Teams.Get(b).Name}: keeper shirt {keeper} too close to {avoid[i]}");
+            }
+    }
+
+    [Fact]
+    public void Each_keeper_is_the_jointed_figure_in_its_keeper_kit_with_a_hand_at_the_end_of_its_left_arm_on_its_rest_post()
+    {
+        using var k = new KeeperRun();
+        foreach (var user in new[] { true, false })
+        {
+            var keeper = k.Keeper(user);
+            Assert.Equal(user ? Goalkeepers.UserKeeperName : Goalkeepers.OpponentKeeperName, keeper.Name);
+            Assert.NotEqual(BallScript.PlayerTag, keeper.Tag);
+            Assert.Equal(Figure.LeftHand, keeper.LeftHand!.Name);
+            Assert.True(keeper.LeftHand.IsChildOf(keeper.Transform.FindDeep(Figure.ForearmL)!));
+            var torso = keeper.Transform.FindDeep(Figure.Torso)!.GameObject.GetComponent<MeshRenderer>()!;
+            var shirt = KeeperLooks.ShirtOf(torso.Material!.MainTexture!);
+            Assert.Contains(shirt, KeeperLooks.Shirts, new ShirtMatch());
+            // Rest facing: up the pitch.
+            Assert.True(Vector3.Distance(new Vector3(user ? 1f : -1f, 0f, 0f), Rotations.Rotate(keeper.InitialRotation, Rotations.Forward)) < 1e-5f);
+            Assert.True(keeper.Enabled);
+            Assert.False((user ? (Component)k.UserKick : k.OpponentKick).Enabled);
+            // The goal kick's own pace of "saque_esquina".
+            Assert.Equal(KeeperLooks.GoalKickClipLength, k.AnimationOf(keeper)[Clips.CornerKick]!.Length);
+        }
+    }
+
+    private sealed class ShirtMatch : IEqualityComparer<Color>
+    {
+        public bool Equals(Color a, Color b) => KeeperLooks.Distance(a, b) < 0.02f;
+        public int GetHashCode(Color c) => 0;
+    }
+}
