@@ -12,13 +12,15 @@ public sealed class OpponentGolieKick : GolieKick
     public const float StartPlayDelay = 1f;
 
     private OpponentGolie? keeper;
+    // Made once: a method group would make a new delegate at every kick.
+    private Action? startPlay;
 
     protected override float GoalSide => 1f;
     protected override float FinishTime => 0.6f;
     protected override Component Keeper => keeper ??= GetComponent<OpponentGolie>()!;
 
     // Runs as a delayed call, also after this component has handed back and been disabled.
-    protected override void ResumePlay() => Invoke(StartPlay, StartPlayDelay);
+    protected override void ResumePlay() => Invoke(startPlay ??= StartPlay, StartPlayDelay);
 
     public void StartPlay() => GameManager.SharedObject().IsGameReady = true;
 
