@@ -19,11 +19,12 @@ public static class Program
             case "physics": PhysicsBench.Run(); return 0;
             case "practice": PracticeBench.Run(); return 0;
             case "kickabout": KickaboutBench.Run(rest); return 0;
+            case "keepers": KeeperBench.Run(); return 0;
             case "fullmatch": FullMatchBench.Run(rest); return 0;
             case "showroom": return ShowroomBench.Run(rest);
             case "startup": return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, fullmatch, showroom, startup");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup");
                 return 2;
         }
     }

@@ -18,6 +18,7 @@ public static class GameScenes
         registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
         registry.Add(ShowroomScene.Name, ShowroomScene.Build);
         registry.Add(PracticeScene.Name, PracticeScene.Build);
+        registry.Add(KeeperPracticeScene.Name, KeeperPracticeScene.Build);
         return registry;
     }
 }

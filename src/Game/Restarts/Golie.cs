@@ -1,0 +1,227 @@
+using System.Numerics;
+using Touchline.Game.Content;
+using Touchline.Game.Match;
+using Touchline.Platform;
+
+namespace Touchline.Game.Restarts;
+
+/// <summary>
+/// A goalkeeper in open play. Each frame it decides, first match wins: hand a held ball over to its
+/// goal kick; dive at a shot within reach; rush at (and save) a loose ball near its goal; stand up
+/// with a caught ball; sidestep along its line while the ball is in its defensive third; or stand
+/// at its rest post. Everything is a distance or coordinate test against the ball. The twins
+/// <see cref="PlayerGolie"/> and <see cref="OpponentGolie"/> differ in which goal they guard and
+/// in a few conditions, given by the members they override.
+/// </summary>
+public abstract class Golie : Component
+{
+    public Transform? LeftHand;
+    public GameObject? FootBall;
+    public BallScript? ballScript;
+    public bool playStandAnimation;
+    public Vector3 InitialPosition;
+    public Quaternion InitialRotation;
+    public float timeSinceCaught;
+
+    /// <summary>How long a caught ball is held before the goal kick takes over.</summary>
+    public const float HoldTime = 2f;
+    public const float ShotReach = 5f;
+    public const float CatchReach = 2.5f;
+    /// <summary>A shot closer than this to the keeper's line across the pitch (in z) comes straight at it: no dive.</summary>
+    public const float StraightAtKeeper = 0.2f;
+    /// <summary>Shots at this height or higher take the high dives.</summary>
+    public const float HighShot = 0.5f;
+    public const float DiveSpeed = 2f;
+    public const float SidestepSpeed = 2f;
+    public const float RushSpeed = 5f;
+    /// <summary>A rush stops this close to the ball (and the front save starts).</summary>
+    public const float RushStop = 1f;
+    /// <summary>The ball beyond this x (towards the keeper's own goal) is near enough to rush at, or to stand up with.</summary>
+    public const float ZoneLine = 43f;
+    /// <summary>The ball beyond this x (towards the keeper's own goal) is in its defensive third.</summary>
+    public const float DefensiveThirdLine = 34f;
+    /// <summary>The lane (|z| below this) in which the user's keeper rushes and sidesteps.</summary>
+    public const float GoalLane = 3.4f;
+    /// <summary>The ball's z must be further than this from the keeper's before it sidesteps.</summary>
+    public const float SidestepOffset = 1f;
+
+    private Animation? animation;
+
+    /// <summary>-1 for the goal at negative x, +1 for the goal at positive x: multiplies x so that "towards my goal" is always "greater".</summary>
+    protected abstract float GoalSide { get; }
+
+    /// <summary>
+    /// +1 when the keeper's left axis points to positive z at its rest facing, -1 when it points to
+    /// negative z: the ball's world-z offset times this says which of the keeper's sides it is on.
+    /// </summary>
+    protected abstract float LeftSide { get; }
+
+    /// <summary>The goal-kick component that takes over a held ball.</summary>
+    protected abstract Component GoalKick { get; }
+
+    /// <summary>Whether the whole frame is skipped (set pieces the keeper sits out).</summary>
+    protected virtual bool SitsOut(GameManager manager) => false;
+
+    /// <summary>Whether a loose ball at this lateral position may be rushed at.</summary>
+    protected abstract bool InRushLane(float ballZ);
+
+    /// <summary>The front save, when the rush does not apply.</summary>
+    protected abstract void FrontSave(float distance, float ballZ);
+
+    protected Animation KeeperAnimation => animation ??= GetComponent<Animation>()!;
+
+    protected override void Start()
+    {
+        FootBall = FindWithTag(BallScript.BallTag);
+        ballScript = FootBall?.GetComponent<BallScript>();
+        InitialPosition = Transform.Position;
+        InitialRotation = Transform.Rotation;
+        timeSinceCaught = Time.Time;
+    }
+
+    /// <summary>The keeper holds the ball exactly when its hand owns it.</summary>
+    public bool HoldsBall => ballScript != null && LeftHand != null && ballScript.ownerPlayer == LeftHand;
+
+    protected override void Update()
+    {
+        var manager = GameManager.SharedObject();
+        if (SitsOut(manager) || ballScript == null) return;
+        if (HandOver()) return;
+        var ball = ballScript.Transform.Position;
+        float distance = Vector3.Distance(Transform.Position, ball);
+        if (ballScript.isKicked && distance <= ShotReach && !HoldsBall) ReactToShot(ball);
+        else PositionalPlay(ball, distance);
+        Ground();
+    }
+
+    /// <summary>After the hold, the ball is let go and the goal kick takes over; the keeper stops for this frame.</summary>
+    private bool HandOver()
+    {
+        if (!HoldsBall || Time.Time - timeSinceCaught <= HoldTime) return false;
+        ballScript!.ownerPlayer = null;
+        ballScript.isKicked = false;
+        Enabled = false;
+        GoalKick.Enabled = true;
+        return true;
+    }
+
+    private void ReactToShot(Vector3 ball)
+    {
+        float dz = Transform.Position.Z - ball.Z;
+        // Negative: the ball is off the keeper's left side, positive: off its right.
+        float side = LeftSide * dz;
+        if (side < -StraightAtKeeper || side > StraightAtKeeper)
+        {
+            bool left = side < 0f;
+            string dive = left
+                ? ball.Y < HighShot ? Clips.DiveLeftLow : Clips.DiveLeftHigh
+                : ball.Y < HighShot ? Clips.DiveRightLow : Clips.DiveRightHigh;
+            if (!Diving) KeeperAnimation.Play(dive);
+            MoveSideways(left, DiveSpeed);
+        }
+        if (Vector3.Distance(Transform.Position, ball) <= CatchReach) Catch();
+    }
+
+    private bool Diving =>
+        KeeperAnimation.IsPlaying(Clips.DiveLeftLow) || KeeperAnimation.IsPlaying(Clips.DiveLeftHigh) ||
+        KeeperAnimation.IsPlaying(Clips.DiveRightLow) || KeeperAnimation.IsPlaying(Clips.DiveRightHigh);
+
+    private void PositionalPlay(Vector3 ball, float distance)
+    {
+        float towardsGoal = GoalSide * ball.X;
+        if ((towardsGoal > ZoneLine || towardsGoal > GoalSide * Transform.Position.X) && !HoldsBall)
+        {
+            if (distance > RushStop && !KeeperAnimation.IsPlaying(Clips.FrontSave) && InRushLane(ball.Z)) RushOut(ball);
+            else FrontSave(distance, ball.Z);
+        }
+        else if (towardsGoal > ZoneLine && HoldsBall && playStandAnimation)
+        {
+            playStandAnimation = false;
+            PlayClip(Clips.StandUpWithBall);
+            ballScript!.isKicked = false;
+        }
+        else if (towardsGoal > DefensiveThirdLine)
+        {
+            Guard(ball);
+        }
+        else
+        {
+            PlayClip(Clips.Idle);
+            Transform.Rotation = InitialRotation;
+            Transform.Position = InitialPosition;
+        }
+    }
+
+    private void RushOut(Vector3 ball)
+    {
+        PlayClip(Clips.Run);
+        var look = Rotations.LookRotation(Vector3.Normalize(ball - Transform.Position));
+        // Only the tilt about x is dropped, as the keeper's rules say; the rest of the look stays.
+        Transform.Rotation = new Quaternion(0f, look.Y, look.Z, look.W);
+        Transform.Position += Transform.Forward * (RushSpeed * Time.DeltaTime);
+    }
+
+    private void Guard(Vector3 ball)
+    {
+        float side = LeftSide * (Transform.Position.Z - ball.Z);
+        bool inLane = ball.Z > -GoalLane && ball.Z < GoalLane;
+        if (side < -SidestepOffset && inLane)
+        {
+            PlayClip(Clips.GuardLeft);
+            MoveSideways(left: true, SidestepSpeed);
+        }
+        else if (side > SidestepOffset && inLane)
+        {
+            PlayClip(Clips.GuardRight);
+            MoveSideways(left: false, SidestepSpeed);
+        }
+        else if (!KeeperAnimation.IsPlaying(Clips.StandUpWithBall) && !KeeperAnimation.IsPlaying(Clips.GuardIdle))
+        {
+            PlayClip(Clips.GuardIdle);
+        }
+    }
+
+    private void MoveSideways(bool left, float speed)
+    {
+        var right = Transform.Right;
+        Transform.Position += (left ? -right : right) * (speed * Time.DeltaTime);
+    }
+
+    private void Ground()
+    {
+        var at = Transform.Position;
+        Transform.Position = new Vector3(at.X, 0f, at.Z);
+    }
+
+    /// <summary>Starts a clip unless it is already playing (then it runs on).</summary>
+    protected void PlayClip(string clip)
+    {
+        if (!KeeperAnimation.IsPlaying(clip)) KeeperAnimation.Play(clip);
+    }
+
+    /// <summary>
+    /// Stops play and takes the ball into the hand. The ball may refuse (a field player has it, or it
+    /// changed owner less than 2 s ago); play stops all the same, and a later catch takes it.
+    /// </summary>
+    protected void Catch()
+    {
+        timeSinceCaught = Time.Time;
+        GameManager.SharedObject().IsGameReady = false;
+        if (LeftHand != null) ballScript!.SetOwner(LeftHand);
+        playStandAnimation = true;
+        ballScript!.isKicked = false;
+    }
+
+    /// <summary>
+    /// The ball already sits at the hand when the clips pose the keeper later in the frame; put it
+    /// back in the posed hand so that the ball is drawn where the hand is. Only while play is
+    /// stopped or a throw-in is on, when the ball's own rule is to sit exactly at its owner.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!HoldsBall) return;
+        var manager = GameManager.SharedObject();
+        if (manager.IsGameReady && !manager.OpponentMadeFoul && !manager.PlayerMadeFoul) return;
+        ballScript!.Transform.Position = LeftHand!.Position;
+    }
+}
