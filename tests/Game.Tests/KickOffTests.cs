@@ -77,7 +77,7 @@ public sealed class KickOffTests
         Assert.Contains(k.Runtime.Gui.Commands, c => c.Kind == GuiCommandKind.Texture && c.Rect.Equals(button));
         Assert.False(k.Manager.IsGameReady);
         // Everyone else of the user's side is back on their kick-off spot by now.
-        Assert.True(k.Host.RunUntil(() => Vector3.Distance(receiver.Position, PracticeScene.KickOffSpots[(int)PracticeScene.ReceiverRole]) <= 1f, 10 * 60),
+        Assert.True(k.Host.RunUntil(() => Vector3.Distance(receiver.Position, UserSide.KickOffSpots[(int)UserSide.ReceiverRole]) <= 1f, 10 * 60),
             $"the receiver stopped at {receiver.Position}");
 
         ClickKickOffButton(k);
@@ -159,7 +159,7 @@ public sealed class KickOffTests
         PlayerPosition.PlayerTurn = userTurn;
         k.Frame();
         var user = k.Starter.GameObject.GetComponent<Player>()!;
-        Assert.Equal(userTurn ? PracticeScene.StarterSpot : PracticeScene.StarterSecondarySpot, user.initialPosition);
+        Assert.Equal(userTurn ? UserSide.StarterSpot : UserSide.StarterSecondarySpot, user.initialPosition);
         Assert.Equal(userTurn ? ComputerSide.StrikerStart : ComputerSide.KickOffSpotPosition, k.Striker.InitialPosition);
     }
 

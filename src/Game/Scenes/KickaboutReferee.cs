@@ -6,10 +6,10 @@ using Touchline.Platform;
 namespace Touchline.Game.Scenes;
 
 /// <summary>
-/// The kickabout's referee: play begins stopped, for a kick-off; a ball that leaves the pitch
-/// (over a touchline, a goal line or into a goal) is brought back to the centre spot, and the
-/// side that did not play it last kicks off. The match's own restarts replace this where a scene
-/// has them.
+/// The kickabout's referee: play begins stopped, for a kick-off; a ball that leaves the pitch over
+/// a touchline, or over a goal line beside or above the goal, is brought back to the centre spot,
+/// and the side that did not play it last kicks off. A ball in a goal's mouth is left to the
+/// goal's trigger. The match's own restarts replace this where a scene has them.
 /// </summary>
 public sealed class KickaboutReferee : Component
 {
@@ -32,6 +32,12 @@ public sealed class KickaboutReferee : Component
         manager.PlayerGotCornerKick = false;
     }
 
+    /// <summary>Behind a goal line, between the posts and under the bar: going in, or in the net.</summary>
+    public static bool InGoalMouth(Vector3 at) =>
+        MathF.Abs(at.X) > MatchSceneBuilder.PitchHalfLength
+        && MathF.Abs(at.X) < MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth + MatchSceneBuilder.NetGive + 0.5f
+        && MathF.Abs(at.Z) < MatchSceneBuilder.GoalHalfWidth && at.Y < MatchSceneBuilder.GoalHeight;
+
     protected override void Start()
     {
         ball = FindWithTag(BallScript.BallTag)?.GetComponent<BallScript>();
@@ -43,6 +49,7 @@ public sealed class KickaboutReferee : Component
         if (ball == null || !manager.IsGameReady) return;
         var at = ball.Transform.Position;
         if (MathF.Abs(at.X) <= MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) <= MatchSceneBuilder.PitchHalfWidth) return;
+        if (InGoalMouth(at)) return;
         LastExit = at;
         manager.IsGameReady = false;
         PlayerPosition.PlayerTurn = ball.lastOwnerTag != BallScript.PlayerTag;
