@@ -13,6 +13,9 @@ namespace Touchline.Game.Scenes;
 /// </summary>
 public sealed class KickaboutReferee : Component
 {
+    /// <summary>Stops play and clears the set-piece flags when created (a scene with the match clock leaves that to the clock).</summary>
+    public bool opensPlay = true;
+
     private BallScript? ball;
 
     /// <summary>How many times the ball was brought back.</summary>
@@ -20,7 +23,10 @@ public sealed class KickaboutReferee : Component
     /// <summary>Where the ball was seen beyond a line the last time it was brought back.</summary>
     public Vector3 LastExit { get; private set; }
 
-    protected override void Awake() => OpenPlay(GameManager.SharedObject(), live: false);
+    protected override void Awake()
+    {
+        if (opensPlay) OpenPlay(GameManager.SharedObject(), live: false);
+    }
 
     /// <summary>Play live or stopped with no throw-in or corner pending, whatever an earlier scene left behind.</summary>
     internal static void OpenPlay(GameManager manager, bool live)

@@ -39,10 +39,11 @@ public static class MatchSceneBuilder
 
     public const float NetGive = 0.25f;
 
-    public static void Build(GameRuntime runtime, bool quickHalf)
+    /// <param name="withSides">False leaves the players (and the referee who restarts their play) out: the match core alone, for its tests.</param>
+    public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
-        var sides = UserSide.AddBothSides(runtime);
-        var ball = BuildStage(runtime, sides.KickOff.GameObject);
+        var sides = withSides ? UserSide.AddBothSides(runtime) : null;
+        var ball = BuildStage(runtime, sides?.KickOff.GameObject);
 
         // Created before the clock's component so that, in each frame, the clock writes the time
         // scale and master volume after the pause controller does: once a half is over the clock's
@@ -74,7 +75,8 @@ public static class MatchSceneBuilder
         // Throw-ins, corners and goal kicks are not built yet: until they are, the kickabout's
         // referee brings a ball that leaves the pitch other than into a goal back to the centre
         // spot for a kick-off. It goes when the restarts arrive.
-        runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
+        // The clock has prepared the half already, so the referee leaves the match state alone.
+        if (withSides) runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().opensPlay = false;
 
         // Last of all: see the note at the pause controller.
         var clock = rig.AddComponent<InitGame>();
