@@ -211,6 +211,7 @@ public sealed class GoalTests
         run.Host.RunSeconds(2f);
         Assert.Equal(left, net.red.Mesh.Vertices);
         // The next time the ball is in the net, at its other end, the left is at rest again.
+        run.Manager.IsGameReady = true;
         PressBall(run, new Vector3(MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth + 0.1f, 0.5f, 3f));
         var after = net.red.Mesh.Vertices;
         for (int i = 0; i < after.Length; i++)

@@ -180,4 +180,23 @@ public sealed class KickOffTests
         Assert.Equal(userTurn, PlayerPosition.PlayerTurn);
         Assert.Equal(new Vector3(0f, MatchSceneBuilder.BallRadius, 0f), k.Ball.Transform.Position with { Y = MatchSceneBuilder.BallRadius });
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABallKickedOffTheSpotWhilePlayWaitsForAKickOffIsPutBackOnIt(bool userTurn)
+    {
+        // A kick under way when play stopped would otherwise leave the ball where the user's
+        // starter, waiting at the spot, can never reach it with the kick-off button.
+        var k = new Kickabout();
+        k.Only();
+        PlayerPosition.PlayerTurn = userTurn;
+        k.Frame();
+        k.PlaceBall(new Vector3(-15f, MatchSceneBuilder.BallRadius, 0f));
+        k.BallBody.Velocity = new Vector3(-5f, 0f, 0f);
+        k.Frame();
+        Assert.Equal(k.Ball.initialPosition, k.Ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, k.BallBody.Velocity);
+        Assert.False(k.Manager.IsGameReady);
+    }
 }

@@ -49,10 +49,18 @@ public sealed class KickaboutReferee : Component
         ball = FindWithTag(BallScript.BallTag)?.GetComponent<BallScript>();
     }
 
+    /// <summary>How far a free ball may lie from the kick-off spot while play waits for a kick-off.</summary>
+    private const float SpotTolerance = 0.3f;
+
     protected override void Update()
     {
         var manager = GameManager.SharedObject();
-        if (ball == null || !manager.IsGameReady) return;
+        if (ball == null) return;
+        if (!manager.IsGameReady)
+        {
+            KeepTheBallOnTheSpot();
+            return;
+        }
         var at = ball.Transform.Position;
         if (MathF.Abs(at.X) <= MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) <= MatchSceneBuilder.PitchHalfWidth) return;
         if (InGoalMouth(at)) return;
@@ -62,5 +70,19 @@ public sealed class KickaboutReferee : Component
         ball.PlaceOnInitialPositon();
         AudioManager.PlayPauseWhistle();
         Restarts++;
+    }
+
+    /// <summary>
+    /// A kick already under way when play stopped (a computer player's timed shot, say) can send
+    /// the ball off the centre spot after it was put there; on the user's turn the kick-off button
+    /// then never shows, as the starter waits at the spot, and the match would stand still for
+    /// good. While play waits for a kick-off a free ball is therefore kept on the spot. Not once a
+    /// half is over: the frozen picture keeps the ball where the whistle found it.
+    /// </summary>
+    private void KeepTheBallOnTheSpot()
+    {
+        if (ball!.ownerPlayer != null || InitGame.halfComplete || InitGame.matchcomplete) return;
+        if (Vector3.Distance(ball.Transform.Position, ball.initialPosition) <= SpotTolerance) return;
+        ball.PlaceOnInitialPositon();
     }
 }
