@@ -1,15 +1,18 @@
 using System.Diagnostics;
+using System.Numerics;
 using Touchline.Game;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Bench;
 
 /// <summary>
 /// A whole match headless at 60 frames a second, as the game runs it: start-up, the title screen,
-/// the first half to its whistle, the second half to full time. Reports the frames, the wall time
-/// and the bytes allocated per frame.
+/// both sides from the real kick-offs (a scripted user presses only the kick-off button), the
+/// first half to its whistle, Enter for the second half, the second half to full time. Reports the
+/// frames, the wall time, the bytes allocated per frame and the goals.
 /// </summary>
 public static class FullMatchBench
 {
@@ -25,36 +28,64 @@ public static class FullMatchBench
         host.RunFrames(2);
 
         long frames = PlayHalf(host);
-        // What the half-time dialog's play button does.
-        GameManager.SharedObject().IsFirstHalf = false;
-        host.Runtime.Time.TimeScale = 1f;
-        host.Runtime.Scenes.Load(GameScenes.MatchScene);
+        var manager = GameManager.SharedObject();
+        int p1 = manager.playerTeamGoals, o1 = manager.opponentTeamGoals;
+        // Enter on the half-time dialog plays the second half.
+        host.Input.TapKey(Key.Enter);
         host.RunFrames(2);
         frames += PlayHalf(host);
         watch.Stop();
 
-        Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), headless at 60 fps: {frames} frames of play, " +
-            $"{watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +
-            $"(each half's first two frames left out), full time reached: {InitGame.matchcomplete}");
+        Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), both sides, headless at 60 fps: {frames} frames of play " +
+            $"({liveFrames} live), {watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +
+            $"(each half's first two frames left out), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
+            $"{kickOffPresses} kick-off presses, full time reached: {InitGame.matchcomplete}");
     }
 
-    private static long playBytes;
+    private static long playBytes, liveFrames;
+    private static int kickOffPresses;
 
     private static long PlayHalf(HeadlessHost host)
     {
-        host.RunFrame();
-        // The kick-off does not take part in the match yet: play is opened here.
-        GameManager.SharedObject().IsGameReady = true;
+        var manager = GameManager.SharedObject();
         long frames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        while (!InitGame.halfComplete && !InitGame.matchcomplete && frames < 1_000_000)
+        bool fingerDown = false;
+        while (!InitGame.halfComplete && !InitGame.matchcomplete && frames < 2_000_000)
         {
             // The first frames of a half run the components' first-frame set-up; the figure is play's.
             if (frames == 2) before = GC.GetAllocatedBytesForCurrentThread();
+            if (fingerDown)
+            {
+                host.Input.Release(1);
+                fingerDown = false;
+            }
+            else if (KickOffButtonAt(host, manager) is Vector2 touch)
+            {
+                host.Input.Press(1, touch);
+                fingerDown = true;
+                kickOffPresses++;
+            }
             host.RunFrame();
+            if (manager.IsGameReady) liveFrames++;
             frames++;
         }
         playBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return frames;
     }
+
+    /// <summary>Where to touch the kick-off button while it shows, else null.</summary>
+    private static Vector2? KickOffButtonAt(HeadlessHost host, GameManager manager)
+    {
+        if (!PlayerPosition.PlayerTurn || manager.IsGameReady || PauseController.isPaused) return null;
+        var kickOff = kickOffCache;
+        if (kickOff == null || kickOff.IsDestroyed) kickOff = kickOffCache = host.Runtime.FindComponent<PlayerPosition>();
+        var ball = host.Runtime.FindWithTag(BallScript.BallTag);
+        if (kickOff == null || ball == null) return null;
+        if (Vector3.Distance(kickOff.Transform.Position, ball.Transform.Position) >= 1.5f) return null;
+        var r = kickOff.KickOffButtonRect();
+        return new Vector2(r.X + r.Width / 2f, host.Runtime.Screen.Height - (r.Y + r.Height / 2f));
+    }
+
+    private static PlayerPosition? kickOffCache;
 }

@@ -20,7 +20,7 @@ public sealed class KickaboutWindowTests
     }
 
     /// <summary>Pixels in the play area (below the stands) that match a kit colour.</summary>
-    private static int Count(PngPixels image, Func<System.Numerics.Vector3, bool> match)
+    internal static int Count(PngPixels image, Func<System.Numerics.Vector3, bool> match)
     {
         int count = 0;
         for (int y = 80; y < image.Height; y++)
@@ -30,8 +30,8 @@ public sealed class KickaboutWindowTests
     }
 
     // The computer's kit (team 1) is a yellow shirt; the user's (team 0) light blue and white stripes.
-    private static bool Yellow(System.Numerics.Vector3 p) => p.X > 0.7f && p.Y > 0.6f && p.Z < 0.4f && p.X - p.Z > 0.4f;
-    private static bool LightBlue(System.Numerics.Vector3 p) => p.Z > 0.7f && p.Z > p.X + 0.12f && p.Y > 0.55f && p.Y < p.Z + 0.05f;
+    internal static bool Yellow(System.Numerics.Vector3 p) => p.X > 0.7f && p.Y > 0.6f && p.Z < 0.4f && p.X - p.Z > 0.4f;
+    internal static bool LightBlue(System.Numerics.Vector3 p) => p.Z > 0.7f && p.Z > p.X + 0.12f && p.Y > 0.55f && p.Y < p.Z + 0.05f;
 
     private static DesktopHost OpenPractice(ScriptedRawDevice device)
     {

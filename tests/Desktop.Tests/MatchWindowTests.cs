@@ -2,11 +2,12 @@ using System.Numerics;
 using Touchline.Game;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Desktop.Tests;
 
-/// <summary>"MatchScene" in the real window: the stadium and the overlays drawn, the back key pausing it.</summary>
+/// <summary>"MatchScene" in the real window: the stadium, both sides and the overlays drawn, the kick-off, a goal's celebration, the back key pausing it.</summary>
 [Collection("Raylib")]
 public sealed class MatchWindowTests
 {
@@ -30,6 +31,16 @@ public sealed class MatchWindowTests
         host.Step();
         Assert.Equal(path, host.LastScreenshotPath);
         return PngPixels.Load(path);
+    }
+
+    /// <summary>Pixels in the lower half of the picture that match a colour.</summary>
+    private static int CountOnGrass(PngPixels image, Func<Vector3, bool> match)
+    {
+        int count = 0;
+        for (int y = image.Height / 2; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                if (match(image.At(x, y))) count++;
+        return count;
     }
 
     private static int BrightPixels(PngPixels image, int x0, int y0, int w, int h)
@@ -61,6 +72,8 @@ public sealed class MatchWindowTests
         Assert.True(BrightPixels(kickOff, 40, 8, 140, 50) > 40, "no clock digits at the top left");
 
         // Near the computer's goal the camera, trailing the ball, brings the goal and the stand into view.
+        // (Play waits for the kick-off, and the referee's stand-in would put the ball back on the spot.)
+        host.Runtime.FindComponent<KickaboutReferee>()!.Enabled = false;
         var ball = host.Runtime.FindWithTag(BallScript.BallTag)!;
         ball.Transform.Position = new Vector3(47f, MatchSceneBuilder.BallRadius, 0f);
         for (int i = 0; i < 150; i++) host.Step();
@@ -85,6 +98,54 @@ public sealed class MatchWindowTests
         var behindPanel = paused.Average(440, 400, 400, 100);
         var sameSpotPlaying = atGoal.Average(440, 400, 400, 100);
         Assert.True(behindPanel.Length() < sameSpotPlaying.Length() * 0.6f, "the pause panel does not darken the view");
+        ProcessState.Reset();
+    }
+
+    [Fact]
+    public void Both_sides_line_up_the_space_key_kicks_off_and_a_goal_cuts_to_the_scorers_celebration()
+    {
+        var device = new ScriptedRawDevice();
+        using var host = OpenMatch(device);
+        for (int i = 0; i < 60; i++) host.Step();
+        var manager = GameManager.SharedObject();
+        Assert.False(manager.IsGameReady);
+        Assert.Equal(0, manager.GameTime);
+
+        // Both kits on the pitch, and the kick-off button up for the user's kick-off.
+        var lineUp = Shot(host, "line-up");
+        Assert.True(KickaboutWindowTests.Count(lineUp, KickaboutWindowTests.Yellow) > 150, "no computer shirts in view");
+        Assert.True(KickaboutWindowTests.Count(lineUp, KickaboutWindowTests.LightBlue) > 150, "no user shirts in view");
+        var kickOff = host.Runtime.FindComponent<PlayerPosition>()!;
+        Assert.True(PracticeWindowTests.KickOffRim(lineUp, kickOff.KickOffButtonRect()) > 0.8f, "no kick-off button");
+
+        device.Keys.Add(Key.Space);
+        host.Step();
+        device.Keys.Remove(Key.Space);
+        host.Step();
+        Assert.True(manager.IsGameReady, "Space did not kick off");
+        for (int i = 0; i < 60; i++) host.Step();
+        Assert.True(manager.GameTime > 0, "the clock does not run in live play");
+
+        // A shot into the computer's goal: 1.5 s later the celebration camera shows the user's figure.
+        var ball = host.Runtime.FindComponent<BallScript>()!;
+        ball.ownerPlayer = null;
+        ball.Transform.Position = new Vector3(50f, 0.5f, 0f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(BallScript.SpeedLimit, 0f, 0f);
+        for (int i = 0; i < 300 && manager.playerTeamGoals == 0; i++) host.Step();
+        Assert.Equal(1, manager.playerTeamGoals);
+        for (int i = 0; i < 30; i++) host.Step();
+        var celebration = Shot(host, "celebration");
+        // In the lower half of the picture (the crowd above wears every colour): the user's figure, close up.
+        int figure = CountOnGrass(celebration, KickaboutWindowTests.LightBlue);
+        Assert.True(figure > 400, $"the celebrating figure covers only {figure} light blue pixels");
+
+        // Then the match view again, with the new score.
+        for (int i = 0; i < 150; i++) host.Step();
+        var after = Shot(host, "after");
+        Assert.Same(host.Runtime.Find("Main Camera")!.GetComponent<Camera>(), host.Runtime.Rendering.ActiveCamera);
+        Assert.False(host.Runtime.Find("UserCelebrationFigure", includeInactive: true)!.ActiveSelf);
+        Assert.Equal("1 - 0", host.Runtime.Find("ScoreField")!.GetComponent<UiText>()!.Text);
+        Assert.True(BrightPixels(after, 560, 8, 160, 50) > 40, "no score text on the scoreboard");
         ProcessState.Reset();
     }
 }

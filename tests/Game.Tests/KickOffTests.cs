@@ -77,7 +77,7 @@ public sealed class KickOffTests
         Assert.Contains(k.Runtime.Gui.Commands, c => c.Kind == GuiCommandKind.Texture && c.Rect.Equals(button));
         Assert.False(k.Manager.IsGameReady);
         // Everyone else of the user's side is back on their kick-off spot by now.
-        Assert.True(k.Host.RunUntil(() => Vector3.Distance(receiver.Position, PracticeScene.KickOffSpots[(int)PracticeScene.ReceiverRole]) <= 1f, 10 * 60),
+        Assert.True(k.Host.RunUntil(() => Vector3.Distance(receiver.Position, UserSide.KickOffSpots[(int)UserSide.ReceiverRole]) <= 1f, 10 * 60),
             $"the receiver stopped at {receiver.Position}");
 
         ClickKickOffButton(k);
@@ -159,7 +159,7 @@ public sealed class KickOffTests
         PlayerPosition.PlayerTurn = userTurn;
         k.Frame();
         var user = k.Starter.GameObject.GetComponent<Player>()!;
-        Assert.Equal(userTurn ? PracticeScene.StarterSpot : PracticeScene.StarterSecondarySpot, user.initialPosition);
+        Assert.Equal(userTurn ? UserSide.StarterSpot : UserSide.StarterSecondarySpot, user.initialPosition);
         Assert.Equal(userTurn ? ComputerSide.StrikerStart : ComputerSide.KickOffSpotPosition, k.Striker.InitialPosition);
     }
 
@@ -179,5 +179,24 @@ public sealed class KickOffTests
         Assert.False(k.Manager.IsGameReady);
         Assert.Equal(userTurn, PlayerPosition.PlayerTurn);
         Assert.Equal(new Vector3(0f, MatchSceneBuilder.BallRadius, 0f), k.Ball.Transform.Position with { Y = MatchSceneBuilder.BallRadius });
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABallKickedOffTheSpotWhilePlayWaitsForAKickOffIsPutBackOnIt(bool userTurn)
+    {
+        // A kick under way when play stopped would otherwise leave the ball where the user's
+        // starter, waiting at the spot, can never reach it with the kick-off button.
+        var k = new Kickabout();
+        k.Only();
+        PlayerPosition.PlayerTurn = userTurn;
+        k.Frame();
+        k.PlaceBall(new Vector3(-15f, MatchSceneBuilder.BallRadius, 0f));
+        k.BallBody.Velocity = new Vector3(-5f, 0f, 0f);
+        k.Frame();
+        Assert.Equal(k.Ball.initialPosition, k.Ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, k.BallBody.Velocity);
+        Assert.False(k.Manager.IsGameReady);
     }
 }

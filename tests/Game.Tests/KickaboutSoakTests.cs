@@ -26,8 +26,8 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         public Transform? LastOwner;
 
         public override string ToString() =>
-            $"kick-offs {UserKickOffs} user / {ComputerKickOffs} computer, restarts {Restarts} (goals {UserGoals} user / {ComputerGoals} computer, "
-            + $"{OtherExits} over a line), possessions {UserPossessions} user / {ComputerPossessions} computer, passes kept {UserPasses} user / "
+            $"kick-offs {UserKickOffs} user / {ComputerKickOffs} computer, goals {UserGoals} user / {ComputerGoals} computer, "
+            + $"{OtherExits} balls over a line, possessions {UserPossessions} user / {ComputerPossessions} computer, passes kept {UserPasses} user / "
             + $"{ComputerPasses} computer, ball won {Turnovers} times; pressed: pass {UserPassPresses}, shoot {UserShots}, tackle {TacklePresses}; "
             + $"live {LiveFrames} frames; ball at most {Farthest:F2} m beyond a line and {Highest:F2} m high";
     }
@@ -47,13 +47,16 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         if (referee.Restarts != w.Restarts)
         {
             w.Restarts = referee.Restarts;
-            var exit = referee.LastExit;
-            bool inGoal = MathF.Abs(exit.Z) < MatchSceneBuilder.GoalHalfWidth && exit.Y < MatchSceneBuilder.GoalHeight;
-            if (inGoal && exit.X > 0f) w.UserGoals++;
-            else if (inGoal) w.ComputerGoals++;
-            else w.OtherExits++;
+            w.OtherExits++;
             w.LastOwner = null;
-            w.Farthest = MathF.Max(w.Farthest, Beyond(exit));
+            w.Farthest = MathF.Max(w.Farthest, Beyond(referee.LastExit));
+        }
+        // Goals are counted by the goals' own triggers, not by the referee.
+        if (k.Manager.playerTeamGoals != w.UserGoals || k.Manager.opponentTeamGoals != w.ComputerGoals)
+        {
+            w.UserGoals = k.Manager.playerTeamGoals;
+            w.ComputerGoals = k.Manager.opponentTeamGoals;
+            w.LastOwner = null;
         }
         bool ready = k.Manager.IsGameReady;
         if (ready && !w.WasReady)
@@ -126,11 +129,11 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         output.WriteLine(w.ToString());
         output.WriteLine($"kick cues {k.Kicks}");
 
-        // The referee brings the ball back on the frame it crosses a line, so it never gets far.
+        // The referee brings the ball back on the frame it crosses a line, and a goal's net stops it, so it never gets far.
         Assert.True(w.Farthest < 3f, w.ToString());
         Assert.True(w.Highest < 25f, w.ToString());
         Assert.True(w.UserKickOffs >= 1, w.ToString());
-        Assert.True(w.Restarts >= 2, w.ToString());
+        Assert.True(w.OtherExits + w.UserGoals + w.ComputerGoals >= 2, w.ToString());
         Assert.True(w.LiveFrames > frames / 2, w.ToString());
         // Both sides play the ball: the user's chaser takes it, the computer wins it back.
         Assert.True(w.UserPossessions >= 5 && w.ComputerPossessions >= 5, w.ToString());

@@ -14,7 +14,8 @@ internal sealed class MatchRun : IDisposable
 {
     private readonly string? folder;
 
-    public MatchRun(bool quickHalf = false, bool withSettingsFile = false)
+    /// <param name="withSides">The real "MatchScene" with both sides; otherwise its match core alone (no players, no referee) for the core's own tests.</param>
+    public MatchRun(bool quickHalf = false, bool withSettingsFile = false, bool withSides = false)
     {
         ProcessState.Reset();
         if (withSettingsFile)
@@ -22,7 +23,9 @@ internal sealed class MatchRun : IDisposable
             folder = Path.Combine(Path.GetTempPath(), "touchline-tests-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
         }
-        Host = new HeadlessHost(GameScenes.CreateRegistry(quickHalf), options: folder == null ? null : new RuntimeOptions { SettingsFolder = folder });
+        var scenes = GameScenes.CreateRegistry(quickHalf);
+        if (!withSides) scenes.Add(GameScenes.MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf, withSides: false));
+        Host = new HeadlessHost(scenes, options: folder == null ? null : new RuntimeOptions { SettingsFolder = folder });
     }
 
     public HeadlessHost Host { get; }

@@ -163,7 +163,8 @@ public static class Stadium
 
     /// <summary>
     /// The net: back, roof and two sides as grids of shared vertices (so a bend is smooth), with
-    /// texture coordinates in metres over a repeating mesh texture.
+    /// texture coordinates in metres over a repeating mesh texture. Every normal points out of the
+    /// goal: the net bends only towards a ball that presses through it from inside.
     /// </summary>
     public static Mesh BuildNetMesh()
     {
@@ -171,16 +172,16 @@ public static class Stadium
         const float backTop = 1.6f;
         const float cell = 0.25f;
         // Back: x across, y up, at z = depth.
-        Grid(b, 30, 7, (u, v) => new Vector3(-GoalHalfWidth + u * 2 * GoalHalfWidth, v * backTop, GoalDepth), cell);
+        Grid(b, 30, 7, (u, v) => new Vector3(-GoalHalfWidth + u * 2 * GoalHalfWidth, v * backTop, GoalDepth), cell, Vector3.UnitZ);
         // Roof: from the crossbar back and down to the top of the back.
-        Grid(b, 30, 8, (u, v) => new Vector3(-GoalHalfWidth + u * 2 * GoalHalfWidth, GoalHeight + (backTop - GoalHeight) * v, v * GoalDepth), cell);
+        Grid(b, 30, 8, (u, v) => new Vector3(-GoalHalfWidth + u * 2 * GoalHalfWidth, GoalHeight + (backTop - GoalHeight) * v, v * GoalDepth), cell, Vector3.UnitY);
         // Sides: from the post back to the stanchion, up to the roof line.
         foreach (float side in new[] { -GoalHalfWidth, GoalHalfWidth })
-            Grid(b, 8, 10, (u, v) => new Vector3(side, v * (GoalHeight + (backTop - GoalHeight) * u), u * GoalDepth), cell);
+            Grid(b, 8, 10, (u, v) => new Vector3(side, v * (GoalHeight + (backTop - GoalHeight) * u), u * GoalDepth), cell, new Vector3(MathF.Sign(side), 0, 0));
         return b.ToMesh("Net");
     }
 
-    private static void Grid(MeshBuilder b, int nu, int nv, Func<float, float, Vector3> at, float cell)
+    private static void Grid(MeshBuilder b, int nu, int nv, Func<float, float, Vector3> at, float cell, Vector3 outward)
     {
         int first = b.VertexCount;
         for (int j = 0; j <= nv; j++)
@@ -191,7 +192,8 @@ public static class Stadium
                 var du = at(MathF.Min(1, u + 1e-3f), v) - at(MathF.Max(0, u - 1e-3f), v);
                 var dv = at(u, MathF.Min(1, v + 1e-3f)) - at(u, MathF.Max(0, v - 1e-3f));
                 var n = Vector3.Cross(du, dv);
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : outward;
+                if (Vector3.Dot(n, outward) < 0f) n = -n;
                 // Texture coordinates in cells, so the mesh pattern keeps its size on every panel.
                 float lu = (at(u, v) - at(0, v)).Length(), lv = (at(u, v) - at(u, 0)).Length();
                 b.Vertex(p, n, new Vector2(lu / cell, lv / cell));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Touchline.Game.Match;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -51,8 +52,9 @@ public sealed class InterimMainMenu : Component
 
     private void Open(string scene)
     {
-        // Like the menu's play buttons: a fresh match from its first half.
+        // Like the menu's play buttons: a fresh match from its first half, the user kicking off.
         GameManager.SharedObject().IsFirstHalf = true;
+        PlayerPosition.PlayerTurn = true;
         Time.TimeScale = 1f;
         Scenes.Load(scene);
     }

@@ -20,12 +20,13 @@ public static class KeeperPracticeScene
     {
         var manager = GameManager.SharedObject();
         KickaboutReferee.OpenPlay(manager, live: true);
-        var userKit = manager.playerTeamTexture ?? Teams.Kit(PracticeScene.DefaultTeam);
-        var opponentKit = manager.opponentTeamTexture ?? Teams.Kit(PracticeScene.DefaultOpponentTeam);
+        var userKit = manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam);
+        var opponentKit = manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam);
 
         // Keepers first: in each frame a keeper moves before the ball is carried to its hand.
         Goalkeepers.Add(runtime, userKit, opponentKit);
-        var ball = MatchSceneBuilder.BuildStage(runtime);
+        // No goal detection: the shots here are for the keepers, not the score.
+        var ball = MatchSceneBuilder.BuildStage(runtime, starter: null, goalDetection: false);
         var rig = runtime.CreateObject("MatchCameraRig");
         MatchSceneBuilder.BuildCamera(runtime, rig, ball);
         runtime.CreateObject("KeeperPracticeShooter").AddComponent<KeeperPracticeShooter>();

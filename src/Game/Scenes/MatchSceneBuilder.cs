@@ -1,6 +1,7 @@
 using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
+using Touchline.Game.Restarts;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -33,11 +34,16 @@ public static class MatchSceneBuilder
     public const float BallBounciness = 0.6f;
 
     public const float CameraHeight = 14f;
+    public const string BallNetContactName = "BallNetContact";
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.92f);
 
-    public static void Build(GameRuntime runtime, bool quickHalf)
+    public const float NetGive = 0.25f;
+
+    /// <param name="withSides">False leaves the players (and the referee who restarts their play) out: the match core alone, for its tests.</param>
+    public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
-        var ball = BuildStage(runtime);
+        var sides = withSides ? UserSide.AddBothSides(runtime) : null;
+        var ball = BuildStage(runtime, sides?.KickOff.GameObject);
 
         // Created before the clock's component so that, in each frame, the clock writes the time
         // scale and master volume after the pause controller does: once a half is over the clock's
@@ -46,11 +52,14 @@ public static class MatchSceneBuilder
 
         var rig = runtime.CreateObject("MatchCameraRig");
         var camera = BuildCamera(runtime, rig, ball);
+        var manager = GameManager.SharedObject();
+        BuildCelebration(runtime, camera.GetComponent<Camera>()!,
+            manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam), manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam));
 
         var scoreboard = BuildScoreTimeGui(runtime);
         var pausePanel = BuildPausePanel(runtime);
-        var halfTime = BuildResultDialog(runtime, "HalfTimeDialog", "Half time");
-        var matchEnd = BuildResultDialog(runtime, "MatchEndDialog", "Full time");
+        var halfTime = BuildResultDialog(runtime, "HalfTimeDialog", "Half time", "Press Enter for the second half");
+        var matchEnd = BuildResultDialog(runtime, "MatchEndDialog", "Full time", "Press Enter for the title screen");
 
         var blocker = camera.AddComponent<OtherDialoguesActive>();
         blocker.matchCompleted = matchEnd;
@@ -61,6 +70,13 @@ public static class MatchSceneBuilder
         ui.Scoreboard = scoreboard;
         ui.halfTimeDialog = halfTime;
         ui.matchEndDialog = matchEnd;
+        runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
+
+        // Throw-ins, corners and goal kicks are not built yet: until they are, the kickabout's
+        // referee brings a ball that leaves the pitch other than into a goal back to the centre
+        // spot for a kick-off. It goes when the restarts arrive.
+        // The clock has prepared the half already, so the referee leaves the match state alone.
+        if (withSides) runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().opensPlay = false;
 
         // Last of all: see the note at the pause controller.
         var clock = rig.AddComponent<InitGame>();
@@ -70,16 +86,87 @@ public static class MatchSceneBuilder
 
     /// <summary>
     /// What every match-like scene stands on: the sun, the pitch, both goals ("PlayerGoal" at
-    /// x = -55, "OpponentGoal" at x = 55) and the ball on the centre spot, which it returns.
+    /// x = -55, "OpponentGoal" at x = 55) and the ball on the centre spot, which it returns. With
+    /// goal detection each goal has its goal trigger and its net's volume; the user's goal trigger
+    /// hands the kick-off after a computer goal to <paramref name="starter"/>.
     /// </summary>
-    public static GameObject BuildStage(GameRuntime runtime)
+    public static GameObject BuildStage(GameRuntime runtime, GameObject? starter, bool goalDetection = true)
     {
         BuildPitch(runtime);
-        BuildGoal(runtime, "PlayerGoal", -1f);
-        BuildGoal(runtime, "OpponentGoal", 1f);
+        var userGoal = BuildGoal(runtime, "PlayerGoal", -1f);
+        var computerGoal = BuildGoal(runtime, "OpponentGoal", 1f);
         BuildStadiumLooks(runtime);
+        if (goalDetection)
+        {
+            var pgt = GoalTrigger<PGTController>(runtime, userGoal, -1f);
+            pgt.starterPlayer = starter;
+            GoalTrigger<OGTController>(runtime, computerGoal, 1f);
+            NetVolume(runtime, userGoal, -1f, "PlayerGoalFrame");
+            NetVolume(runtime, computerGoal, 1f, "OpponentGoalFrame");
+        }
         return BuildBall(runtime);
     }
+
+    /// <summary>
+    /// The goal trigger: the mouth of the goal from where the ball is wholly over the line to the
+    /// back of the net, between the posts and under the bar.
+    /// </summary>
+    private static T GoalTrigger<T>(GameRuntime runtime, GameObject goal, float side) where T : Component, new()
+    {
+        var obj = runtime.CreateObject(typeof(T).Name, goal.Transform);
+        float from = 2f * BallRadius, to = GoalDepth + NetGive;
+        obj.Transform.LocalPosition = new Vector3(side * 0.5f * (from + to), GoalHeight * 0.5f, 0f);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(to - from, GoalHeight, 2f * GoalHalfWidth);
+        box.IsTrigger = true;
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>The volume round a goal's net in which the ball bends it: the whole goal and a margin outside the net.</summary>
+    private static void NetVolume(GameRuntime runtime, GameObject goal, float side, string lookName)
+    {
+        var obj = runtime.CreateObject("NetVolume", goal.Transform);
+        const float margin = 0.5f;
+        float depth = GoalDepth + NetGive + margin;
+        obj.Transform.LocalPosition = new Vector3(side * 0.5f * depth, 0.5f * (GoalHeight + margin), 0f);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(depth, GoalHeight + margin, 2f * (GoalHalfWidth + margin));
+        box.IsTrigger = true;
+        var net = obj.AddComponent<Goal_Script>();
+        net.red = runtime.Find("Stadium")!.Transform.Find(lookName)!.Find("Net")!.GameObject.GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>
+    /// The celebration stage in front of the main stand: a camera (off until a goal) looking along
+    /// the touchline at two figures, the user's side's and the computer's, in their kits.
+    /// </summary>
+    private static void BuildCelebration(GameRuntime runtime, Camera matchCamera, Texture2D userKit, Texture2D computerKit)
+    {
+        var stage = runtime.CreateObject("GoalCeleberation");
+        stage.Transform.Position = CelebrationCameraAt;
+        stage.Transform.LookAt(CelebrationLookAt);
+        var view = stage.AddComponent<Camera>();
+        view.FieldOfView = 45f;
+        view.Background = SkyColor;
+        var figures = new GameObject[2];
+        var kits = new[] { Figure.KitMaterial(userKit, "UserCelebrationKit"), Figure.KitMaterial(computerKit, "ComputerCelebrationKit") };
+        for (int i = 0; i < figures.Length; i++)
+        {
+            var figure = Figure.Build(runtime, i == 0 ? "UserCelebrationFigure" : "ComputerCelebrationFigure", kits[i]);
+            figure.Transform.Position = CelebrationStart;
+            figure.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+            figure.AddComponent<CPlayerScript>();
+            figures[i] = figure;
+        }
+        var manager = stage.AddComponent<GoalCeleberationManager>();
+        manager.mCamera = matchCamera;
+        manager.players = figures;
+    }
+
+    /// <summary>Where the celebration figures start their run (along +x, near the far touchline) and where its camera stands.</summary>
+    public static readonly Vector3 CelebrationStart = new(-5f, 0f, 32f);
+    public static readonly Vector3 CelebrationCameraAt = new(-1f, 2f, 24f);
+    public static readonly Vector3 CelebrationLookAt = new(-1f, 1.1f, 32f);
 
     /// <summary>
     /// Everything that is only looked at: sun, grass, goal frames and nets, boards, stands, crowd.
@@ -103,7 +190,7 @@ public static class MatchSceneBuilder
     }
 
     /// <summary>A goal on the line x = side x 55: posts and crossbar the ball bounces off, and a net that stops it.</summary>
-    private static void BuildGoal(GameRuntime runtime, string name, float side)
+    private static GameObject BuildGoal(GameRuntime runtime, string name, float side)
     {
         var goal = runtime.CreateObject(name);
         goal.Transform.Position = new Vector3(side * PitchHalfLength, 0f, 0f);
@@ -117,15 +204,20 @@ public static class MatchSceneBuilder
         Box(runtime, t, "Crossbar", new Vector3(postX, GoalHeight + PostThickness * 0.5f, 0f),
             new Vector3(PostThickness, PostThickness, 2f * GoalHalfWidth + 2f * PostThickness), stopsBall: false);
 
-        float netMidX = side * GoalDepth * 0.5f;
-        Box(runtime, t, "BackNet", new Vector3(side * (GoalDepth + NetThickness * 0.5f), GoalHeight * 0.5f, 0f),
-            new Vector3(NetThickness, GoalHeight, 2f * GoalHalfWidth), stopsBall: true);
-        Box(runtime, t, "LeftSideNet", new Vector3(netMidX, GoalHeight * 0.5f, -GoalHalfWidth - NetThickness * 0.5f),
-            new Vector3(GoalDepth, GoalHeight, NetThickness), stopsBall: true);
-        Box(runtime, t, "RightSideNet", new Vector3(netMidX, GoalHeight * 0.5f, GoalHalfWidth + NetThickness * 0.5f),
-            new Vector3(GoalDepth, GoalHeight, NetThickness), stopsBall: true);
+        // The net gives: the ball is stopped a little behind the net's mesh, so it presses into
+        // the net and bends it on its way.
+        float depth = GoalDepth + NetGive;
+        float netMidX = side * depth * 0.5f;
+        float sideZ = GoalHalfWidth + NetGive;
+        Box(runtime, t, "BackNet", new Vector3(side * (depth + NetThickness * 0.5f), GoalHeight * 0.5f, 0f),
+            new Vector3(NetThickness, GoalHeight, 2f * sideZ), stopsBall: true);
+        Box(runtime, t, "LeftSideNet", new Vector3(netMidX, GoalHeight * 0.5f, -sideZ - NetThickness * 0.5f),
+            new Vector3(depth, GoalHeight, NetThickness), stopsBall: true);
+        Box(runtime, t, "RightSideNet", new Vector3(netMidX, GoalHeight * 0.5f, sideZ + NetThickness * 0.5f),
+            new Vector3(depth, GoalHeight, NetThickness), stopsBall: true);
         Box(runtime, t, "RoofNet", new Vector3(netMidX, GoalHeight + NetThickness * 0.5f, 0f),
-            new Vector3(GoalDepth, NetThickness, 2f * GoalHalfWidth), stopsBall: true);
+            new Vector3(depth, NetThickness, 2f * sideZ), stopsBall: true);
+        return goal;
     }
 
     private static void Box(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, bool stopsBall)
@@ -155,6 +247,13 @@ public static class MatchSceneBuilder
         ball.AddComponent<BallvelocityScript>();
         // The patches turn with the ball; the look is a child so the ball keeps its own name and tag.
         Stadium.BuildBall(runtime, "BallLook", ball.Transform).Tag = "Untagged";
+        // What a net feels: a trigger the size of the ball, on a child tagged "Ball" (the ball
+        // itself carries "TheSoccerBall"), moving with the ball's body.
+        var contact = runtime.CreateObject(BallNetContactName, ball.Transform);
+        contact.Tag = Goal_Script.BallContactTag;
+        var feel = contact.AddComponent<SphereCollider>();
+        feel.Radius = BallRadius;
+        feel.IsTrigger = true;
         return ball;
     }
 
@@ -230,8 +329,8 @@ public static class MatchSceneBuilder
         return panel;
     }
 
-    /// <summary>The half-time or full-time dialog: a title and the result (the buttons come with the scene flow).</summary>
-    private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title)
+    /// <summary>The half-time or full-time dialog: a title, the result and how to go on (the buttons come with the scene flow).</summary>
+    private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title, string hint)
     {
         var dialog = runtime.CreateObject(name, null, active: false);
         Image(runtime, dialog.Transform, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f)).Order = 20;
@@ -239,6 +338,9 @@ public static class MatchSceneBuilder
         var result = Text(runtime, dialog.Transform, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52);
         result.Order = 21;
         result.GameObject.AddComponent<MatchResult>();
+        var next = Text(runtime, dialog.Transform, name + "Hint", hint, new Vector2(0.5f, 0.62f), new Vector2(420, 40), 22);
+        next.Order = 21;
+        next.Color = new Color(0.85f, 0.85f, 0.85f);
         return dialog;
     }
 

@@ -175,8 +175,10 @@ public sealed class Rigidbody : Component
 
 /// <summary>Base of the collider shapes: offset, friction, bounciness and the trigger flag.</summary>
 /// <remarks>
-/// A collider on an object with a Rigidbody moves with that body; without one it is static (it
-/// still follows its transform if game code moves it). A trigger takes no part in collisions and
+/// A collider on an object with a Rigidbody moves with that body, and so does a collider on a
+/// child of such an object (one shape of a compound body, at its offset from the body when the
+/// body was built, turned with the body); without a body above it a collider is static (it still
+/// follows its transform if game code moves it). Callbacks go to the collider's own object. A trigger takes no part in collisions and
 /// reports overlaps instead.
 /// </remarks>
 public abstract class Collider : Component
@@ -219,8 +221,8 @@ public abstract class Collider : Component
         set { if (isTrigger != value) { isTrigger = value; ShapeChanged(); } }
     }
 
-    /// <summary>The rigid body on this object, if any.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponent<Rigidbody>();
+    /// <summary>The rigid body this collider moves with: the one on its object, else the nearest on an object above it.</summary>
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>The world-space centre of the shape (its transform's pose plus the offset).</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(center);

@@ -28,9 +28,18 @@ internal static class PhysicsMath
 /// <summary>The simulation's view of one collider component.</summary>
 internal sealed class ColliderState
 {
-    public ColliderState(Collider collider) { Collider = collider; }
+    public ColliderState(Collider collider, Transform poseSource)
+    {
+        Collider = collider;
+        PoseSource = poseSource;
+    }
 
     public readonly Collider Collider;
+    /// <summary>
+    /// The transform the shape's pose is read from: the collider's own, or, for a collider on a
+    /// child of a rigid body, the body's (its offset is then part of <see cref="ScaledCenter"/>).
+    /// </summary>
+    public readonly Transform PoseSource;
     public long Id => Collider.Id;
     public bool IsTrigger;
     /// <summary>The body carrying the shape: the object's rigid body, or the collider's own static body (null for a static trigger).</summary>
@@ -42,6 +51,7 @@ internal sealed class ColliderState
     /// <summary>A sphere well inside the shape: if its path crosses a solid, the shape tunnelled.</summary>
     public SphereShape CoreShape = null!;
     public float CoreRadius;
+    /// <summary>Centre of the shape in the frame of <see cref="PoseSource"/> (world units, unscaled).</summary>
     public Vector3 ScaledCenter;
     public Vector3 Scale;
     public bool Rescaled;
@@ -60,13 +70,13 @@ internal sealed class ColliderState
 
     public void RefreshPose(bool force = false)
     {
-        var t = Collider.Transform;
+        var t = PoseSource;
         long stamp = PhysicsMath.StampOf(t);
         if (!force && stamp == Stamp && t.Parent == StampParent) return;
         Stamp = stamp;
         StampParent = t.Parent;
         // Shapes are built at one scale; a rescaled object is rebuilt before the next step.
-        if (Vector3.Abs(t.LossyScale) != Scale) Rescaled = true;
+        if (Vector3.Abs(Collider.Transform.LossyScale) != Scale) Rescaled = true;
         Rotation = t.Rotation;
         Position = t.Position + Rotations.Rotate(Rotation, ScaledCenter);
         var jr = PhysicsMath.J(Rotation);

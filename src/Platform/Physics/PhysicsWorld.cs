@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld
     private readonly List<GameObject> dirtyObjects = new();
     private readonly HashSet<GameObject> dirtySet = new();
     private readonly List<Collider> scratchColliders = new();
+    /// <summary>Children whose colliders rode on a body that was just taken down.</summary>
+    private readonly List<GameObject> orphans = new();
 
     private HashSet<ColliderPair> triggerPrevious = new();
     private HashSet<ColliderPair> triggerCurrent = new();
@@ -113,7 +115,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Rescaled) MarkDirty(colliders[i].Collider.GameObject);
         if (dirtyObjects.Count == 0) return;
-        // Index loop over a snapshot count: rebuilding never marks more objects.
+        // Index loop: a body that left the simulation hands its children's colliders back to the
+        // list, to be rebuilt as colliders of their own.
         for (int i = 0; i < dirtyObjects.Count; i++) Rebuild(dirtyObjects[i]);
         dirtyObjects.Clear();
         dirtySet.Clear();
@@ -121,17 +124,30 @@ public sealed partial class PhysicsWorld
 
     private void Rebuild(GameObject obj)
     {
+        var rb = RegisteredBody(obj);
+        if (rb == null)
+        {
+            // A collider on a child of a rigid body is one of that body's shapes.
+            var owner = BodyAbove(obj);
+            if (owner != null)
+            {
+                TearDown(obj);
+                Rebuild(owner);
+                return;
+            }
+        }
+        orphans.Clear();
         TearDown(obj);
+        if (rb == null)
+            foreach (var o in orphans) if (!o.IsDestroyed) dirtyObjects.Add(o);
         var w = EnsureWorld();
-        Rigidbody? rb = null;
-        foreach (var c in obj.Components)
-            if (c is Rigidbody r && r.Registered && !r.IsDestroyed) { rb = r; break; }
         scratchColliders.Clear();
         foreach (var c in obj.Components)
             if (c is Collider col && col.Registered && !col.IsDestroyed) scratchColliders.Add(col);
+        int own = scratchColliders.Count;
+        if (rb != null) GatherChildColliders(obj.Transform);
         if (rb == null && scratchColliders.Count == 0) return;
 
-        var scale = obj.Transform.LossyScale;
         BodyState? rbState = null;
         if (rb != null)
         {
@@ -142,10 +158,13 @@ public sealed partial class PhysicsWorld
             Insert(rigidBodies, rbState);
         }
 
-        foreach (var col in scratchColliders)
+        for (int i = 0; i < scratchColliders.Count; i++)
         {
-            var cs = new ColliderState(col) { IsTrigger = col.IsTrigger };
-            BuildShapes(cs, scale);
+            var col = scratchColliders[i];
+            bool child = i >= own;
+            var cs = new ColliderState(col, child ? obj.Transform : col.Transform) { IsTrigger = col.IsTrigger };
+            BuildShapes(cs, col.Transform.LossyScale);
+            if (child) cs.ScaledCenter = OffsetFromBody(obj.Transform, col);
             col.State = cs;
             Insert(colliders, cs);
             Insert(cs.IsTrigger ? triggers : solids, cs);
@@ -189,6 +208,44 @@ public sealed partial class PhysicsWorld
                 if (rb.SleepRequested) body.SetActivationState(false);
             }
         }
+    }
+
+    private static Rigidbody? RegisteredBody(GameObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is Rigidbody r && r.Registered && !r.IsDestroyed) return r;
+        return null;
+    }
+
+    /// <summary>The nearest object above this one whose rigid body is in the simulation.</summary>
+    private static GameObject? BodyAbove(GameObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+            if (RegisteredBody(t.GameObject) != null) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>The colliders of the children, down to (not into) any child with a rigid body of its own.</summary>
+    private void GatherChildColliders(Transform parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            var obj = child.GameObject;
+            if (RegisteredBody(obj) != null) continue;
+            foreach (var c in obj.Components)
+                if (c is Collider col && col.Registered && !col.IsDestroyed) scratchColliders.Add(col);
+            GatherChildColliders(child);
+        }
+    }
+
+    /// <summary>
+    /// Where a child's collider sits on its body, in the body's frame, as it stands when the body
+    /// is built. The shape turns with the body (a child turned against it keeps the body's axes).
+    /// </summary>
+    private static Vector3 OffsetFromBody(Transform body, Collider col)
+    {
+        var world = col.Transform.TransformPoint(col.Center);
+        return Rotations.Rotate(Quaternion.Conjugate(body.Rotation), world - body.Position);
     }
 
     private void AttachShape(BodyState state, ColliderState cs)
@@ -266,13 +323,19 @@ public sealed partial class PhysicsWorld
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             var cs = colliders[i];
-            if (cs.Collider.GameObject != obj) continue;
+            var of = cs.Collider.GameObject;
+            // A child's collider goes with the body it rides on.
+            bool onThisBody = cs.Body != null && cs.Body.Component != null && cs.Body.Owner == obj;
+            if (of != obj && !onThisBody) continue;
             collidersByShape.Remove(cs.QueryShape.ShapeId);
             if (cs.SimShape != null) collidersByShape.Remove(cs.SimShape.ShapeId);
             cs.Collider.State = null;
             colliders.RemoveAt(i);
             (cs.IsTrigger ? triggers : solids).Remove(cs);
             removed = true;
+            if (of == obj) continue;
+            ForgetPairsOf(of);
+            if (!orphans.Contains(of)) orphans.Add(of);
         }
         if (removed) ForgetPairsOf(obj);
     }

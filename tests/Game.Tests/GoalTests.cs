@@ -1,0 +1,240 @@
+using System.Numerics;
+using Touchline.Game.Match;
+using Touchline.Game.Restarts;
+using Touchline.Game.Scenes;
+using Touchline.Game.Team;
+using Touchline.Platform;
+
+namespace Touchline.Game.Tests;
+
+/// <summary>
+/// Goals on the real "MatchScene" headless (both sides, the clock, the scoreboard): which goal
+/// counts for whom and when, the guards against counting twice, the celebration, the kick-off
+/// turn and the net bending round the ball.
+/// </summary>
+public sealed class GoalTests
+{
+    /// <summary>The match scene with the sound manager, past the goal triggers' first 5 s, play live.</summary>
+    private static MatchRun LiveMatch()
+    {
+        var run = new MatchRun(withSides: true).StartUp().OpenMatch();
+        run.Runtime.RethrowComponentFaults = true;
+        run.Host.RunSeconds(4f);
+        run.Manager.IsGameReady = true; // as the kick-off button does
+        return run;
+    }
+
+    /// <summary>A free ball driven at the speed limit along the pitch into the goal at x = side x 55.</summary>
+    private static void Shoot(MatchRun run, float side, float z = 0f, float from = 50f)
+    {
+        run.Ball.ownerPlayer = null;
+        run.Ball.Transform.Position = new Vector3(side * from, 0.5f, z);
+        run.BallBody.Velocity = new Vector3(side * BallScript.SpeedLimit, 0f, 0f);
+        run.BallBody.AngularVelocity = Vector3.Zero;
+    }
+
+    private static GameObject Figure(MatchRun run, int index) => run.Get<GoalCeleberationManager>().players[index];
+    private static Camera ActiveCamera(MatchRun run) => run.Runtime.Rendering.ActiveCamera!;
+    private static Camera MatchCamera(MatchRun run) => run.Object("Main Camera").GetComponent<Camera>()!;
+    private static Camera CelebrationCamera(MatchRun run) => run.Get<GoalCeleberationManager>().GetComponent<Camera>()!;
+
+    private static int Goals(MatchRun run, bool user) => user ? run.Manager.playerTeamGoals : run.Manager.opponentTeamGoals;
+
+    [Theory]
+    // side of the goal, whose goal it is, the delay before it counts, the figure, the turn after it
+    [InlineData(1f, true, 1.5f, 0, false)]   // into the computer's goal: the user scores
+    [InlineData(-1f, false, 0f, 1, true)]    // into the user's goal: the computer scores
+    public void AShotAtTheSpeedLimitCountsOnceForTheRightSideAfterItsDelayAndTheOtherSideKicksOff(
+        float side, bool userScores, float delay, int figure, bool userTurnAfter)
+    {
+        using var run = LiveMatch();
+        int roars = run.PlayedCount(CueClips.Goal);
+        Shoot(run, side);
+        Assert.True(run.Host.RunUntil(() => run.PlayedCount(CueClips.Goal) > roars, 60), "no roar: the goal trigger missed the shot");
+        double entered = run.Runtime.Time.TimeExact;
+        Assert.Equal(delay > 0f ? 0 : 1, Goals(run, userScores));
+
+        // Counted once its delay has run, and for the scoring side only.
+        Assert.True(run.Host.RunUntil(() => Goals(run, userScores) == 1, 200));
+        Assert.Equal(delay, (float)(run.Runtime.Time.TimeExact - entered), 1);
+        Assert.Equal(0, Goals(run, !userScores));
+        double counted = run.Runtime.Time.TimeExact;
+        Assert.False(run.Manager.IsGameReady);
+        Assert.Equal(userTurnAfter, PlayerPosition.PlayerTurn);
+        Assert.False(run.Ball.isKicked);
+        Assert.Null(run.Ball.ownerPlayer);
+        Assert.Equal(run.Ball.initialPosition, run.Ball.Transform.Position);
+        // The scoring side's figure celebrates under the celebration camera; the other stays hidden.
+        Assert.True(Figure(run, figure).ActiveSelf);
+        Assert.False(Figure(run, 1 - figure).ActiveSelf);
+        Assert.Same(CelebrationCamera(run), ActiveCamera(run));
+        Assert.True(Kickabout.Playing(Figure(run, figure).GetComponent<CPlayerScript>()!, Content.Clips.HappyRun));
+        // The scoreboard has it by the next physics step (at 60 frames a second, within two frames).
+        run.Host.RunFrames(2);
+        Assert.Equal(userScores ? "1 - 0" : "0 - 1", run.TextOf("ScoreField").Text);
+
+        // For 2.5 s, then the match camera is back and the figure is put away where it started.
+        run.Host.RunSeconds(GoalCeleberationManager.Duration - 0.1f);
+        Assert.Same(CelebrationCamera(run), ActiveCamera(run));
+        run.Host.RunSeconds(0.2f);
+        Assert.Same(MatchCamera(run), ActiveCamera(run));
+        Assert.False(Figure(run, figure).ActiveSelf);
+        Assert.Equal(MatchSceneBuilder.CelebrationStart, Figure(run, figure).Transform.Position);
+
+        // Counted once, however long the ball lay in the net.
+        Assert.Equal(1, Goals(run, userScores));
+        if (userScores)
+        {
+            // The computer's striker walks to its spot and restarts play; 5 s after the goal at the latest.
+            Assert.True(run.Host.RunUntil(() => run.Manager.IsGameReady, 400));
+            Assert.True(run.Runtime.Time.TimeExact - counted <= OGTController.RestartDelay + 0.05);
+        }
+        else
+        {
+            // Play waits for the user's kick-off button, however long.
+            run.Host.RunSeconds(8f);
+            Assert.False(run.Manager.IsGameReady);
+            var starter = run.Get<PGTController>().starterPlayer!;
+            Assert.True(Vector3.Distance(starter.Transform.Position, run.Ball.Transform.Position) < 1.5f, "the starter is not at the ball for the kick-off");
+        }
+    }
+
+    [Fact]
+    public void AfterTheUsersGoalPlayOpensFiveSecondsLaterEvenIfTheStrikerNeverReachesItsSpot()
+    {
+        using var run = LiveMatch();
+        run.Get<OpponentPosition>().Enabled = false; // the striker's own restart is out of the way
+        Shoot(run, 1f);
+        Assert.True(run.Host.RunUntil(() => run.Manager.playerTeamGoals == 1, 200));
+        run.Host.RunSeconds(OGTController.RestartDelay - 0.1f);
+        Assert.False(run.Manager.IsGameReady);
+        run.Host.RunSeconds(0.2f);
+        Assert.True(run.Manager.IsGameReady);
+    }
+
+    [Theory]
+    // goal side, time between the two entries of the ball, goals counted
+    [InlineData(1f, 0.6f, 1)]   // computer's goal: the second count comes within 1 s of the first, and does nothing
+    [InlineData(1f, 3f, 2)]     // ... more than 1 s later it counts again
+    [InlineData(-1f, 3f, 1)]    // user's goal: a second entry within 5 s does nothing
+    [InlineData(-1f, 5.5f, 2)]  // ... after 5 s it counts again
+    public void ASecondEntryCountsOnlyOutsideItsGoalsGuard(float side, float gap, int counted)
+    {
+        using var run = LiveMatch();
+        bool user = side > 0f;
+        int roars = run.PlayedCount(CueClips.Goal);
+        Shoot(run, side);
+        Assert.True(run.Host.RunUntil(() => run.PlayedCount(CueClips.Goal) > roars, 60));
+        run.Host.RunSeconds(gap);
+        int roarsBeforeSecond = run.PlayedCount(CueClips.Goal);
+        run.Manager.IsGameReady = true;
+        // From close in: since the first shot met the net the ball keeps the net's drag of 3.
+        Shoot(run, side, from: 54f);
+        run.Host.RunSeconds(3f);
+        Assert.Equal(counted, Goals(run, user));
+        // The computer's goal roars on every entry, counted or not; the user's only with a goal.
+        bool roared = run.PlayedCount(CueClips.Goal) > roarsBeforeSecond;
+        Assert.Equal(user || counted == 2, roared);
+    }
+
+    [Fact]
+    public void NoGoalCountsOnceFullTimeHasFrozenTheGame()
+    {
+        using var run = new MatchRun(quickHalf: true, withSides: true).StartUp().OpenMatch();
+        run.Host.RunSeconds(4f);
+        run.Manager.IsFirstHalf = false;
+        run.Manager.IsGameReady = true;
+        run.Manager.GameTime = InitGame.HalfLength;
+        Assert.True(run.Host.RunUntil(() => InitGame.matchcomplete, 60));
+        Shoot(run, 1f, from: 54f);
+        Shoot(run, -1f, from: 54f);
+        run.Host.RunFrames(300);
+        Assert.Equal(0, run.Manager.playerTeamGoals + run.Manager.opponentTeamGoals);
+    }
+
+    // ---- the net ----
+
+    private static Goal_Script Net(MatchRun run, string goal) =>
+        run.Object(goal).Transform.Find("NetVolume")!.GameObject.GetComponent<Goal_Script>()!;
+
+    /// <summary>How many of the net's vertices are off their rest place, and the farthest of them from the goal line's plane.</summary>
+    private static int Bent(Goal_Script net)
+    {
+        var now = net.red!.Mesh!.Vertices;
+        int bent = 0;
+        for (int i = 0; i < now.Length; i++) if (Vector3.DistanceSquared(now[i], net.arrayOriginalVertices[i]) > 1e-8f) bent++;
+        return bent;
+    }
+
+    /// <summary>Lays a still ball against a goal's net at (x, y, z) for a few steps.</summary>
+    private static void PressBall(MatchRun run, Vector3 at)
+    {
+        run.Ball.ownerPlayer = null;
+        run.Ball.Transform.Position = at;
+        run.BallBody.Velocity = Vector3.Zero;
+        run.Host.RunFrames(3);
+        run.Ball.Transform.Position = at;
+        run.BallBody.Velocity = Vector3.Zero;
+        run.Host.RunFrame();
+    }
+
+    [Fact]
+    public void TheNetBendsRoundAShotThatPressesIntoItAndGoesBackWhereTheBallHasLeftIt()
+    {
+        using var run = LiveMatch();
+        var net = Net(run, "OpponentGoal");
+        Assert.Equal(0, Bent(net));
+        Assert.NotEqual(Goal_Script.CaughtDrag, run.BallBody.Drag);
+
+        // A shot into the left of the goal: it stops in the net, a little behind the net's mesh.
+        Shoot(run, 1f, z: -2.5f);
+        run.Host.RunFrames(30);
+        int bentLeft = Bent(net);
+        Assert.True(bentLeft > 20, $"only {bentLeft} vertices bent");
+        Assert.True(run.Ball.Transform.Position.X > MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth, "the ball did not press into the net");
+        Assert.Equal(Goal_Script.CaughtDrag, run.BallBody.Drag);
+        // Vertices move towards the ball, none past 3 m of it.
+        var ballLocal = net.red!.Transform.InverseTransformPoint(run.Ball.Transform.Position);
+        var now = net.red.Mesh!.Vertices;
+        for (int i = 0; i < now.Length; i++)
+        {
+            var rest = net.arrayOriginalVertices[i];
+            if (now[i] == rest) continue;
+            Assert.True(Vector3.Distance(rest, ballLocal) < Goal_Script.Reach + 0.5f, $"vertex {i} at {rest} bent from {Vector3.Distance(rest, ballLocal)} m");
+            Assert.True(Vector3.Distance(now[i], ballLocal) < Vector3.Distance(rest, ballLocal) + 0.5f, $"vertex {i} moved away from the ball");
+        }
+
+        // The net keeps its shape after the ball has gone (the goal put it on the centre spot).
+        Assert.True(run.Host.RunUntil(() => run.Manager.playerTeamGoals == 1, 200));
+        run.Host.RunFrames(2);
+        var left = (Vector3[])net.red.Mesh.Vertices.Clone();
+        run.Host.RunSeconds(2f);
+        Assert.Equal(left, net.red.Mesh.Vertices);
+        // The next time the ball is in the net, at its other end, the left is at rest again.
+        run.Manager.IsGameReady = true;
+        PressBall(run, new Vector3(MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth + 0.1f, 0.5f, 3f));
+        var after = net.red.Mesh.Vertices;
+        for (int i = 0; i < after.Length; i++)
+            if (net.arrayOriginalVertices[i].X > 1f) Assert.Equal(net.arrayOriginalVertices[i], after[i]); // the net's local x runs against the world's z here
+        Assert.True(Bent(net) > 20);
+        // The drag of 3 stays on the ball.
+        Assert.Equal(Goal_Script.CaughtDrag, run.BallBody.Drag);
+        // The other goal's net never moved.
+        Assert.Equal(0, Bent(Net(run, "PlayerGoal")));
+    }
+
+    [Fact]
+    public void OnlyAColliderTaggedBallBendsTheNet()
+    {
+        using var run = LiveMatch();
+        run.Object(MatchSceneBuilder.BallNetContactName).SetActive(false); // the ball's own collider is tagged "TheSoccerBall"
+        var net = Net(run, "OpponentGoal");
+        Shoot(run, 1f);
+        run.Host.RunFrames(30);
+        Assert.Equal(0, Bent(net));
+        Assert.NotEqual(Goal_Script.CaughtDrag, run.BallBody.Drag);
+        // The goal counts all the same: the goal's trigger has no tag test.
+        run.Host.RunSeconds(2f);
+        Assert.Equal(1, run.Manager.playerTeamGoals);
+    }
+}
