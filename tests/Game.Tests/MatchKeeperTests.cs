@@ -9,7 +9,8 @@ namespace Touchline.Game.Tests;
 /// <summary>
 /// The keepers in the real "MatchScene" (both sides, the clock, the stand-in referee): a computer
 /// shot at the user's keeper is saved and play restarts by the keeper's goal kick, whether the ball
-/// went straight into the hand or refused it at first.
+/// went straight into the hand or refused it at first; the computer's keeper's goal kick, with its
+/// delayed start of play, goes on from where the kick sent the ball.
 /// </summary>
 public sealed class MatchKeeperTests
 {
@@ -84,5 +85,28 @@ public sealed class MatchKeeperTests
         Assert.True(v.X > 10f && v.Y > 5f, $"the goal kick left at {v}");
         Assert.True(run.Host.RunUntil(() => keeper.Enabled && !kick.Enabled, 60 * 2));
         Assert.Equal(0, run.Manager.opponentTeamGoals);
+    }
+
+    [Fact]
+    public void AUserShotHeldByTheComputersKeeperIsKickedUpThePitchAndPlayGoesOnFromWhereTheKickSentIt()
+    {
+        using var run = LiveMatch();
+        var keeper = run.Get<OpponentGolie>();
+        var kick = keeper.GetComponent<OpponentGolieKick>()!;
+        run.Ball.ownerPlayer = null;
+        run.Ball.Transform.Position = new Vector3(44f, 0.3f, 0.1f);
+        run.BallBody.Velocity = new Vector3(12f, 0f, 0f);
+        run.Ball.isKicked = true;
+
+        Assert.True(run.Host.RunUntil(() => keeper.HoldsBall, 120), "the computer's keeper never caught the shot");
+        Assert.True(run.Host.RunUntil(() => kick.Enabled, 60 * 3));
+        Assert.True(run.Host.RunUntil(() => kick.ballKicked, 60 * 3), "no kick");
+        Assert.False(run.Manager.IsGameReady);
+        // Play goes live a second after the kick, with the ball where the kick sent it, far from
+        // the centre spot (nobody brought it back for a kick-off in between).
+        Assert.True(run.Host.RunUntil(() => run.Manager.IsGameReady, 60 * 2), "the goal kick never restarted play");
+        var at = run.Ball.Transform.Position;
+        Assert.True(at.X < 45f && Vector3.Distance(at, run.Ball.initialPosition) > 5f, $"play went on with the ball at {at}");
+        Assert.Equal(0, run.Manager.playerTeamGoals);
     }
 }

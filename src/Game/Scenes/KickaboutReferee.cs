@@ -53,10 +53,13 @@ public sealed class KickaboutReferee : Component
     public static bool InMissBand(Vector3 at) =>
         MathF.Abs(at.X) > MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) < Goalkeepers.MissTriggerHalfWidth;
 
-    /// <summary>A keeper holds the stoppage: its refused catch waits to gather the ball, or its goal kick is under way.</summary>
+    /// <summary>
+    /// A keeper holds the stoppage: its refused catch waits to gather the ball, its goal kick is
+    /// under way, or the computer keeper's kick is in flight before its delayed start of play.
+    /// </summary>
     private bool KeeperOwnsStoppage() =>
         keepers != null && (keepers.User.AwaitsGather || keepers.Opponent.AwaitsGather
-            || keepers.UserKick.Enabled || keepers.OpponentKick.Enabled);
+            || keepers.UserKick.Enabled || keepers.OpponentKick.Enabled || keepers.OpponentKick.StartPlayPending);
 
     protected override void Start()
     {
