@@ -1,6 +1,7 @@
 using System.Numerics;
 using Touchline.Game;
 using Touchline.Game.Match;
+using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
@@ -72,8 +73,10 @@ public sealed class MatchWindowTests
         Assert.True(BrightPixels(kickOff, 40, 8, 140, 50) > 40, "no clock digits at the top left");
 
         // Near the computer's goal the camera, trailing the ball, brings the goal and the stand into view.
-        // (Play waits for the kick-off, and the referee's stand-in would put the ball back on the spot.)
+        // (Play waits for the kick-off, the referee's stand-in would put the ball back on the spot
+        // and the computer's keeper would run out and take the ball.)
         host.Runtime.FindComponent<KickaboutReferee>()!.Enabled = false;
+        host.Runtime.FindComponent<OpponentGolie>()!.Enabled = false;
         var ball = host.Runtime.FindWithTag(BallScript.BallTag)!;
         ball.Transform.Position = new Vector3(47f, MatchSceneBuilder.BallRadius, 0f);
         for (int i = 0; i < 150; i++) host.Step();
@@ -127,6 +130,8 @@ public sealed class MatchWindowTests
         Assert.True(manager.GameTime > 0, "the clock does not run in live play");
 
         // A shot into the computer's goal: 1.5 s later the celebration camera shows the user's figure.
+        // The computer's keeper is taken off, or it would save the shot.
+        host.Runtime.Find(Goalkeepers.OpponentKeeperName)!.SetActive(false);
         var ball = host.Runtime.FindComponent<BallScript>()!;
         ball.ownerPlayer = null;
         ball.Transform.Position = new Vector3(50f, 0.5f, 0f);

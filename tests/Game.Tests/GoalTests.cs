@@ -14,11 +14,16 @@ namespace Touchline.Game.Tests;
 /// </summary>
 public sealed class GoalTests
 {
-    /// <summary>The match scene with the sound manager, past the goal triggers' first 5 s, play live.</summary>
+    /// <summary>
+    /// The match scene with the sound manager, past the goal triggers' first 5 s, play live. The
+    /// keepers are taken off: these shots are for the goal triggers, and a keeper would save them.
+    /// </summary>
     private static MatchRun LiveMatch()
     {
         var run = new MatchRun(withSides: true).StartUp().OpenMatch();
         run.Runtime.RethrowComponentFaults = true;
+        run.Object(Goalkeepers.UserKeeperName).SetActive(false);
+        run.Object(Goalkeepers.OpponentKeeperName).SetActive(false);
         run.Host.RunSeconds(4f);
         run.Manager.IsGameReady = true; // as the kick-off button does
         return run;

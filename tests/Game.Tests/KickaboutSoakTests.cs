@@ -21,6 +21,9 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         public int UserGoals, ComputerGoals, OtherExits;
         public int UserPossessions, ComputerPossessions, UserPasses, ComputerPasses, Turnovers;
         public int UserShots, UserPassPresses, TacklePresses;
+        /// <summary>Goal kicks the keepers took (after a catch or a miss beside the goal); the stop-to-live counts above include their restarts.</summary>
+        public int GoalKicks;
+        public bool UserKickWas, OpponentKickWas;
         public float Farthest, Highest;
         public bool WasReady;
         public Transform? LastOwner;
@@ -29,7 +32,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
             $"kick-offs {UserKickOffs} user / {ComputerKickOffs} computer, goals {UserGoals} user / {ComputerGoals} computer, "
             + $"{OtherExits} balls over a line, possessions {UserPossessions} user / {ComputerPossessions} computer, passes kept {UserPasses} user / "
             + $"{ComputerPasses} computer, ball won {Turnovers} times; pressed: pass {UserPassPresses}, shoot {UserShots}, tackle {TacklePresses}; "
-            + $"live {LiveFrames} frames; ball at most {Farthest:F2} m beyond a line and {Highest:F2} m high";
+            + $"goal kicks {GoalKicks}; live {LiveFrames} frames; ball at most {Farthest:F2} m beyond a line and {Highest:F2} m high";
     }
 
     /// <summary>How far a point lies beyond the nearest line of the pitch (negative inside).</summary>
@@ -58,6 +61,11 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
             w.ComputerGoals = k.Manager.opponentTeamGoals;
             w.LastOwner = null;
         }
+        bool userKick = KickOn(k, Goalkeepers.UserKeeperName), opponentKick = KickOn(k, Goalkeepers.OpponentKeeperName);
+        if (userKick && !w.UserKickWas) w.GoalKicks++;
+        if (opponentKick && !w.OpponentKickWas) w.GoalKicks++;
+        (w.UserKickWas, w.OpponentKickWas) = (userKick, opponentKick);
+
         bool ready = k.Manager.IsGameReady;
         if (ready && !w.WasReady)
         {
@@ -87,6 +95,9 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         w.Farthest = MathF.Max(w.Farthest, Beyond(at));
         w.Highest = MathF.Max(w.Highest, at.Y);
     }
+
+    private static bool KickOn(Kickabout k, string keeper) =>
+        k.Host.FindRequired(keeper).GetComponent<Restarts.GolieKick>()!.Enabled;
 
     /// <summary>Holds a finger on a button area for one frame; it lifts on the next.</summary>
     private sealed class Finger(Kickabout k, int id)
@@ -133,7 +144,8 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         Assert.True(w.Farthest < 3f, w.ToString());
         Assert.True(w.Highest < 25f, w.ToString());
         Assert.True(w.UserKickOffs >= 1, w.ToString());
-        Assert.True(w.OtherExits + w.UserGoals + w.ComputerGoals >= 2, w.ToString());
+        // Play is restarted more than once: balls over a line, goals, or the keepers' goal kicks.
+        Assert.True(w.OtherExits + w.UserGoals + w.ComputerGoals + w.GoalKicks >= 2, w.ToString());
         Assert.True(w.LiveFrames > frames / 2, w.ToString());
         // Both sides play the ball: the user's chaser takes it, the computer wins it back.
         Assert.True(w.UserPossessions >= 5 && w.ComputerPossessions >= 5, w.ToString());
@@ -141,7 +153,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TwoMinutesOfAScriptedUserOnTheJoystickAndButtonsRunWithoutFaultsAndBothSidesKickOff()
+    public void TwoMinutesOfAScriptedUserOnTheJoystickAndButtonsRunWithoutFaultsAndPlayRestartsFromKickOffsAndGoalKicks()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
         var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
@@ -191,7 +203,10 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
 
         Assert.True(w.Farthest < 3f, w.ToString());
         Assert.True(w.Highest < 25f, w.ToString());
-        Assert.True(w.UserKickOffs >= 1 && w.ComputerKickOffs >= 1, w.ToString());
+        // The user kicks off; the computer's side restarts play too, by a kick-off (after the
+        // user's goal or a ball the user put out) or, now that the keepers save the shots and
+        // take the misses beside the goals, by a goal kick.
+        Assert.True(w.UserKickOffs >= 1 && w.ComputerKickOffs + w.GoalKicks >= 1, w.ToString());
         Assert.True(w.UserShots + w.UserPassPresses >= 5, w.ToString());
         Assert.True(w.UserPossessions >= 5 && w.ComputerPossessions >= 5, w.ToString());
     }

@@ -46,6 +46,8 @@ public abstract class Golie : Component
     public const float SidestepOffset = 1f;
 
     private Animation? animation;
+    /// <summary>A catch stopped play but the ball refused the hand; the keeper still owes the restart.</summary>
+    private bool gatherPending;
 
     /// <summary>-1 for the goal at negative x, +1 for the goal at positive x: multiplies x so that "towards my goal" is always "greater".</summary>
     protected abstract float GoalSide { get; }
@@ -87,6 +89,7 @@ public abstract class Golie : Component
         var manager = GameManager.SharedObject();
         if (SitsOut(manager) || ballScript == null) return;
         if (HandOver()) return;
+        GatherAfterRefusedCatch(manager);
         var ball = ballScript.Transform.Position;
         float distance = Vector3.Distance(Transform.Position, ball);
         if (ballScript.isKicked && distance <= ShotReach && !HoldsBall) ReactToShot(ball);
@@ -104,6 +107,49 @@ public abstract class Golie : Component
         GoalKick.Enabled = true;
         return true;
     }
+
+    /// <summary>
+    /// True while this keeper's refused catch is what holds play stopped: the ball is still on the
+    /// pitch in its defensive third and nothing else has restarted play. Whoever keeps order on the
+    /// pitch leaves the ball to the keeper then. A ball over the goal line is the goal's or the
+    /// miss trigger's; a frozen picture after the whistle is left as it is.
+    /// </summary>
+    public bool AwaitsGather
+    {
+        get
+        {
+            if (!gatherPending || !Enabled || ballScript == null || GameManager.SharedObject().IsGameReady) return false;
+            if (InitGame.halfComplete || InitGame.matchcomplete) return false;
+            float towardsGoal = GoalSide * ballScript.Transform.Position.X;
+            return towardsGoal > DefensiveThirdLine && towardsGoal <= GoalLine;
+        }
+    }
+
+    /// <summary>The goal line, measured towards the keeper's own goal.</summary>
+    public const float GoalLine = 55f;
+
+    /// <summary>
+    /// A refused catch stops play with the ball out of the hand; if the ball then comes to rest
+    /// where no catch case applies, nothing would ever restart play (on the user's kick-off turn
+    /// the clock would stand still for good). So while play is still stopped by that catch, the
+    /// keeper gathers the free ball as soon as the ball lets it (its 2 s gate has passed), and the
+    /// hold and the goal kick follow as after any catch. A goal, a kick-off or a restart that puts
+    /// the ball elsewhere ends the claim.
+    /// </summary>
+    private void GatherAfterRefusedCatch(GameManager manager)
+    {
+        if (!gatherPending) return;
+        if (manager.IsGameReady || HoldsBall || !AwaitsGather)
+        {
+            gatherPending = false;
+            return;
+        }
+        // The catch is tried again each frame; the ball refuses it until its gate has passed.
+        if (ballScript!.ownerPlayer == null) Catch();
+    }
+
+    // A goal kick that takes over (a miss, a corner-line award) settles the restart itself.
+    protected override void OnDisable() => gatherPending = false;
 
     private void ReactToShot(Vector3 ball)
     {
@@ -210,6 +256,7 @@ public abstract class Golie : Component
         if (LeftHand != null) ballScript!.SetOwner(LeftHand);
         playStandAnimation = true;
         ballScript!.isKicked = false;
+        gatherPending = !HoldsBall;
     }
 
     /// <summary>

@@ -19,10 +19,24 @@ public sealed class OpponentGolieKick : GolieKick
     protected override float FinishTime => 0.6f;
     protected override Component Keeper => keeper ??= GetComponent<OpponentGolie>()!;
 
-    // Runs as a delayed call, also after this component has handed back and been disabled.
-    protected override void ResumePlay() => Invoke(startPlay ??= StartPlay, StartPlayDelay);
+    /// <summary>
+    /// Between the kick and the delayed start of play: the ball is in flight with play still
+    /// stopped, and belongs to this goal kick until play is on (nobody may take it back for a kick-off).
+    /// </summary>
+    public bool StartPlayPending { get; private set; }
 
-    public void StartPlay() => GameManager.SharedObject().IsGameReady = true;
+    // Runs as a delayed call, also after this component has handed back and been disabled.
+    protected override void ResumePlay()
+    {
+        StartPlayPending = true;
+        Invoke(startPlay ??= StartPlay, StartPlayDelay);
+    }
+
+    public void StartPlay()
+    {
+        StartPlayPending = false;
+        GameManager.SharedObject().IsGameReady = true;
+    }
 
     /// <summary>
     /// Gives the computer's keeper a goal kick: its keeper component off, its goal kick on. For

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Touchline.Game.Content;
+using Touchline.Game.Match;
 using Touchline.Game.Restarts;
 using Touchline.Platform;
 
@@ -77,6 +78,14 @@ public static class Goalkeepers
         opponentMiss.Golie = opponentObject;
 
         return new GoalkeeperPair(user, userKick, userMiss, opponent, opponentKick, opponentMiss);
+    }
+
+    /// <summary>Both keepers for a match-like scene: their shirts picked against the two sides' kits (or the default teams').</summary>
+    public static GoalkeeperPair AddForMatch(GameRuntime runtime)
+    {
+        var manager = GameManager.SharedObject();
+        return Add(runtime, manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam),
+            manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam));
     }
 
     private static GameObject Keeper(GameRuntime runtime, string name, Texture2D kit, Vector3 post, float yaw, out Transform hand)

@@ -20,11 +20,9 @@ public static class KeeperPracticeScene
     {
         var manager = GameManager.SharedObject();
         KickaboutReferee.OpenPlay(manager, live: true);
-        var userKit = manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam);
-        var opponentKit = manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam);
 
         // Keepers first: in each frame a keeper moves before the ball is carried to its hand.
-        Goalkeepers.Add(runtime, userKit, opponentKit);
+        Goalkeepers.AddForMatch(runtime);
         // No goal detection: the shots here are for the keepers, not the score.
         var ball = MatchSceneBuilder.BuildStage(runtime, starter: null, goalDetection: false);
         var rig = runtime.CreateObject("MatchCameraRig");

@@ -9,12 +9,17 @@ namespace Touchline.Game.Scenes;
 /// The kickabout's referee: play begins stopped, for a kick-off; a ball that leaves the pitch over
 /// a touchline, or over a goal line beside or above the goal, is brought back to the centre spot,
 /// and the side that did not play it last kicks off. A ball in a goal's mouth is left to the
-/// goal's trigger. The match's own restarts replace this where a scene has them.
+/// goal's trigger. With the keepers on the pitch, a ball over a goal line beside or above the
+/// goal is left to that goal's miss trigger (a goal kick), and a stoppage that a keeper owns (its
+/// catch, its hold, its goal kick) is left to the keeper. The match's own restarts replace this
+/// where a scene has them.
 /// </summary>
 public sealed class KickaboutReferee : Component
 {
     /// <summary>Stops play and clears the set-piece flags when created (a scene with the match clock leaves that to the clock).</summary>
     public bool opensPlay = true;
+    /// <summary>The keepers of the scene, if it has them: their restarts come before this referee's.</summary>
+    public GoalkeeperPair? keepers;
 
     private BallScript? ball;
 
@@ -44,6 +49,18 @@ public sealed class KickaboutReferee : Component
         && MathF.Abs(at.X) < MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth + MatchSceneBuilder.NetGive + 0.5f
         && MathF.Abs(at.Z) < MatchSceneBuilder.GoalHalfWidth && at.Y < MatchSceneBuilder.GoalHeight;
 
+    /// <summary>Beyond a goal line, beside or above the goal, where that goal's miss trigger gives a goal kick.</summary>
+    public static bool InMissBand(Vector3 at) =>
+        MathF.Abs(at.X) > MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) < Goalkeepers.MissTriggerHalfWidth;
+
+    /// <summary>
+    /// A keeper holds the stoppage: its refused catch waits to gather the ball, its goal kick is
+    /// under way, or the computer keeper's kick is in flight before its delayed start of play.
+    /// </summary>
+    private bool KeeperOwnsStoppage() =>
+        keepers != null && (keepers.User.AwaitsGather || keepers.Opponent.AwaitsGather
+            || keepers.UserKick.Enabled || keepers.OpponentKick.Enabled || keepers.OpponentKick.StartPlayPending);
+
     protected override void Start()
     {
         ball = FindWithTag(BallScript.BallTag)?.GetComponent<BallScript>();
@@ -64,6 +81,7 @@ public sealed class KickaboutReferee : Component
         var at = ball.Transform.Position;
         if (MathF.Abs(at.X) <= MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) <= MatchSceneBuilder.PitchHalfWidth) return;
         if (InGoalMouth(at)) return;
+        if (keepers != null && InMissBand(at)) return;
         LastExit = at;
         manager.IsGameReady = false;
         PlayerPosition.PlayerTurn = ball.lastOwnerTag != BallScript.PlayerTag;
@@ -82,6 +100,8 @@ public sealed class KickaboutReferee : Component
     private void KeepTheBallOnTheSpot()
     {
         if (ball!.ownerPlayer != null || InitGame.halfComplete || InitGame.matchcomplete) return;
+        // The keeper puts the ball on its goal-kick spot and restarts play itself.
+        if (KeeperOwnsStoppage()) return;
         if (Vector3.Distance(ball.Transform.Position, ball.initialPosition) <= SpotTolerance) return;
         ball.PlaceOnInitialPositon();
     }

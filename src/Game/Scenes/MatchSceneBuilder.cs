@@ -43,7 +43,9 @@ public static class MatchSceneBuilder
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
         var sides = withSides ? UserSide.AddBothSides(runtime) : null;
-        var ball = BuildStage(runtime, sides?.KickOff.GameObject);
+        // After the players and before the ball: in each frame a keeper moves before the ball is carried to its hand.
+        var keepers = withSides ? Goalkeepers.AddForMatch(runtime) : null;
+        var ball = BuildStage(runtime, sides?.KickOff.GameObject, keepers: keepers);
 
         // Created before the clock's component so that, in each frame, the clock writes the time
         // scale and master volume after the pause controller does: once a half is over the clock's
@@ -72,11 +74,16 @@ public static class MatchSceneBuilder
         ui.matchEndDialog = matchEnd;
         runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
 
-        // Throw-ins, corners and goal kicks are not built yet: until they are, the kickabout's
-        // referee brings a ball that leaves the pitch other than into a goal back to the centre
-        // spot for a kick-off. It goes when the restarts arrive.
+        // Throw-ins and corners are not built yet: until they are, the kickabout's referee brings a
+        // ball that leaves the pitch other than into a goal or over a goal line beside it (the
+        // keepers' goal kicks) back to the centre spot for a kick-off. It goes when the restarts arrive.
         // The clock has prepared the half already, so the referee leaves the match state alone.
-        if (withSides) runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().opensPlay = false;
+        if (withSides)
+        {
+            var referee = runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
+            referee.opensPlay = false;
+            referee.keepers = keepers;
+        }
 
         // Last of all: see the note at the pause controller.
         var clock = rig.AddComponent<InitGame>();
@@ -88,9 +95,10 @@ public static class MatchSceneBuilder
     /// What every match-like scene stands on: the sun, the pitch, both goals ("PlayerGoal" at
     /// x = -55, "OpponentGoal" at x = 55) and the ball on the centre spot, which it returns. With
     /// goal detection each goal has its goal trigger and its net's volume; the user's goal trigger
-    /// hands the kick-off after a computer goal to <paramref name="starter"/>.
+    /// hands the kick-off after a computer goal to <paramref name="starter"/>, and each goal trigger
+    /// knows the keeper of its goal from <paramref name="keepers"/>.
     /// </summary>
-    public static GameObject BuildStage(GameRuntime runtime, GameObject? starter, bool goalDetection = true)
+    public static GameObject BuildStage(GameRuntime runtime, GameObject? starter, bool goalDetection = true, GoalkeeperPair? keepers = null)
     {
         BuildPitch(runtime);
         var userGoal = BuildGoal(runtime, "PlayerGoal", -1f);
@@ -100,7 +108,9 @@ public static class MatchSceneBuilder
         {
             var pgt = GoalTrigger<PGTController>(runtime, userGoal, -1f);
             pgt.starterPlayer = starter;
-            GoalTrigger<OGTController>(runtime, computerGoal, 1f);
+            pgt.Golie = keepers?.User.GameObject;
+            var ogt = GoalTrigger<OGTController>(runtime, computerGoal, 1f);
+            ogt.Golie = keepers?.Opponent.GameObject;
             NetVolume(runtime, userGoal, -1f, "PlayerGoalFrame");
             NetVolume(runtime, computerGoal, 1f, "OpponentGoalFrame");
         }

@@ -7,7 +7,7 @@ using Touchline.Platform;
 namespace Touchline.Game.Scenes;
 
 /// <summary>
-/// "Practice", the kickabout: the match stage with both sides on it and no clock. Play begins
+/// "Practice", the kickabout: the match stage with both sides and their keepers on it and no clock. Play begins
 /// stopped for a kick-off on the user's turn (the starter waits at the ball with the kick-off
 /// button); goals are counted by the goals' own triggers (and followed by their kick-off), and a
 /// <see cref="KickaboutReferee"/> brings every other ball that leaves the pitch back to the centre
@@ -25,12 +25,14 @@ public static class PracticeScene
         manager.IsFirstHalf = true;
 
         var sides = UserSide.AddBothSides(runtime);
-        var ball = MatchSceneBuilder.BuildStage(runtime, sides.KickOff.GameObject);
+        // After the players and before the ball: in each frame a keeper moves before the ball is carried to its hand.
+        var keepers = Goalkeepers.AddForMatch(runtime);
+        var ball = MatchSceneBuilder.BuildStage(runtime, sides.KickOff.GameObject, keepers: keepers);
 
         var rig = runtime.CreateObject("MatchCameraRig");
         MatchSceneBuilder.BuildCamera(runtime, rig, ball);
         // Stops play for the first kick-off and clears any set piece an earlier scene left behind.
-        runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
+        runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().keepers = keepers;
         runtime.CreateObject("PracticeSession").AddComponent<PracticeSession>();
     }
 

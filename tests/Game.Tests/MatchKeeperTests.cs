@@ -1,0 +1,112 @@
+using System.Numerics;
+using Touchline.Game.Match;
+using Touchline.Game.Restarts;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Game.Tests;
+
+/// <summary>
+/// The keepers in the real "MatchScene" (both sides, the clock, the stand-in referee): a computer
+/// shot at the user's keeper is saved and play restarts by the keeper's goal kick, whether the ball
+/// went straight into the hand or refused it at first; the computer's keeper's goal kick, with its
+/// delayed start of play, goes on from where the kick sent the ball.
+/// </summary>
+public sealed class MatchKeeperTests
+{
+    private static MatchRun LiveMatch()
+    {
+        var run = new MatchRun(withSides: true).StartUp().OpenMatch();
+        run.Runtime.RethrowComponentFaults = true;
+        run.Host.RunSeconds(2.5f);
+        run.Manager.IsGameReady = true; // as the kick-off button does
+        return run;
+    }
+
+    /// <summary>
+    /// A computer player on the ball at <paramref name="from"/> lets a shot go towards the user's
+    /// goal, as its shot sequence does: the ball set free (its owner changes now) and kicked.
+    /// With <paramref name="fresh"/> false the shot is a loose ball the taker lost long ago.
+    /// </summary>
+    private static void ComputerShot(MatchRun run, Vector3 from, Vector3 velocity, bool fresh)
+    {
+        if (fresh)
+        {
+            run.Ball.SetOwner(run.Owner(BallScript.ComputerPlayerTag, from, yaw: 270f));
+            run.Ball.SetFree();
+        }
+        else run.Ball.ownerPlayer = null;
+        run.Ball.Transform.Position = from;
+        run.BallBody.Velocity = velocity;
+        run.BallBody.AngularVelocity = Vector3.Zero;
+        run.Ball.isKicked = true;
+    }
+
+    /// <summary>Where the refused shot's parry comes to rest: in the keeper's zone, wide of its lane.</summary>
+    private static readonly Vector3 ParryLies = new(-50f, MatchSceneBuilder.BallRadius, 5f);
+
+    [Theory]
+    // where the shot is struck, its velocity, whether it has just left its taker (the catch is refused at first)
+    [InlineData(-44f, 0.3f, 0.1f, -12f, 0f, false)]
+    [InlineData(-44f, 0.3f, 0.1f, -12f, 0f, true)]
+    public void AComputerShotAtTheUsersKeeperIsSavedAndPlayRestartsByItsGoalKick(float x, float y, float z, float vx, float vz, bool fresh)
+    {
+        using var run = LiveMatch();
+        var keeper = run.Get<PlayerGolie>();
+        var kick = keeper.GetComponent<PlayerGolieKick>()!;
+        ComputerShot(run, new Vector3(x, y, z), new Vector3(vx, 0f, vz), fresh);
+
+        Assert.True(run.Host.RunUntil(() => !run.Manager.IsGameReady, 180), "the keeper never reached the shot");
+        bool caughtAtOnce = keeper.HoldsBall;
+        Assert.Equal(!fresh, caughtAtOnce);
+        if (fresh)
+        {
+            // Refused: play is stopped all the same. The parry drops wide of the keeper and lies
+            // still where no catch case applies (out of its lane, not a shot any more): nothing but
+            // the keeper's gathering it can restart play now.
+            run.Ball.Transform.Position = ParryLies;
+            run.BallBody.Velocity = Vector3.Zero;
+            run.BallBody.AngularVelocity = Vector3.Zero;
+            run.Host.RunSeconds(0.5f);
+            Assert.False(keeper.HoldsBall);
+            Assert.False(run.Manager.IsGameReady);
+            Assert.True(Vector3.Distance(ParryLies, run.Ball.Transform.Position) < 0.3f, $"the ball moved to {run.Ball.Transform.Position}, owner {run.Ball.ownerPlayer?.Name}");
+        }
+
+        // Held (at once, or gathered once the ball lets the hand have it), then the goal kick.
+        Assert.True(run.Host.RunUntil(() => kick.Enabled, 60 * 6), $"no goal kick: ball at {run.Ball.Transform.Position}, keeper at {keeper.Transform.Position}, ready {run.Manager.IsGameReady}");
+        Assert.Equal(0, run.Manager.opponentTeamGoals);
+        Assert.True(run.Host.RunUntil(() => run.Manager.IsGameReady, 60 * 3), "the goal kick never restarted play");
+        // Struck from the goal-kick spot, 30 degrees up the pitch.
+        var at = run.Ball.Transform.Position;
+        Assert.InRange(at.X, -48.5f, -47f);
+        Assert.InRange(MathF.Abs(at.Z), 0f, 0.2f);
+        var v = run.BallBody.Velocity;
+        Assert.True(v.X > 10f && v.Y > 5f, $"the goal kick left at {v}");
+        Assert.True(run.Host.RunUntil(() => keeper.Enabled && !kick.Enabled, 60 * 2));
+        Assert.Equal(0, run.Manager.opponentTeamGoals);
+    }
+
+    [Fact]
+    public void AUserShotHeldByTheComputersKeeperIsKickedUpThePitchAndPlayGoesOnFromWhereTheKickSentIt()
+    {
+        using var run = LiveMatch();
+        var keeper = run.Get<OpponentGolie>();
+        var kick = keeper.GetComponent<OpponentGolieKick>()!;
+        run.Ball.ownerPlayer = null;
+        run.Ball.Transform.Position = new Vector3(44f, 0.3f, 0.1f);
+        run.BallBody.Velocity = new Vector3(12f, 0f, 0f);
+        run.Ball.isKicked = true;
+
+        Assert.True(run.Host.RunUntil(() => keeper.HoldsBall, 120), "the computer's keeper never caught the shot");
+        Assert.True(run.Host.RunUntil(() => kick.Enabled, 60 * 3));
+        Assert.True(run.Host.RunUntil(() => kick.ballKicked, 60 * 3), "no kick");
+        Assert.False(run.Manager.IsGameReady);
+        // Play goes live a second after the kick, with the ball where the kick sent it, far from
+        // the centre spot (nobody brought it back for a kick-off in between).
+        Assert.True(run.Host.RunUntil(() => run.Manager.IsGameReady, 60 * 2), "the goal kick never restarted play");
+        var at = run.Ball.Transform.Position;
+        Assert.True(at.X < 45f && Vector3.Distance(at, run.Ball.initialPosition) > 5f, $"play went on with the ball at {at}");
+        Assert.Equal(0, run.Manager.playerTeamGoals);
+    }
+}
