@@ -3,6 +3,7 @@ using Touchline.Game;
 using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using static Touchline.Desktop.Tests.ScreenShots;
 
 namespace Touchline.Desktop.Tests;
 
@@ -20,15 +21,6 @@ public sealed class KeeperWindowTests
             for (int x = x0; x < x0 + w; x++)
                 if (test(image.At(x, y))) n++;
         return n;
-    }
-
-    private static PngPixels Shot(DesktopHost host, string name)
-    {
-        var path = Path.Combine(TempFolder.Make("touchline-keepers-shot"), name + ".png");
-        host.RequestScreenshot(path);
-        host.Step();
-        Assert.Equal(path, host.LastScreenshotPath);
-        return PngPixels.Load(path);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
+using static Touchline.Desktop.Tests.ScreenShots;
 
 namespace Touchline.Desktop.Tests;
 
@@ -10,15 +11,6 @@ namespace Touchline.Desktop.Tests;
 [Collection("Raylib")]
 public sealed class KickaboutWindowTests
 {
-    private static PngPixels Shot(DesktopHost host, string name)
-    {
-        var path = Path.Combine(TempFolder.Make("touchline-kickabout-shot"), name + ".png");
-        host.RequestScreenshot(path);
-        host.Step();
-        Assert.Equal(path, host.LastScreenshotPath);
-        return PngPixels.Load(path);
-    }
-
     /// <summary>Pixels in the play area (below the stands) that match a kit colour.</summary>
     internal static int Count(PngPixels image, Func<System.Numerics.Vector3, bool> match)
     {

@@ -5,6 +5,7 @@ using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
+using static Touchline.Desktop.Tests.ScreenShots;
 
 namespace Touchline.Desktop.Tests;
 
@@ -23,15 +24,6 @@ public sealed class MatchWindowTests
         Assert.True(host.Open(), "the window did not open");
         host.Runtime.RethrowComponentFaults = true;
         return host;
-    }
-
-    private static PngPixels Shot(DesktopHost host, string name)
-    {
-        var path = Path.Combine(TempFolder.Make("touchline-match-shot"), name + ".png");
-        host.RequestScreenshot(path);
-        host.Step();
-        Assert.Equal(path, host.LastScreenshotPath);
-        return PngPixels.Load(path);
     }
 
     /// <summary>Pixels in the lower half of the picture that match a colour.</summary>

@@ -75,3 +75,16 @@ public static class TempFolder
 /// <summary>Tests that use raylib in this process share its global state: one at a time.</summary>
 [CollectionDefinition("Raylib", DisableParallelization = true)]
 public sealed class RaylibCollection { }
+
+/// <summary>The window's next frame saved to a fresh temporary file and read back.</summary>
+public static class ScreenShots
+{
+    public static PngPixels Shot(DesktopHost host, string name)
+    {
+        var path = Path.Combine(TempFolder.Make("touchline-shot"), name + ".png");
+        host.RequestScreenshot(path);
+        host.Step();
+        Assert.Equal(path, host.LastScreenshotPath);
+        return PngPixels.Load(path);
+    }
+}

@@ -13,29 +13,22 @@ public static class InterimMainMenuScene
         var camera = runtime.CreateObject("Main Camera");
         camera.AddComponent<Camera>().Background = new Color(0.05f, 0.2f, 0.08f);
 
-        var title = runtime.CreateObject("Title");
-        var text = title.AddComponent<UiText>();
-        text.Text = "Touchline";
-        text.FontSize = 64;
-        text.Size = new Vector2(600, 100);
-        text.Anchor = new Vector2(0.5f, 0.4f);
-
-        var hint = runtime.CreateObject("Hint");
-        var hintText = hint.AddComponent<UiText>();
-        hintText.Text = "Press Enter to play a match, P for a kickabout";
-        hintText.FontSize = 28;
-        hintText.Size = new Vector2(800, 50);
-        hintText.Anchor = new Vector2(0.5f, 0.6f);
-
-        var keys = runtime.CreateObject("KeysHint");
-        var keysText = keys.AddComponent<UiText>();
-        keysText.Text = "F1 shows the controls";
-        keysText.FontSize = 20;
-        keysText.Size = new Vector2(600, 40);
-        keysText.Anchor = new Vector2(0.5f, 0.9f);
-        keysText.Color = new Color(0.75f, 0.85f, 0.75f);
+        Label(runtime, "Title", "Touchline", 64, new Vector2(600, 100), 0.4f, Color.White);
+        Label(runtime, "Hint", "Press Enter to play a match, P for a kickabout", 28, new Vector2(800, 50), 0.6f, Color.White);
+        Label(runtime, "KeysHint", "F1 shows the controls", 20, new Vector2(600, 40), 0.9f, new Color(0.75f, 0.85f, 0.75f));
 
         runtime.CreateObject("Menu").AddComponent<InterimMainMenu>();
+    }
+
+    /// <summary>A line of text centred across the screen at a height given as a share of it.</summary>
+    private static void Label(GameRuntime runtime, string name, string value, int fontSize, Vector2 size, float height, Color color)
+    {
+        var text = runtime.CreateObject(name).AddComponent<UiText>();
+        text.Text = value;
+        text.FontSize = fontSize;
+        text.Size = size;
+        text.Anchor = new Vector2(0.5f, height);
+        text.Color = color;
     }
 }
 
