@@ -3,7 +3,7 @@ using Touchline.Game;
 using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
-using static Touchline.Desktop.Tests.ScreenShots;
+using static Touchline.Desktop.Tests.GameWindow;
 
 namespace Touchline.Desktop.Tests;
 
@@ -26,14 +26,7 @@ public sealed class KeeperWindowTests
     [Fact]
     public void Both_keepers_are_drawn_in_their_own_kits_and_the_computers_keeper_holds_a_ball_it_saved()
     {
-        VirtualDisplay.Ensure();
-        ProcessState.Reset();
-        using var host = new DesktopHost(new DesktopOptions
-        {
-            Scene = KeeperPracticeScene.Name, Mute = true, SettingsFolder = TempFolder.Make("touchline-keepers"), Windowed = (1280, 720),
-        }, new ScriptedRawDevice());
-        Assert.True(host.Open(), "the window did not open");
-        host.Runtime.RethrowComponentFaults = true;
+        using var host = GameWindow.Open(KeeperPracticeScene.Name);
         host.Step();
         host.Runtime.FindComponent<KeeperPracticeShooter>()!.Enabled = false;
         var ball = host.Runtime.FindWithTag("TheSoccerBall")!;

@@ -3,7 +3,7 @@ using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
-using static Touchline.Desktop.Tests.ScreenShots;
+using static Touchline.Desktop.Tests.GameWindow;
 
 namespace Touchline.Desktop.Tests;
 
@@ -25,18 +25,7 @@ public sealed class KickaboutWindowTests
     internal static bool Yellow(System.Numerics.Vector3 p) => p.X > 0.7f && p.Y > 0.6f && p.Z < 0.4f && p.X - p.Z > 0.4f;
     internal static bool LightBlue(System.Numerics.Vector3 p) => p.Z > 0.7f && p.Z > p.X + 0.12f && p.Y > 0.55f && p.Y < p.Z + 0.05f;
 
-    private static DesktopHost OpenPractice(ScriptedRawDevice device)
-    {
-        VirtualDisplay.Ensure();
-        ProcessState.Reset();
-        var host = new DesktopHost(new DesktopOptions
-        {
-            Scene = PracticeScene.Name, Mute = true, SettingsFolder = TempFolder.Make("touchline-kickabout"), Windowed = (1280, 720),
-        }, device);
-        Assert.True(host.Open(), "the window did not open");
-        host.Runtime.RethrowComponentFaults = true;
-        return host;
-    }
+    private static DesktopHost OpenPractice(ScriptedRawDevice device) => GameWindow.Open(PracticeScene.Name, device);
 
     [Fact]
     public void The_kickabout_shows_both_sides_each_in_its_own_kit()

@@ -5,7 +5,7 @@ using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
-using static Touchline.Desktop.Tests.ScreenShots;
+using static Touchline.Desktop.Tests.GameWindow;
 
 namespace Touchline.Desktop.Tests;
 
@@ -13,18 +13,7 @@ namespace Touchline.Desktop.Tests;
 [Collection("Raylib")]
 public sealed class MatchWindowTests
 {
-    private static DesktopHost OpenMatch(ScriptedRawDevice device)
-    {
-        VirtualDisplay.Ensure();
-        ProcessState.Reset();
-        var host = new DesktopHost(new DesktopOptions
-        {
-            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = TempFolder.Make("touchline-match"), Windowed = (1280, 720),
-        }, device);
-        Assert.True(host.Open(), "the window did not open");
-        host.Runtime.RethrowComponentFaults = true;
-        return host;
-    }
+    private static DesktopHost OpenMatch(ScriptedRawDevice device) => GameWindow.Open(GameScenes.MatchScene, device);
 
     /// <summary>Pixels in the lower half of the picture that match a colour.</summary>
     private static int CountOnGrass(PngPixels image, Func<Vector3, bool> match)

@@ -76,9 +76,23 @@ public static class TempFolder
 [CollectionDefinition("Raylib", DisableParallelization = true)]
 public sealed class RaylibCollection { }
 
-/// <summary>The window's next frame saved to a fresh temporary file and read back.</summary>
-public static class ScreenShots
+/// <summary>A game scene in the real window with the game's process-wide state fresh, and its pictures.</summary>
+public static class GameWindow
 {
+    public static DesktopHost Open(string scene, ScriptedRawDevice? device = null)
+    {
+        VirtualDisplay.Ensure();
+        Touchline.Game.ProcessState.Reset();
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Scene = scene, Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = (1280, 720),
+        }, device ?? new ScriptedRawDevice());
+        Assert.True(host.Open(), "the window did not open");
+        host.Runtime.RethrowComponentFaults = true;
+        return host;
+    }
+
+    /// <summary>The window's next frame saved to a fresh temporary file and read back.</summary>
     public static PngPixels Shot(DesktopHost host, string name)
     {
         var path = Path.Combine(TempFolder.Make("touchline-shot"), name + ".png");

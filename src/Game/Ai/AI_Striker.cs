@@ -4,8 +4,7 @@ namespace Touchline.Game.Ai;
 
 /// <summary>
 /// One of the computer strikers. This file holds the process-wide formation-slot flags (claimed once per
-/// process); the behaviour lives in the other part of the class (implement
-/// <see cref="ResetOtherStatics"/> for more statics).
+/// process); the behaviour lives in the other part of the class.
 /// </summary>
 public partial class AI_Striker
 {
@@ -22,8 +21,5 @@ public partial class AI_Striker
         Position2Available = true;
         Position3Available = true;
         Position4Available = true;
-        ResetOtherStatics();
     }
-
-    static partial void ResetOtherStatics();
 }

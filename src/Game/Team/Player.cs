@@ -4,8 +4,7 @@ namespace Touchline.Game.Team;
 
 /// <summary>
 /// A user outfield player. This file holds the process-wide flags and what the ball reads of a
-/// player; the behaviour lives in the other part of the class. Further process-wide fields go
-/// back to their start values by implementing <see cref="ResetOtherStatics"/>.
+/// player; the behaviour lives in the other parts of the class.
 /// </summary>
 public partial class Player : Component
 {
@@ -26,10 +25,7 @@ public partial class Player : Component
         noControls = false;
         waitForPass = false;
         ballGetableDistance = 0.5f;
-        ResetOtherStatics();
     }
-
-    static partial void ResetOtherStatics();
 
     internal static bool WaitForPassForTests => waitForPass;
 }

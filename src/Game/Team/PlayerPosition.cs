@@ -4,7 +4,7 @@ namespace Touchline.Game.Team;
 
 /// <summary>
 /// The user's kick-off spot and turn. This file holds the process-wide turn flag; the behaviour
-/// lives in the other part of the class (implement <see cref="ResetOtherStatics"/> for more statics).
+/// lives in the other part of the class.
 /// </summary>
 public partial class PlayerPosition : Component
 {
@@ -16,8 +16,5 @@ public partial class PlayerPosition : Component
     private static void ResetStatics()
     {
         PlayerTurn = true;
-        ResetOtherStatics();
     }
-
-    static partial void ResetOtherStatics();
 }
