@@ -104,10 +104,10 @@ public sealed class PracticeWindowTests
         }
 
         var released = Shot("released.png");
-        var pass = Button(host.Runtime, VirtualButtons.Pass);
-        Assert.True(Share(released, Face(Button(host.Runtime, VirtualButtons.Sprint)), Orange) > 0.4f, "sprint button missing");
+        var pass = Button(host.Runtime, TouchButtonNames.Pass);
+        Assert.True(Share(released, Face(Button(host.Runtime, TouchButtonNames.Sprint)), Orange) > 0.4f, "sprint button missing");
         Assert.True(Share(released, Face(pass), Blue) > 0.4f, "pass button missing");
-        Assert.True(Share(released, Face(Button(host.Runtime, VirtualButtons.Shoot)), Red) > 0.4f, "shoot button missing");
+        Assert.True(Share(released, Face(Button(host.Runtime, TouchButtonNames.Shoot)), Red) > 0.4f, "shoot button missing");
 
         device.Keys.Add(Key.Space);
         host.Step();
@@ -203,7 +203,7 @@ public sealed class PracticeWindowTests
         var (host, device) = KeysAndMouse();
         var ball = host.Runtime.FindComponent<BallScript>()!;
         GiveBallToTheControlledPlayer(host.Runtime);
-        var shoot = Button(host.Runtime, VirtualButtons.Shoot);
+        var shoot = Button(host.Runtime, TouchButtonNames.Shoot);
         device.Mouse = new Vector2(shoot.X + shoot.Width / 2f, shoot.Y + shoot.Height / 2f);
         device.MouseDown = true;
         host.RunFrames(2);

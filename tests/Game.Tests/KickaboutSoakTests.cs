@@ -178,19 +178,19 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
             {
                 if (KickOffButtonShown(k)) finger.Tap(k.KickOff.KickOffButtonRect());
                 // Within shooting range of the computer's goal a shot, else a pass after a second on the ball.
-                else if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(VirtualButtons.Shoot, out var shoot))
+                else if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(TouchButtonNames.Shoot, out var shoot))
                 {
                     finger.Tap(shoot);
                     w.UserShots++;
                     holding = -60;
                 }
-                else if (owns && holding > 60 && buttons.TryGet(VirtualButtons.Pass, out var pass))
+                else if (owns && holding > 60 && buttons.TryGet(TouchButtonNames.Pass, out var pass))
                 {
                     finger.Tap(pass);
                     w.UserPassPresses++;
                     holding = -60;
                 }
-                else if (!owns && frame % 60 == 0 && k.Ball.ownerPlayer != null && buttons.TryGet(VirtualButtons.Tackle, out var tackle))
+                else if (!owns && frame % 60 == 0 && k.Ball.ownerPlayer != null && buttons.TryGet(TouchButtonNames.Tackle, out var tackle))
                 {
                     finger.Tap(tackle);
                     w.TacklePresses++;

@@ -146,7 +146,7 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip;
     public bool Loop;
-    /// <summary>Positional sources are panned and attenuated; others play flat (music, crowd).</summary>
+    /// <summary>Positional sources are panned and attenuated; others play flat (music, ambience).</summary>
     public bool Spatial;
     public bool PlayOnAwake;
 
