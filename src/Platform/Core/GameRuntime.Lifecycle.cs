@@ -109,10 +109,10 @@ public sealed partial class GameRuntime
     /// <summary>Whether a class between the type and Component overrides the phase method (a method that only hides it does not count).</summary>
     private static bool Overrides(Type type, string name)
     {
-        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(Declared))
+            foreach (var m in t.GetMethods(declared))
             {
                 if (m.Name != name || m.GetParameters().Length != 0 || !m.IsVirtual) continue;
                 if (m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;

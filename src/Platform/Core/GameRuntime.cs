@@ -105,6 +105,7 @@ public sealed partial class GameRuntime
         RemoveDestroyed();
         Audio.StopAll();
         Http.Shutdown();
+        Physics.Release();
         // A clean end of the run keeps pending writes, as the platform's store always has;
         // a crash keeps only what the last explicit save made durable.
         Settings.Flush();
