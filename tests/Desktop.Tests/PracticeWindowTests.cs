@@ -13,6 +13,7 @@ namespace Touchline.Desktop.Tests;
 /// keys and mouse on the Practice pitch with the user's side alone and play live.
 /// </summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class PracticeWindowTests
 {
     /// <summary>The tests' name for the pitch with the user's side alone; the game has no such scene.</summary>
