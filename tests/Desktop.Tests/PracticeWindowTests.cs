@@ -59,7 +59,7 @@ public sealed class PracticeWindowTests
     private static Rect Face(Rect r) => new(r.X + r.Width * 0.25f, r.Y + r.Height * 0.25f, r.Width * 0.5f, r.Height * 0.5f);
 
     [Fact]
-    public void ThePracticeSceneRunsInTheWindowWithTheKickOffButtonAndTheHighlightDrawn()
+    public void The_practice_scene_runs_in_the_window_with_the_kick_off_button_and_the_highlight_drawn()
     {
         var dir = TempFolder.Make("touchline-practice");
         var shot = Path.Combine(dir, "practice.png");
@@ -83,7 +83,7 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void TheOwnersButtonsAreDrawnAndAHeldKeyShowsItsPressedImage()
+    public void The_owners_buttons_are_drawn_and_a_held_key_shows_its_pressed_image()
     {
         ProcessState.Reset();
         VirtualDisplay.Ensure();
@@ -150,7 +150,7 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void ArrowKeysRunAndTheMouseDragsTheJoystick()
+    public void Arrow_keys_run_and_the_mouse_drags_the_joystick()
     {
         var (host, device) = KeysAndMouse();
         var player = GiveBallToTheControlledPlayer(host.Runtime);
@@ -176,7 +176,7 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void SpacePassesAndKShoots()
+    public void Space_passes_and_K_shoots()
     {
         var (host, device) = KeysAndMouse();
         var ball = host.Runtime.FindComponent<BallScript>()!;
@@ -199,7 +199,7 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void AMouseClickOnTheShootButtonShoots()
+    public void A_mouse_click_on_the_shoot_button_shoots()
     {
         var (host, device) = KeysAndMouse();
         var ball = host.Runtime.FindComponent<BallScript>()!;

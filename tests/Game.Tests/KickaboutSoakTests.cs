@@ -123,7 +123,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         && Vector3.Distance(k.Starter.Position, k.Ball.Transform.Position) < 1.5f;
 
     [Fact]
-    public void FiveMinutesWithTheUsersPlayersSteeringThemselvesRunWithoutFaultsAndKeepTheBallOnOrNearThePitch()
+    public void Five_minutes_with_the_users_players_steering_themselves_run_without_faults_and_keep_the_ball_on_or_near_the_pitch()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
         var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
@@ -153,7 +153,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TwoMinutesOfAScriptedUserOnTheJoystickAndButtonsRunWithoutFaultsAndPlayRestartsFromKickOffsAndGoalKicks()
+    public void Two_minutes_of_a_scripted_user_on_the_joystick_and_buttons_run_without_faults_and_play_restarts_from_kick_offs_and_goal_kicks()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
         var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
