@@ -123,7 +123,7 @@ public static class FrameLoopBench
             Invoke(tick!, 0.5f);
         }
 
-        private IEnumerator<Wait> Loop()
+        private static IEnumerator<Wait> Loop()
         {
             while (true)
             {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Touchline.Game;
 using Touchline.Game.Scenes;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Bench;
@@ -40,7 +41,7 @@ public static class PracticeBench
         {
             input.Axes = new Vector2(0f, 1f);
             // The middle of the sprint button the players put up, as a touch (origin bottom left).
-            VirtualButtons.For(runtime).TryGet(VirtualButtons.Sprint, out var r);
+            VirtualButtons.For(runtime).TryGet(TouchButtonNames.Sprint, out var r);
             input.Held = new Touch(1, new Vector2(r.X + r.Width / 2f, runtime.Screen.Height - (r.Y + r.Height / 2f)), TouchPhase.Stationary);
         });
     }

@@ -51,6 +51,6 @@ internal static partial class DisplayCheck
 
     public static void Release(IntPtr connection)
     {
-        if (connection != IntPtr.Zero) XCloseDisplay(connection);
+        if (connection != IntPtr.Zero) _ = XCloseDisplay(connection); // always returns 0
     }
 }

@@ -1,3 +1,4 @@
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Desktop;
@@ -31,16 +32,16 @@ public static class KeyMap
         new[] { PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight },
         "Arrow keys / W A S D, or drag the on-screen joystick", "Left stick / d-pad");
 
-    public static readonly KeyBinding Sprint = new("Sprint", BindingKind.TouchButton, VirtualButtons.Sprint,
+    public static readonly KeyBinding Sprint = new("Sprint", BindingKind.TouchButton, TouchButtonNames.Sprint,
         new[] { Key.LeftShift, Key.RightShift }, new[] { PadButton.RightShoulder, PadButton.RightTrigger }, "Shift", "RB / RT");
 
-    public static readonly KeyBinding Pass = new("Pass", BindingKind.TouchButton, VirtualButtons.Pass,
+    public static readonly KeyBinding Pass = new("Pass", BindingKind.TouchButton, TouchButtonNames.Pass,
         new[] { Key.Space, Key.J }, new[] { PadButton.South }, "Space / J", "A (south)");
 
-    public static readonly KeyBinding Shoot = new("Shoot", BindingKind.TouchButton, VirtualButtons.Shoot,
+    public static readonly KeyBinding Shoot = new("Shoot", BindingKind.TouchButton, TouchButtonNames.Shoot,
         new[] { Key.K }, new[] { PadButton.West }, "K", "X (west)");
 
-    public static readonly KeyBinding Tackle = new("Tackle", BindingKind.TouchButton, VirtualButtons.Tackle,
+    public static readonly KeyBinding Tackle = new("Tackle", BindingKind.TouchButton, TouchButtonNames.Tackle,
         new[] { Key.L }, new[] { PadButton.East }, "L", "B (east)");
 
     public static readonly KeyBinding Back = new("Back / pause", BindingKind.GameKey, null,

@@ -56,16 +56,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public int ActiveVoices => voices.Count;
 
-    public void Play(VoiceRequest request)
+    public void Play(VoiceRequest voice)
     {
         if (disposed) return;
-        var data = Data(request.Clip);
+        var data = Data(voice.Clip);
         var v = spare.Count > 0 ? spare.Pop() : new Voice();
-        v.Id = request.VoiceId;
-        v.Position = request.Position;
-        v.Volume = request.Volume;
-        v.IsMusic = request.Loop;
-        if (request.Loop)
+        v.Id = voice.VoiceId;
+        v.Position = voice.Position;
+        v.Volume = voice.Volume;
+        v.IsMusic = voice.Loop;
+        if (voice.Loop)
         {
             v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)AsciiWav, data.Wav, data.WavLength);
             v.Music.Looping = true;

@@ -136,6 +136,7 @@ public sealed class MonitorRecorder : IDisposable
 }
 
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class AudioTests
 {
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Desktop.Tests;
@@ -97,7 +98,7 @@ public sealed class InputMappingTests
     public void A_bound_key_holds_a_touch_at_its_buttons_centre_and_lets_go_when_released()
     {
         var shoot = new Rect(1000, 500, 110, 110);
-        VirtualButtons.For(runtime).Set(VirtualButtons.Shoot, shoot);
+        VirtualButtons.For(runtime).Set(TouchButtonNames.Shoot, shoot);
         device.Keys.Add(Key.K);
         var began = Assert.Single(Poll().Touches);
         Assert.Equal(TouchPhase.Began, began.Phase);
@@ -112,8 +113,8 @@ public sealed class InputMappingTests
     public void Each_bound_button_has_its_own_finger_and_the_mouse_keeps_working_beside_them()
     {
         var buttons = VirtualButtons.For(runtime);
-        buttons.Set(VirtualButtons.Pass, new Rect(1100, 400, 100, 100));
-        buttons.Set(VirtualButtons.Sprint, new Rect(900, 550, 100, 100));
+        buttons.Set(TouchButtonNames.Pass, new Rect(1100, 400, 100, 100));
+        buttons.Set(TouchButtonNames.Sprint, new Rect(900, 550, 100, 100));
         device.PadConnected = true;
         device.PadButtons.Add(PadButton.South);       // pass
         device.Keys.Add(Key.LeftShift);               // sprint
@@ -130,7 +131,7 @@ public sealed class InputMappingTests
     {
         device.Keys.Add(Key.L);
         Assert.Empty(Poll().Touches); // no tackle button on screen
-        VirtualButtons.For(runtime).Set(VirtualButtons.Tackle, new Rect(10, 10, 50, 50));
+        VirtualButtons.For(runtime).Set(TouchButtonNames.Tackle, new Rect(10, 10, 50, 50));
         Assert.Equal(TouchPhase.Began, Assert.Single(Poll().Touches).Phase);
         runtime.Scenes.LoadImmediately("Empty");
         Assert.Equal(TouchPhase.Ended, Assert.Single(Poll().Touches).Phase);

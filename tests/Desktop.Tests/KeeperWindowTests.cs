@@ -9,6 +9,7 @@ namespace Touchline.Desktop.Tests;
 
 /// <summary>"KeeperPractice" in the real window: each keeper drawn in its own kit, in front of its goal, with the ball.</summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class KeeperWindowTests
 {
     private static bool Magenta(Vector3 c) => c.X > 0.6f && c.Y < 0.35f && c.Z > 0.45f;

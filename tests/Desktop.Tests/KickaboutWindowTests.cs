@@ -9,6 +9,7 @@ namespace Touchline.Desktop.Tests;
 
 /// <summary>The kickabout ("Practice") in the real window: both sides on the pitch, each in its own kit, and the kick-off.</summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class KickaboutWindowTests
 {
     /// <summary>Pixels in the play area (below the stands) that match a kit colour.</summary>

@@ -11,6 +11,7 @@ namespace Touchline.Desktop.Tests;
 
 /// <summary>"MatchScene" in the real window: the stadium, both sides and the overlays drawn, the kick-off, a goal's celebration, the back key pausing it.</summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class MatchWindowTests
 {
     private static DesktopHost OpenMatch(ScriptedRawDevice device) => GameWindow.Open(GameScenes.MatchScene, device);

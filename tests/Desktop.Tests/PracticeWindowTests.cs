@@ -13,6 +13,7 @@ namespace Touchline.Desktop.Tests;
 /// keys and mouse on the Practice pitch with the user's side alone and play live.
 /// </summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class PracticeWindowTests
 {
     /// <summary>The tests' name for the pitch with the user's side alone; the game has no such scene.</summary>
@@ -58,7 +59,7 @@ public sealed class PracticeWindowTests
     private static Rect Face(Rect r) => new(r.X + r.Width * 0.25f, r.Y + r.Height * 0.25f, r.Width * 0.5f, r.Height * 0.5f);
 
     [Fact]
-    public void ThePracticeSceneRunsInTheWindowWithTheKickOffButtonAndTheHighlightDrawn()
+    public void The_practice_scene_runs_in_the_window_with_the_kick_off_button_and_the_highlight_drawn()
     {
         var dir = TempFolder.Make("touchline-practice");
         var shot = Path.Combine(dir, "practice.png");
@@ -82,7 +83,7 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void TheOwnersButtonsAreDrawnAndAHeldKeyShowsItsPressedImage()
+    public void The_owners_buttons_are_drawn_and_a_held_key_shows_its_pressed_image()
     {
         ProcessState.Reset();
         VirtualDisplay.Ensure();
@@ -104,10 +105,10 @@ public sealed class PracticeWindowTests
         }
 
         var released = Shot("released.png");
-        var pass = Button(host.Runtime, VirtualButtons.Pass);
-        Assert.True(Share(released, Face(Button(host.Runtime, VirtualButtons.Sprint)), Orange) > 0.4f, "sprint button missing");
+        var pass = Button(host.Runtime, TouchButtonNames.Pass);
+        Assert.True(Share(released, Face(Button(host.Runtime, TouchButtonNames.Sprint)), Orange) > 0.4f, "sprint button missing");
         Assert.True(Share(released, Face(pass), Blue) > 0.4f, "pass button missing");
-        Assert.True(Share(released, Face(Button(host.Runtime, VirtualButtons.Shoot)), Red) > 0.4f, "shoot button missing");
+        Assert.True(Share(released, Face(Button(host.Runtime, TouchButtonNames.Shoot)), Red) > 0.4f, "shoot button missing");
 
         device.Keys.Add(Key.Space);
         host.Step();
@@ -149,7 +150,7 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void ArrowKeysRunAndTheMouseDragsTheJoystick()
+    public void Arrow_keys_run_and_the_mouse_drags_the_joystick()
     {
         var (host, device) = KeysAndMouse();
         var player = GiveBallToTheControlledPlayer(host.Runtime);
@@ -175,7 +176,7 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void SpacePassesAndKShoots()
+    public void Space_passes_and_K_shoots()
     {
         var (host, device) = KeysAndMouse();
         var ball = host.Runtime.FindComponent<BallScript>()!;
@@ -198,12 +199,12 @@ public sealed class PracticeWindowTests
     }
 
     [Fact]
-    public void AMouseClickOnTheShootButtonShoots()
+    public void A_mouse_click_on_the_shoot_button_shoots()
     {
         var (host, device) = KeysAndMouse();
         var ball = host.Runtime.FindComponent<BallScript>()!;
         GiveBallToTheControlledPlayer(host.Runtime);
-        var shoot = Button(host.Runtime, VirtualButtons.Shoot);
+        var shoot = Button(host.Runtime, TouchButtonNames.Shoot);
         device.Mouse = new Vector2(shoot.X + shoot.Width / 2f, shoot.Y + shoot.Height / 2f);
         device.MouseDown = true;
         host.RunFrames(2);

@@ -9,6 +9,7 @@ namespace Touchline.Desktop.Tests;
 /// (the left-handed world), the sun, blob shadows, instanced copies and the GUI's clipping groups.
 /// </summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class RenderingTests
 {
     private const int W = 1280, H = 720;

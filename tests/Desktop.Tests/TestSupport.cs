@@ -72,7 +72,11 @@ public static class TempFolder
     }
 }
 
-/// <summary>Tests that use raylib in this process share its global state: one at a time.</summary>
+/// <summary>
+/// Tests that use raylib in this process share its global state: one at a time. Each class in it
+/// also carries the trait Category=Window (it opens the window or the sound device), so
+/// <c>dotnet test --filter Category!=Window</c> runs the fast tests alone.
+/// </summary>
 [CollectionDefinition("Raylib", DisableParallelization = true)]
 public sealed class RaylibCollection { }
 

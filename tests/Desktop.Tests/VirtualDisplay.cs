@@ -35,7 +35,9 @@ public static class VirtualDisplay
             }
             display = StartXvfb();
             Environment.SetEnvironmentVariable("DISPLAY", display);
-            if (OperatingSystem.IsLinux()) setenv("DISPLAY", display, 1);
+            // Native code (the window library) reads the process environment, not .NET's copy of it.
+            if (OperatingSystem.IsLinux() && setenv("DISPLAY", display, 1) != 0)
+                throw new InvalidOperationException($"Could not set DISPLAY={display} for native code (setenv failed).");
             return display;
         }
     }

@@ -7,6 +7,7 @@ namespace Touchline.Desktop.Tests;
 
 /// <summary>The real window under a (virtual) display: the Showroom drawn, clicked and pressed.</summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class WindowTests
 {
     [Fact]
@@ -134,6 +135,7 @@ public sealed class WindowTests
 
 /// <summary>The window itself: its title, size, saved size, resizing with the GUI scale, and the window keys.</summary>
 [Collection("Raylib")]
+[Trait("Category", "Window")]
 public sealed class WindowKeyTests
 {
     private static void Tap(DesktopHost host, ScriptedRawDevice device, params Key[] keys)

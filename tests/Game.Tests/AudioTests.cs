@@ -8,7 +8,7 @@ namespace Touchline.Game.Tests;
 public class AudioTests
 {
     [Fact]
-    public void AFreshInstallTurnsBothSwitchesOnAndSavesThemAtOnce()
+    public void A_fresh_install_turns_both_switches_on_and_saves_them_at_once()
     {
         using var run = new MatchRun(withSettingsFile: true);
         run.Host.Open(GameScenes.StartUp);
@@ -28,7 +28,7 @@ public class AudioTests
     [InlineData(1, 0, true, false)]
     [InlineData(null, 1, false, true)]
     [InlineData(2, -1, false, false)]
-    public void StoredSwitchesCountAsOnOnlyWhenOne(int? music, int? effects, bool musicOn, bool effectsOn)
+    public void Stored_switches_count_as_on_only_when_one(int? music, int? effects, bool musicOn, bool effectsOn)
     {
         using var run = new MatchRun();
         var store = run.Runtime.Settings;
@@ -45,7 +45,7 @@ public class AudioTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheMainMenuOpensTwoSecondsAfterStartUpWhateverTheSwitches(bool switchesOn)
+    public void The_main_menu_opens_two_seconds_after_start_up_whatever_the_switches(bool switchesOn)
     {
         using var run = new MatchRun();
         run.Runtime.Settings.SetInt("jtsounds", 1);
@@ -63,7 +63,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void ASecondManagerRemovesItselfAndTheFirstStays()
+    public void A_second_manager_removes_itself_and_the_first_stays()
     {
         using var run = new MatchRun().StartUp();
         var first = AudioManager.LiveForTests;
@@ -99,7 +99,7 @@ public class AudioTests
     [InlineData(Cue.Goal, CueClips.Goal)]
     [InlineData(Cue.Audience, CueClips.Crowd)]
     [InlineData(Cue.Miss, CueClips.Miss)]
-    public void EveryEffectCueSoundsOnlyWithEffectsOn(Cue cue, string clip)
+    public void Every_effect_cue_sounds_only_with_effects_on(Cue cue, string clip)
     {
         using var run = new MatchRun().StartUp();
         int before = run.PlayedCount(clip);
@@ -113,7 +113,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MusicFollowsItsSwitchAndIsNeverRestarted()
+    public void Music_follows_its_switch_and_is_never_restarted()
     {
         using var run = new MatchRun().StartUp();
         var music = AudioManager.LiveForTests!.backgroundMusic!;
@@ -140,7 +140,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void TheAmbienceStopsEvenWithEffectsOff()
+    public void The_ambience_stops_even_with_effects_off()
     {
         using var run = new MatchRun().StartUp();
         var crowd = AudioManager.LiveForTests!.onMatchStart!;
@@ -152,7 +152,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void WithoutAManagerEveryCueIsIgnored()
+    public void Without_a_manager_every_cue_is_ignored()
     {
         using var run = new MatchRun().OpenMatch(); // no start-up scene in this run
         AudioManager.isMusicOn = true;
@@ -168,7 +168,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void SaveStoresBothSwitchesDurably()
+    public void Save_stores_both_switches_durably()
     {
         using var run = new MatchRun(withSettingsFile: true).StartUp();
         AudioManager.isMusicOn = false;

@@ -20,7 +20,7 @@ public class BallTests
     }
 
     [Fact]
-    public void TheBallIsFoundByTagAndRenamed()
+    public void The_ball_is_found_by_tag_and_renamed()
     {
         using var run = new MatchRun().OpenMatch();
         var ball = run.Runtime.FindWithTag(BallScript.BallTag)!;
@@ -36,7 +36,7 @@ public class BallTests
     [InlineData(Take.IfPossible, 1.1f, true)]
     [InlineData(Take.Owner, 1.5f, false)]
     [InlineData(Take.Owner, 2.1f, true)]
-    public void AfterAReleaseTheBallCanBeHadOnlyOnceItsGateHasPassed(Take take, float after, bool taken)
+    public void After_a_release_the_ball_can_be_had_only_once_its_gate_has_passed(Take take, float after, bool taken)
     {
         using var run = LivePlay();
         var passer = run.Owner("Player", new Vector3(0, 0, 0));
@@ -53,7 +53,7 @@ public class BallTests
     }
 
     [Fact]
-    public void AHandTakesOnlyAFreeBall()
+    public void A_hand_takes_only_a_free_ball()
     {
         using var run = LivePlay();
         var player = run.Owner("Player", new Vector3(0, 0, 0));
@@ -73,7 +73,7 @@ public class BallTests
     }
 
     [Fact]
-    public void ATackleWithinTwoSecondsIsIgnoredButStillClearsTheKick()
+    public void A_tackle_within_two_seconds_is_ignored_but_still_clears_the_kick()
     {
         using var run = LivePlay();
         var first = run.Owner("Player", new Vector3(0, 0, 0));
@@ -93,7 +93,7 @@ public class BallTests
     }
 
     [Fact]
-    public void TakingTheBallStopsItAndAPickUpDoesNotRestartTheGate()
+    public void Taking_the_ball_stops_it_and_a_pick_up_does_not_restart_the_gate()
     {
         using var run = LivePlay();
         var player = run.Owner("Player", new Vector3(0, 0, 0));
@@ -107,7 +107,7 @@ public class BallTests
     }
 
     [Fact]
-    public void WhenPlayStopsAPlayerLosesTheBallButAHandKeepsItExactlyInHand()
+    public void When_play_stops_a_player_loses_the_ball_but_a_hand_keeps_it_exactly_in_hand()
     {
         using var run = LivePlay();
         var player = run.Owner("Player", new Vector3(3, 0, 4));
@@ -131,7 +131,7 @@ public class BallTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void DuringAThrowInTheBallSitsExactlyAtItsOwner(bool opponentFoul, bool playerFoul)
+    public void During_a_throw_in_the_ball_sits_exactly_at_its_owner(bool opponentFoul, bool playerFoul)
     {
         using var run = LivePlay();
         var thrower = run.Owner("Hand", new Vector3(10, 2, 37.5f));
@@ -143,7 +143,7 @@ public class BallTests
     }
 
     [Fact]
-    public void AnOwnedBallIsCarriedHalfAMetreInFrontAtItsOwnHeight()
+    public void An_owned_ball_is_carried_half_a_metre_in_front_at_its_own_height()
     {
         using var run = LivePlay();
         var player = run.Owner("Player", new Vector3(5, 0, 2), yaw: 90f); // facing +x
@@ -163,7 +163,7 @@ public class BallTests
     [InlineData(Mover.ComputerDefender, true)]
     [InlineData(Mover.ComputerWithoutDefender, false)]
     [InlineData(Mover.UserStanding, false)]
-    public void ACarriedBallRollsOnlyWithAMovingOwner(Mover mover, bool rolls)
+    public void A_carried_ball_rolls_only_with_a_moving_owner(Mover mover, bool rolls)
     {
         using var run = LivePlay();
         var owner = run.Owner(mover is Mover.UserPlayer or Mover.UserStanding ? "Player" : "ComputerPlayer", new Vector3(0, 0, 0));
@@ -180,7 +180,7 @@ public class BallTests
     }
 
     [Fact]
-    public void SpeedIsHeldToTwentyAndASunkenBallComesBackUp()
+    public void Speed_is_held_to_twenty_and_a_sunken_ball_comes_back_up()
     {
         using var run = LivePlay();
         // Take the grass away and gravity off: what is checked is the ball's own correction, not
@@ -209,7 +209,7 @@ public class BallTests
     }
 
     [Fact]
-    public void PlacingOnTheKickOffSpotForgetsTheLastOwner()
+    public void Placing_on_the_kick_off_spot_forgets_the_last_owner()
     {
         using var run = LivePlay();
         var spot = run.Ball.initialPosition;
@@ -239,7 +239,7 @@ public class BallTests
     [InlineData(Situation.FastFreeBall, 31f, 0)]
     [InlineData(Situation.SlowFreeBall, 30f, -1)]
     [InlineData(Situation.SlowFreeBall, 15f, 0)]
-    public void TheCameraDistanceMovesTowardsThePlaysTarget(Situation situation, float start, int direction)
+    public void The_camera_distance_moves_towards_the_plays_target(Situation situation, float start, int direction)
     {
         using var run = LivePlay();
         var zoom = run.Get<BallvelocityScript>();
@@ -254,7 +254,7 @@ public class BallTests
     }
 
     [Fact]
-    public void TheNetStopsTheBallDead()
+    public void The_net_stops_the_ball_dead()
     {
         // Raised by hand here; with the full physics the ball's contact with the net raises it.
         using var run = LivePlay();
@@ -277,7 +277,7 @@ public class BallTests
     }
 
     [Fact]
-    public void TheDecorativeBallSpinsBackwardsAboutItsZAxis()
+    public void The_decorative_ball_spins_backwards_about_its_Z_axis()
     {
         using var run = new MatchRun().OpenMatch();
         var spinner = run.Object("ScoreboardBall").Transform;

@@ -35,7 +35,7 @@ public class ClockTests
     [Theory]
     [InlineData(true, 1, 1)]
     [InlineData(false, 6, 7)]
-    public void At60FramesASecondAStepComesEvery(bool quickHalf, int fewest, int most)
+    public void At_60_frames_a_second_a_step_comes_every(bool quickHalf, int fewest, int most)
     {
         var gaps = StepGaps(quickHalf, 600);
         Assert.True(gaps.Count > 50);
@@ -43,7 +43,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void ClockStandsStillWhilePlayIsStoppedOrPaused()
+    public void Clock_stands_still_while_play_is_stopped_or_paused()
     {
         using var run = new MatchRun(quickHalf: true).OpenMatch();
         run.Host.RunFrames(30);
@@ -71,7 +71,7 @@ public class ClockTests
     [InlineData(2700, "45:00")]
     [InlineData(59, "00:59")]
     [InlineData(2699, "44:59")]
-    public void ClockShowsMinutesAndSeconds(int gameTime, string expected)
+    public void Clock_shows_minutes_and_seconds(int gameTime, string expected)
     {
         using var run = new MatchRun().OpenMatch();
         run.Host.RunFrame();
@@ -85,7 +85,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void DisplayNeverPassesFortyFiveMinutes()
+    public void Display_never_passes_forty_five_minutes()
     {
         using var run = new MatchRun(quickHalf: true).OpenMatch();
         run.Host.RunFrame();
@@ -109,7 +109,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void FirstHalfEndsWithTheWhistleAndFreezesBehindTheHalfTimeDialog()
+    public void First_half_ends_with_the_whistle_and_freezes_behind_the_half_time_dialog()
     {
         using var run = HalfAboutToEnd(firstHalf: true);
         run.Host.RunFrame();
@@ -142,7 +142,7 @@ public class ClockTests
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 1f)]
-    public void FullTimeSilencesTheMatchWhenEffectsAreOn(bool sfxOn, float volume)
+    public void Full_time_silences_the_match_when_effects_are_on(bool sfxOn, float volume)
     {
         using var run = HalfAboutToEnd(firstHalf: false, sfxOn);
         run.Host.RunFrames(60);
@@ -162,7 +162,7 @@ public class ClockTests
     [Theory]
     [InlineData(true, 0, 0, 0f)]
     [InlineData(false, 2, 1, 180f)]
-    public void EachLoadPreparesItsHalf(bool firstHalf, int playerGoals, int opponentGoals, float yaw)
+    public void Each_load_prepares_its_half(bool firstHalf, int playerGoals, int opponentGoals, float yaw)
     {
         using var run = new MatchRun();
         var m = run.Manager;
@@ -204,7 +204,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void TheMatchSwapsMusicForCrowdAndBackWhenLeft()
+    public void The_match_swaps_music_for_crowd_and_back_when_left()
     {
         using var run = new MatchRun().StartUp();
         var manager = AudioManager.LiveForTests!;

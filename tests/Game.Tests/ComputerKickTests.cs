@@ -44,7 +44,7 @@ public sealed class ComputerKickTests
     [InlineData(1f, false)]   // -1: not above the starting best
     [InlineData(0.5f, true)]  // -0.5: passes to it
     [InlineData(-6f, true)]
-    public void AStrikerPassesOnlyToAMateLessThanAMetreBehindIt(float behind, bool passes)
+    public void A_striker_passes_only_to_a_mate_less_than_a_metre_behind_it(float behind, bool passes)
     {
         var k = new Kickabout(withSound: true);
         var passer = k.AddStriker(Vector3.Zero);
@@ -69,7 +69,7 @@ public sealed class ComputerKickTests
     }
 
     [Fact]
-    public void OfTwoMatesEquallyFarAheadTheEarlierInTheArrayReceives()
+    public void Of_two_mates_equally_far_ahead_the_earlier_in_the_array_receives()
     {
         var k = new Kickabout();
         var passer = k.AddStriker(Vector3.Zero);
@@ -89,7 +89,7 @@ public sealed class ComputerKickTests
     }
 
     [Fact]
-    public void AMidfielderChoosesAndAimsAtTheMomentOfRelease()
+    public void A_midfielder_chooses_and_aims_at_the_moment_of_release()
     {
         var k = new Kickabout();
         var mids = k.Midfielders;
@@ -108,7 +108,7 @@ public sealed class ComputerKickTests
     }
 
     [Fact]
-    public void AStrikerKeepsItsReceiverButAimsAtWhereItStandsAtRelease()
+    public void A_striker_keeps_its_receiver_but_aims_at_where_it_stands_at_release()
     {
         var k = new Kickabout();
         var passer = k.AddStriker(Vector3.Zero);
@@ -136,7 +136,7 @@ public sealed class ComputerKickTests
     [Theory]
     [InlineData(Passer.Midfielder)]
     [InlineData(Passer.Defender)]
-    public void WithNoMateAheadTheBallGoesIntoTheSpaceAheadAlongThePassersFacing(Passer who)
+    public void With_no_mate_ahead_the_ball_goes_into_the_space_ahead_along_the_passers_facing(Passer who)
     {
         var k = new Kickabout();
         ComputerOutfieldPlayer passer = who == Passer.Midfielder ? k.Midfielders[0] : k.Defender;
@@ -159,7 +159,7 @@ public sealed class ComputerKickTests
     }
 
     [Fact]
-    public void TheDefendersPassIsSilentAndEveryOtherKickSounds()
+    public void The_defenders_pass_is_silent_and_every_other_kick_sounds()
     {
         var k = new Kickabout(withSound: true);
         var defender = k.Defender;
@@ -179,7 +179,7 @@ public sealed class ComputerKickTests
     // ---- overlapping sequences ---------------------------------------------------------------
 
     [Fact]
-    public void AShotAtSixtyFramesASecondIsReleasedOncePerFrameOfItsWindUp()
+    public void A_shot_at_sixty_frames_a_second_is_released_once_per_frame_of_its_wind_up()
     {
         var k = new Kickabout(withSound: true);
         var striker = k.Striker;
@@ -224,7 +224,7 @@ public sealed class ComputerKickTests
     }
 
     [Fact]
-    public void AUserTackleDuringTheWindUpDoesNotStopTheRelease()
+    public void A_user_tackle_during_the_wind_up_does_not_stop_the_release()
     {
         var k = new Kickabout(withSound: true);
         var striker = k.Striker;

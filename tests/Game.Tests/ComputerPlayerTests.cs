@@ -17,7 +17,7 @@ public sealed class ComputerPlayerTests
     [InlineData(-2f, 1)]   // nearer: the later one
     [InlineData(1f, 0)]    // exactly 1 m farther: the earlier one keeps it
     [InlineData(1.5f, 0)]
-    public void TheLaterStrikerChasesUnlessItIsAMetreOrMoreFarther(float laterFarther, int expected)
+    public void The_later_striker_chases_unless_it_is_a_metre_or_more_farther(float laterFarther, int expected)
     {
         var k = new Kickabout();
         var earlier = k.Striker;
@@ -36,7 +36,7 @@ public sealed class ComputerPlayerTests
     }
 
     [Fact]
-    public void AHolderIsAlwaysItsOwnChaserWhileItsMatesMayNameALaterOneLessThanAMetreFarther()
+    public void A_holder_is_always_its_own_chaser_while_its_mates_may_name_a_later_one_less_than_a_metre_farther()
     {
         var k = new Kickabout();
         var holder = k.Striker;
@@ -75,7 +75,7 @@ public sealed class ComputerPlayerTests
     [InlineData(Role.Defender, 28.5f, 0f, 33.5f, 5f)]
     [InlineData(Role.Defender, 50f, 31f, 55f, 36f)]
     [InlineData(Role.Defender, 50f, 32f, 55f, 32f)]     // 32 + 5 = 37
-    public void TheSupporterTakesUpItsSlotAroundTheBallOnlyInsideItsWindow(Role role, float ballX, float ballZ, float? targetX, float? targetZ)
+    public void The_supporter_takes_up_its_slot_around_the_ball_only_inside_its_window(Role role, float ballX, float ballZ, float? targetX, float? targetZ)
     {
         var k = new Kickabout();
         ComputerOutfieldPlayer supporter = role == Role.Striker ? k.Striker : k.Defender;
@@ -99,7 +99,7 @@ public sealed class ComputerPlayerTests
     }
 
     [Fact]
-    public void WhileItsSideHoldsTheBallAStrikerSupportsFromBehindIt()
+    public void While_its_side_holds_the_ball_a_striker_supports_from_behind_it()
     {
         var k = new Kickabout();
         var supporter = k.Striker;
@@ -121,7 +121,7 @@ public sealed class ComputerPlayerTests
     // ---- the ball while play is stopped ------------------------------------------------------
 
     [Fact]
-    public void ALooseBallAtAStrikersFeetIsNotPickedUpWhilePlayIsStopped()
+    public void A_loose_ball_at_a_strikers_feet_is_not_picked_up_while_play_is_stopped()
     {
         var k = new Kickabout();
         k.Only(k.Striker);
@@ -151,7 +151,7 @@ public sealed class ComputerPlayerTests
     [InlineData(Shooter.Midfielder, -32f, true, false)]
     [InlineData(Shooter.Midfielder, -32.01f, true, true)]
     [InlineData(Shooter.Midfielder, -32.5f, false, true)] // shoots with play stopped too
-    public void AShooterOnTheBallShootsOnlyBeyondItsLine(Shooter who, float x, bool live, bool shoots)
+    public void A_shooter_on_the_ball_shoots_only_beyond_its_line(Shooter who, float x, bool live, bool shoots)
     {
         var k = new Kickabout(withSound: true);
         ComputerOutfieldPlayer shooter = who == Shooter.Striker ? k.Striker : k.Midfielders[0];
@@ -177,7 +177,7 @@ public sealed class ComputerPlayerTests
     // ---- tackles -----------------------------------------------------------------------------
 
     [Fact]
-    public void AStrikerThatWinsTheBallByATacklePassesNoEarlierThanFiveSecondsLater()
+    public void A_striker_that_wins_the_ball_by_a_tackle_passes_no_earlier_than_five_seconds_later()
     {
         var k = new Kickabout(withSound: true);
         var tackler = k.Striker;
@@ -210,7 +210,7 @@ public sealed class ComputerPlayerTests
     }
 
     [Fact]
-    public void AStrikerThatWinsTheBallWithNobodyNearRunsForGoalWithoutPassing()
+    public void A_striker_that_wins_the_ball_with_nobody_near_runs_for_goal_without_passing()
     {
         var k = new Kickabout(withSound: true);
         var tackler = k.Striker;
@@ -237,7 +237,7 @@ public sealed class ComputerPlayerTests
     // ---- the defender ------------------------------------------------------------------------
 
     [Fact]
-    public void ADefenderOnTheBallWithNobodyNearClearsAtOnceRaisedFortyDegreesAndLogsItsHold()
+    public void A_defender_on_the_ball_with_nobody_near_clears_at_once_raised_forty_degrees_and_logs_its_hold()
     {
         var k = new Kickabout(withSound: true);
         var defender = k.Defender;
@@ -267,7 +267,7 @@ public sealed class ComputerPlayerTests
     }
 
     [Fact]
-    public void ADefenderShotWithTheBallAlreadyKickedPlaysNothingAndKicksNothing()
+    public void A_defender_shot_with_the_ball_already_kicked_plays_nothing_and_kicks_nothing()
     {
         var k = new Kickabout(withSound: true);
         var defender = k.Defender;
@@ -287,7 +287,7 @@ public sealed class ComputerPlayerTests
     // ---- formation slots ---------------------------------------------------------------------
 
     [Fact]
-    public void AFifthStrikerFindsNoSlotAndNeitherDoThePlayersOfALaterLoad()
+    public void A_fifth_striker_finds_no_slot_and_neither_do_the_players_of_a_later_load()
     {
         var k = new Kickabout();
         var added = new AI_Striker[4];
@@ -321,7 +321,7 @@ public sealed class ComputerPlayerTests
     [InlineData(Shooter.Midfielder, Holder.MateOfAnotherRole, false)]
     [InlineData(Shooter.Striker, Holder.UserPlayer, true)]
     [InlineData(Shooter.Midfielder, Holder.UserPlayer, true)]
-    public void AChaserStandsWhileItsOwnSideHoldsTheBallAndChasesTheUsersBall(Shooter role, Holder holder, bool chases)
+    public void A_chaser_stands_while_its_own_side_holds_the_ball_and_chases_the_users_ball(Shooter role, Holder holder, bool chases)
     {
         var k = new Kickabout();
         ComputerOutfieldPlayer chaser = role == Shooter.Striker ? k.Striker : k.Midfielders[0];
@@ -365,7 +365,7 @@ public sealed class ComputerPlayerTests
     [InlineData(SetPiece.PlayerFoul, nameof(OpponentFoulHandler))]
     [InlineData(SetPiece.OpponentCorner, nameof(OCornerKickHandler))]
     [InlineData(SetPiece.PlayerCorner, nameof(OCornerKickHandler))]
-    public void AtASetPieceAMidfielderHandsOverToTheHandlerOnItsObjectWhileTheOthersStandFacingTheBall(SetPiece piece, string handler)
+    public void At_a_set_piece_a_midfielder_hands_over_to_the_handler_on_its_object_while_the_others_stand_facing_the_ball(SetPiece piece, string handler)
     {
         var k = new Kickabout();
         var mid = k.Midfielders[0];

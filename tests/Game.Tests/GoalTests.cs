@@ -49,7 +49,7 @@ public sealed class GoalTests
     // side of the goal, whose goal it is, the delay before it counts, the figure, the turn after it
     [InlineData(1f, true, 1.5f, 0, false)]   // into the computer's goal: the user scores
     [InlineData(-1f, false, 0f, 1, true)]    // into the user's goal: the computer scores
-    public void AShotAtTheSpeedLimitCountsOnceForTheRightSideAfterItsDelayAndTheOtherSideKicksOff(
+    public void A_shot_at_the_speed_limit_counts_once_for_the_right_side_after_its_delay_and_the_other_side_kicks_off(
         float side, bool userScores, float delay, int figure, bool userTurnAfter)
     {
         using var run = LiveMatch();
@@ -105,7 +105,7 @@ public sealed class GoalTests
     }
 
     [Fact]
-    public void AfterTheUsersGoalPlayOpensFiveSecondsLaterEvenIfTheStrikerNeverReachesItsSpot()
+    public void After_the_users_goal_play_opens_five_seconds_later_even_if_the_striker_never_reaches_its_spot()
     {
         using var run = LiveMatch();
         run.Get<OpponentPosition>().Enabled = false; // the striker's own restart is out of the way
@@ -123,7 +123,7 @@ public sealed class GoalTests
     [InlineData(1f, 3f, 2)]     // ... more than 1 s later it counts again
     [InlineData(-1f, 3f, 1)]    // user's goal: a second entry within 5 s does nothing
     [InlineData(-1f, 5.5f, 2)]  // ... after 5 s it counts again
-    public void ASecondEntryCountsOnlyOutsideItsGoalsGuard(float side, float gap, int counted)
+    public void A_second_entry_counts_only_outside_its_goals_guard(float side, float gap, int counted)
     {
         using var run = LiveMatch();
         bool user = side > 0f;
@@ -143,7 +143,7 @@ public sealed class GoalTests
     }
 
     [Fact]
-    public void NoGoalCountsOnceFullTimeHasFrozenTheGame()
+    public void No_goal_counts_once_full_time_has_frozen_the_game()
     {
         using var run = new MatchRun(quickHalf: true, withSides: true).StartUp().OpenMatch();
         run.Host.RunSeconds(4f);
@@ -184,7 +184,7 @@ public sealed class GoalTests
     }
 
     [Fact]
-    public void TheNetBendsRoundAShotThatPressesIntoItAndGoesBackWhereTheBallHasLeftIt()
+    public void The_net_bends_round_a_shot_that_presses_into_it_and_goes_back_where_the_ball_has_left_it()
     {
         using var run = LiveMatch();
         var net = Net(run, "OpponentGoal");
@@ -229,7 +229,7 @@ public sealed class GoalTests
     }
 
     [Fact]
-    public void OnlyAColliderTaggedBallBendsTheNet()
+    public void Only_a_collider_tagged_ball_bends_the_net()
     {
         using var run = LiveMatch();
         run.Object(MatchSceneBuilder.BallNetContactName).SetActive(false); // the ball's own collider is tagged "TheSoccerBall"

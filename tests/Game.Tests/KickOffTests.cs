@@ -31,7 +31,7 @@ public sealed class KickOffTests
     [InlineData(Condition.Paused, false)]
     [InlineData(Condition.ComputersTurn, false)]
     [InlineData(Condition.Live, false)]
-    public void TheKickOffButtonWorksOnlyOnTheUsersTurnWithPlayStoppedAndTheStarterAtTheBall(Condition condition, bool works)
+    public void The_kick_off_button_works_only_on_the_users_turn_with_play_stopped_and_the_starter_at_the_ball(Condition condition, bool works)
     {
         var k = new Kickabout(withSound: true, realUsers: true);
         k.Only(k.Striker).WithUsers(k.Users);
@@ -62,7 +62,7 @@ public sealed class KickOffTests
     }
 
     [Fact]
-    public void AfterAStoppageTheStarterWalksBackToTheBallAndItsKickOffReachesTheReceiver()
+    public void After_a_stoppage_the_starter_walks_back_to_the_ball_and_its_kick_off_reaches_the_receiver()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
         k.Frame();
@@ -87,7 +87,7 @@ public sealed class KickOffTests
     }
 
     [Fact]
-    public void AKickOffToAReceiverStandingOnTheBallKicksWithNoImpulseButStillRestartsPlay()
+    public void A_kick_off_to_a_receiver_standing_on_the_ball_kicks_with_no_impulse_but_still_restarts_play()
     {
         var k = new Kickabout(withSound: true);
         k.Only(k.Striker).WithUsers(k.Users);
@@ -105,7 +105,7 @@ public sealed class KickOffTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void OnTheComputersTurnPlayRestartsOnTheStepItsStrikerComesWithinAMetreOfItsSpot(bool ballAway)
+    public void On_the_computers_turn_play_restarts_on_the_step_its_striker_comes_within_a_metre_of_its_spot(bool ballAway)
     {
         // One fixed step per frame, so "the step" is "the frame".
         var k = new Kickabout(frameTime: 0.02f);
@@ -128,7 +128,7 @@ public sealed class KickOffTests
     }
 
     [Fact]
-    public void AStrikerStandingOnItsSpotRestartsAnyStoppageOnTheComputersTurnButNotOnTheUsers()
+    public void A_striker_standing_on_its_spot_restarts_any_stoppage_on_the_computers_turn_but_not_on_the_users()
     {
         var k = new Kickabout(frameTime: 0.02f);
         k.Only(k.Striker);
@@ -151,7 +151,7 @@ public sealed class KickOffTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void BothSidesHomeSpotsFollowTheTurnAtOnce(bool userTurn)
+    public void Both_sides_home_spots_follow_the_turn_at_once(bool userTurn)
     {
         var k = new Kickabout();
         Assert.True(PlayerPosition.PlayerTurn); // the user kicks off first in a fresh process
@@ -167,7 +167,7 @@ public sealed class KickOffTests
     [InlineData("Player", false)]        // the user played it out: the computer kicks off
     [InlineData("AIMidfiielder", true)]
     [InlineData("", true)]
-    public void ABallOutOfPlayInPracticeComesBackToTheCentreForTheOtherSidesKickOff(string lastTag, bool userTurn)
+    public void A_ball_out_of_play_in_practice_comes_back_to_the_centre_for_the_other_sides_kick_off(string lastTag, bool userTurn)
     {
         var k = new Kickabout();
         k.Only();
@@ -184,7 +184,7 @@ public sealed class KickOffTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ABallKickedOffTheSpotWhilePlayWaitsForAKickOffIsPutBackOnIt(bool userTurn)
+    public void A_ball_kicked_off_the_spot_while_play_waits_for_a_kick_off_is_put_back_on_it(bool userTurn)
     {
         // A kick under way when play stopped would otherwise leave the ball where the user's
         // starter, waiting at the spot, can never reach it with the kick-off button.

@@ -123,7 +123,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
         && Vector3.Distance(k.Starter.Position, k.Ball.Transform.Position) < 1.5f;
 
     [Fact]
-    public void FiveMinutesWithTheUsersPlayersSteeringThemselvesRunWithoutFaultsAndKeepTheBallOnOrNearThePitch()
+    public void Five_minutes_with_the_users_players_steering_themselves_run_without_faults_and_keep_the_ball_on_or_near_the_pitch()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
         var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
@@ -153,7 +153,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TwoMinutesOfAScriptedUserOnTheJoystickAndButtonsRunWithoutFaultsAndPlayRestartsFromKickOffsAndGoalKicks()
+    public void Two_minutes_of_a_scripted_user_on_the_joystick_and_buttons_run_without_faults_and_play_restarts_from_kick_offs_and_goal_kicks()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
         var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
@@ -178,19 +178,19 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
             {
                 if (KickOffButtonShown(k)) finger.Tap(k.KickOff.KickOffButtonRect());
                 // Within shooting range of the computer's goal a shot, else a pass after a second on the ball.
-                else if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(VirtualButtons.Shoot, out var shoot))
+                else if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(TouchButtonNames.Shoot, out var shoot))
                 {
                     finger.Tap(shoot);
                     w.UserShots++;
                     holding = -60;
                 }
-                else if (owns && holding > 60 && buttons.TryGet(VirtualButtons.Pass, out var pass))
+                else if (owns && holding > 60 && buttons.TryGet(TouchButtonNames.Pass, out var pass))
                 {
                     finger.Tap(pass);
                     w.UserPassPresses++;
                     holding = -60;
                 }
-                else if (!owns && frame % 60 == 0 && k.Ball.ownerPlayer != null && buttons.TryGet(VirtualButtons.Tackle, out var tackle))
+                else if (!owns && frame % 60 == 0 && k.Ball.ownerPlayer != null && buttons.TryGet(TouchButtonNames.Tackle, out var tackle))
                 {
                     finger.Tap(tackle);
                     w.TacklePresses++;

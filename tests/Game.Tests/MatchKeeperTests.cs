@@ -49,7 +49,7 @@ public sealed class MatchKeeperTests
     // where the shot is struck, its velocity, whether it has just left its taker (the catch is refused at first)
     [InlineData(-44f, 0.3f, 0.1f, -12f, 0f, false)]
     [InlineData(-44f, 0.3f, 0.1f, -12f, 0f, true)]
-    public void AComputerShotAtTheUsersKeeperIsSavedAndPlayRestartsByItsGoalKick(float x, float y, float z, float vx, float vz, bool fresh)
+    public void A_computer_shot_at_the_users_keeper_is_saved_and_play_restarts_by_its_goal_kick(float x, float y, float z, float vx, float vz, bool fresh)
     {
         using var run = LiveMatch();
         var keeper = run.Get<PlayerGolie>();
@@ -88,7 +88,7 @@ public sealed class MatchKeeperTests
     }
 
     [Fact]
-    public void AUserShotHeldByTheComputersKeeperIsKickedUpThePitchAndPlayGoesOnFromWhereTheKickSentIt()
+    public void A_user_shot_held_by_the_computers_keeper_is_kicked_up_the_pitch_and_play_goes_on_from_where_the_kick_sent_it()
     {
         using var run = LiveMatch();
         var keeper = run.Get<OpponentGolie>();

@@ -17,7 +17,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void TheBackKeyPausesSilentAtOnceStoppedLaterAndResumesAtOnce()
+    public void The_back_key_pauses_silent_at_once_stopped_later_and_resumes_at_once()
     {
         using var run = LiveMatch();
         var time = run.Runtime.Time;
@@ -63,7 +63,7 @@ public class OverlayTests
     [Theory]
     [InlineData("MatchEndDialog")]
     [InlineData("HalfTimeDialog")]
-    public void WithADialogMissingTheBackKeyDoesNothing(string missing)
+    public void With_a_dialog_missing_the_back_key_does_nothing(string missing)
     {
         using var run = LiveMatch();
         run.Runtime.Destroy(run.Object(missing));
@@ -76,7 +76,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void PausingDuringTheHalfTimeDialogShowsBoth()
+    public void Pausing_during_the_half_time_dialog_shows_both()
     {
         using var run = LiveMatch();
         InitGame.halfComplete = true;
@@ -98,7 +98,7 @@ public class OverlayTests
     [InlineData(1, 12, false, "12 - 1", "1 - 12", true)]
     [InlineData(4, 9, true, "4 - 9", "4 - 09", true)]
     [InlineData(10, 10, true, "10 - 10", "10 - 10", false)]
-    public void ScoreboardAndResultTexts(int p, int o, bool firstHalf, string board, string result, bool red)
+    public void Scoreboard_and_result_texts(int p, int o, bool firstHalf, string board, string result, bool red)
     {
         using var run = new MatchRun();
         run.Manager.IsFirstHalf = firstHalf;
@@ -115,7 +115,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void SingleCountFieldsAndTheRedThatStays()
+    public void Single_count_fields_and_the_red_that_stays()
     {
         using var run = new MatchRun().OpenMatch();
         var fields = new (bool P, bool O, UiText Text)[4];

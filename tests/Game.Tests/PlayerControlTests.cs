@@ -16,7 +16,7 @@ public class PlayerControlTests
     private static float FlatDistance(Vector3 a, Vector3 b) => Vector3.Distance(Flat(a), Flat(b));
 
     [Fact]
-    public void TheOwnerIsControlledOtherwiseTheNearestAndATieLeavesBothInControl()
+    public void The_owner_is_controlled_otherwise_the_nearest_and_a_tie_leaves_both_in_control()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWay);
         var (al, ar, dl) = (p[PT.AttackerLeft], p[PT.AttackerRight], p[PT.DefenderLeft]);
@@ -42,7 +42,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void TheHighlightSitsUnderTheControlledPlayer()
+    public void The_highlight_sits_under_the_controlled_player()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.MidFielderRight, new Vector3(-5f, 0f, -5f)));
         var mr = p[PT.MidFielderRight];
@@ -62,7 +62,7 @@ public class PlayerControlTests
     [InlineData(true, -0.6f, -0.6f, -0.7071f, -0.7071f)]
     [InlineData(true, 0.11f, 0f, 1f, 0f)]  // just outside the dead zone
     [InlineData(true, 0.1f, 0.1f, -1f, 0f)] // inside it: he runs to the ball instead, which lies towards -x
-    public void TheJoystickTurnsAndMovesTheControlledPlayer(bool firstHalf, float h, float v, float dx, float dz)
+    public void The_joystick_turns_and_moves_the_controlled_player(bool firstHalf, float h, float v, float dx, float dz)
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.AttackerLeft, Vector3.Zero), ballAt: new Vector3(-20f, 0.11f, 0f));
         var al = p[PT.AttackerLeft];
@@ -82,7 +82,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void WithoutTheJoystickHeRunsToTheBallAndStopsHalfAMetreShortOrGoesHomeWhilePlayIsStopped()
+    public void Without_the_joystick_he_runs_to_the_ball_and_stops_half_a_metre_short_or_goes_home_while_play_is_stopped()
     {
         var home = new Vector3(-10f, 0f, 4f);
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.AttackerLeft, home), ballAt: new Vector3(0f, 0.11f, 0f));
@@ -103,7 +103,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void AfterAPassTheJoystickWaitsThreeAndAHalfSecondsUnlessHeHasTheBall()
+    public void After_a_pass_the_joystick_waits_three_and_a_half_seconds_unless_he_has_the_ball()
     {
         // Nobody to pass to: the pass does nothing, but the wait is on all the same.
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.AttackerLeft, Vector3.Zero));
@@ -141,7 +141,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void LiftingAnyFingerWhileThePassButtonIsHeldPasses()
+    public void Lifting_any_finger_while_the_pass_button_is_held_passes()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.AttackerLeft, Vector3.Zero));
         var (al, dr) = (p[PT.AttackerLeft], p[PT.DefenderRight]);
@@ -168,7 +168,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void SprintingIsEightInsteadOfFiveAndRunsOutAfterTenSecondsForTheHalf()
+    public void Sprinting_is_eight_instead_of_five_and_runs_out_after_ten_seconds_for_the_half()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.MidFielderLeft, new Vector3(-50f, 0f, 0f)));
         var ml = p[PT.MidFielderLeft];
@@ -212,7 +212,7 @@ public class PlayerControlTests
     [InlineData(OwnerKind.Figure, 0.8f, 2.5f, false, false)]                 // the first 3 s of a half
     [InlineData(OwnerKind.FigureThatJustTookTheBall, 0.8f, 3.5f, false, true)] // the ball's own 2 s rule refuses
     [InlineData(OwnerKind.Hand, 0.8f, 3.5f, false, false)]                   // a keeper's hand has no clips to fall with
-    public void ATackleTakesTheBallFromAnOwnerWithinReachOnceTheCoolDownIsOver(OwnerKind kind, float gap, float at, bool taken, bool attempted)
+    public void A_tackle_takes_the_ball_from_an_owner_within_reach_once_the_cool_down_is_over(OwnerKind kind, float gap, float at, bool taken, bool attempted)
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.DefenderLeft, Vector3.Zero));
         var dl = p[PT.DefenderLeft];
@@ -245,7 +245,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void TheTackleButtonIsHiddenForThreeSecondsAtTheStartAndAfterEachAttempt()
+    public void The_tackle_button_is_hidden_for_three_seconds_at_the_start_and_after_each_attempt()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.DefenderLeft, new Vector3(-20f, 0f, 0f)));
         var dl = p[PT.DefenderLeft];
@@ -283,7 +283,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void WhilePressedTheButtonShowsItsPressedImageAndTheBarShowsThePower()
+    public void While_pressed_the_button_shows_its_pressed_image_and_the_bar_shows_the_power()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.AttackerRight, Vector3.Zero));
         var ar = p[PT.AttackerRight];
@@ -326,7 +326,7 @@ public class PlayerControlTests
     [InlineData(Hidden.HalfComplete)]
     [InlineData(Hidden.MatchComplete)]
     [InlineData(Hidden.PlayStopped)]
-    public void NoButtonsAreDrawnWhilePlayIsNotOn(Hidden why)
+    public void No_buttons_are_drawn_while_play_is_not_on(Hidden why)
     {
         using var p = new PracticeRun();
         p.RunFor(3.5f);
@@ -393,7 +393,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void LanePlayersRunToTheirTargetAndThenFaceTheBall()
+    public void Lane_players_run_to_their_target_and_then_face_the_ball()
     {
         using var p = new PracticeRun(ballAt: new Vector3(-10f, 0.11f, 0f));
         var mr = p[PT.MidFielderRight];
@@ -418,7 +418,7 @@ public class PlayerControlTests
     [InlineData(false, false, true, false, "corner")]
     [InlineData(false, false, false, true, "corner")]
     [InlineData(false, true, true, true, "foul")] // a foul wins over a corner
-    public void ASetPieceFlagHandsEveryPlayerOverToItsSetPieceComponent(bool opponentFoul, bool playerFoul, bool playerCorner, bool opponentCorner, string handler)
+    public void A_set_piece_flag_hands_every_player_over_to_its_set_piece_component(bool opponentFoul, bool playerFoul, bool playerCorner, bool opponentCorner, string handler)
     {
         using var p = new PracticeRun();
         p.RunFor(0.5f);
@@ -440,7 +440,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void WithNoControlsThePlayersOnlyStand()
+    public void With_no_controls_the_players_only_stand()
     {
         using var p = new PracticeRun();
         p.RunFor(0.5f);

@@ -22,7 +22,7 @@ public class PlayerLookTests
     }
 
     [Fact]
-    public void EveryPlayerIsTheJointedFigureInTheUsersKitWithTheClipsItPlays()
+    public void Every_player_is_the_jointed_figure_in_the_users_kit_with_the_clips_it_plays()
     {
         using var p = new PracticeRun();
         foreach (var player in p.Players)
@@ -40,7 +40,7 @@ public class PlayerLookTests
     }
 
     [Fact]
-    public void APickedTeamsKitIsWorn()
+    public void A_picked_teams_kit_is_worn()
     {
         using var p = new PracticeRun(beforeOpen: () => Match.GameManager.SharedObject().playerTeamTexture = Teams.Kit(5));
         var torso = p.Players[0].Transform.FindDeep(Figure.Torso)!;
@@ -48,7 +48,7 @@ public class PlayerLookTests
     }
 
     [Fact]
-    public void InTheKickaboutEachSideWearsItsPickedTeamsKit()
+    public void In_the_kickabout_each_side_wears_its_picked_teams_kit()
     {
         ProcessState.Reset();
         var manager = Match.GameManager.SharedObject();
@@ -63,7 +63,7 @@ public class PlayerLookTests
     }
 
     [Fact]
-    public void TheFeetStayOnTheGroundStandingAndRunning()
+    public void The_feet_stay_on_the_ground_standing_and_running()
     {
         using var p = new PracticeRun(spots: PracticeRun.OutOfTheWayBut(PT.AttackerLeft, new Vector3(-20f, 0f, 0f)));
         var standing = p[PT.DefenderRight];

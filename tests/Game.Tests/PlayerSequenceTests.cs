@@ -29,7 +29,7 @@ public class PlayerSequenceTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the receiver runs on during the wait: the ball follows him, with the power of the first distance
-    public void APassGivesTheBallNinetyFiveTimesTheDistanceAlongTheLineToTheReceiver(bool receiverMoves)
+    public void A_pass_gives_the_ball_ninety_five_times_the_distance_along_the_line_to_the_receiver(bool receiverMoves)
     {
         var (p, al) = PasserWithTheBall();
         using var _ = p;
@@ -64,7 +64,7 @@ public class PlayerSequenceTests
     [InlineData(Nobody.AllTooFar)]
     [InlineData(Nobody.AllTooClose)]
     [InlineData(Nobody.AllBehindMinusHundred)]
-    public void APassWithNobodyInRangeDoesNothingButTheJoystickStillWaits(Nobody setUp)
+    public void A_pass_with_nobody_in_range_does_nothing_but_the_joystick_still_waits(Nobody setUp)
     {
         var (p, al) = PasserWithTheBall(withSound: true);
         using var _ = p;
@@ -90,7 +90,7 @@ public class PlayerSequenceTests
     [Theory]
     [InlineData(5f, -5f)]
     [InlineData(-5f, 5f)]
-    public void OfTwoTeamMatesEquallyFarUpfieldTheOneListedFirstReceives(float firstZ, float secondZ)
+    public void Of_two_team_mates_equally_far_upfield_the_one_listed_first_receives(float firstZ, float secondZ)
     {
         var (p, al) = PasserWithTheBall();
         using var _ = p;
@@ -104,7 +104,7 @@ public class PlayerSequenceTests
     }
 
     [Fact]
-    public void AShotFromTheButtonGoesWhereHeFacesAtFullPowerLiftedFifteenDegrees()
+    public void A_shot_from_the_button_goes_where_he_faces_at_full_power_lifted_fifteen_degrees()
     {
         var (p, al) = PasserWithTheBall(withSound: true);
         using var _ = p;
@@ -134,7 +134,7 @@ public class PlayerSequenceTests
     [InlineData(1f, 25f, 15f)]
     [InlineData(0.5f, 12.5f, 7.5f)]
     [InlineData(0f, 7.5f, 4.5f)] // at least 0.3 of the power
-    public void AShotsPowerSetsItsSpeedAndItsLift(float power, float speed, float lift)
+    public void A_shots_power_sets_its_speed_and_its_lift(float power, float speed, float lift)
     {
         var (p, al) = PasserWithTheBall();
         using var _ = p;
@@ -147,7 +147,7 @@ public class PlayerSequenceTests
     }
 
     [Fact]
-    public void AFingerLeftOnTheScreenDuringAPassAddsShotRunsThatOnlyMarkTheBallKicked()
+    public void A_finger_left_on_the_screen_during_a_pass_adds_shot_runs_that_only_mark_the_ball_kicked()
     {
         var (p, al) = PasserWithTheBall(withSound: true);
         using var _ = p;
@@ -178,7 +178,7 @@ public class PlayerSequenceTests
     }
 
     [Fact]
-    public void PausingDuringTheWaitHoldsTheKickUntilPlayResumes()
+    public void Pausing_during_the_wait_holds_the_kick_until_play_resumes()
     {
         var (p, al) = PasserWithTheBall();
         using var _ = p;
@@ -198,7 +198,7 @@ public class PlayerSequenceTests
     }
 
     [Fact]
-    public void AShotStartedBeforeASetPieceStillKicksAfterThePlayerIsSwitchedOff()
+    public void A_shot_started_before_a_set_piece_still_kicks_after_the_player_is_switched_off()
     {
         var (p, al) = PasserWithTheBall();
         using var _ = p;

@@ -7,7 +7,7 @@ namespace Touchline.Game.Tests;
 public class SceneTests
 {
     [Fact]
-    public void EnterOnTheTitleScreenOpensAFirstHalfWithTheSoundManagerKept()
+    public void Enter_on_the_title_screen_opens_a_first_half_with_the_sound_manager_kept()
     {
         using var run = new MatchRun().StartUp();
         run.Manager.IsFirstHalf = false;
@@ -21,7 +21,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void TheMatchSceneHoldsWhatTheMatchCoreNeeds()
+    public void The_match_scene_holds_what_the_match_core_needs()
     {
         using var run = new MatchRun().OpenMatch();
         run.Host.RunFrame();
@@ -46,7 +46,7 @@ public class SceneTests
 public class KickaboutFromTheMenuTests
 {
     [Fact]
-    public void PFromTheTitleScreenOpensTheKickaboutWithTheCrowdAndEscapeComesBack()
+    public void P_from_the_title_screen_opens_the_kickabout_with_the_crowd_and_escape_comes_back()
     {
         using var run = new MatchRun().StartUp();
         var sound = AudioManager.LiveForTests!;

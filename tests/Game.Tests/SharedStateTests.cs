@@ -8,7 +8,7 @@ namespace Touchline.Game.Tests;
 public class SharedStateTests
 {
     [Fact]
-    public void TheMatchStateIsOneObjectWithItsStartValues()
+    public void The_match_state_is_one_object_with_its_start_values()
     {
         ProcessState.Reset();
         var a = GameManager.SharedObject();
@@ -23,7 +23,7 @@ public class SharedStateTests
     }
 
     [Fact]
-    public void ResetPutsEveryProcessWideValueBack()
+    public void Reset_puts_every_process_wide_value_back()
     {
         var before = GameManager.SharedObject();
         InitGame.halfComplete = InitGame.matchcomplete = true;
@@ -53,7 +53,7 @@ public class SharedStateTests
     [InlineData(1, "match1TeamIndex", "match1score1", "match1score2")]
     [InlineData(7, "match7TeamIndex", "match7score1", "match7score2")]
     [InlineData(12, "match12TeamIndex", "match12score1", "match12score2")]
-    public void CupKeysAreComposedFromTheMatchNumber(int match, string team, string score1, string score2)
+    public void Cup_keys_are_composed_from_the_match_number(int match, string team, string score1, string score2)
     {
         Assert.Equal(team, StoredKeys.MatchTeamIndex(match));
         Assert.Equal(score1, StoredKeys.MatchScore1(match));

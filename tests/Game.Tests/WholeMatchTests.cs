@@ -59,7 +59,7 @@ public class WholeMatchTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void BothSidesPlayBothHalvesFromTheirKickOffsToFullTimeWithTheScoreKeptAndNothingFailing()
+    public void Both_sides_play_both_halves_from_their_kick_offs_to_full_time_with_the_score_kept_and_nothing_failing()
     {
         using var run = new MatchRun(quickHalf: true, withSettingsFile: true, withSides: true).StartUp();
         run.Runtime.RethrowComponentFaults = true;

@@ -4,7 +4,9 @@ public class JsonRecordTests
 {
     // The shapes of the remote ad-settings document: plain classes with public fields.
     public class AdSettingList { public AdSetting[]? AdSetting; }
+#pragma warning disable IDE1006 // the field is named exactly as the document's key
     public class AdSetting { public string? useAds; }
+#pragma warning restore IDE1006
     public record Pair(int A, string B);
 
     [Fact]

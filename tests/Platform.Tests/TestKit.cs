@@ -20,7 +20,7 @@ internal static class Journal
 }
 
 /// <summary>A component that writes every lifecycle callback it gets into the runtime's journal, labelled by its object's name.</summary>
-internal class Probe : Component
+internal sealed class Probe : Component
 {
     public Action<Probe>? OnUpdate;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Touchline.Game.Content;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -217,7 +218,7 @@ public sealed class ShowroomControls : Component
     public int NextTeamClicks { get; private set; }
     /// <summary>Which of sprint, pass, shoot, tackle was held by a touch in the last GUI pass.</summary>
     public readonly bool[] Held = new bool[4];
-    public static readonly string[] ButtonNames = { VirtualButtons.Sprint, VirtualButtons.Pass, VirtualButtons.Shoot, VirtualButtons.Tackle };
+    public static readonly string[] ButtonNames = { TouchButtonNames.Sprint, TouchButtonNames.Pass, TouchButtonNames.Shoot, TouchButtonNames.Tackle };
     private static readonly string[] Captions = { "Sprint", "Pass", "Shoot", "Tackle" };
     private static readonly string[] ButtonClips = { Clips.Run, Clips.Pass, Clips.Shot, Clips.Tackled };
     private readonly GuiStyle style = new() { FontSize = 18 };

@@ -145,10 +145,10 @@ public partial class Player
     private void RegisterButtonAreas()
     {
         var buttons = VirtualButtons.For(Runtime);
-        buttons.Set(VirtualButtons.Sprint, sprintButtonRect);
-        buttons.Set(VirtualButtons.Pass, passButtonRect);
-        buttons.Set(VirtualButtons.Shoot, shootButtonRect);
-        buttons.Set(VirtualButtons.Tackle, tackleButtonRect);
+        buttons.Set(TouchButtonNames.Sprint, sprintButtonRect);
+        buttons.Set(TouchButtonNames.Pass, passButtonRect);
+        buttons.Set(TouchButtonNames.Shoot, shootButtonRect);
+        buttons.Set(TouchButtonNames.Tackle, tackleButtonRect);
     }
 
     private void FindCollaborators()

@@ -7,7 +7,7 @@ public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
         Name = name;
         Samples = samples;
@@ -146,7 +146,7 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip;
     public bool Loop;
-    /// <summary>Positional sources are panned and attenuated; others play flat (music, crowd).</summary>
+    /// <summary>Positional sources are panned and attenuated; others play flat (music, ambience).</summary>
     public bool Spatial;
     public bool PlayOnAwake;
 

@@ -4,16 +4,11 @@ namespace Touchline.Platform;
 
 /// <summary>
 /// Named on-screen button areas (GUI pixels, origin top left) that a host may press with keys or a
-/// gamepad by holding a virtual touch inside them. The scene's controls register their rectangles
-/// (every frame or once); an area registered before the last scene load no longer counts.
+/// gamepad by holding a virtual touch inside them. The game chooses the names; its controls register
+/// their rectangles (every frame or once); an area registered before the last scene load no longer counts.
 /// </summary>
 public sealed class VirtualButtons
 {
-    public const string Sprint = "sprint";
-    public const string Pass = "pass";
-    public const string Shoot = "shoot";
-    public const string Tackle = "tackle";
-
     private static readonly ConditionalWeakTable<GameRuntime, VirtualButtons> PerRuntime = new();
 
     private readonly GameRuntime runtime;

@@ -75,7 +75,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Rotation is not changed by the simulation (figures stay upright).</summary>
+    /// <summary>Rotation is not changed by the simulation (a character stays upright).</summary>
     public bool FreezeRotation
     {
         get => freezeRotation;

@@ -182,7 +182,7 @@ internal sealed class BodyState
             Body.AngularVelocity = JVector.Zero;
             KinematicMoving = false;
         }
-        // The solver's continuous detection stops a fast ball dead at the surface (no bounce); the
+        // The solver's continuous detection stops a fast body dead at the surface (no bounce); the
         // world's own swept guard catches tunnelling instead.
         Body.EnableCcd = false;
         Body.AffectedByGravity = c.UseGravity;

@@ -20,6 +20,8 @@ namespace Touchline.Platform;
 /// step and stays on each later one; a collider that is disabled or destroyed leaves its pairs
 /// without an exit. A collision enters once per contact, however long it rests there.
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable",
+    Justification = "The runtime owns the world's lifetime and releases it in Shutdown; game code is not offered a Dispose.")]
 public sealed partial class PhysicsWorld
 {
     /// <summary>A kinematic body moved further than this in one step is placed, not swept (a restart, not a run).</summary>
@@ -108,6 +110,13 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         return world;
+    }
+
+    /// <summary>Frees the solver's native buffers at the end of a run (every object is gone by then).</summary>
+    internal void Release()
+    {
+        world?.Dispose();
+        world = null;
     }
 
     private void RebuildDirty()

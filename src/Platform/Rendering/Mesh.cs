@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Touchline.Platform;
 
-/// <summary>Triangles with readable and writable vertices and normals (the net bends its vertices).</summary>
+/// <summary>Triangles with readable and writable vertices and normals (a cloth or a sheet can bend its vertices).</summary>
 public sealed class Mesh
 {
     public Mesh(string name = "") { Name = name; }
@@ -70,6 +70,6 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Drawn with alpha blending after the opaque meshes.</summary>
     public bool Transparent { get; set; }
-    /// <summary>Draw both faces (nets, flags).</summary>
+    /// <summary>Draw both faces (thin sheets such as cloth).</summary>
     public bool DoubleSided { get; set; }
 }

@@ -9,7 +9,7 @@ public sealed class MeshRenderer : Component
     public Material? Material;
     /// <summary>Draw a soft round shadow on the ground under this object, of this radius (0: none).</summary>
     public float BlobShadowRadius;
-    /// <summary>Copies of the mesh drawn with instancing (the crowd); local to this object. Null: one copy.</summary>
+    /// <summary>Copies of the mesh drawn with instancing (many identical props); local to this object. Null: one copy.</summary>
     public Matrix4x4[]? Instances;
 
     protected internal override void OnEnable() => Runtime.Rendering.Add(this);

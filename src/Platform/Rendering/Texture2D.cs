@@ -20,7 +20,7 @@ public sealed class Texture2D
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) or blocky sampling.</summary>
     public bool Smooth { get; set; } = true;
-    /// <summary>Repeat the texture beyond 0..1 texture coordinates (pitch stripes) or clamp it.</summary>
+    /// <summary>Repeat the texture beyond 0..1 texture coordinates (a pattern tiled across a surface) or clamp it.</summary>
     public bool Repeat { get; set; }
 
     public Color32 GetPixel(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];

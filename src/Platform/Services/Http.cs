@@ -57,6 +57,8 @@ public sealed class HttpRequest : IPendingOperation
 }
 
 /// <summary>HTTP GET with a timeout and a cap on the body size, on one shared HttpClient.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable",
+    Justification = "Requests still running at Shutdown link their tokens to the shutdown source, so it lives as long as the runtime; Shutdown cancels it and disposes the client.")]
 public sealed class HttpService
 {
     private readonly DiagnosticLog log;

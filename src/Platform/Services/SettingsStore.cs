@@ -121,6 +121,8 @@ public sealed class SettingsStore
         dirty = true;
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>Makes every write so far durable. A failure is logged; the values stay in memory.</summary>
     public void Save()
     {
@@ -134,7 +136,7 @@ public sealed class SettingsStore
             var root = new JsonObject();
             foreach (var key in ints.Keys.Concat(strings.Keys).OrderBy(k => k, StringComparer.Ordinal))
                 root[key] = ints.TryGetValue(key, out var n) ? JsonValue.Create(n) : JsonValue.Create(strings[key]);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
             WriteDurably(temp, bytes);
             File.Move(temp, path, overwrite: true);
         }

@@ -4,7 +4,7 @@ using Touchline.Game.Content;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
 
-namespace Touchline.Desktop.Tests;
+namespace Touchline.Game.Tests;
 
 /// <summary>The assets made in code: complete, deterministic, and shaped the way the rules use them.</summary>
 public sealed class ContentTests
@@ -232,6 +232,7 @@ public sealed class ContentTests
     [Fact]
     public void The_showroom_runs_headless_and_shows_every_clip_in_turn()
     {
+        ProcessState.Reset();
         var host = new HeadlessHost(GameScenes.CreateRegistry()).Open(ShowroomScene.Name);
         var director = host.Get<ShowroomDirector>()!;
         float total = 0;

@@ -1,0 +1,13 @@
+namespace Touchline.Game.Team;
+
+/// <summary>
+/// The names under which the user's touch buttons register their areas with the runtime, so a
+/// host can press them with keys or a gamepad (the desktop's key table maps its keys to these).
+/// </summary>
+public static class TouchButtonNames
+{
+    public const string Sprint = "sprint";
+    public const string Pass = "pass";
+    public const string Shoot = "shoot";
+    public const string Tackle = "tackle";
+}
