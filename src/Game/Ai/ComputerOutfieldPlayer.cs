@@ -25,10 +25,10 @@ public abstract class ComputerOutfieldPlayer : Component
     public const string ClipTackle = Clips.Tackled;
     public const string ClipBackpedal = Clips.StepsBack;
 
-    protected const string StrikerTag = "AIStriker";
-    protected const string MidfielderTag = "AIMidfiielder";
-    protected const string DefenderTag = "AIDefender";
-    protected const string OpponentTag = "Player";
+    protected const string StrikerTag = Tags.Striker;
+    protected const string MidfielderTag = Tags.Midfielder;
+    protected const string DefenderTag = Tags.Defender;
+    protected const string OpponentTag = Tags.Player;
 
     private const float ReachDistance = 0.5f;
     private const float ChaseRadiusWhileWaiting = 5f;

@@ -126,7 +126,7 @@ public abstract class Golie : Component
     }
 
     /// <summary>The goal line, measured towards the keeper's own goal.</summary>
-    public const float GoalLine = 55f;
+    public const float GoalLine = Pitch.HalfLength;
 
     /// <summary>
     /// A refused catch stops play with the ball out of the hand; if the ball then comes to rest

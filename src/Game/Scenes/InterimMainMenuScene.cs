@@ -1,6 +1,7 @@
 using System.Numerics;
 using Touchline.Game.Match;
 using Touchline.Game.Team;
+using Touchline.Game.Frontend;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -29,26 +30,5 @@ public static class InterimMainMenuScene
         text.Size = size;
         text.Anchor = new Vector2(0.5f, height);
         text.Color = color;
-    }
-}
-
-/// <summary>Starts the menu music like the main menu does; opens the match on Enter and the kickabout on P.</summary>
-public sealed class InterimMainMenu : Component
-{
-    protected override void Start() => AudioManager.PlayBackgroundMusic();
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Enter)) Open(GameScenes.MatchScene);
-        else if (Input.GetKeyDown(Key.P)) Open(PracticeScene.Name);
-    }
-
-    private void Open(string scene)
-    {
-        // Like the menu's play buttons: a fresh match from its first half, the user kicking off.
-        GameManager.SharedObject().IsFirstHalf = true;
-        PlayerPosition.PlayerTurn = true;
-        Time.TimeScale = 1f;
-        Scenes.Load(scene);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
+using Touchline.Game.Frontend;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -14,15 +15,9 @@ namespace Touchline.Game.Scenes;
 /// </summary>
 public static class MatchSceneBuilder
 {
-    public const float PitchHalfLength = 55f;
-    public const float PitchHalfWidth = 37.5f;
-    public const float GoalHalfWidth = 3.66f;
-    public const float GoalHeight = 2.44f;
-    public const float GoalDepth = 2f;
     public const float PostThickness = 0.12f;
     public const float NetThickness = 0.1f;
 
-    public const float BallRadius = 0.11f;
     // The kicks are impulses of 150 to 2500. At 100 a full shot (2500) reaches 25 and is held to
     // the limit of 20, a 20 m pass (1900) leaves at 19, a kick-off (1200) at 12 and a goal kick
     // (2000) at 20, while the computer's small repeated impulses (150 to 300 per frame) add up to
@@ -34,10 +29,8 @@ public static class MatchSceneBuilder
     public const float BallBounciness = 0.6f;
 
     public const float CameraHeight = 14f;
-    public const string BallNetContactName = "BallNetContact";
+    public const string BallNetContactName = ObjectNames.BallNetContact;
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.92f);
-
-    public const float NetGive = 0.25f;
 
     /// <param name="withSides">False leaves the players (and the referee who restarts their play) out: the match core alone, for its tests.</param>
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
@@ -101,8 +94,8 @@ public static class MatchSceneBuilder
     public static GameObject BuildStage(GameRuntime runtime, GameObject? starter, bool goalDetection = true, GoalkeeperPair? keepers = null)
     {
         BuildPitch(runtime);
-        var userGoal = BuildGoal(runtime, "PlayerGoal", -1f);
-        var computerGoal = BuildGoal(runtime, "OpponentGoal", 1f);
+        var userGoal = BuildGoal(runtime, ObjectNames.UserGoal, -1f);
+        var computerGoal = BuildGoal(runtime, ObjectNames.OpponentGoal, 1f);
         BuildStadiumLooks(runtime);
         if (goalDetection)
         {
@@ -111,8 +104,8 @@ public static class MatchSceneBuilder
             pgt.Golie = keepers?.User.GameObject;
             var ogt = GoalTrigger<OGTController>(runtime, computerGoal, 1f);
             ogt.Golie = keepers?.Opponent.GameObject;
-            NetVolume(runtime, userGoal, -1f, "PlayerGoalFrame");
-            NetVolume(runtime, computerGoal, 1f, "OpponentGoalFrame");
+            NetVolume(runtime, userGoal, -1f, ObjectNames.UserGoalFrame);
+            NetVolume(runtime, computerGoal, 1f, ObjectNames.OpponentGoalFrame);
         }
         return BuildBall(runtime);
     }
@@ -124,10 +117,10 @@ public static class MatchSceneBuilder
     private static T GoalTrigger<T>(GameRuntime runtime, GameObject goal, float side) where T : Component, new()
     {
         var obj = runtime.CreateObject(typeof(T).Name, goal.Transform);
-        float from = 2f * BallRadius, to = GoalDepth + NetGive;
-        obj.Transform.LocalPosition = new Vector3(side * 0.5f * (from + to), GoalHeight * 0.5f, 0f);
+        float from = 2f * Pitch.BallRadius, to = Pitch.GoalDepth + Pitch.NetGive;
+        obj.Transform.LocalPosition = new Vector3(side * 0.5f * (from + to), Pitch.GoalHeight * 0.5f, 0f);
         var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector3(to - from, GoalHeight, 2f * GoalHalfWidth);
+        box.Size = new Vector3(to - from, Pitch.GoalHeight, 2f * Pitch.GoalHalfWidth);
         box.IsTrigger = true;
         return obj.AddComponent<T>();
     }
@@ -137,13 +130,13 @@ public static class MatchSceneBuilder
     {
         var obj = runtime.CreateObject("NetVolume", goal.Transform);
         const float margin = 0.5f;
-        float depth = GoalDepth + NetGive + margin;
-        obj.Transform.LocalPosition = new Vector3(side * 0.5f * depth, 0.5f * (GoalHeight + margin), 0f);
+        float depth = Pitch.GoalDepth + Pitch.NetGive + margin;
+        obj.Transform.LocalPosition = new Vector3(side * 0.5f * depth, 0.5f * (Pitch.GoalHeight + margin), 0f);
         var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector3(depth, GoalHeight + margin, 2f * (GoalHalfWidth + margin));
+        box.Size = new Vector3(depth, Pitch.GoalHeight + margin, 2f * (Pitch.GoalHalfWidth + margin));
         box.IsTrigger = true;
         var net = obj.AddComponent<Goal_Script>();
-        net.red = runtime.Find("Stadium")!.Transform.Find(lookName)!.Find("Net")!.GameObject.GetComponent<MeshRenderer>();
+        net.red = runtime.Find(ObjectNames.Stadium)!.Transform.Find(lookName)!.Find(ObjectNames.Net)!.GameObject.GetComponent<MeshRenderer>();
     }
 
     /// <summary>
@@ -184,17 +177,17 @@ public static class MatchSceneBuilder
     /// </summary>
     private static void BuildStadiumLooks(GameRuntime runtime)
     {
-        var stadium = runtime.CreateObject("Stadium");
-        Stadium.BuildGround(runtime, stadium.Transform, "PlayerGoalFrame", "OpponentGoalFrame");
-        stadium.Transform.Find("Pitch")!.GameObject.Name = "Grass";
+        var stadium = runtime.CreateObject(ObjectNames.Stadium);
+        Stadium.BuildGround(runtime, stadium.Transform, ObjectNames.UserGoalFrame, ObjectNames.OpponentGoalFrame);
+        stadium.Transform.Find(ObjectNames.Pitch)!.GameObject.Name = ObjectNames.Grass;
     }
 
     private static void BuildPitch(GameRuntime runtime)
     {
-        var pitch = runtime.CreateObject("Pitch");
+        var pitch = runtime.CreateObject(ObjectNames.Pitch);
         var ground = pitch.AddComponent<BoxCollider>();
         // A thick slab with its top at y = 0, reaching past the goals and the touchlines.
-        ground.Size = new Vector3(2f * (PitchHalfLength + 15f), 1f, 2f * (PitchHalfWidth + 15f));
+        ground.Size = new Vector3(2f * (Pitch.HalfLength + 15f), 1f, 2f * (Pitch.HalfWidth + 15f));
         ground.Center = new Vector3(0f, -0.5f, 0f);
         ground.Friction = 0.6f;
     }
@@ -203,29 +196,29 @@ public static class MatchSceneBuilder
     private static GameObject BuildGoal(GameRuntime runtime, string name, float side)
     {
         var goal = runtime.CreateObject(name);
-        goal.Transform.Position = new Vector3(side * PitchHalfLength, 0f, 0f);
+        goal.Transform.Position = new Vector3(side * Pitch.HalfLength, 0f, 0f);
         var t = goal.Transform;
 
         float postX = side * PostThickness * 0.5f;
-        Box(runtime, t, "LeftPost", new Vector3(postX, GoalHeight * 0.5f, -GoalHalfWidth - PostThickness * 0.5f),
-            new Vector3(PostThickness, GoalHeight, PostThickness), stopsBall: false);
-        Box(runtime, t, "RightPost", new Vector3(postX, GoalHeight * 0.5f, GoalHalfWidth + PostThickness * 0.5f),
-            new Vector3(PostThickness, GoalHeight, PostThickness), stopsBall: false);
-        Box(runtime, t, "Crossbar", new Vector3(postX, GoalHeight + PostThickness * 0.5f, 0f),
-            new Vector3(PostThickness, PostThickness, 2f * GoalHalfWidth + 2f * PostThickness), stopsBall: false);
+        Box(runtime, t, "LeftPost", new Vector3(postX, Pitch.GoalHeight * 0.5f, -Pitch.GoalHalfWidth - PostThickness * 0.5f),
+            new Vector3(PostThickness, Pitch.GoalHeight, PostThickness), stopsBall: false);
+        Box(runtime, t, "RightPost", new Vector3(postX, Pitch.GoalHeight * 0.5f, Pitch.GoalHalfWidth + PostThickness * 0.5f),
+            new Vector3(PostThickness, Pitch.GoalHeight, PostThickness), stopsBall: false);
+        Box(runtime, t, "Crossbar", new Vector3(postX, Pitch.GoalHeight + PostThickness * 0.5f, 0f),
+            new Vector3(PostThickness, PostThickness, 2f * Pitch.GoalHalfWidth + 2f * PostThickness), stopsBall: false);
 
         // The net gives: the ball is stopped a little behind the net's mesh, so it presses into
         // the net and bends it on its way.
-        float depth = GoalDepth + NetGive;
+        float depth = Pitch.GoalDepth + Pitch.NetGive;
         float netMidX = side * depth * 0.5f;
-        float sideZ = GoalHalfWidth + NetGive;
-        Box(runtime, t, "BackNet", new Vector3(side * (depth + NetThickness * 0.5f), GoalHeight * 0.5f, 0f),
-            new Vector3(NetThickness, GoalHeight, 2f * sideZ), stopsBall: true);
-        Box(runtime, t, "LeftSideNet", new Vector3(netMidX, GoalHeight * 0.5f, -sideZ - NetThickness * 0.5f),
-            new Vector3(depth, GoalHeight, NetThickness), stopsBall: true);
-        Box(runtime, t, "RightSideNet", new Vector3(netMidX, GoalHeight * 0.5f, sideZ + NetThickness * 0.5f),
-            new Vector3(depth, GoalHeight, NetThickness), stopsBall: true);
-        Box(runtime, t, "RoofNet", new Vector3(netMidX, GoalHeight + NetThickness * 0.5f, 0f),
+        float sideZ = Pitch.GoalHalfWidth + Pitch.NetGive;
+        Box(runtime, t, "BackNet", new Vector3(side * (depth + NetThickness * 0.5f), Pitch.GoalHeight * 0.5f, 0f),
+            new Vector3(NetThickness, Pitch.GoalHeight, 2f * sideZ), stopsBall: true);
+        Box(runtime, t, "LeftSideNet", new Vector3(netMidX, Pitch.GoalHeight * 0.5f, -sideZ - NetThickness * 0.5f),
+            new Vector3(depth, Pitch.GoalHeight, NetThickness), stopsBall: true);
+        Box(runtime, t, "RightSideNet", new Vector3(netMidX, Pitch.GoalHeight * 0.5f, sideZ + NetThickness * 0.5f),
+            new Vector3(depth, Pitch.GoalHeight, NetThickness), stopsBall: true);
+        Box(runtime, t, "RoofNet", new Vector3(netMidX, Pitch.GoalHeight + NetThickness * 0.5f, 0f),
             new Vector3(depth, NetThickness, 2f * sideZ), stopsBall: true);
         return goal;
     }
@@ -244,25 +237,25 @@ public static class MatchSceneBuilder
     {
         var ball = runtime.CreateObject("SoccerBall");
         ball.Tag = BallScript.BallTag;
-        ball.Transform.Position = new Vector3(0f, BallRadius, 0f);
+        ball.Transform.Position = new Vector3(0f, Pitch.BallRadius, 0f);
         var body = ball.AddComponent<Rigidbody>();
         body.Mass = BallMass;
         body.Drag = BallDrag;
         body.AngularDrag = 0.5f;
         var collider = ball.AddComponent<SphereCollider>();
-        collider.Radius = BallRadius;
+        collider.Radius = Pitch.BallRadius;
         collider.Bounciness = BallBounciness;
         collider.Friction = 0.4f;
         ball.AddComponent<BallScript>();
         ball.AddComponent<BallvelocityScript>();
         // The patches turn with the ball; the look is a child so the ball keeps its own name and tag.
-        Stadium.BuildBall(runtime, "BallLook", ball.Transform).Tag = "Untagged";
+        Stadium.BuildBall(runtime, "BallLook", ball.Transform).Tag = Tags.Untagged;
         // What a net feels: a trigger the size of the ball, on a child tagged "Ball" (the ball
         // itself carries "TheSoccerBall"), moving with the ball's body.
         var contact = runtime.CreateObject(BallNetContactName, ball.Transform);
         contact.Tag = Goal_Script.BallContactTag;
         var feel = contact.AddComponent<SphereCollider>();
-        feel.Radius = BallRadius;
+        feel.Radius = Pitch.BallRadius;
         feel.IsTrigger = true;
         return ball;
     }

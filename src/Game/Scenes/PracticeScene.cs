@@ -2,6 +2,8 @@ using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Team;
+using Touchline.Game.Restarts;
+using Touchline.Game.Practice;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -15,7 +17,7 @@ namespace Touchline.Game.Scenes;
 /// </summary>
 public static class PracticeScene
 {
-    public const string Name = "Practice";
+    public const string Name = SceneNames.Practice;
 
     public static void Build(GameRuntime runtime)
     {

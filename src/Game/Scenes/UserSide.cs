@@ -51,7 +51,7 @@ public static class UserSide
     public const int DefaultOpponentTeam = 1;
 
     /// <summary>Object name of the marker of the starter's spot on the computer's turn.</summary>
-    public const string StarterWaitSpotName = "UserKickOffWaitSpot";
+    public const string StarterWaitSpotName = ObjectNames.StarterWaitSpot;
 
     /// <summary>
     /// Both sides in the picked kits (or the default teams), the user's for a kick-off with the
@@ -118,8 +118,12 @@ public static class UserSide
             player.playerType = type;
             player.UseDrawnButtonImages();
             // Switched on only by the hand-over when a throw-in or a corner is given.
-            obj.AddComponent<PlayerFoulHandler>().Enabled = false;
-            obj.AddComponent<PCornerKickHandler>().Enabled = false;
+            var foul = obj.AddComponent<PlayerFoulHandler>();
+            foul.Enabled = false;
+            player.foulHandler = foul;
+            var corner = obj.AddComponent<PCornerKickHandler>();
+            corner.Enabled = false;
+            player.cornerHandler = corner;
             players[role] = player;
         }
         return players;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Touchline.Game.Match;
-using Touchline.Game.Restarts;
+using Touchline.Game.Content;
 using Touchline.Platform;
 
 namespace Touchline.Game.Team;
@@ -52,16 +52,15 @@ public partial class Player
     private float sprintStamina = StartingStamina;
     private float lastTackleTime;
 
-    // Clip names of the player figures.
-    private const string ClipIdle = "reposo";
-    private const string ClipRun = "corriendo";
-    private const string ClipShot = "tiro";
-    private const string ClipPass = "pase";
-    private const string ClipTackled = "entrada";
+    private const string ClipIdle = Clips.Idle;
+    private const string ClipRun = Clips.Run;
+    private const string ClipShot = Clips.Shot;
+    private const string ClipPass = Clips.Pass;
+    private const string ClipTackled = Clips.Tackled;
 
-    internal const string PlayerTag = "Player";
-    internal const string HighlightName = "Highlight";
-    internal const string JoystickName = "Fixed Joystick";
+    internal const string PlayerTag = Tags.Player;
+    internal const string HighlightName = ObjectNames.Highlight;
+    internal const string JoystickName = ObjectNames.Joystick;
 
     private const int NormalMoveSpeed = 5;
     private const int SprintMoveSpeed = 8;
@@ -95,8 +94,10 @@ public partial class Player
     private Animation? anim;
     private Rigidbody? ballBody;
     private Joystick? joystick;
-    private PlayerFoulHandler? foulHandler;
-    private PCornerKickHandler? cornerHandler;
+    /// <summary>The throw-in taker on this player's object, switched on by the hand-over (the scene wires it).</summary>
+    public Component? foulHandler;
+    /// <summary>The corner taker on this player's object, switched on by the hand-over (the scene wires it).</summary>
+    public Component? cornerHandler;
 
     // What the tests read of the private state.
     internal Rect SprintButtonRect => sprintButtonRect;
@@ -162,8 +163,6 @@ public partial class Player
         for (int i = 0; i < found.Length; i++) players[i] = found[i].Transform;
         joystick = FindObject(JoystickName)?.GetComponent<Joystick>();
         anim = GetComponent<Animation>();
-        foulHandler = GetComponent<PlayerFoulHandler>();
-        cornerHandler = GetComponent<PCornerKickHandler>();
         if (theBallScript == null) Log.Write($"Player '{Name}': no ball tagged {BallScript.BallTag} with a BallScript; the player stands still.");
         if (highlight == null) Log.Write($"Player '{Name}': no object named {HighlightName}; the controlled player is not marked.");
         if (joystick == null) Log.Write($"Player '{Name}': no joystick on an object named {JoystickName}; the player runs to the ball by itself.");
