@@ -22,12 +22,8 @@ public static class KeeperPracticeScene
         var manager = GameManager.SharedObject();
         KickaboutReferee.OpenPlay(manager, live: true);
 
-        // Keepers first: in each frame a keeper moves before the ball is carried to its hand.
-        Goalkeepers.AddForMatch(runtime);
         // No goal detection: the shots here are for the keepers, not the score.
-        var ball = MatchSceneBuilder.BuildStage(runtime, starter: null, goalDetection: false);
-        var rig = runtime.CreateObject("MatchCameraRig");
-        MatchSceneBuilder.BuildCamera(runtime, rig, ball);
-        runtime.CreateObject("KeeperPracticeShooter").AddComponent<KeeperPracticeShooter>();
+        MatchAssembly.Assemble(runtime, new MatchParts { Keepers = true, GoalDetection = false },
+            _ => runtime.CreateObject("KeeperPracticeShooter").AddComponent<KeeperPracticeShooter>());
     }
 }

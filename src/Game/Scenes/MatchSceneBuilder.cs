@@ -32,21 +32,17 @@ public static class MatchSceneBuilder
     public const string BallNetContactName = ObjectNames.BallNetContact;
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.92f);
 
-    /// <param name="withSides">False leaves the players (and the referee who restarts their play) out: the match core alone, for its tests.</param>
+    /// <param name="withSides">False leaves the players, the keepers and the referee who restarts their play out: the match core alone, for its tests.</param>
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
-        var sides = withSides ? UserSide.AddBothSides(runtime) : null;
-        // After the players and before the ball: in each frame a keeper moves before the ball is carried to its hand.
-        var keepers = withSides ? Goalkeepers.AddForMatch(runtime) : null;
-        var ball = BuildStage(runtime, sides?.KickOff.GameObject, keepers: keepers);
+        var parts = new MatchParts { Sides = withSides, Keepers = withSides, Clock = true, QuickHalf = quickHalf };
+        MatchAssembly.Assemble(runtime, parts, match => BuildMatchObjects(runtime, match, withSides));
+    }
 
-        // Created before the clock's component so that, in each frame, the clock writes the time
-        // scale and master volume after the pause controller does: once a half is over the clock's
-        // zeros are the last write of the frame, and the game stays frozen behind the dialog.
-        BuildPauseController(runtime);
-
-        var rig = runtime.CreateObject("MatchCameraRig");
-        var camera = BuildCamera(runtime, rig, ball);
+    /// <summary>The match's own objects: the celebration, the overlays and dialogs, the scene flow and the stand-in referee.</summary>
+    private static void BuildMatchObjects(GameRuntime runtime, AssembledMatch match, bool withSides)
+    {
+        var camera = match.Camera;
         var manager = GameManager.SharedObject();
         BuildCelebration(runtime, camera.GetComponent<Camera>()!,
             manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam), manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam));
@@ -75,13 +71,8 @@ public static class MatchSceneBuilder
         {
             var referee = runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
             referee.opensPlay = false;
-            referee.keepers = keepers;
+            referee.keepers = match.Keepers;
         }
-
-        // Last of all: see the note at the pause controller.
-        var clock = rig.AddComponent<InitGame>();
-        clock.quickHalf = quickHalf;
-        clock.timeOverSound = CueClips.Get(CueClips.TimeOver);
     }
 
     /// <summary>
@@ -260,7 +251,7 @@ public static class MatchSceneBuilder
         return ball;
     }
 
-    private static void BuildPauseController(GameRuntime runtime)
+    internal static void BuildPauseController(GameRuntime runtime)
     {
         var pause = runtime.CreateObject("PauseController");
         pause.Transform.Position = PauseController.PlayingPosition;
