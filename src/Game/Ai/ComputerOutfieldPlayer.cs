@@ -61,7 +61,6 @@ public abstract class ComputerOutfieldPlayer : Component
     public float AttackTime;
     public bool Attack = false;
 
-    private Rigidbody? ballBody;
     private Animation? animation;
     private bool reportedMissingBall;
 
@@ -94,7 +93,6 @@ public abstract class ComputerOutfieldPlayer : Component
         targetPosition = Transform.Position;
         FootBall = FindWithTag(BallScript.BallTag);
         FootBallScript = FootBall?.GetComponent<BallScript>();
-        ballBody = FootBall?.GetComponent<Rigidbody>();
         animation = GetComponent<Animation>();
         ClaimSlot();
         GatherTeamMates();
@@ -455,9 +453,7 @@ public abstract class ComputerOutfieldPlayer : Component
         if (rules.PassPlaysKickCue) AudioManager.PlayKickSound();
         var direction = PassDirection(receiver);
         Transform.Rotation = Rotations.LookRotation(direction);
-        var ball = FootBall!.Transform;
-        ball.EulerAngles = Transform.EulerAngles;
-        ballBody?.AddImpulse(ball.Forward * rules.PassImpulse);
+        FootBallScript.KickAlong(Transform.EulerAngles, rules.PassImpulse);
     }
 
     /// <summary>
@@ -495,9 +491,7 @@ public abstract class ComputerOutfieldPlayer : Component
         FootBallScript.isKicked = true;
         var angles = Transform.EulerAngles;
         angles.X -= rules.ShotLift;
-        var ball = FootBall!.Transform;
-        ball.EulerAngles = angles;
-        ballBody?.AddImpulse(ball.Forward * rules.ShotImpulse);
+        FootBallScript.KickAlong(angles, rules.ShotImpulse);
     }
 }
 

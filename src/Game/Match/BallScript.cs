@@ -91,6 +91,16 @@ public sealed class BallScript : Component
         Transform.Position = initialPosition;
     }
 
+    /// <summary>
+    /// The one way every kicker strikes the ball: turn the ball to <paramref name="eulerAngles"/>
+    /// (the kicker's facing, lifted for a shot), then an impulse along the ball's forward axis.
+    /// </summary>
+    public void KickAlong(Vector3 eulerAngles, float impulse)
+    {
+        Transform.EulerAngles = eulerAngles;
+        body?.AddImpulse(Transform.Forward * impulse);
+    }
+
     private void StopBody()
     {
         if (body == null) return;

@@ -92,7 +92,6 @@ public partial class Player
     // Made once: scheduling a method group would make a new delegate on every pass.
     private Action? waitForPassCall;
     private Animation? anim;
-    private Rigidbody? ballBody;
     private Joystick? joystick;
     /// <summary>The throw-in taker on this player's object, switched on by the hand-over (the scene wires it).</summary>
     public Component? foulHandler;
@@ -157,7 +156,6 @@ public partial class Player
         highlight = FindObject(HighlightName)?.Transform;
         theBall = FindWithTag(BallScript.BallTag);
         theBallScript = theBall?.GetComponent<BallScript>();
-        ballBody = theBall?.GetComponent<Rigidbody>();
         var found = Runtime.FindAllWithTag(PlayerTag);
         players = new Transform[found.Length];
         for (int i = 0; i < found.Length; i++) players[i] = found[i].Transform;
