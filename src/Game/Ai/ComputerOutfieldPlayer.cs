@@ -9,7 +9,7 @@ namespace Touchline.Game.Ai;
 /// What the computer's striker, midfielder and defender share: the setup, the queries, the per-frame
 /// step and the movement and kick mechanics. Each role states its own differences in one
 /// <see cref="RoleRules"/> table and in the few steps it overrides, so the three files read like the
-/// table of differences they implement.
+/// list of the ways they differ.
 /// </summary>
 /// <remarks>
 /// Nobody coordinates the side: every player decides each frame from the ball, its own role's
@@ -64,7 +64,7 @@ public abstract partial class ComputerOutfieldPlayer : Component
     private Animation? animation;
     private bool reportedMissingBall;
 
-    /// <summary>The role's rows of the table of differences.</summary>
+    /// <summary>The role's rows of the table in which the roles differ.</summary>
     protected abstract RoleRules Rules { get; }
     /// <summary>The players of this role, this one included, in tag-search order.</summary>
     protected abstract Transform[] RolePlayers { get; }

@@ -202,7 +202,7 @@ public abstract class Golie : Component
     {
         PlayClip(Clips.Run);
         var look = Rotations.LookRotation(Vector3.Normalize(ball - Transform.Position));
-        // Only the tilt about x is dropped, as the keeper's rules say; the rest of the look stays.
+        // Only the tilt about x is dropped; the rest of the look stays.
         Transform.Rotation = new Quaternion(0f, look.Y, look.Z, look.W);
         Transform.Position += Transform.Forward * (RushSpeed * Time.DeltaTime);
     }

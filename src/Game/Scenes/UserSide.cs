@@ -57,7 +57,7 @@ public static class UserSide
     /// Both sides in the picked kits (or the default teams), the user's for a kick-off with the
     /// starter at the ball. Built before the ball, so in every frame the players decide before
     /// the ball's own step (which lets go of a held ball while play is stopped): a midfielder on
-    /// the ball at a stoppage still gets its shot away, as its rules allow.
+    /// the ball at a stoppage still gets its shot away.
     /// </summary>
     public static BothSides AddBothSides(GameRuntime runtime)
     {
