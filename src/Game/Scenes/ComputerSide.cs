@@ -3,6 +3,7 @@ using Touchline.Game.Ai;
 using Touchline.Game.Content;
 using Touchline.Game.Team;
 using Touchline.Game.Match;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -74,8 +75,7 @@ public static class ComputerSide
     {
         var obj = Figure.Build(runtime, PlayerName, kit);
         obj.Tag = tag;
-        obj.Transform.Position = at;
-        obj.Transform.Rotation = Rotations.Euler(0f, 270f, 0f);
+        Place.At(obj, at, 270f);
         var role = obj.AddComponent<T>();
         role.goal = goal;
         return role;

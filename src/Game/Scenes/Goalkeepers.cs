@@ -2,6 +2,7 @@ using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -82,8 +83,7 @@ public static class Goalkeepers
     private static GameObject Keeper(GameRuntime runtime, string name, Texture2D kit, Vector3 post, float yaw, out Transform hand)
     {
         var keeper = Figure.Build(runtime, name, Figure.KitMaterial(kit, name + " kit"), withHand: true);
-        keeper.Transform.Position = post;
-        keeper.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+        Place.At(keeper, post, yaw);
         // The keeper's own goal kick: "saque_esquina" paced for its 3 m run-up.
         keeper.GetComponent<Animation>()!.AddClip(KeeperLooks.GoalKickClip());
         hand = keeper.Transform.FindDeep(Figure.LeftHand)!;

@@ -3,6 +3,7 @@ using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
 using Touchline.Game.Frontend;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -147,8 +148,7 @@ public static class MatchSceneBuilder
         for (int i = 0; i < figures.Length; i++)
         {
             var figure = Figure.Build(runtime, i == 0 ? "UserCelebrationFigure" : "ComputerCelebrationFigure", kits[i]);
-            figure.Transform.Position = CelebrationStart;
-            figure.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+            Place.At(figure, CelebrationStart, 90f);
             figure.AddComponent<CPlayerScript>();
             figures[i] = figure;
         }
@@ -269,10 +269,7 @@ public static class MatchSceneBuilder
 
     public static GameObject BuildCamera(GameRuntime runtime, GameObject rig, GameObject ball)
     {
-        var camera = runtime.CreateObject("Main Camera", rig.Transform);
-        var view = camera.AddComponent<Camera>();
-        view.FieldOfView = 50f;
-        view.Background = SkyColor;
+        var camera = Place.Camera(runtime, ObjectNames.MainCamera, 50f, SkyColor, rig.Transform).GameObject;
         var follow = camera.AddComponent<FollowCamera>();
         follow.Target = ball.Transform;
         // "Behind" is along the rig's facing, which the clock turns to the watched side each half.
@@ -290,21 +287,21 @@ public static class MatchSceneBuilder
         overlay.Transform.Position = ScoreTimeGuiController.PlayingPosition;
 
         var scoreboard = runtime.CreateObject("Scoreboard", overlay.Transform);
-        var board = Image(runtime, scoreboard.Transform, "ScoreboardBack", new Vector2(0.5f, 0.05f), new Vector2(360, 48), new Color(0f, 0f, 0f, 0.6f));
+        var board = Ui.Picture(runtime, "ScoreboardBack", new Vector2(0.5f, 0.05f), new Vector2(360, 48), new Color(0f, 0f, 0f, 0.6f), scoreboard.Transform);
         board.Order = 10;
-        var score = Text(runtime, scoreboard.Transform, "ScoreField", "0 - 0", new Vector2(0.5f, 0.05f), new Vector2(120, 44), 30);
+        var score = Ui.Text(runtime, "ScoreField", "0 - 0", new Vector2(0.5f, 0.05f), new Vector2(120, 44), 30, scoreboard.Transform, Ui.OverlayOrder);
         var field = score.GameObject.AddComponent<ScoreFieldController>();
         field.playerGoals = true;
         field.oppositeGoals = true;
-        var ballIcon = Image(runtime, scoreboard.Transform, "ScoreboardBall", new Vector2(0.5f, 0.05f), new Vector2(24, 24), Color.White);
+        var ballIcon = Ui.Picture(runtime, "ScoreboardBall", new Vector2(0.5f, 0.05f), new Vector2(24, 24), Color.White, scoreboard.Transform);
         ballIcon.Sprite = BallIcon.Value;
         ballIcon.Offset = new Vector2(-150, 0);
         ballIcon.GameObject.AddComponent<BallRotation>();
 
-        Image(runtime, overlay.Transform, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f)).Order = 10;
-        var clock = Text(runtime, overlay.Transform, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28);
+        Ui.Picture(runtime, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f), overlay.Transform).Order = 10;
+        var clock = Ui.Text(runtime, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28, overlay.Transform, Ui.OverlayOrder);
         clock.GameObject.AddComponent<TimeFieldController>();
-        var half = Text(runtime, overlay.Transform, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24);
+        var half = Ui.Text(runtime, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24, overlay.Transform, Ui.OverlayOrder);
         half.GameObject.AddComponent<HalfInfoController>();
 
         overlay.AddComponent<ScoreTimeGuiController>();
@@ -315,9 +312,9 @@ public static class MatchSceneBuilder
     private static GameObject BuildPausePanel(GameRuntime runtime)
     {
         var panel = runtime.CreateObject("PausePanel", null, active: false);
-        Image(runtime, panel.Transform, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f)).Order = 20;
+        Ui.Picture(runtime, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f), panel.Transform).Order = 20;
         // The "PAUSED" label itself belongs to the pause controller's object; the panel says how to go on.
-        var hint = Text(runtime, panel.Transform, "PausePanelHint", "Press Escape to play on", new Vector2(0.5f, 0.6f), new Vector2(400, 40), 22);
+        var hint = Ui.Text(runtime, "PausePanelHint", "Press Escape to play on", new Vector2(0.5f, 0.6f), new Vector2(400, 40), 22, panel.Transform, Ui.OverlayOrder);
         hint.Order = 21;
         hint.Color = new Color(0.85f, 0.85f, 0.85f);
         return panel;
@@ -327,12 +324,12 @@ public static class MatchSceneBuilder
     private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title, string hint)
     {
         var dialog = runtime.CreateObject(name, null, active: false);
-        Image(runtime, dialog.Transform, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f)).Order = 20;
-        Text(runtime, dialog.Transform, name + "Title", title, new Vector2(0.5f, 0.34f), new Vector2(400, 60), 40).Order = 21;
-        var result = Text(runtime, dialog.Transform, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52);
+        Ui.Picture(runtime, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f), dialog.Transform).Order = 20;
+        Ui.Text(runtime, name + "Title", title, new Vector2(0.5f, 0.34f), new Vector2(400, 60), 40, dialog.Transform, Ui.OverlayOrder).Order = 21;
+        var result = Ui.Text(runtime, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52, dialog.Transform, Ui.OverlayOrder);
         result.Order = 21;
         result.GameObject.AddComponent<MatchResult>();
-        var next = Text(runtime, dialog.Transform, name + "Hint", hint, new Vector2(0.5f, 0.62f), new Vector2(420, 40), 22);
+        var next = Ui.Text(runtime, name + "Hint", hint, new Vector2(0.5f, 0.62f), new Vector2(420, 40), 22, dialog.Transform, Ui.OverlayOrder);
         next.Order = 21;
         next.Color = new Color(0.85f, 0.85f, 0.85f);
         return dialog;
@@ -366,27 +363,5 @@ public static class MatchSceneBuilder
             }
         texture.Apply();
         return new Sprite(texture);
-    }
-
-    private static UiText Text(GameRuntime runtime, Transform parent, string name, string value, Vector2 anchor, Vector2 size, int fontSize)
-    {
-        var obj = runtime.CreateObject(name, parent);
-        var text = obj.AddComponent<UiText>();
-        text.Text = value;
-        text.Anchor = anchor;
-        text.Size = size;
-        text.FontSize = fontSize;
-        text.Order = 11;
-        return text;
-    }
-
-    private static UiImage Image(GameRuntime runtime, Transform parent, string name, Vector2 anchor, Vector2 size, Color color)
-    {
-        var obj = runtime.CreateObject(name, parent);
-        var image = obj.AddComponent<UiImage>();
-        image.Anchor = anchor;
-        image.Size = size;
-        image.Color = color;
-        return image;
     }
 }

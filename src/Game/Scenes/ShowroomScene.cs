@@ -2,6 +2,7 @@ using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Showroom;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -23,8 +24,7 @@ public static class ShowroomScene
 
         var kit = Figure.KitMaterial(Teams.KitHighQuality(0), "Showroom kit");
         var figure = Figure.Build(runtime, "Model", kit, world.Transform, withHand: true);
-        figure.Transform.Position = FigurePlace;
-        figure.Transform.Rotation = Rotations.Euler(0, 230, 0);
+        Place.At(figure, FigurePlace, 230f);
         var director = figure.AddComponent<ShowroomDirector>();
 
         var ball = Stadium.BuildBall(runtime, "Ball", world.Transform);
@@ -35,43 +35,26 @@ public static class ShowroomScene
         pole.Transform.Position = new Vector3(49f, 0, -7.5f);
         pole.Transform.Rotation = Rotations.Euler(0, 200, 0);
 
-        var camera = runtime.CreateObject("Main Camera");
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.Background = new Color(0.55f, 0.72f, 0.92f);
+        var camera = Place.Camera(runtime, ObjectNames.MainCamera, 50f, MatchSceneBuilder.SkyColor).GameObject;
         var orbit = camera.AddComponent<ShowroomOrbit>();
         orbit.Focus = FigurePlace + new Vector3(0, 1f, 0);
 
-        var joystick = runtime.CreateObject("Fixed Joystick");
+        var joystick = runtime.CreateObject(ObjectNames.Joystick);
         joystick.AddComponent<Joystick>();
         orbit.Stick = joystick.GetComponent<Joystick>();
 
-        var flagImage = runtime.CreateObject("Team Flag");
-        var image = flagImage.AddComponent<UiImage>();
-        image.Anchor = new Vector2(0, 0);
+        var image = Ui.Picture(runtime, "Team Flag", new Vector2(0, 0), new Vector2(72, 48), Color.White, sprite: Teams.FlagSprite(0));
         image.Pivot = new Vector2(0, 0);
         image.Offset = new Vector2(16, 16);
-        image.Size = new Vector2(72, 48);
-        image.Sprite = Teams.FlagSprite(0);
 
-        var teamName = runtime.CreateObject("Team Name");
-        var nameText = teamName.AddComponent<UiText>();
-        nameText.Anchor = new Vector2(0, 0);
+        var nameText = Ui.Text(runtime, "Team Name", Teams.Get(0).Name, new Vector2(0, 0), new Vector2(300, 48), 26);
         nameText.Pivot = new Vector2(0, 0);
         nameText.Offset = new Vector2(96, 16);
-        nameText.Size = new Vector2(300, 48);
-        nameText.FontSize = 26;
         nameText.Alignment = TextAnchor.MiddleLeft;
-        nameText.Text = Teams.Get(0).Name;
 
-        var clipName = runtime.CreateObject("Clip Name");
-        var clipText = clipName.AddComponent<UiText>();
-        clipText.Anchor = new Vector2(0.5f, 0);
+        var clipText = Ui.Text(runtime, "Clip Name", "", new Vector2(0.5f, 0), new Vector2(560, 32), 20, color: new Color(1f, 1f, 0.85f));
         clipText.Pivot = new Vector2(0.5f, 0);
         clipText.Offset = new Vector2(0, 72);
-        clipText.Size = new Vector2(560, 32);
-        clipText.FontSize = 20;
-        clipText.Color = new Color(1f, 1f, 0.85f);
         director.Label = clipText;
 
         var controls = runtime.CreateObject("Showroom Controls");

@@ -3,6 +3,7 @@ using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
 using Touchline.Game.Team;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -109,8 +110,7 @@ public static class UserSide
             var type = (Player.PlayerType)role;
             var obj = Figure.Build(runtime, type.ToString(), kitMaterial);
             obj.Tag = Player.PlayerTag;
-            obj.Transform.Position = homeSpots[role];
-            obj.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+            Place.At(obj, homeSpots[role], 90f);
             // Created before the Player so that it runs first in every frame: the starter then
             // walks to the spot of this frame's turn, not to last frame's.
             if (type == starter) obj.AddComponent<PlayerPosition>();
