@@ -3,6 +3,7 @@ using Touchline.Game;
 using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using Touchline.Game.Practice;
 
 namespace Touchline.Bench;
 

@@ -5,6 +5,7 @@ using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
+using Touchline.Game.Restarts;
 
 namespace Touchline.Bench;
 

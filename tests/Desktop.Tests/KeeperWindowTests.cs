@@ -2,8 +2,10 @@ using System.Numerics;
 using Touchline.Game;
 using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
+using Touchline.Game.Match;
 using Touchline.Platform;
 using static Touchline.Desktop.Tests.GameWindow;
+using Touchline.Game.Practice;
 
 namespace Touchline.Desktop.Tests;
 
@@ -34,7 +36,7 @@ public sealed class KeeperWindowTests
         var opponent = host.Runtime.FindComponent<OpponentGolie>()!;
 
         // A loose ball in front of the computer's keeper: it runs out, saves and holds it, and the camera follows the ball there.
-        ball.Transform.Position = new Vector3(50f, MatchSceneBuilder.BallRadius, 0f);
+        ball.Transform.Position = new Vector3(50f, Pitch.BallRadius, 0f);
         for (int i = 0; i < 200 && !opponent.HoldsBall; i++) host.Step();
         Assert.True(opponent.HoldsBall, "the computer's keeper never took the ball");
         for (int i = 0; i < 60; i++) host.Step();
@@ -47,7 +49,7 @@ public sealed class KeeperWindowTests
         opponent.Enabled = true;
         var ballScript = ball.GetComponent<Touchline.Game.Match.BallScript>()!;
         ballScript.ownerPlayer = null;
-        ball.Transform.Position = new Vector3(-40f, MatchSceneBuilder.BallRadius, 0f);
+        ball.Transform.Position = new Vector3(-40f, Pitch.BallRadius, 0f);
         ball.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
         for (int i = 0; i < 240; i++) host.Step();
         var user = Shot(host, "user-keeper");

@@ -60,7 +60,7 @@ public sealed class MatchWindowTests
         host.Runtime.FindComponent<KickaboutReferee>()!.Enabled = false;
         host.Runtime.FindComponent<OpponentGolie>()!.Enabled = false;
         var ball = host.Runtime.FindWithTag(BallScript.BallTag)!;
-        ball.Transform.Position = new Vector3(47f, MatchSceneBuilder.BallRadius, 0f);
+        ball.Transform.Position = new Vector3(47f, Pitch.BallRadius, 0f);
         for (int i = 0; i < 150; i++) host.Step();
         var atGoal = Shot(host, "at-goal");
         // The goal stands to the right of the ball, the stand with its crowd beyond it.

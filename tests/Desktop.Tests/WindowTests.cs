@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using Touchline.Game.Showroom;
 
 namespace Touchline.Desktop.Tests;
 

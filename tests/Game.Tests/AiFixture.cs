@@ -122,7 +122,7 @@ internal sealed class Kickabout
     {
         Ball.ownerPlayer = owner;
         Ball.lastOwnerTag = owner.GameObject.Tag;
-        Ball.Transform.Position = owner.Position + 0.5f * owner.Forward + new Vector3(0f, MatchSceneBuilder.BallRadius, 0f);
+        Ball.Transform.Position = owner.Position + 0.5f * owner.Forward + new Vector3(0f, Pitch.BallRadius, 0f);
         BallBody.Velocity = Vector3.Zero;
     }
 

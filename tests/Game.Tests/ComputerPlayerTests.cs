@@ -1,8 +1,10 @@
 using System.Numerics;
 using Touchline.Game.Ai;
 using Touchline.Game.Scenes;
+using Touchline.Game.Match;
 using Touchline.Platform;
 using static Touchline.Game.Tests.Kickabout;
+using Touchline.Game.Restarts;
 
 namespace Touchline.Game.Tests;
 
@@ -85,9 +87,9 @@ public sealed class ComputerPlayerTests
         k.Frame();
         Assert.Equal(role == Role.Striker ? (15, 5) : (5, 5), (supporter.zOffset, supporter.xOffset));
 
-        var ball = new Vector3(ballX, MatchSceneBuilder.BallRadius, ballZ);
+        var ball = new Vector3(ballX, Pitch.BallRadius, ballZ);
         k.PlaceBall(ball);
-        Put(chaser, ball + new Vector3(3f, -MatchSceneBuilder.BallRadius, 0f));
+        Put(chaser, ball + new Vector3(3f, -Pitch.BallRadius, 0f));
         Put(supporter, new Vector3(0f, 0f, -30f));
         k.Live();
         k.Frame();
@@ -130,7 +132,7 @@ public sealed class ComputerPlayerTests
         k.Runtime.FindComponent<KickaboutReferee>()!.Enabled = false;
         k.PastTheGates();
         Put(k.Striker, new Vector3(5f, 0f, 5f));
-        k.PlaceBall(new Vector3(5f - 0.39f, MatchSceneBuilder.BallRadius, 5f)); // 0.4 m away
+        k.PlaceBall(new Vector3(5f - 0.39f, Pitch.BallRadius, 5f)); // 0.4 m away
         k.Seconds(1f);
         Assert.Null(k.Ball.ownerPlayer);
 
@@ -376,7 +378,7 @@ public sealed class ComputerPlayerTests
         k.Only(mid, k.Striker, k.Defender);
         k.Frame();
         k.Live();
-        k.PlaceBall(new Vector3(-20f, MatchSceneBuilder.BallRadius, 30f));
+        k.PlaceBall(new Vector3(-20f, Pitch.BallRadius, 30f));
         Award(k, piece);
         var strikerAt = k.Striker.Transform.Position;
         k.Frames(5);

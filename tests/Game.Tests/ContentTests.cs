@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Touchline.Game.Content;
 using Touchline.Game.Scenes;
+using Touchline.Game.Match;
 using Touchline.Platform;
+using Touchline.Game.Showroom;
 
 namespace Touchline.Game.Tests;
 
@@ -184,9 +186,9 @@ public sealed class ContentTests
             if (p.Y > 1f) underBar = MathF.Min(underBar, p.Y);
             top = MathF.Max(top, p.Y);
         }
-        Assert.Equal(Stadium.GoalHalfWidth, innerZ, 2);
-        Assert.Equal(Stadium.GoalHeight, underBar, 2);
-        Assert.Equal(Stadium.GoalHeight + 2 * Stadium.PostRadius, top, 2);
+        Assert.Equal(Pitch.GoalHalfWidth, innerZ, 2);
+        Assert.Equal(Pitch.GoalHeight, underBar, 2);
+        Assert.Equal(Pitch.GoalHeight + 2 * Stadium.PostRadius, top, 2);
         // The net hangs behind the goal line, outside the pitch.
         var net = goal.Transform.Find("Net")!;
         var mesh = net.GameObject.GetComponent<MeshRenderer>()!.Mesh!;

@@ -10,7 +10,7 @@ namespace Touchline.Game.Tests;
 /// <summary>Goal kicks on "KeeperPractice": after a catch, after a miss, and who may have the ball then.</summary>
 public sealed class GoalKickTests
 {
-    private const float R = MatchSceneBuilder.BallRadius;
+    private const float R = Pitch.BallRadius;
 
     /// <summary>A shot straight at the keeper from within its reach, held until its goal kick takes over.</summary>
     private static void CatchAndHold(KeeperRun k, bool user)

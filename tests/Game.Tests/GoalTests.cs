@@ -196,7 +196,7 @@ public sealed class GoalTests
         run.Host.RunFrames(30);
         int bentLeft = Bent(net);
         Assert.True(bentLeft > 20, $"only {bentLeft} vertices bent");
-        Assert.True(run.Ball.Transform.Position.X > MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth, "the ball did not press into the net");
+        Assert.True(run.Ball.Transform.Position.X > Pitch.HalfLength + Pitch.GoalDepth, "the ball did not press into the net");
         Assert.Equal(Goal_Script.CaughtDrag, run.BallBody.Drag);
         // Vertices move towards the ball, none past 3 m of it.
         var ballLocal = net.red!.Transform.InverseTransformPoint(run.Ball.Transform.Position);
@@ -217,7 +217,7 @@ public sealed class GoalTests
         Assert.Equal(left, net.red.Mesh.Vertices);
         // The next time the ball is in the net, at its other end, the left is at rest again.
         run.Manager.IsGameReady = true;
-        PressBall(run, new Vector3(MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth + 0.1f, 0.5f, 3f));
+        PressBall(run, new Vector3(Pitch.HalfLength + Pitch.GoalDepth + 0.1f, 0.5f, 3f));
         var after = net.red.Mesh.Vertices;
         for (int i = 0; i < after.Length; i++)
             if (net.arrayOriginalVertices[i].X > 1f) Assert.Equal(net.arrayOriginalVertices[i], after[i]); // the net's local x runs against the world's z here

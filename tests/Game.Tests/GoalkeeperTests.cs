@@ -11,7 +11,7 @@ namespace Touchline.Game.Tests;
 public sealed class GoalkeeperTests
 {
     private const float Dt = 1f / 60f;
-    private const float R = MatchSceneBuilder.BallRadius;
+    private const float R = Pitch.BallRadius;
 
     public static TheoryData<bool, float, float, string, float> Dives => new()
     {

@@ -3,6 +3,7 @@ using Touchline.Game.Match;
 using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using Touchline.Game.Practice;
 
 namespace Touchline.Game.Tests;
 

@@ -111,7 +111,7 @@ public sealed class KickOffTests
         var k = new Kickabout(frameTime: 0.02f);
         k.Only(k.Striker);
         PlayerPosition.PlayerTurn = false;
-        if (ballAway) k.PlaceBall(new Vector3(20f, MatchSceneBuilder.BallRadius, -20f));
+        if (ballAway) k.PlaceBall(new Vector3(20f, Pitch.BallRadius, -20f));
         var spot = ComputerSide.KickOffSpotPosition;
 
         int within = -1, restarted = -1;
@@ -174,11 +174,11 @@ public sealed class KickOffTests
         k.Frame();
         k.Live();
         k.Ball.lastOwnerTag = lastTag;
-        k.PlaceBall(new Vector3(20f, MatchSceneBuilder.BallRadius, 37.6f));
+        k.PlaceBall(new Vector3(20f, Pitch.BallRadius, 37.6f));
         k.Frame();
         Assert.False(k.Manager.IsGameReady);
         Assert.Equal(userTurn, PlayerPosition.PlayerTurn);
-        Assert.Equal(new Vector3(0f, MatchSceneBuilder.BallRadius, 0f), k.Ball.Transform.Position with { Y = MatchSceneBuilder.BallRadius });
+        Assert.Equal(new Vector3(0f, Pitch.BallRadius, 0f), k.Ball.Transform.Position with { Y = Pitch.BallRadius });
     }
 
     [Theory]
@@ -192,7 +192,7 @@ public sealed class KickOffTests
         k.Only();
         PlayerPosition.PlayerTurn = userTurn;
         k.Frame();
-        k.PlaceBall(new Vector3(-15f, MatchSceneBuilder.BallRadius, 0f));
+        k.PlaceBall(new Vector3(-15f, Pitch.BallRadius, 0f));
         k.BallBody.Velocity = new Vector3(-5f, 0f, 0f);
         k.Frame();
         Assert.Equal(k.Ball.initialPosition, k.Ball.Transform.Position);

@@ -4,6 +4,7 @@ using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
 using Xunit.Abstractions;
+using Touchline.Game.Restarts;
 
 namespace Touchline.Game.Tests;
 
@@ -37,7 +38,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
 
     /// <summary>How far a point lies beyond the nearest line of the pitch (negative inside).</summary>
     private static float Beyond(Vector3 at) =>
-        MathF.Max(MathF.Abs(at.X) - MatchSceneBuilder.PitchHalfLength, MathF.Abs(at.Z) - MatchSceneBuilder.PitchHalfWidth);
+        MathF.Max(MathF.Abs(at.X) - Pitch.HalfLength, MathF.Abs(at.Z) - Pitch.HalfWidth);
 
     private static bool IsUser(Transform t) => t.GameObject.CompareTag(BallScript.PlayerTag);
 
@@ -170,7 +171,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
             bool owns = k.Ball.ownerPlayer == controlled.Transform;
             holding = owns ? holding + 1 : Math.Min(holding, 0);
             // Towards the ball, or with it towards the computer's goal.
-            var aim = (owns ? new Vector3(MatchSceneBuilder.PitchHalfLength, 0f, 0f) : ballAt) - controlled.Transform.Position;
+            var aim = (owns ? new Vector3(Pitch.HalfLength, 0f, 0f) : ballAt) - controlled.Transform.Position;
             var axes = new Vector2(aim.X, aim.Z);
             k.Host.Input.JoystickAxes = axes.LengthSquared() > 1e-6f ? Vector2.Normalize(axes) : Vector2.Zero;
 

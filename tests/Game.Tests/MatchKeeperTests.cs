@@ -43,7 +43,7 @@ public sealed class MatchKeeperTests
     }
 
     /// <summary>Where the refused shot's parry comes to rest: in the keeper's zone, wide of its lane.</summary>
-    private static readonly Vector3 ParryLies = new(-50f, MatchSceneBuilder.BallRadius, 5f);
+    private static readonly Vector3 ParryLies = new(-50f, Pitch.BallRadius, 5f);
 
     [Theory]
     // where the shot is struck, its velocity, whether it has just left its taker (the catch is refused at first)

@@ -92,7 +92,7 @@ internal sealed class PracticeRun : IDisposable
     /// <summary>A still ball lying on the grass at (x, z).</summary>
     public void PlaceBall(float x, float z)
     {
-        BallTransform.Position = new Vector3(x, MatchSceneBuilder.BallRadius, z);
+        BallTransform.Position = new Vector3(x, Pitch.BallRadius, z);
         BallBody.Velocity = Vector3.Zero;
     }
 

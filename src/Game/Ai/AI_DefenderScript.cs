@@ -1,3 +1,4 @@
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Ai;
@@ -6,8 +7,11 @@ namespace Touchline.Game.Ai;
 /// One of the computer defenders. This file holds the process-wide formation-slot flags (claimed once per
 /// process); the behaviour lives in the other part of the class.
 /// </summary>
-public partial class AI_DefenderScript
+public partial class AI_DefenderScript : IMovingOwner
 {
+    /// <summary>The ball rolls while a moving defender carries it.</summary>
+    bool IMovingOwner.isMoving => isMoving;
+
     public static bool Position1Available = true;
     public static bool Position2Available = true;
     public static bool Position3Available = true;

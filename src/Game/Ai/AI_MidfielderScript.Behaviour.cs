@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Ai;
@@ -16,8 +17,8 @@ public partial class AI_MidfielderScript : ComputerOutfieldPlayer
     private const float ShootingLine = -32f;
     // Set-piece handlers of Parts built elsewhere, found by class name so this role needs no
     // reference to them.
-    internal const string FoulHandlerName = "OpponentFoulHandler";
-    internal const string CornerHandlerName = "OCornerKickHandler";
+    internal const string FoulHandlerName = ObjectNames.OpponentFoulHandler;
+    internal const string CornerHandlerName = ObjectNames.OpponentCornerHandler;
 
     private bool reportedMissingHandler;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Ai;
@@ -27,7 +28,7 @@ public partial class AI_Striker : ComputerOutfieldPlayer
         SupportSpeedFactor = 0.7f,
         OwnTackleStopsRunning = true,
         StrikerClips = true,
-        ChaseWindow = new BallWindow(-55f, 0f),
+        ChaseWindow = new BallWindow(-Pitch.HalfLength, 0f),
         WaitingPhase = 3f,
         PressingPhase = 4f,
         StandOff = 10f,

@@ -6,7 +6,7 @@ namespace Touchline.Game.Content;
 /// <summary>
 /// The clip library: every clip the game plays, as joint keyframes for the figure. Every clip keys
 /// every joint (and the hips' height), so switching clips never leaves a limb in the last pose.
-/// Lengths are chosen so the rules read right: the shot and the pass strike at 0.3 s, when the
+/// Lengths are chosen so the players' timing works: the shot and the pass strike at 0.3 s, when the
 /// ball is let go; the corner and goal kick strikes at half the clip; the throw-in's first frame
 /// is the hold above the head; the celebration run moves for 90 % of its clip.
 /// </summary>

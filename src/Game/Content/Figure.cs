@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Content;
@@ -60,7 +61,7 @@ public static class Figure
         if (withHand)
         {
             var hand = runtime.CreateObject(LeftHand, forearmL);
-            hand.Tag = "Hand";
+            hand.Tag = Tags.Hand;
             hand.Transform.LocalPosition = new Vector3(0, -0.32f, 0.08f);
         }
         var animation = root.AddComponent<Animation>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Content;
@@ -9,11 +10,11 @@ namespace Touchline.Game.Content;
 /// </summary>
 public static class Stadium
 {
-    public const float HalfLength = 55f;
-    public const float HalfWidth = 37.5f;
-    public const float GoalHalfWidth = 3.66f;
-    public const float GoalHeight = 2.44f;
-    public const float GoalDepth = 2f;
+    private const float HalfLength = Pitch.HalfLength;
+    private const float HalfWidth = Pitch.HalfWidth;
+    private const float GoalHalfWidth = Pitch.GoalHalfWidth;
+    private const float GoalHeight = Pitch.GoalHeight;
+    private const float GoalDepth = Pitch.GoalDepth;
     public const float PostRadius = 0.06f;
     public const float LineWidth = 0.12f;
 
@@ -101,15 +102,15 @@ public static class Stadium
         // Halfway line, centre circle and spot.
         if (az <= HalfWidth) d = MathF.Min(d, ax);
         float r = MathF.Sqrt(x * x + z * z);
-        d = MathF.Min(d, MathF.Abs(r - 9.15f));
+        d = MathF.Min(d, MathF.Abs(r - Pitch.CentreCircleRadius));
         d = MathF.Min(d, MathF.Max(0, r - 0.15f));
         // Penalty areas (16.5 m deep, 40.32 m wide) and goal areas (5.5 m deep, 18.32 m wide).
-        d = MathF.Min(d, BoxDistance(ax, az, HalfLength - 16.5f, 20.16f));
-        d = MathF.Min(d, BoxDistance(ax, az, HalfLength - 5.5f, 9.16f));
+        d = MathF.Min(d, BoxDistance(ax, az, HalfLength - Pitch.PenaltyAreaDepth, Pitch.PenaltyAreaHalfWidth));
+        d = MathF.Min(d, BoxDistance(ax, az, HalfLength - Pitch.GoalAreaDepth, Pitch.GoalAreaHalfWidth));
         // Penalty spots and the arcs outside the areas.
-        float spot = MathF.Sqrt((ax - (HalfLength - 11f)) * (ax - (HalfLength - 11f)) + z * z);
+        float spot = MathF.Sqrt((ax - (HalfLength - Pitch.PenaltySpotDistance)) * (ax - (HalfLength - Pitch.PenaltySpotDistance)) + z * z);
         d = MathF.Min(d, MathF.Max(0, spot - 0.12f));
-        if (ax < HalfLength - 16.5f) d = MathF.Min(d, MathF.Abs(spot - 9.15f));
+        if (ax < HalfLength - Pitch.PenaltyAreaDepth) d = MathF.Min(d, MathF.Abs(spot - Pitch.CentreCircleRadius));
         // Corner arcs.
         if (ax <= HalfLength && az <= HalfWidth)
         {
@@ -380,7 +381,7 @@ public static class Stadium
 
     // ---- ball, sun and flag pole -------------------------------------------------------------
 
-    public const float BallRadius = 0.11f;
+    private const float BallRadius = Pitch.BallRadius;
 
     private static readonly Lazy<Texture2D> BallTextureLazy = new(PaintBall, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> BallMeshLazy = new(() =>
@@ -396,7 +397,7 @@ public static class Stadium
     public static GameObject BuildBall(GameRuntime runtime, string name = "Ball", Transform? parent = null)
     {
         var ball = runtime.CreateObject(name, parent);
-        ball.Tag = "Ball";
+        ball.Tag = Tags.BallContact;
         var r = ball.AddComponent<MeshRenderer>();
         r.Mesh = BallMesh;
         r.Material = new Material(Color.White, BallTextureLazy.Value, "Ball");

@@ -1,4 +1,3 @@
-using Touchline.Game.Frontend;
 using Touchline.Platform;
 
 namespace Touchline.Game.Match;
@@ -23,7 +22,7 @@ public sealed class AudioManager : Component
     public static bool isSFXOn = false;
 
     private const float MainMenuDelay = 2f;
-    private const string MainMenuScene = "MainMenu";
+    private const string MainMenuScene = SceneNames.MainMenu;
 
     static AudioManager() => ProcessState.Register(ResetStatics);
 

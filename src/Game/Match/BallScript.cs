@@ -1,6 +1,4 @@
 using System.Numerics;
-using Touchline.Game.Ai;
-using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Game.Match;
@@ -17,10 +15,10 @@ public sealed class BallScript : Component
     public float lastTime = 0f;
     public string lastOwnerTag = "";
 
-    public const string BallTag = "TheSoccerBall";
-    public const string HandTag = "Hand";
-    public const string PlayerTag = "Player";
-    public const string ComputerPlayerTag = "ComputerPlayer";
+    public const string BallTag = Tags.Ball;
+    public const string HandTag = Tags.Hand;
+    public const string PlayerTag = Tags.Player;
+    public const string ComputerPlayerTag = Tags.ComputerPlayer;
 
     private const float PickUpGate = 1f;
     private const float TakeGate = 2f;
@@ -93,6 +91,16 @@ public sealed class BallScript : Component
         Transform.Position = initialPosition;
     }
 
+    /// <summary>
+    /// The one way every kicker strikes the ball: turn the ball to <paramref name="eulerAngles"/>
+    /// (the kicker's facing, lifted for a shot), then an impulse along the ball's forward axis.
+    /// </summary>
+    public void KickAlong(Vector3 eulerAngles, float impulse)
+    {
+        Transform.EulerAngles = eulerAngles;
+        body?.AddImpulse(Transform.Forward * impulse);
+    }
+
     private void StopBody()
     {
         if (body == null) return;
@@ -144,11 +152,16 @@ public sealed class BallScript : Component
         if (OwnerIsMoving(owner)) Transform.RotateAround(carried, owner.Right, RollingRate * Time.DeltaTime);
     }
 
+    /// <summary>
+    /// A user player (tag "Player") or a computer one (tag "ComputerPlayer") that moved this frame;
+    /// the owner's component (the user's player, the computer's defender) answers through
+    /// <see cref="IMovingOwner"/>.
+    /// </summary>
     private static bool OwnerIsMoving(Transform owner)
     {
         var obj = owner.GameObject;
-        if (obj.CompareTag(PlayerTag)) return obj.GetComponent<Player>() is { isMoving: true };
-        if (obj.CompareTag(ComputerPlayerTag)) return obj.GetComponent<AI_DefenderScript>() is { isMoving: true };
+        if (obj.CompareTag(PlayerTag)) return obj.GetComponent<IMovingOwner>() is { isMoving: true };
+        if (obj.CompareTag(ComputerPlayerTag)) return obj.GetComponent<IMovingOwner>() is { isMoving: true };
         return false;
     }
 

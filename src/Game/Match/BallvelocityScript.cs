@@ -14,7 +14,7 @@ public sealed class BallvelocityScript : Component
     private const float SlowBallDistance = 20f;
     private const float FastBallSpeed = 5f;
     private const float ZoomRate = 7f;
-    private const string MainCameraName = "Main Camera";
+    private const string MainCameraName = ObjectNames.MainCamera;
 
     private Rigidbody? body;
     private FollowCamera? follow;

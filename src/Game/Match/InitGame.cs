@@ -1,6 +1,4 @@
 using System.Numerics;
-using Touchline.Game.Frontend;
-using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Game.Match;
@@ -46,7 +44,7 @@ public sealed class InitGame : Component
     {
         halfComplete = false;
         matchcomplete = false;
-        Player.noControls = false;
+        UserControls.noControls = false;
         AudioManager.PlayAudienceSound();
         matchTimeStep = matchTimeSteps[quickHalf ? 0 : 1];
 
@@ -90,7 +88,7 @@ public sealed class InitGame : Component
     {
         bool first = !halfOverAnnounced;
         halfOverAnnounced = true;
-        Player.noControls = true;
+        UserControls.noControls = true;
         manager.IsGameReady = false;
         if (first) AudioManager.PlayPauseWhistle();
         if (manager.IsFirstHalf)

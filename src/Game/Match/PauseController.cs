@@ -15,7 +15,7 @@ public sealed class PauseController : Component
     private const float StopDelay = 0.8f;
     public static readonly Vector3 PausedPosition = new(0.5f, 0.48f, 30f);
     public static readonly Vector3 PlayingPosition = new(3f, 3f, 3f);
-    private const string MainCameraName = "Main Camera";
+    private const string MainCameraName = ObjectNames.MainCamera;
 
     // Made once: a paused frame schedules this call again, and a new delegate each time would allocate.
     private Action? stopCall;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Restarts;
@@ -14,7 +15,7 @@ public sealed class Goal_Script : Component
     public MeshRenderer? red;
     public Vector3[] arrayOriginalVertices = Array.Empty<Vector3>();
 
-    public const string BallContactTag = "Ball";
+    public const string BallContactTag = Tags.BallContact;
     public const float Reach = 3f;
     private const float Softening = 0.1f;
     public const float CaughtDrag = 3f;

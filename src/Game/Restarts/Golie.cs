@@ -126,7 +126,7 @@ public abstract class Golie : Component
     }
 
     /// <summary>The goal line, measured towards the keeper's own goal.</summary>
-    public const float GoalLine = 55f;
+    public const float GoalLine = Pitch.HalfLength;
 
     /// <summary>
     /// A refused catch stops play with the ball out of the hand; if the ball then comes to rest
@@ -202,7 +202,7 @@ public abstract class Golie : Component
     {
         PlayClip(Clips.Run);
         var look = Rotations.LookRotation(Vector3.Normalize(ball - Transform.Position));
-        // Only the tilt about x is dropped, as the keeper's rules say; the rest of the look stays.
+        // Only the tilt about x is dropped; the rest of the look stays.
         Transform.Rotation = new Quaternion(0f, look.Y, look.Z, look.W);
         Transform.Position += Transform.Forward * (RushSpeed * Time.DeltaTime);
     }

@@ -98,9 +98,7 @@ public abstract class GolieKick : Component
         AudioManager.PlayKickSound();
         ballKicked = true;
         var e = Transform.EulerAngles;
-        var ball = FootBall!.Transform;
-        ball.EulerAngles = new Vector3(e.X - Lift, e.Y, e.Z);
-        body?.AddImpulse(ball.Forward * Impulse);
+        ballScript!.KickAlong(new Vector3(e.X - Lift, e.Y, e.Z), Impulse);
         ResumePlay();
     }
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Touchline.Game.Ai;
 using Touchline.Game.Content;
 using Touchline.Game.Team;
+using Touchline.Game.Match;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -24,11 +26,11 @@ public sealed record ComputerSquad(
 public static class ComputerSide
 {
     /// <summary>The object name every computer outfield player shares.</summary>
-    public const string PlayerName = "OpponentPlayer";
+    public const string PlayerName = ObjectNames.ComputerPlayer;
 
-    public const string StrikerTag = "AIStriker";
-    public const string MidfielderTag = "AIMidfiielder";
-    public const string DefenderTag = "AIDefender";
+    public const string StrikerTag = Tags.Striker;
+    public const string MidfielderTag = Tags.Midfielder;
+    public const string DefenderTag = Tags.Defender;
 
     /// <summary>Where the striker starts, outside the centre circle on its own half.</summary>
     public static readonly Vector3 StrikerStart = new(9.5f, 0f, 0f);
@@ -42,7 +44,7 @@ public static class ComputerSide
     // Strikers and midfielders carry toward, and shoot at, the middle of the user's goal a metre
     // up. From the striker's line (12 m out and more) that aim plus its 5 degrees of lift is a
     // drive under the bar; the midfielder's 20 degrees from 23 m out drop onto the goal.
-    public static readonly Vector3 AttackTargetPosition = new(-55f, 1f, 0f);
+    public static readonly Vector3 AttackTargetPosition = new(-Pitch.HalfLength, 1f, 0f);
     // The defender carries toward, and clears at, a point on the ground in the middle of the
     // pitch: raised 40 degrees at the speed limit the clearance comes down around the halfway line
     // instead of out of play.
@@ -73,8 +75,7 @@ public static class ComputerSide
     {
         var obj = Figure.Build(runtime, PlayerName, kit);
         obj.Tag = tag;
-        obj.Transform.Position = at;
-        obj.Transform.Rotation = Rotations.Euler(0f, 270f, 0f);
+        Place.At(obj, at, 270f);
         var role = obj.AddComponent<T>();
         role.goal = goal;
         return role;

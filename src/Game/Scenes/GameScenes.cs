@@ -2,12 +2,15 @@ using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
 
-/// <summary>Every scene of the game by its exact name, and the one the game starts with.</summary>
+/// <summary>The scene registry: every scene of the game (named in <see cref="SceneNames"/>) bound to its builder.</summary>
 public static class GameScenes
 {
-    public const string StartUp = "StartUp";
-    public const string MainMenu = "MainMenu";
-    public const string MatchScene = "MatchScene";
+    public const string StartUp = SceneNames.StartUp;
+    public const string MainMenu = SceneNames.MainMenu;
+    public const string MatchScene = SceneNames.MatchScene;
+    public const string Showroom = SceneNames.Showroom;
+    public const string Practice = SceneNames.Practice;
+    public const string KeeperPractice = SceneNames.KeeperPractice;
 
     /// <param name="quickHalf">Whether the match clock runs its short step (a half of about 2701 frames).</param>
     public static SceneRegistry CreateRegistry(bool quickHalf = false)
@@ -16,9 +19,9 @@ public static class GameScenes
         registry.Add(StartUp, StartUpScene.Build);
         registry.Add(MainMenu, InterimMainMenuScene.Build);
         registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
-        registry.Add(ShowroomScene.Name, ShowroomScene.Build);
-        registry.Add(PracticeScene.Name, PracticeScene.Build);
-        registry.Add(KeeperPracticeScene.Name, KeeperPracticeScene.Build);
+        registry.Add(Showroom, ShowroomScene.Build);
+        registry.Add(Practice, PracticeScene.Build);
+        registry.Add(KeeperPractice, KeeperPracticeScene.Build);
         return registry;
     }
 }

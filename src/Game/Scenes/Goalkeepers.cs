@@ -2,18 +2,10 @@ using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
-
-/// <summary>Both keepers as one scene made them, with their goal kicks and the miss triggers behind their goals.</summary>
-public sealed record GoalkeeperPair(
-    PlayerGolie User,
-    PlayerGolieKick UserKick,
-    PlayerGoalMissTrigger UserMissTrigger,
-    OpponentGolie Opponent,
-    OpponentGolieKick OpponentKick,
-    OpponentGoalMissTrigger OpponentMissTrigger);
 
 /// <summary>
 /// Builds both goalkeepers: the jointed figure with its hand (tagged "Hand") in a keeper kit that
@@ -23,14 +15,14 @@ public sealed record GoalkeeperPair(
 /// </summary>
 public static class Goalkeepers
 {
-    public const string UserKeeperName = "PlayerGoalkeeper";
-    public const string OpponentKeeperName = "OpponentGoalkeeper";
-    public const string UserMissTriggerName = "PlayerGoalMissTrigger";
-    public const string OpponentMissTriggerName = "OpponentGoalMissTrigger";
+    public const string UserKeeperName = ObjectNames.UserKeeper;
+    public const string OpponentKeeperName = ObjectNames.OpponentKeeper;
+    public const string UserMissTriggerName = ObjectNames.UserMissTrigger;
+    public const string OpponentMissTriggerName = ObjectNames.OpponentMissTrigger;
 
     /// <summary>The rest posts: a metre in front of the middle of each goal line.</summary>
-    public static readonly Vector3 UserRestPost = new(-54f, 0f, 0f);
-    public static readonly Vector3 OpponentRestPost = new(54f, 0f, 0f);
+    public static readonly Vector3 UserRestPost = new(-(Pitch.HalfLength - 1f), 0f, 0f);
+    public static readonly Vector3 OpponentRestPost = new(Pitch.HalfLength - 1f, 0f, 0f);
     /// <summary>Rest facings: up the pitch, towards the other goal.</summary>
     public const float UserRestYaw = 90f;
     public const float OpponentRestYaw = 270f;
@@ -40,7 +32,7 @@ public static class Goalkeepers
     /// area). Wider of the goal, the goal line belongs to the corner triggers, whose last-toucher
     /// rule decides between a goal kick and a corner; they should start where these end.
     /// </summary>
-    public const float MissTriggerHalfWidth = MatchSceneBuilder.GoalHalfWidth + 5.5f;
+    public const float MissTriggerHalfWidth = Pitch.GoalAreaHalfWidth;
     /// <summary>Depth of the miss triggers beyond the goal line, and their height (above any lob the speed limit allows).</summary>
     public const float MissTriggerDepth = 4f;
     public const float MissTriggerHeight = 25f;
@@ -91,8 +83,7 @@ public static class Goalkeepers
     private static GameObject Keeper(GameRuntime runtime, string name, Texture2D kit, Vector3 post, float yaw, out Transform hand)
     {
         var keeper = Figure.Build(runtime, name, Figure.KitMaterial(kit, name + " kit"), withHand: true);
-        keeper.Transform.Position = post;
-        keeper.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+        Place.At(keeper, post, yaw);
         // The keeper's own goal kick: "saque_esquina" paced for its 3 m run-up.
         keeper.GetComponent<Animation>()!.AddClip(KeeperLooks.GoalKickClip());
         hand = keeper.Transform.FindDeep(Figure.LeftHand)!;
@@ -107,15 +98,15 @@ public static class Goalkeepers
     private static T MissTrigger<T>(GameRuntime runtime, string name, float side) where T : Restarts.GoalMissTrigger, new()
     {
         var trigger = runtime.CreateObject(name);
-        float inner = MatchSceneBuilder.PitchHalfLength + 2f * MatchSceneBuilder.BallRadius;
+        float inner = Pitch.HalfLength + 2f * Pitch.BallRadius;
         trigger.Transform.Position = new Vector3(side * (inner + MissTriggerDepth * 0.5f), 0f, 0f);
 
-        float postOuter = MatchSceneBuilder.GoalHalfWidth + MatchSceneBuilder.PostThickness;
+        float postOuter = Pitch.GoalHalfWidth + MatchSceneBuilder.PostThickness;
         float besideWidth = MissTriggerHalfWidth - postOuter;
         float besideMid = postOuter + besideWidth * 0.5f;
         Volume(trigger, new Vector3(0f, MissTriggerHeight * 0.5f, -besideMid), new Vector3(MissTriggerDepth, MissTriggerHeight, besideWidth));
         Volume(trigger, new Vector3(0f, MissTriggerHeight * 0.5f, besideMid), new Vector3(MissTriggerDepth, MissTriggerHeight, besideWidth));
-        float barTop = MatchSceneBuilder.GoalHeight + MatchSceneBuilder.PostThickness;
+        float barTop = Pitch.GoalHeight + MatchSceneBuilder.PostThickness;
         float overHeight = MissTriggerHeight - barTop;
         Volume(trigger, new Vector3(0f, barTop + overHeight * 0.5f, 0f), new Vector3(MissTriggerDepth, overHeight, 2f * postOuter));
         return trigger.AddComponent<T>();

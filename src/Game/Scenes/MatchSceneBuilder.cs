@@ -2,6 +2,8 @@ using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
+using Touchline.Game.Frontend;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -14,15 +16,9 @@ namespace Touchline.Game.Scenes;
 /// </summary>
 public static class MatchSceneBuilder
 {
-    public const float PitchHalfLength = 55f;
-    public const float PitchHalfWidth = 37.5f;
-    public const float GoalHalfWidth = 3.66f;
-    public const float GoalHeight = 2.44f;
-    public const float GoalDepth = 2f;
     public const float PostThickness = 0.12f;
     public const float NetThickness = 0.1f;
 
-    public const float BallRadius = 0.11f;
     // The kicks are impulses of 150 to 2500. At 100 a full shot (2500) reaches 25 and is held to
     // the limit of 20, a 20 m pass (1900) leaves at 19, a kick-off (1200) at 12 and a goal kick
     // (2000) at 20, while the computer's small repeated impulses (150 to 300 per frame) add up to
@@ -34,26 +30,20 @@ public static class MatchSceneBuilder
     public const float BallBounciness = 0.6f;
 
     public const float CameraHeight = 14f;
-    public const string BallNetContactName = "BallNetContact";
+    public const string BallNetContactName = ObjectNames.BallNetContact;
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.92f);
 
-    public const float NetGive = 0.25f;
-
-    /// <param name="withSides">False leaves the players (and the referee who restarts their play) out: the match core alone, for its tests.</param>
+    /// <param name="withSides">False leaves the players, the keepers and the referee who restarts their play out: the match core alone, for its tests.</param>
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
-        var sides = withSides ? UserSide.AddBothSides(runtime) : null;
-        // After the players and before the ball: in each frame a keeper moves before the ball is carried to its hand.
-        var keepers = withSides ? Goalkeepers.AddForMatch(runtime) : null;
-        var ball = BuildStage(runtime, sides?.KickOff.GameObject, keepers: keepers);
+        var parts = new MatchParts { Sides = withSides, Keepers = withSides, Clock = true, QuickHalf = quickHalf };
+        MatchAssembly.Assemble(runtime, parts, match => BuildMatchObjects(runtime, match, withSides));
+    }
 
-        // Created before the clock's component so that, in each frame, the clock writes the time
-        // scale and master volume after the pause controller does: once a half is over the clock's
-        // zeros are the last write of the frame, and the game stays frozen behind the dialog.
-        BuildPauseController(runtime);
-
-        var rig = runtime.CreateObject("MatchCameraRig");
-        var camera = BuildCamera(runtime, rig, ball);
+    /// <summary>The match's own objects: the celebration, the overlays and dialogs, the scene flow and the stand-in referee.</summary>
+    private static void BuildMatchObjects(GameRuntime runtime, AssembledMatch match, bool withSides)
+    {
+        var camera = match.Camera;
         var manager = GameManager.SharedObject();
         BuildCelebration(runtime, camera.GetComponent<Camera>()!,
             manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam), manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam));
@@ -82,13 +72,8 @@ public static class MatchSceneBuilder
         {
             var referee = runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
             referee.opensPlay = false;
-            referee.keepers = keepers;
+            referee.keepers = match.Keepers;
         }
-
-        // Last of all: see the note at the pause controller.
-        var clock = rig.AddComponent<InitGame>();
-        clock.quickHalf = quickHalf;
-        clock.timeOverSound = CueClips.Get(CueClips.TimeOver);
     }
 
     /// <summary>
@@ -101,8 +86,8 @@ public static class MatchSceneBuilder
     public static GameObject BuildStage(GameRuntime runtime, GameObject? starter, bool goalDetection = true, GoalkeeperPair? keepers = null)
     {
         BuildPitch(runtime);
-        var userGoal = BuildGoal(runtime, "PlayerGoal", -1f);
-        var computerGoal = BuildGoal(runtime, "OpponentGoal", 1f);
+        var userGoal = BuildGoal(runtime, ObjectNames.UserGoal, -1f);
+        var computerGoal = BuildGoal(runtime, ObjectNames.OpponentGoal, 1f);
         BuildStadiumLooks(runtime);
         if (goalDetection)
         {
@@ -111,8 +96,8 @@ public static class MatchSceneBuilder
             pgt.Golie = keepers?.User.GameObject;
             var ogt = GoalTrigger<OGTController>(runtime, computerGoal, 1f);
             ogt.Golie = keepers?.Opponent.GameObject;
-            NetVolume(runtime, userGoal, -1f, "PlayerGoalFrame");
-            NetVolume(runtime, computerGoal, 1f, "OpponentGoalFrame");
+            NetVolume(runtime, userGoal, -1f, ObjectNames.UserGoalFrame);
+            NetVolume(runtime, computerGoal, 1f, ObjectNames.OpponentGoalFrame);
         }
         return BuildBall(runtime);
     }
@@ -124,10 +109,10 @@ public static class MatchSceneBuilder
     private static T GoalTrigger<T>(GameRuntime runtime, GameObject goal, float side) where T : Component, new()
     {
         var obj = runtime.CreateObject(typeof(T).Name, goal.Transform);
-        float from = 2f * BallRadius, to = GoalDepth + NetGive;
-        obj.Transform.LocalPosition = new Vector3(side * 0.5f * (from + to), GoalHeight * 0.5f, 0f);
+        float from = 2f * Pitch.BallRadius, to = Pitch.GoalDepth + Pitch.NetGive;
+        obj.Transform.LocalPosition = new Vector3(side * 0.5f * (from + to), Pitch.GoalHeight * 0.5f, 0f);
         var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector3(to - from, GoalHeight, 2f * GoalHalfWidth);
+        box.Size = new Vector3(to - from, Pitch.GoalHeight, 2f * Pitch.GoalHalfWidth);
         box.IsTrigger = true;
         return obj.AddComponent<T>();
     }
@@ -137,13 +122,13 @@ public static class MatchSceneBuilder
     {
         var obj = runtime.CreateObject("NetVolume", goal.Transform);
         const float margin = 0.5f;
-        float depth = GoalDepth + NetGive + margin;
-        obj.Transform.LocalPosition = new Vector3(side * 0.5f * depth, 0.5f * (GoalHeight + margin), 0f);
+        float depth = Pitch.GoalDepth + Pitch.NetGive + margin;
+        obj.Transform.LocalPosition = new Vector3(side * 0.5f * depth, 0.5f * (Pitch.GoalHeight + margin), 0f);
         var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector3(depth, GoalHeight + margin, 2f * (GoalHalfWidth + margin));
+        box.Size = new Vector3(depth, Pitch.GoalHeight + margin, 2f * (Pitch.GoalHalfWidth + margin));
         box.IsTrigger = true;
         var net = obj.AddComponent<Goal_Script>();
-        net.red = runtime.Find("Stadium")!.Transform.Find(lookName)!.Find("Net")!.GameObject.GetComponent<MeshRenderer>();
+        net.red = runtime.Find(ObjectNames.Stadium)!.Transform.Find(lookName)!.Find(ObjectNames.Net)!.GameObject.GetComponent<MeshRenderer>();
     }
 
     /// <summary>
@@ -163,8 +148,7 @@ public static class MatchSceneBuilder
         for (int i = 0; i < figures.Length; i++)
         {
             var figure = Figure.Build(runtime, i == 0 ? "UserCelebrationFigure" : "ComputerCelebrationFigure", kits[i]);
-            figure.Transform.Position = CelebrationStart;
-            figure.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+            Place.At(figure, CelebrationStart, 90f);
             figure.AddComponent<CPlayerScript>();
             figures[i] = figure;
         }
@@ -184,17 +168,17 @@ public static class MatchSceneBuilder
     /// </summary>
     private static void BuildStadiumLooks(GameRuntime runtime)
     {
-        var stadium = runtime.CreateObject("Stadium");
-        Stadium.BuildGround(runtime, stadium.Transform, "PlayerGoalFrame", "OpponentGoalFrame");
-        stadium.Transform.Find("Pitch")!.GameObject.Name = "Grass";
+        var stadium = runtime.CreateObject(ObjectNames.Stadium);
+        Stadium.BuildGround(runtime, stadium.Transform, ObjectNames.UserGoalFrame, ObjectNames.OpponentGoalFrame);
+        stadium.Transform.Find(ObjectNames.Pitch)!.GameObject.Name = ObjectNames.Grass;
     }
 
     private static void BuildPitch(GameRuntime runtime)
     {
-        var pitch = runtime.CreateObject("Pitch");
+        var pitch = runtime.CreateObject(ObjectNames.Pitch);
         var ground = pitch.AddComponent<BoxCollider>();
         // A thick slab with its top at y = 0, reaching past the goals and the touchlines.
-        ground.Size = new Vector3(2f * (PitchHalfLength + 15f), 1f, 2f * (PitchHalfWidth + 15f));
+        ground.Size = new Vector3(2f * (Pitch.HalfLength + 15f), 1f, 2f * (Pitch.HalfWidth + 15f));
         ground.Center = new Vector3(0f, -0.5f, 0f);
         ground.Friction = 0.6f;
     }
@@ -203,29 +187,29 @@ public static class MatchSceneBuilder
     private static GameObject BuildGoal(GameRuntime runtime, string name, float side)
     {
         var goal = runtime.CreateObject(name);
-        goal.Transform.Position = new Vector3(side * PitchHalfLength, 0f, 0f);
+        goal.Transform.Position = new Vector3(side * Pitch.HalfLength, 0f, 0f);
         var t = goal.Transform;
 
         float postX = side * PostThickness * 0.5f;
-        Box(runtime, t, "LeftPost", new Vector3(postX, GoalHeight * 0.5f, -GoalHalfWidth - PostThickness * 0.5f),
-            new Vector3(PostThickness, GoalHeight, PostThickness), stopsBall: false);
-        Box(runtime, t, "RightPost", new Vector3(postX, GoalHeight * 0.5f, GoalHalfWidth + PostThickness * 0.5f),
-            new Vector3(PostThickness, GoalHeight, PostThickness), stopsBall: false);
-        Box(runtime, t, "Crossbar", new Vector3(postX, GoalHeight + PostThickness * 0.5f, 0f),
-            new Vector3(PostThickness, PostThickness, 2f * GoalHalfWidth + 2f * PostThickness), stopsBall: false);
+        Box(runtime, t, "LeftPost", new Vector3(postX, Pitch.GoalHeight * 0.5f, -Pitch.GoalHalfWidth - PostThickness * 0.5f),
+            new Vector3(PostThickness, Pitch.GoalHeight, PostThickness), stopsBall: false);
+        Box(runtime, t, "RightPost", new Vector3(postX, Pitch.GoalHeight * 0.5f, Pitch.GoalHalfWidth + PostThickness * 0.5f),
+            new Vector3(PostThickness, Pitch.GoalHeight, PostThickness), stopsBall: false);
+        Box(runtime, t, "Crossbar", new Vector3(postX, Pitch.GoalHeight + PostThickness * 0.5f, 0f),
+            new Vector3(PostThickness, PostThickness, 2f * Pitch.GoalHalfWidth + 2f * PostThickness), stopsBall: false);
 
         // The net gives: the ball is stopped a little behind the net's mesh, so it presses into
         // the net and bends it on its way.
-        float depth = GoalDepth + NetGive;
+        float depth = Pitch.GoalDepth + Pitch.NetGive;
         float netMidX = side * depth * 0.5f;
-        float sideZ = GoalHalfWidth + NetGive;
-        Box(runtime, t, "BackNet", new Vector3(side * (depth + NetThickness * 0.5f), GoalHeight * 0.5f, 0f),
-            new Vector3(NetThickness, GoalHeight, 2f * sideZ), stopsBall: true);
-        Box(runtime, t, "LeftSideNet", new Vector3(netMidX, GoalHeight * 0.5f, -sideZ - NetThickness * 0.5f),
-            new Vector3(depth, GoalHeight, NetThickness), stopsBall: true);
-        Box(runtime, t, "RightSideNet", new Vector3(netMidX, GoalHeight * 0.5f, sideZ + NetThickness * 0.5f),
-            new Vector3(depth, GoalHeight, NetThickness), stopsBall: true);
-        Box(runtime, t, "RoofNet", new Vector3(netMidX, GoalHeight + NetThickness * 0.5f, 0f),
+        float sideZ = Pitch.GoalHalfWidth + Pitch.NetGive;
+        Box(runtime, t, "BackNet", new Vector3(side * (depth + NetThickness * 0.5f), Pitch.GoalHeight * 0.5f, 0f),
+            new Vector3(NetThickness, Pitch.GoalHeight, 2f * sideZ), stopsBall: true);
+        Box(runtime, t, "LeftSideNet", new Vector3(netMidX, Pitch.GoalHeight * 0.5f, -sideZ - NetThickness * 0.5f),
+            new Vector3(depth, Pitch.GoalHeight, NetThickness), stopsBall: true);
+        Box(runtime, t, "RightSideNet", new Vector3(netMidX, Pitch.GoalHeight * 0.5f, sideZ + NetThickness * 0.5f),
+            new Vector3(depth, Pitch.GoalHeight, NetThickness), stopsBall: true);
+        Box(runtime, t, "RoofNet", new Vector3(netMidX, Pitch.GoalHeight + NetThickness * 0.5f, 0f),
             new Vector3(depth, NetThickness, 2f * sideZ), stopsBall: true);
         return goal;
     }
@@ -244,30 +228,30 @@ public static class MatchSceneBuilder
     {
         var ball = runtime.CreateObject("SoccerBall");
         ball.Tag = BallScript.BallTag;
-        ball.Transform.Position = new Vector3(0f, BallRadius, 0f);
+        ball.Transform.Position = new Vector3(0f, Pitch.BallRadius, 0f);
         var body = ball.AddComponent<Rigidbody>();
         body.Mass = BallMass;
         body.Drag = BallDrag;
         body.AngularDrag = 0.5f;
         var collider = ball.AddComponent<SphereCollider>();
-        collider.Radius = BallRadius;
+        collider.Radius = Pitch.BallRadius;
         collider.Bounciness = BallBounciness;
         collider.Friction = 0.4f;
         ball.AddComponent<BallScript>();
         ball.AddComponent<BallvelocityScript>();
         // The patches turn with the ball; the look is a child so the ball keeps its own name and tag.
-        Stadium.BuildBall(runtime, "BallLook", ball.Transform).Tag = "Untagged";
+        Stadium.BuildBall(runtime, "BallLook", ball.Transform).Tag = Tags.Untagged;
         // What a net feels: a trigger the size of the ball, on a child tagged "Ball" (the ball
         // itself carries "TheSoccerBall"), moving with the ball's body.
         var contact = runtime.CreateObject(BallNetContactName, ball.Transform);
         contact.Tag = Goal_Script.BallContactTag;
         var feel = contact.AddComponent<SphereCollider>();
-        feel.Radius = BallRadius;
+        feel.Radius = Pitch.BallRadius;
         feel.IsTrigger = true;
         return ball;
     }
 
-    private static void BuildPauseController(GameRuntime runtime)
+    internal static void BuildPauseController(GameRuntime runtime)
     {
         var pause = runtime.CreateObject("PauseController");
         pause.Transform.Position = PauseController.PlayingPosition;
@@ -285,10 +269,7 @@ public static class MatchSceneBuilder
 
     public static GameObject BuildCamera(GameRuntime runtime, GameObject rig, GameObject ball)
     {
-        var camera = runtime.CreateObject("Main Camera", rig.Transform);
-        var view = camera.AddComponent<Camera>();
-        view.FieldOfView = 50f;
-        view.Background = SkyColor;
+        var camera = Place.Camera(runtime, ObjectNames.MainCamera, 50f, SkyColor, rig.Transform).GameObject;
         var follow = camera.AddComponent<FollowCamera>();
         follow.Target = ball.Transform;
         // "Behind" is along the rig's facing, which the clock turns to the watched side each half.
@@ -306,21 +287,21 @@ public static class MatchSceneBuilder
         overlay.Transform.Position = ScoreTimeGuiController.PlayingPosition;
 
         var scoreboard = runtime.CreateObject("Scoreboard", overlay.Transform);
-        var board = Image(runtime, scoreboard.Transform, "ScoreboardBack", new Vector2(0.5f, 0.05f), new Vector2(360, 48), new Color(0f, 0f, 0f, 0.6f));
+        var board = Ui.Picture(runtime, "ScoreboardBack", new Vector2(0.5f, 0.05f), new Vector2(360, 48), new Color(0f, 0f, 0f, 0.6f), scoreboard.Transform);
         board.Order = 10;
-        var score = Text(runtime, scoreboard.Transform, "ScoreField", "0 - 0", new Vector2(0.5f, 0.05f), new Vector2(120, 44), 30);
+        var score = Ui.Text(runtime, "ScoreField", "0 - 0", new Vector2(0.5f, 0.05f), new Vector2(120, 44), 30, scoreboard.Transform, Ui.OverlayOrder);
         var field = score.GameObject.AddComponent<ScoreFieldController>();
         field.playerGoals = true;
         field.oppositeGoals = true;
-        var ballIcon = Image(runtime, scoreboard.Transform, "ScoreboardBall", new Vector2(0.5f, 0.05f), new Vector2(24, 24), Color.White);
+        var ballIcon = Ui.Picture(runtime, "ScoreboardBall", new Vector2(0.5f, 0.05f), new Vector2(24, 24), Color.White, scoreboard.Transform);
         ballIcon.Sprite = BallIcon.Value;
         ballIcon.Offset = new Vector2(-150, 0);
         ballIcon.GameObject.AddComponent<BallRotation>();
 
-        Image(runtime, overlay.Transform, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f)).Order = 10;
-        var clock = Text(runtime, overlay.Transform, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28);
+        Ui.Picture(runtime, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f), overlay.Transform).Order = 10;
+        var clock = Ui.Text(runtime, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28, overlay.Transform, Ui.OverlayOrder);
         clock.GameObject.AddComponent<TimeFieldController>();
-        var half = Text(runtime, overlay.Transform, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24);
+        var half = Ui.Text(runtime, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24, overlay.Transform, Ui.OverlayOrder);
         half.GameObject.AddComponent<HalfInfoController>();
 
         overlay.AddComponent<ScoreTimeGuiController>();
@@ -331,9 +312,9 @@ public static class MatchSceneBuilder
     private static GameObject BuildPausePanel(GameRuntime runtime)
     {
         var panel = runtime.CreateObject("PausePanel", null, active: false);
-        Image(runtime, panel.Transform, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f)).Order = 20;
+        Ui.Picture(runtime, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f), panel.Transform).Order = 20;
         // The "PAUSED" label itself belongs to the pause controller's object; the panel says how to go on.
-        var hint = Text(runtime, panel.Transform, "PausePanelHint", "Press Escape to play on", new Vector2(0.5f, 0.6f), new Vector2(400, 40), 22);
+        var hint = Ui.Text(runtime, "PausePanelHint", "Press Escape to play on", new Vector2(0.5f, 0.6f), new Vector2(400, 40), 22, panel.Transform, Ui.OverlayOrder);
         hint.Order = 21;
         hint.Color = new Color(0.85f, 0.85f, 0.85f);
         return panel;
@@ -343,12 +324,12 @@ public static class MatchSceneBuilder
     private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title, string hint)
     {
         var dialog = runtime.CreateObject(name, null, active: false);
-        Image(runtime, dialog.Transform, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f)).Order = 20;
-        Text(runtime, dialog.Transform, name + "Title", title, new Vector2(0.5f, 0.34f), new Vector2(400, 60), 40).Order = 21;
-        var result = Text(runtime, dialog.Transform, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52);
+        Ui.Picture(runtime, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f), dialog.Transform).Order = 20;
+        Ui.Text(runtime, name + "Title", title, new Vector2(0.5f, 0.34f), new Vector2(400, 60), 40, dialog.Transform, Ui.OverlayOrder).Order = 21;
+        var result = Ui.Text(runtime, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52, dialog.Transform, Ui.OverlayOrder);
         result.Order = 21;
         result.GameObject.AddComponent<MatchResult>();
-        var next = Text(runtime, dialog.Transform, name + "Hint", hint, new Vector2(0.5f, 0.62f), new Vector2(420, 40), 22);
+        var next = Ui.Text(runtime, name + "Hint", hint, new Vector2(0.5f, 0.62f), new Vector2(420, 40), 22, dialog.Transform, Ui.OverlayOrder);
         next.Order = 21;
         next.Color = new Color(0.85f, 0.85f, 0.85f);
         return dialog;
@@ -382,27 +363,5 @@ public static class MatchSceneBuilder
             }
         texture.Apply();
         return new Sprite(texture);
-    }
-
-    private static UiText Text(GameRuntime runtime, Transform parent, string name, string value, Vector2 anchor, Vector2 size, int fontSize)
-    {
-        var obj = runtime.CreateObject(name, parent);
-        var text = obj.AddComponent<UiText>();
-        text.Text = value;
-        text.Anchor = anchor;
-        text.Size = size;
-        text.FontSize = fontSize;
-        text.Order = 11;
-        return text;
-    }
-
-    private static UiImage Image(GameRuntime runtime, Transform parent, string name, Vector2 anchor, Vector2 size, Color color)
-    {
-        var obj = runtime.CreateObject(name, parent);
-        var image = obj.AddComponent<UiImage>();
-        image.Anchor = anchor;
-        image.Size = size;
-        image.Color = color;
-        return image;
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Team;
+using Touchline.Game.Restarts;
+using Touchline.Game.Practice;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -15,7 +17,7 @@ namespace Touchline.Game.Scenes;
 /// </summary>
 public static class PracticeScene
 {
-    public const string Name = "Practice";
+    public const string Name = SceneNames.Practice;
 
     public static void Build(GameRuntime runtime)
     {
@@ -24,16 +26,12 @@ public static class PracticeScene
         // Always played towards the computer's goal, whatever half a match left behind.
         manager.IsFirstHalf = true;
 
-        var sides = UserSide.AddBothSides(runtime);
-        // After the players and before the ball: in each frame a keeper moves before the ball is carried to its hand.
-        var keepers = Goalkeepers.AddForMatch(runtime);
-        var ball = MatchSceneBuilder.BuildStage(runtime, sides.KickOff.GameObject, keepers: keepers);
-
-        var rig = runtime.CreateObject("MatchCameraRig");
-        MatchSceneBuilder.BuildCamera(runtime, rig, ball);
-        // Stops play for the first kick-off and clears any set piece an earlier scene left behind.
-        runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().keepers = keepers;
-        runtime.CreateObject("PracticeSession").AddComponent<PracticeSession>();
+        MatchAssembly.Assemble(runtime, new MatchParts { Sides = true, Keepers = true }, match =>
+        {
+            // Stops play for the first kick-off and clears any set piece an earlier scene left behind.
+            runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().keepers = match.Keepers;
+            runtime.CreateObject("PracticeSession").AddComponent<PracticeSession>();
+        });
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
 using Touchline.Game.Team;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -51,13 +52,13 @@ public static class UserSide
     public const int DefaultOpponentTeam = 1;
 
     /// <summary>Object name of the marker of the starter's spot on the computer's turn.</summary>
-    public const string StarterWaitSpotName = "UserKickOffWaitSpot";
+    public const string StarterWaitSpotName = ObjectNames.StarterWaitSpot;
 
     /// <summary>
     /// Both sides in the picked kits (or the default teams), the user's for a kick-off with the
     /// starter at the ball. Built before the ball, so in every frame the players decide before
     /// the ball's own step (which lets go of a held ball while play is stopped): a midfielder on
-    /// the ball at a stoppage still gets its shot away, as its rules allow.
+    /// the ball at a stoppage still gets its shot away.
     /// </summary>
     public static BothSides AddBothSides(GameRuntime runtime)
     {
@@ -109,8 +110,7 @@ public static class UserSide
             var type = (Player.PlayerType)role;
             var obj = Figure.Build(runtime, type.ToString(), kitMaterial);
             obj.Tag = Player.PlayerTag;
-            obj.Transform.Position = homeSpots[role];
-            obj.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+            Place.At(obj, homeSpots[role], 90f);
             // Created before the Player so that it runs first in every frame: the starter then
             // walks to the spot of this frame's turn, not to last frame's.
             if (type == starter) obj.AddComponent<PlayerPosition>();
@@ -118,8 +118,12 @@ public static class UserSide
             player.playerType = type;
             player.UseDrawnButtonImages();
             // Switched on only by the hand-over when a throw-in or a corner is given.
-            obj.AddComponent<PlayerFoulHandler>().Enabled = false;
-            obj.AddComponent<PCornerKickHandler>().Enabled = false;
+            var foul = obj.AddComponent<PlayerFoulHandler>();
+            foul.Enabled = false;
+            player.foulHandler = foul;
+            var corner = obj.AddComponent<PCornerKickHandler>();
+            corner.Enabled = false;
+            player.cornerHandler = corner;
             players[role] = player;
         }
         return players;

@@ -46,25 +46,25 @@ public partial class Player
 
         if (!IsPlaying(ClipPass)) Play(ClipPass);
         progress = 1f;
-        Aim(idealPlayer);
+        theBall.Transform.EulerAngles = FaceReceiver(idealPlayer);
 
         yield return Wait.ForSeconds(KickWait);
 
         AudioManager.PlayKickSound();
-        Aim(idealPlayer); // the receiver may have moved; the distance stays as measured
         theBallScript.SetFree();
-        ballBody?.AddImpulse(theBall.Transform.Forward * (distance * PassImpulseFactor * progress));
+        // The receiver may have moved: face him again; the distance stays as measured.
+        theBallScript.KickAlong(FaceReceiver(idealPlayer), distance * PassImpulseFactor * progress);
         progress = 0f;
     }
 
-    /// <summary>Faces the receiver and points the ball's forward axis at him.</summary>
-    private void Aim(Transform receiver)
+    /// <summary>Faces the receiver; returns the rotation that points the ball's forward axis at him.</summary>
+    private Vector3 FaceReceiver(Transform receiver)
     {
         var direction = receiver.Position - Transform.Position;
         direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : Vector3.Zero;
         Transform.Rotation = Rotations.LookRotation(direction);
         var e = Transform.EulerAngles;
-        theBall!.Transform.EulerAngles = new Vector3(e.X * progress, e.Y, e.Z);
+        return new Vector3(e.X * progress, e.Y, e.Z);
     }
 
     /// <summary>Shoots where the player faces, lifted by 15 degrees at full power.</summary>
@@ -80,8 +80,7 @@ public partial class Player
         theBallScript.SetFree();
         theBallScript.isKicked = true;
         var e = Transform.EulerAngles;
-        theBall.Transform.EulerAngles = new Vector3(e.X - ShotLift * progress, e.Y, e.Z);
-        ballBody?.AddImpulse(theBall.Transform.Forward * (ShotImpulse * progress));
+        theBallScript.KickAlong(new Vector3(e.X - ShotLift * progress, e.Y, e.Z), ShotImpulse * progress);
         progress = 0f;
     }
 }

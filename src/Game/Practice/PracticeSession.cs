@@ -1,7 +1,7 @@
 using Touchline.Game.Match;
 using Touchline.Platform;
 
-namespace Touchline.Game.Scenes;
+namespace Touchline.Game.Practice;
 
 /// <summary>
 /// The kickabout's own sound and way out: the crowd in place of the menu music while it lasts, and
@@ -19,6 +19,6 @@ public sealed class PracticeSession : Component
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
         AudioManager.StopAudienceSound();
-        Scenes.Load(GameScenes.MainMenu);
+        Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -3,7 +3,7 @@ using Touchline.Game.Match;
 using Touchline.Game.Team;
 using Touchline.Platform;
 
-namespace Touchline.Game.Scenes;
+namespace Touchline.Game.Restarts;
 
 /// <summary>
 /// The kickabout's referee: play begins stopped, for a kick-off; a ball that leaves the pitch over
@@ -45,13 +45,13 @@ public sealed class KickaboutReferee : Component
 
     /// <summary>Behind a goal line, between the posts and under the bar: going in, or in the net.</summary>
     public static bool InGoalMouth(Vector3 at) =>
-        MathF.Abs(at.X) > MatchSceneBuilder.PitchHalfLength
-        && MathF.Abs(at.X) < MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.GoalDepth + MatchSceneBuilder.NetGive + 0.5f
-        && MathF.Abs(at.Z) < MatchSceneBuilder.GoalHalfWidth && at.Y < MatchSceneBuilder.GoalHeight;
+        MathF.Abs(at.X) > Pitch.HalfLength
+        && MathF.Abs(at.X) < Pitch.HalfLength + Pitch.GoalDepth + Pitch.NetGive + 0.5f
+        && MathF.Abs(at.Z) < Pitch.GoalHalfWidth && at.Y < Pitch.GoalHeight;
 
     /// <summary>Beyond a goal line, beside or above the goal, where that goal's miss trigger gives a goal kick.</summary>
     public static bool InMissBand(Vector3 at) =>
-        MathF.Abs(at.X) > MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) < Goalkeepers.MissTriggerHalfWidth;
+        MathF.Abs(at.X) > Pitch.HalfLength && MathF.Abs(at.Z) < Pitch.GoalAreaHalfWidth;
 
     /// <summary>
     /// A keeper holds the stoppage: its refused catch waits to gather the ball, its goal kick is
@@ -79,7 +79,7 @@ public sealed class KickaboutReferee : Component
             return;
         }
         var at = ball.Transform.Position;
-        if (MathF.Abs(at.X) <= MatchSceneBuilder.PitchHalfLength && MathF.Abs(at.Z) <= MatchSceneBuilder.PitchHalfWidth) return;
+        if (MathF.Abs(at.X) <= Pitch.HalfLength && MathF.Abs(at.Z) <= Pitch.HalfWidth) return;
         if (InGoalMouth(at)) return;
         if (keepers != null && InMissBand(at)) return;
         LastExit = at;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Touchline.Platform;
 
-namespace Touchline.Game.Scenes;
+namespace Touchline.Game.Match;
 
 /// <summary>
 /// Places the UI elements of its object (and of its children) by the object's position read as a

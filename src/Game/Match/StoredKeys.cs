@@ -1,4 +1,4 @@
-namespace Touchline.Game.Frontend;
+namespace Touchline.Game.Match;
 
 /// <summary>
 /// Every key the game keeps in the settings store, spelt once. Keys are case-sensitive. A missing

@@ -2,7 +2,7 @@ using Touchline.Game.Match;
 using Touchline.Game.Team;
 using Touchline.Platform;
 
-namespace Touchline.Game.Scenes;
+namespace Touchline.Game.Frontend;
 
 /// <summary>
 /// Stands in for the match dialogs' buttons until the scene flow has them: Enter on the half-time
@@ -26,7 +26,7 @@ public sealed class InterimMatchFlow : Component
         InitGame.halfComplete = false;
         PlayerPosition.PlayerTurn = false;
         runtime.Time.TimeScale = 1f;
-        runtime.Scenes.Load(GameScenes.MatchScene);
+        runtime.Scenes.Load(SceneNames.MatchScene);
     }
 
     /// <summary>What the full-time dialog's main-menu button does: the kick-off turn is handed over for the next match.</summary>
@@ -35,6 +35,6 @@ public sealed class InterimMatchFlow : Component
         PlayerPosition.PlayerTurn = !PlayerPosition.PlayerTurn;
         runtime.Time.TimeScale = 1f;
         runtime.Audio.MasterVolume = 1f;
-        runtime.Scenes.Load(GameScenes.MainMenu);
+        runtime.Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -1,0 +1,15 @@
+namespace Touchline.Game;
+
+/// <summary>
+/// The name of every scene of the game, spelt once. Every folder reads them from here; the scene
+/// registry (<c>GameScenes</c>) binds each name to its builder.
+/// </summary>
+public static class SceneNames
+{
+    public const string StartUp = "StartUp";
+    public const string MainMenu = "MainMenu";
+    public const string MatchScene = "MatchScene";
+    public const string Showroom = "Showroom";
+    public const string Practice = "Practice";
+    public const string KeeperPractice = "KeeperPractice";
+}
