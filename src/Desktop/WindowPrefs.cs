@@ -15,28 +15,84 @@ public sealed class WindowPrefs
     public int Height { get; set; } = DefaultHeight;
     public bool FullScreen { get; set; }
 
-    /// <summary>Reads the file; a missing file gives the defaults, a bad one a log line and the defaults.</summary>
+    /// <summary>The most the file is read: it holds three small values.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads the file; a missing file gives the defaults, a bad one (not a JSON object, a value of
+    /// the wrong type, a key given twice, too large, unreadable) a log line and the defaults.
+    /// </summary>
     public static WindowPrefs Load(string folder, DiagnosticLog log)
     {
         var prefs = new WindowPrefs();
         var path = Path.Combine(folder, FileName);
+        if (Directory.Exists(path))
+        {
+            log.Write($"{path} is a folder, not a file; using the default window size.");
+            return prefs;
+        }
         if (!File.Exists(path)) return prefs;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not a JSON object");
-            int w = root["width"]?.GetValue<int>() ?? DefaultWidth;
-            int h = root["height"]?.GetValue<int>() ?? DefaultHeight;
+            var (width, height, fullScreen) = Parse(SmallFile.Read(path, MaxFileBytes));
+            int w = width ?? DefaultWidth, h = height ?? DefaultHeight;
             if (w >= 160 && h >= 120 && w <= 16384 && h <= 16384) { prefs.Width = w; prefs.Height = h; }
             else log.Write($"{path}: window size {w}x{h} is out of range; using {DefaultWidth}x{DefaultHeight}.");
-            prefs.FullScreen = root["fullScreen"]?.GetValue<bool>() ?? false;
+            prefs.FullScreen = fullScreen ?? false;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             log.Write($"{path} could not be read ({ex.Message}); using the default window size.");
             return new WindowPrefs();
         }
         return prefs;
     }
+
+    private static (int? Width, int? Height, bool? FullScreen) Parse(ReadOnlySpan<byte> json)
+    {
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not a JSON object");
+        int? width = null, height = null;
+        bool? fullScreen = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString();
+            reader.Read();
+            switch (key)
+            {
+                case "width":
+                    width = Once(width, key) ?? WholeNumber(ref reader, key);
+                    break;
+                case "height":
+                    height = Once(height, key) ?? WholeNumber(ref reader, key);
+                    break;
+                case "fullScreen":
+                    if (fullScreen != null) throw Twice(key);
+                    fullScreen = reader.TokenType switch
+                    {
+                        JsonTokenType.True => true,
+                        JsonTokenType.False => false,
+                        _ => throw new JsonException($"\"{key}\" is not true or false"),
+                    };
+                    break;
+                default:
+                    reader.Skip(); // not ours
+                    break;
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file ends inside its object");
+        if (reader.Read()) throw new JsonException("there is more after the object");
+        return (width, height, fullScreen);
+    }
+
+    /// <summary>Null while the key has not been seen; a second sight of it is an error.</summary>
+    private static int? Once(int? seen, string key) => seen == null ? null : throw Twice(key);
+
+    private static JsonException Twice(string key) => new($"the key \"{key}\" is given twice");
+
+    private static int WholeNumber(ref Utf8JsonReader reader, string key) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int n) ? n : throw new JsonException($"\"{key}\" is not a whole number");
 
     /// <summary>Writes the file atomically (temporary file, flush, rename); a failure is logged.</summary>
     public void Save(string folder, DiagnosticLog log)

@@ -187,13 +187,24 @@ public sealed class WindowPrefsTests
         new WindowPrefs { Width = 1600, Height = 900, FullScreen = true }.Save(dir, log);
         Assert.Equal((1600, 900, true), Read(dir, log));
 
-        foreach (var bad in new[] { "{ not json", "[1,2]", "{\"width\": \"wide\"}", "{\"width\": 5, \"height\": 5}" })
+        foreach (var bad in new[] { "{ not json", "[1,2]", "{\"width\": \"wide\"}", "{\"width\": 5, \"height\": 5}",
+                     "{\"width\": 1600, \"height\": 900, \"width\": 1700}", "{\"fullScreen\": 1}", "{\"width\": 1600", "\u0001\u00ff" })
         {
             File.WriteAllText(Path.Combine(dir, WindowPrefs.FileName), bad);
             var before = log.RecentLines.Count;
             Assert.Equal((1280, 720, false), Read(dir, log));
             Assert.True(log.RecentLines.Count > before, $"no log line for {bad}");
         }
+
+        // A file far larger than three values need is not read into memory.
+        using (var f = new FileStream(Path.Combine(dir, WindowPrefs.FileName), FileMode.Create))
+        {
+            f.Write("{\"width\": 1600, \"height\": 900}"u8);
+            f.SetLength(1_100_000_000); // sparse
+        }
+        Assert.Equal((1280, 720, false), Read(dir, log));
+        Assert.Contains("more than the 64 KB", log.RecentLines[^1]);
+        Directory.Delete(dir, recursive: true);
     }
 
     private static (int, int, bool) Read(string dir, DiagnosticLog log)

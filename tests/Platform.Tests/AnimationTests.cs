@@ -109,6 +109,32 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Queued_clips_play_one_after_another_in_the_order_they_were_queued()
+    {
+        var (host, a, _) = Figure();
+        a.AddClip(new AnimationClip("jump", 0.25f, WrapMode.Once).Key("leg", 0f, Bent));
+        a.Play("kick");
+        a.PlayQueued("jump");
+        a.PlayQueued("kick"); // the same clip again, after the jump
+        a.PlayQueued("idle");
+
+        var seen = new List<string>();
+        for (int frame = 0; frame < 100; frame++)
+        {
+            host.RunFrame();
+            var now = Playing(a);
+            if (now != "" && (seen.Count == 0 || seen[^1] != now)) seen.Add(now);
+        }
+        Assert.Equal(new[] { "kick", "jump", "kick", "idle" }, seen);
+
+        a.Play("run");
+        a.PlayQueued("jump");
+        a.Play("kick"); // playing a clip outright forgets whatever waited
+        host.RunFrames(40);
+        Assert.Equal("", Playing(a));
+    }
+
+    [Fact]
     public void Stop_ends_one_or_every_clip_and_rewinds_it()
     {
         var (host, a, _) = Figure();

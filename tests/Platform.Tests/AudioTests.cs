@@ -75,6 +75,30 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_record_of_what_was_played_keeps_the_latest_orders_and_exact_counts_however_long_the_run()
+    {
+        var host = Hosts.Empty();
+        var kick = Clip("kick", 0.01f);
+        var whistle = Clip("whistle", 0.01f);
+        const int plays = 10 * RecordingAudioOutput.Kept;
+        for (int i = 0; i < plays; i++)
+        {
+            host.Runtime.Audio.PlayClipAtPoint(i % 4 == 3 ? whistle : kick, new Vector3(i, 0, 0));
+            if (i % 100 == 0) host.RunFrame();
+        }
+
+        var played = host.Audio.Played;
+        Assert.Equal(RecordingAudioOutput.Kept, played.Count);
+        Assert.Equal(plays, played.Total);
+        Assert.Equal(plays - 1, played[^1].Position!.Value.X); // the newest is last, the oldest went first
+        Assert.Equal(plays - RecordingAudioOutput.Kept, played[0].Position!.Value.X);
+        Assert.Equal(plays / 4, host.Audio.CountOf("whistle"));
+        Assert.Equal(plays - plays / 4, host.Audio.CountOf("kick"));
+        Assert.Equal(host.Runtime.Audio.History.Capacity, host.Runtime.Audio.History.Count);
+        Assert.Equal("whistle", host.Runtime.Audio.History[^1]);
+    }
+
+    [Fact]
     public void The_master_volume_reaches_the_output_once_per_change_with_the_last_write_of_the_frame()
     {
         var host = Hosts.Empty();

@@ -91,7 +91,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void Values_of_kinds_the_store_does_not_hold_are_ignored_not_fatal()
+    public void Values_of_kinds_the_store_does_not_hold_are_left_out_by_name_and_the_others_kept()
     {
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, SettingsStore.FileName),
@@ -103,7 +103,10 @@ public class SettingsStoreTests
         Assert.Equal(0, store.GetInt("fraction"));
         Assert.Equal(0, store.GetInt("huge"));
         Assert.False(store.HasKey("flag"));
-        Assert.Empty(log.RecentLines);
+        var line = Assert.Single(log.RecentLines);
+        foreach (var key in new[] { "fraction", "huge", "flag", "list", "nothing" }) Assert.Contains($"\"{key}\" (", line);
+        Assert.DoesNotContain("\"int\"", line);
+        Assert.DoesNotContain("\"text\"", line);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Game.Showroom;

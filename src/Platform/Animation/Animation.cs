@@ -55,14 +55,17 @@ public sealed class AnimationState
 
 /// <summary>
 /// An animation player of named clips. Playing a clip stops every other clip; playing one already
-/// playing keeps its time. A clip played once stops playing when it ends. Completed clips hand over
-/// to a queued clip. Each frame it samples the joints (child transforms found by name).
+/// playing keeps its time. A clip played once stops playing when it ends. Queued clips follow in the
+/// order they were queued, each when the one before it completes. Each frame it samples the joints
+/// (child transforms found by name).
 /// </summary>
 public sealed class Animation : Component
 {
     private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Transform?> joints = new(StringComparer.Ordinal);
-    private string? queued;
+    // Clips waiting their turn, first to play at the front. It keeps its storage, so queueing
+    // allocates nothing once it has held as many clips as a figure ever queues.
+    private readonly Queue<AnimationState> queued = new(4);
 
     public IEnumerable<AnimationState> States => states.Values;
 
@@ -77,29 +80,37 @@ public sealed class Animation : Component
         get { foreach (var s in states.Values) if (s.Enabled) return true; return false; }
     }
 
-    /// <summary>Starts a clip and stops every other one; false when there is no such clip.</summary>
+    /// <summary>Starts a clip and stops every other one; false when there is no such clip. The queue is forgotten.</summary>
     public bool Play(string name)
     {
         if (!states.TryGetValue(name, out var state)) return false;
-        foreach (var s in states.Values) if (s != state) s.Enabled = false;
-        if (!state.Enabled) { state.Enabled = true; state.Time = 0f; }
-        queued = null;
+        queued.Clear();
+        Start(state);
         return true;
     }
 
-    /// <summary>Plays a clip when the clips playing now complete (at once if nothing plays).</summary>
-    public void PlayQueued(string name)
+    private void Start(AnimationState state)
     {
-        if (!states.ContainsKey(name)) return;
-        if (!IsAnyPlaying) Play(name);
-        else queued = name;
+        foreach (var s in states.Values) if (s != state) s.Enabled = false;
+        if (!state.Enabled) { state.Enabled = true; state.Time = 0f; }
     }
 
-    /// <summary>Stops every clip and rewinds it; the queued clip is forgotten.</summary>
+    /// <summary>
+    /// Plays a clip after the clip playing now and every clip queued before it have completed; at
+    /// once when nothing plays and nothing waits.
+    /// </summary>
+    public void PlayQueued(string name)
+    {
+        if (!states.TryGetValue(name, out var state)) return;
+        if (!IsAnyPlaying && queued.Count == 0) Start(state);
+        else queued.Enqueue(state);
+    }
+
+    /// <summary>Stops every clip and rewinds it; the queued clips are forgotten.</summary>
     public void Stop()
     {
         foreach (var s in states.Values) { s.Enabled = false; s.Time = 0f; }
-        queued = null;
+        queued.Clear();
     }
 
     /// <summary>Stops one clip and rewinds it.</summary>
@@ -126,7 +137,7 @@ public sealed class Animation : Component
             }
             shown = s;
         }
-        if (queued != null && !IsAnyPlaying) { var next = queued; queued = null; Play(next); }
+        if (queued.Count > 0 && !IsAnyPlaying) Start(queued.Dequeue());
         if (shown != null) Sample(shown);
     }
 

@@ -47,21 +47,36 @@ public sealed class NullAudioOutput : IAudioOutput
     public void Update() { }
 }
 
-/// <summary>Records every order, so a test can see what was played.</summary>
+/// <summary>
+/// Records the orders, so a test can see what was played: the last <see cref="Kept"/> of each kind,
+/// and how often each clip was played over the whole run. It never grows past that, however long
+/// the run.
+/// </summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    public readonly List<VoiceRequest> Played = new();
-    public readonly List<int> Stopped = new();
-    public float MasterVolume { get; private set; } = 1f;
-    public readonly List<float> MasterVolumeWrites = new();
+    public const int Kept = 1024;
 
-    public void Play(VoiceRequest voice) => Played.Add(voice);
+    private readonly Dictionary<string, int> playCounts = new(StringComparer.Ordinal);
+
+    public readonly RecentList<VoiceRequest> Played = new(Kept);
+    public readonly RecentList<int> Stopped = new(Kept);
+    public float MasterVolume { get; private set; } = 1f;
+    public readonly RecentList<float> MasterVolumeWrites = new(Kept);
+
+    public void Play(VoiceRequest voice)
+    {
+        Played.Add(voice);
+        // One entry per clip name: the clips are the game's own few, made at start-up.
+        playCounts[voice.Clip.Name] = playCounts.GetValueOrDefault(voice.Clip.Name) + 1;
+    }
+
     public void Stop(int voiceId) => Stopped.Add(voiceId);
     public void SetVolume(int voiceId, float volume) { }
     public void SetMasterVolume(float volume) { MasterVolume = volume; MasterVolumeWrites.Add(volume); }
     public void SetListener(Vector3 position, Vector3 right) { }
     public void Update() { }
-    public int CountOf(string clipName) => Played.Count(v => v.Clip.Name == clipName);
+    /// <summary>How many times a clip was played since the output was made.</summary>
+    public int CountOf(string clipName) => playCounts.GetValueOrDefault(clipName);
 }
 
 /// <summary>
@@ -91,8 +106,8 @@ public sealed class AudioSystem
         set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
-    /// <summary>Every clip started this run, by name, in order (a cheap record for tests and logs).</summary>
-    public readonly List<string> History = new();
+    /// <summary>The clips started most recently, by name, oldest first (a cheap record for tests and logs; the last 1024 are kept).</summary>
+    public readonly RecentList<string> History = new(1024);
 
     internal double Now => runtime.Time.UnscaledTimeExact;
     internal int NextVoiceId() => nextVoice++;

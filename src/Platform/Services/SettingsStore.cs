@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Touchline.Platform;
 
@@ -7,7 +7,9 @@ namespace Touchline.Platform;
 /// The persistent key-value store of integers and strings. Keys are case-sensitive; a missing
 /// integer reads 0 and a missing string the empty string; a value of the other type reads as
 /// missing. Writes become durable only at <see cref="Save"/>, which writes a temporary file, flushes
-/// it to disk and renames it over the old one.
+/// it to disk and renames it over the old one. The file is never read past
+/// <see cref="MaxFileBytes"/>, and writes that would make it larger are refused, so whatever is
+/// saved can be read back.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -18,7 +20,12 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly DiagnosticLog log;
     private readonly string? folder;
+    private readonly HashSet<string> refused = new(StringComparer.Ordinal);
+    private long size;
     private bool dirty;
+    private Pending pending;
+
+    private enum Pending { None, Move, Copy }
 
     private SettingsStore(string? folder, DiagnosticLog log)
     {
@@ -42,7 +49,11 @@ public sealed class SettingsStore
 
     public static SettingsStore InMemory(DiagnosticLog log) => new(null, log);
 
-    /// <summary>Opens the store in a folder. A damaged file is moved aside, logged, and the store starts empty.</summary>
+    /// <summary>
+    /// Opens the store in a folder. A damaged file (not JSON, too large, unreadable) is moved aside,
+    /// logged, and the store starts empty; values it cannot hold in a sound file (the wrong type, a
+    /// key given twice) are named in the log, the file is copied aside, and the other values are kept.
+    /// </summary>
     public static SettingsStore Open(string folder, DiagnosticLog log)
     {
         var store = new SettingsStore(folder, log);
@@ -53,33 +64,155 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
+        if (Directory.Exists(path))
+        {
+            SetAside(path, "it is a folder, not a file");
+            return;
+        }
         if (!File.Exists(path)) return;
+        var leftOut = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("the file does not hold a JSON object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonValue value) continue;
-                if (value.TryGetValue(out string? text)) strings[key] = text;
-                else if (value.TryGetValue(out JsonElement element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int number)) ints[key] = number;
-            }
+            Parse(SmallFile.Read(path, MaxFileBytes), leftOut);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             ints.Clear();
             strings.Clear();
-            var aside = AsideName(path);
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                log.Write($"Settings file {path} could not be read ({ex.Message}); kept it as {aside} and started with defaults.");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                log.Write($"Settings file {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); using defaults without touching it.");
-            }
+            size = 0;
+            SetAside(path, ex.Message);
+            return;
         }
+        if (leftOut.Count > 0) KeepCopyOfLeftOut(path, leftOut);
+    }
+
+    /// <summary>Reads a JSON object of whole numbers and texts. Values it cannot hold are listed in <paramref name="leftOut"/>.</summary>
+    private void Parse(ReadOnlySpan<byte> json, List<string> leftOut)
+    {
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 64 });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("the file does not hold a JSON object");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            if (!seen.Add(key)) leftOut.Add($"\"{Shown(key)}\" (given twice; the later value is used)");
+            string? problem = null;
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.String:
+                    TryStore(key, 0, reader.GetString()!, out problem);
+                    break;
+                case JsonTokenType.Number:
+                    if (reader.TryGetInt32(out int number)) TryStore(key, number, null, out problem);
+                    else problem = "a number that is not a whole number from -2147483648 to 2147483647";
+                    break;
+                case JsonTokenType.StartObject:
+                case JsonTokenType.StartArray:
+                    problem = reader.TokenType == JsonTokenType.StartObject ? "an object" : "a list";
+                    reader.Skip();
+                    break;
+                case JsonTokenType.True:
+                case JsonTokenType.False:
+                    problem = "true or false, not a number or a text";
+                    break;
+                default:
+                    problem = "null, not a number or a text";
+                    break;
+            }
+            if (problem != null) leftOut.Add($"\"{Shown(key)}\" ({problem})");
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file ends inside its object");
+        if (reader.Read()) throw new JsonException("there is more after the object");
+    }
+
+    /// <summary>
+    /// A damaged file (or a folder in its place) is moved aside and the store starts empty. One that
+    /// cannot be moved now is moved before the first save, so no save ever overwrites it.
+    /// </summary>
+    private void SetAside(string path, string reason)
+    {
+        try
+        {
+            var aside = MoveAside(path);
+            log.Write($"Settings file {path} could not be read ({reason}); kept it as {aside} and started with defaults.");
+        }
+        catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+        {
+            pending = Pending.Move;
+            log.Write($"Settings file {path} could not be read ({reason}) nor moved aside ({moveEx.Message}); using defaults without touching it.");
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        var aside = AsideName(path);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: false);
+        return aside;
+    }
+
+    private static string CopyAside(string path)
+    {
+        var aside = AsideName(path);
+        File.Copy(path, aside, overwrite: false);
+        return aside;
+    }
+
+    /// <summary>The damaged file, or the copy of one, that opening could not keep aside: done before saving over it.</summary>
+    private bool KeepPendingAside(string path)
+    {
+        if (pending == Pending.None) return true;
+        try
+        {
+            if (File.Exists(path) || Directory.Exists(path))
+            {
+                var aside = pending == Pending.Move ? MoveAside(path) : CopyAside(path);
+                log.Write($"Settings file {path}, read in part or not at all when the game started, kept as {aside} before saving.");
+            }
+            pending = Pending.None;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Saving settings to {path} failed: the file it would replace could not be kept aside first ({ex.Message}).");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A readable file with values the store cannot hold: the others are kept, a copy of the file
+    /// as it was is kept beside it, and the file is written again without them. Without a copy the
+    /// file is left untouched.
+    /// </summary>
+    private void KeepCopyOfLeftOut(string path, List<string> leftOut)
+    {
+        var what = string.Join(", ", leftOut);
+        string aside;
+        try
+        {
+            aside = CopyAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            pending = Pending.Copy;
+            log.Write($"Settings file {path}: left out {what}; read the other values; no copy could be kept ({ex.Message}), so the file is left as it was.");
+            return;
+        }
+        log.Write($"Settings file {path}: left out {what}; read the other values and kept a copy of the file as {aside}.");
+        Save();
+    }
+
+    /// <summary>A key as a log line shows it: at most 40 characters, no line breaks or other control characters.</summary>
+    private static string Shown(string key)
+    {
+        var cut = key.Length > 40 ? key[..40] + "..." : key;
+        return string.Create(cut.Length, cut, static (span, text) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
+        });
     }
 
     /// <summary>A name next to the file that no earlier damaged copy holds, so none is ever overwritten.</summary>
@@ -95,33 +228,79 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 
+    /// <summary>Stores a whole number under a key (a key or a value over the limits is refused: logged once, the previous value kept).</summary>
     public void SetInt(string key, int value)
     {
-        strings.Remove(key);
-        ints[key] = value;
-        dirty = true;
+        if (TryStore(key, value, null, out var problem)) dirty = true;
+        else Refuse(key, problem!);
     }
 
+    /// <summary>Stores a text under a key (a key or a value over the limits is refused: logged once, the previous value kept).</summary>
     public void SetString(string key, string value)
     {
-        ints.Remove(key);
-        strings[key] = value ?? "";
-        dirty = true;
+        if (TryStore(key, 0, value ?? "", out var problem)) dirty = true;
+        else Refuse(key, problem!);
     }
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | strings.Remove(key)) dirty = true;
+        long cost = CostOf(key);
+        if (ints.Remove(key) | strings.Remove(key))
+        {
+            size -= cost;
+            dirty = true;
+        }
     }
 
     public void DeleteAll()
     {
         ints.Clear();
         strings.Clear();
+        size = 0;
         dirty = true;
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    // The limits keep the file small enough to be read back: every key and value as the file
+    // would hold it at worst (each character written as a six-byte escape) stays within the size
+    // the store reads.
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+    public const int MaxKeyLength = 256;
+    public const int MaxValueLength = 64 * 1024;
+    private const long Budget = MaxFileBytes - 8;
+
+    private static long CostOf(string key, string? text) => 6L * key.Length + (text == null ? 32 : 6L * text.Length + 16);
+
+    private long CostOf(string key) =>
+        ints.ContainsKey(key) ? CostOf(key, null) : strings.TryGetValue(key, out var text) ? CostOf(key, text) : 0;
+
+    /// <summary>Stores a number (<paramref name="text"/> null) or a text, unless it breaks a limit.</summary>
+    private bool TryStore(string key, int number, string? text, out string? problem)
+    {
+        problem = null;
+        long old = CostOf(key), cost = CostOf(key, text);
+        if (key.Length > MaxKeyLength) problem = $"the key has {key.Length} characters, more than the {MaxKeyLength} a key may have";
+        else if (text != null && text.Length > MaxValueLength) problem = $"the text has {text.Length} characters, more than the {MaxValueLength} a value may have";
+        else if (size - old + cost > Budget) problem = $"the settings would outgrow the {SmallFile.Describe(MaxFileBytes)} their file may hold";
+        if (problem != null) return false;
+        size += cost - old;
+        if (text == null)
+        {
+            strings.Remove(key);
+            ints[key] = number;
+        }
+        else
+        {
+            ints.Remove(key);
+            strings[key] = text;
+        }
+        return true;
+    }
+
+    private void Refuse(string key, string problem)
+    {
+        var shown = Shown(key);
+        if (refused.Add(shown)) log.Write($"Settings value for \"{shown}\" not stored: {problem}; the previous value is kept.");
+    }
 
     /// <summary>Makes every write so far durable. A failure is logged; the values stay in memory.</summary>
     public void Save()
@@ -130,17 +309,34 @@ public sealed class SettingsStore
         if (FilePath == null) return;
         var path = FilePath;
         var temp = path + ".tmp";
+        if (!KeepPendingAside(path))
+        {
+            dirty = true;
+            return;
+        }
         try
         {
             Directory.CreateDirectory(folder!);
-            var root = new JsonObject();
-            foreach (var key in ints.Keys.Concat(strings.Keys).OrderBy(k => k, StringComparer.Ordinal))
-                root[key] = ints.TryGetValue(key, out var n) ? JsonValue.Create(n) : JsonValue.Create(strings[key]);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
+            var keys = new List<string>(ints.Count + strings.Count);
+            keys.AddRange(ints.Keys);
+            keys.AddRange(strings.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            var buffer = new ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                foreach (var key in keys)
+                {
+                    if (ints.TryGetValue(key, out var n)) writer.WriteNumber(key, n);
+                    else writer.WriteString(key, strings[key]);
+                }
+                writer.WriteEndObject();
+            }
+            var bytes = buffer.WrittenSpan.ToArray();
             WriteDurably(temp, bytes);
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             dirty = true;
             log.Write($"Saving settings to {path} failed: {ex.Message}");
