@@ -51,7 +51,7 @@ public static class KickaboutBench
         // cue, the physics library now and then, and the defender's log line when it holds the ball.
         Console.WriteLine($"  {allocating} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
         Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played, "
-                          + $"{host.Runtime.FindComponent<KickaboutReferee>()!.Restarts} balls brought back by the referee");
+                          + $"safety net acted {host.Runtime.FindComponent<Touchline.Game.Restarts.RestartSafetyNet>()!.Acted} times");
     }
 
     /// <summary>Runs frames, pressing and releasing the kick-off button whenever it is there.</summary>

@@ -126,8 +126,8 @@ public sealed class ComputerPlayerTests
         var k = new Kickabout();
         k.Only(k.Striker);
         k.Striker.moveSpeed = 0;
-        // The referee would keep a free ball on the centre spot during the stoppage.
-        k.Runtime.FindComponent<KickaboutReferee>()!.Enabled = false;
+        // The safety net would bring a loose ball back to the centre spot during a long stoppage.
+        k.Runtime.FindComponent<Restarts.RestartSafetyNet>()!.Enabled = false;
         k.PastTheGates();
         Put(k.Striker, new Vector3(5f, 0f, 5f));
         k.PlaceBall(new Vector3(5f - 0.39f, MatchSceneBuilder.BallRadius, 5f)); // 0.4 m away

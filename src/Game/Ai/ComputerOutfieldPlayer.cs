@@ -26,7 +26,7 @@ public abstract class ComputerOutfieldPlayer : Component
     public const string ClipBackpedal = Clips.StepsBack;
 
     protected const string StrikerTag = "AIStriker";
-    protected const string MidfielderTag = "AIMidfiielder";
+    public const string MidfielderTag = "AIMidfiielder";
     protected const string DefenderTag = "AIDefender";
     protected const string OpponentTag = "Player";
 

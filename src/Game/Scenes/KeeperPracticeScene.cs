@@ -19,7 +19,7 @@ public static class KeeperPracticeScene
     public static void Build(GameRuntime runtime)
     {
         var manager = GameManager.SharedObject();
-        KickaboutReferee.OpenPlay(manager, live: true);
+        Restarts.RestartSafetyNet.OpenPlay(manager, live: true);
 
         // Keepers first: in each frame a keeper moves before the ball is carried to its hand.
         Goalkeepers.AddForMatch(runtime);

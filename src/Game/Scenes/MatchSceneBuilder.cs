@@ -39,7 +39,7 @@ public static class MatchSceneBuilder
 
     public const float NetGive = 0.25f;
 
-    /// <param name="withSides">False leaves the players (and the referee who restarts their play) out: the match core alone, for its tests.</param>
+    /// <param name="withSides">False leaves the players (and their restarts) out: the match core alone, for its tests.</param>
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
         var sides = withSides ? UserSide.AddBothSides(runtime) : null;
@@ -74,21 +74,28 @@ public static class MatchSceneBuilder
         ui.matchEndDialog = matchEnd;
         runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
 
-        // Throw-ins and corners are not built yet: until they are, the kickabout's referee brings a
-        // ball that leaves the pitch other than into a goal or over a goal line beside it (the
-        // keepers' goal kicks) back to the centre spot for a kick-off. It goes when the restarts arrive.
-        // The clock has prepared the half already, so the referee leaves the match state alone.
+        // Every ball that leaves the pitch is a goal, a goal kick, a corner or a throw-in.
         if (withSides)
         {
-            var referee = runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
-            referee.opensPlay = false;
-            referee.keepers = keepers;
+            RestartScenery.Add(runtime, sides!, keepers!, camera);
+            AddSafetyNet(runtime, keepers!);
         }
 
         // Last of all: see the note at the pause controller.
         var clock = rig.AddComponent<InitGame>();
         clock.quickHalf = quickHalf;
         clock.timeOverSound = CueClips.Get(CueClips.TimeOver);
+    }
+
+    /// <summary>The last resort for a ball that escapes the stadium or a stoppage nobody owns (it logs each time it acts).</summary>
+    public static RestartSafetyNet AddSafetyNet(GameRuntime runtime, GoalkeeperPair keepers)
+    {
+        var net = runtime.CreateObject("RestartSafetyNet").AddComponent<RestartSafetyNet>();
+        net.userKeeper = keepers.User;
+        net.userKick = keepers.UserKick;
+        net.opponentKeeper = keepers.Opponent;
+        net.opponentKick = keepers.OpponentKick;
+        return net;
     }
 
     /// <summary>

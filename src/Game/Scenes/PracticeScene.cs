@@ -1,6 +1,7 @@
 using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
+using Touchline.Game.Restarts;
 using Touchline.Game.Team;
 using Touchline.Platform;
 
@@ -9,9 +10,9 @@ namespace Touchline.Game.Scenes;
 /// <summary>
 /// "Practice", the kickabout: the match stage with both sides and their keepers on it and no clock. Play begins
 /// stopped for a kick-off on the user's turn (the starter waits at the ball with the kick-off
-/// button); goals are counted by the goals' own triggers (and followed by their kick-off), and a
-/// <see cref="KickaboutReferee"/> brings every other ball that leaves the pitch back to the centre
-/// for the other side's kick-off, so a whole passage of play can be watched and played.
+/// button); goals are counted by the goals' own triggers (and followed by their kick-off), and
+/// every other ball that leaves the pitch is restarted as in a match, by a goal kick, a corner or
+/// a throw-in, so a whole passage of play can be watched and played.
 /// </summary>
 public static class PracticeScene
 {
@@ -30,9 +31,11 @@ public static class PracticeScene
         var ball = MatchSceneBuilder.BuildStage(runtime, sides.KickOff.GameObject, keepers: keepers);
 
         var rig = runtime.CreateObject("MatchCameraRig");
-        MatchSceneBuilder.BuildCamera(runtime, rig, ball);
-        // Stops play for the first kick-off and clears any set piece an earlier scene left behind.
-        runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().keepers = keepers;
+        var camera = MatchSceneBuilder.BuildCamera(runtime, rig, ball);
+        RestartScenery.Add(runtime, sides, keepers, camera);
+        MatchSceneBuilder.AddSafetyNet(runtime, keepers);
+        // Play starts stopped for the first kick-off, with no set piece an earlier scene left behind.
+        RestartSafetyNet.OpenPlay(manager, live: false);
         runtime.CreateObject("PracticeSession").AddComponent<PracticeSession>();
     }
 
@@ -43,7 +46,7 @@ public static class PracticeScene
     public static void BuildUserSideOnly(GameRuntime runtime)
     {
         var manager = GameManager.SharedObject();
-        KickaboutReferee.OpenPlay(manager, live: true);
+        RestartSafetyNet.OpenPlay(manager, live: true);
         Player.noControls = false;
 
         var ball = MatchSceneBuilder.BuildStage(runtime, starter: null, goalDetection: false);

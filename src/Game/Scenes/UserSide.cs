@@ -107,7 +107,8 @@ public static class UserSide
         for (int role = 0; role < players.Length; role++)
         {
             var type = (Player.PlayerType)role;
-            var obj = Figure.Build(runtime, type.ToString(), kitMaterial);
+            // With a hand (tagged "Hand") to hold the ball at a throw-in.
+            var obj = Figure.Build(runtime, type.ToString(), kitMaterial, withHand: true);
             obj.Tag = Player.PlayerTag;
             obj.Transform.Position = homeSpots[role];
             obj.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
@@ -117,7 +118,8 @@ public static class UserSide
             var player = obj.AddComponent<Player>();
             player.playerType = type;
             player.UseDrawnButtonImages();
-            // Switched on only by the hand-over when a throw-in or a corner is given.
+            // Switched on only by the hand-over when a throw-in or a corner is given; a scene with
+            // restarts wires them (RestartScenery).
             obj.AddComponent<PlayerFoulHandler>().Enabled = false;
             obj.AddComponent<PCornerKickHandler>().Enabled = false;
             players[role] = player;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Touchline.Game.Match;
-using Touchline.Game.Restarts;
 using Touchline.Platform;
 
 namespace Touchline.Game.Team;
@@ -95,8 +94,8 @@ public partial class Player
     private Animation? anim;
     private Rigidbody? ballBody;
     private Joystick? joystick;
-    private PlayerFoulHandler? foulHandler;
-    private PCornerKickHandler? cornerHandler;
+    private ISetPieceHandler? foulHandler;
+    private ISetPieceHandler? cornerHandler;
 
     // What the tests read of the private state.
     internal Rect SprintButtonRect => sprintButtonRect;
@@ -162,8 +161,8 @@ public partial class Player
         for (int i = 0; i < found.Length; i++) players[i] = found[i].Transform;
         joystick = FindObject(JoystickName)?.GetComponent<Joystick>();
         anim = GetComponent<Animation>();
-        foulHandler = GetComponent<PlayerFoulHandler>();
-        cornerHandler = GetComponent<PCornerKickHandler>();
+        foulHandler = SetPieceHandlers.Find(GameObject, SetPiece.ThrowIn);
+        cornerHandler = SetPieceHandlers.Find(GameObject, SetPiece.Corner);
         if (theBallScript == null) Log.Write($"Player '{Name}': no ball tagged {BallScript.BallTag} with a BallScript; the player stands still.");
         if (highlight == null) Log.Write($"Player '{Name}': no object named {HighlightName}; the controlled player is not marked.");
         if (joystick == null) Log.Write($"Player '{Name}': no joystick on an object named {JoystickName}; the player runs to the ball by itself.");
