@@ -361,18 +361,16 @@ public sealed class ComputerPlayerTests
     }
 
     [Theory]
-    [InlineData(SetPiece.OpponentFoul, nameof(OpponentFoulHandler))]
-    [InlineData(SetPiece.PlayerFoul, nameof(OpponentFoulHandler))]
-    [InlineData(SetPiece.OpponentCorner, nameof(OCornerKickHandler))]
-    [InlineData(SetPiece.PlayerCorner, nameof(OCornerKickHandler))]
+    [InlineData(SetPiece.OpponentFoul, nameof(Restarts.OpponentFoulHandler))]
+    [InlineData(SetPiece.PlayerFoul, nameof(Restarts.OpponentFoulHandler))]
+    [InlineData(SetPiece.OpponentCorner, nameof(Restarts.OCornerKickHandler))]
+    [InlineData(SetPiece.PlayerCorner, nameof(Restarts.OCornerKickHandler))]
     public void AtASetPieceAMidfielderHandsOverToTheHandlerOnItsObjectWhileTheOthersStandFacingTheBall(SetPiece piece, string handler)
     {
         var k = new Kickabout();
         var mid = k.Midfielders[0];
-        var foul = mid.GameObject.AddComponent<OpponentFoulHandler>();
-        var corner = mid.GameObject.AddComponent<OCornerKickHandler>();
-        foul.Enabled = false;
-        corner.Enabled = false;
+        var foul = mid.GetComponent<Restarts.OpponentFoulHandler>()!;
+        var corner = mid.GetComponent<Restarts.OCornerKickHandler>()!;
         k.Only(mid, k.Striker, k.Defender);
         k.Frame();
         k.Live();
@@ -382,8 +380,8 @@ public sealed class ComputerPlayerTests
         k.Frames(5);
 
         Assert.False(mid.Enabled);
-        Assert.Equal(handler == nameof(OpponentFoulHandler), foul.Enabled);
-        Assert.Equal(handler == nameof(OCornerKickHandler), corner.Enabled);
+        Assert.Equal(handler == nameof(Restarts.OpponentFoulHandler), foul.Enabled);
+        Assert.Equal(handler == nameof(Restarts.OCornerKickHandler), corner.Enabled);
         foreach (ComputerOutfieldPlayer other in new ComputerOutfieldPlayer[] { k.Striker, k.Defender })
         {
             Assert.True(Playing(other, ComputerOutfieldPlayer.ClipIdle));
@@ -392,8 +390,4 @@ public sealed class ComputerPlayerTests
         }
         Assert.Equal(strikerAt, k.Striker.Transform.Position);
     }
-
-    /// <summary>Stand-ins for the set-piece handlers, which the midfielder finds by class name.</summary>
-    private sealed class OpponentFoulHandler : Component { }
-    private sealed class OCornerKickHandler : Component { }
 }
