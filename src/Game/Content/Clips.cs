@@ -170,7 +170,8 @@ public static class Clips
         var follow = strike.With(Figure.LegR, -85).With(Figure.ShinR, 15).Hips(0, 0.02f);
         var passBack = Relaxed.With(Figure.LegR, 25).With(Figure.ShinR, 40).With(Figure.ArmL, -20, 0, -25);
         var passStrike = Relaxed.With(Figure.Torso, 6).With(Figure.LegR, -40, 20).With(Figure.ShinR, 5).With(Figure.ArmL, -25, 0, -30);
-        var hold = Stand.With(Figure.ArmL, -170, 0, -10).With(Figure.ArmR, -170, 0, 10).With(Figure.ForearmL, -40).With(Figure.ForearmR, -40).With(Figure.Torso, -12);
+        // Both hands up over the head and a little in front of it, so that on the touchline the ball is still over the pitch.
+        var hold = Stand.With(Figure.ArmL, -150, 0, -10).With(Figure.ArmR, -150, 0, 10).With(Figure.ForearmL, -20).With(Figure.ForearmR, -20).With(Figure.Torso, -5);
         var release = Stand.With(Figure.ArmL, -80, 0, -10).With(Figure.ArmR, -80, 0, 10).With(Figure.Torso, 15).With(Figure.LegL, -20).With(Figure.ShinR, 20);
         var fall1 = Relaxed.With(Figure.Torso, -30).With(Figure.LegL, -40).With(Figure.ShinL, 20).With(Figure.ArmL, -90, 0, -60).With(Figure.ArmR, -90, 0, 60).Hips(0, -0.25f, -0.1f);
         var ground = Stand.With(Figure.Hips, -80).With(Figure.LegL, -10).With(Figure.LegR, 10).With(Figure.ArmL, 0, 0, -90).With(Figure.ArmR, 0, 0, 90).Hips(0, -0.82f, -0.5f);

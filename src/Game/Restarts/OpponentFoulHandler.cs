@@ -120,7 +120,9 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
         int r = Random.Range(0, 3);
         var target = r == 2 ? player4 : r == 1 ? player3 : player2;
         LastTarget = target;
-        if (target != null) SetPieceSteps.Face(Transform, target.Position);
+        // At the spot the team-mate is given in the line-up: on the throw-in's first frame it may
+        // not have been put there yet, and the thrower is not turned again.
+        if (target != null) SetPieceSteps.Face(Transform, SetPieceSteps.LineUpSpot(GameManager.SharedObject().foulPosition, LineUpWhenThrowing[r].X, LineUpWhenThrowing[r].Y));
         throwing = true;
         yield return Wait.ForSeconds(PlayerFoulHandler.ReleaseDelay);
         var ball = ballScript;
