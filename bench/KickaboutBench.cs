@@ -51,8 +51,8 @@ public static class KickaboutBench
         // computer starts one a frame through a wind-up), the headless host's recorder keeping every
         // cue, the physics library now and then, and the defender's log line when it holds the ball.
         Console.WriteLine($"  {allocating} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
-        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Total} cues played, "
-                          + $"{host.Runtime.FindComponent<KickaboutReferee>()!.Restarts} balls brought back by the referee");
+        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played, "
+                          + $"safety net acted {host.Runtime.FindComponent<Touchline.Game.Restarts.RestartSafetyNet>()!.Acted} times");
     }
 
     /// <summary>Runs frames, pressing and releasing the kick-off button whenever it is there.</summary>

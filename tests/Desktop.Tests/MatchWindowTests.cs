@@ -55,9 +55,9 @@ public sealed class MatchWindowTests
         Assert.True(BrightPixels(kickOff, 40, 8, 140, 50) > 40, "no clock digits at the top left");
 
         // Near the computer's goal the camera, trailing the ball, brings the goal and the stand into view.
-        // (Play waits for the kick-off, the referee's stand-in would put the ball back on the spot
+        // (Play waits for the kick-off, the safety net would put the loose ball back on the spot
         // and the computer's keeper would run out and take the ball.)
-        host.Runtime.FindComponent<KickaboutReferee>()!.Enabled = false;
+        host.Runtime.FindComponent<RestartSafetyNet>()!.Enabled = false;
         host.Runtime.FindComponent<OpponentGolie>()!.Enabled = false;
         var ball = host.Runtime.FindWithTag(BallScript.BallTag)!;
         ball.Transform.Position = new Vector3(47f, Pitch.BallRadius, 0f);

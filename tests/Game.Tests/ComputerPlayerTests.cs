@@ -128,8 +128,8 @@ public sealed class ComputerPlayerTests
         var k = new Kickabout();
         k.Only(k.Striker);
         k.Striker.moveSpeed = 0;
-        // The referee would keep a free ball on the centre spot during the stoppage.
-        k.Runtime.FindComponent<KickaboutReferee>()!.Enabled = false;
+        // The safety net would bring a loose ball back to the centre spot during a long stoppage.
+        k.Runtime.FindComponent<Restarts.RestartSafetyNet>()!.Enabled = false;
         k.PastTheGates();
         Put(k.Striker, new Vector3(5f, 0f, 5f));
         k.PlaceBall(new Vector3(5f - 0.39f, Pitch.BallRadius, 5f)); // 0.4 m away
@@ -371,10 +371,8 @@ public sealed class ComputerPlayerTests
     {
         var k = new Kickabout();
         var mid = k.Midfielders[0];
-        var foul = mid.GameObject.AddComponent<OpponentFoulHandler>();
-        var corner = mid.GameObject.AddComponent<OCornerKickHandler>();
-        foul.Enabled = false;
-        corner.Enabled = false;
+        var foul = mid.GetComponent<Restarts.OpponentFoulHandler>()!;
+        var corner = mid.GetComponent<Restarts.OCornerKickHandler>()!;
         k.Only(mid, k.Striker, k.Defender);
         k.Frame();
         k.Live();
@@ -384,8 +382,8 @@ public sealed class ComputerPlayerTests
         k.Frames(5);
 
         Assert.False(mid.Enabled);
-        Assert.Equal(handler == nameof(OpponentFoulHandler), foul.Enabled);
-        Assert.Equal(handler == nameof(OCornerKickHandler), corner.Enabled);
+        Assert.Equal(handler == nameof(Restarts.OpponentFoulHandler), foul.Enabled);
+        Assert.Equal(handler == nameof(Restarts.OCornerKickHandler), corner.Enabled);
         foreach (ComputerOutfieldPlayer other in new ComputerOutfieldPlayer[] { k.Striker, k.Defender })
         {
             Assert.True(Playing(other, ComputerOutfieldPlayer.ClipIdle));
@@ -394,8 +392,4 @@ public sealed class ComputerPlayerTests
         }
         Assert.Equal(strikerAt, k.Striker.Transform.Position);
     }
-
-    /// <summary>Stand-ins for the set-piece handlers, which the midfielder finds by class name.</summary>
-    private sealed class OpponentFoulHandler : Component { }
-    private sealed class OCornerKickHandler : Component { }
 }

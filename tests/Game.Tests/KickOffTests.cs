@@ -164,27 +164,28 @@ public sealed class KickOffTests
     }
 
     [Theory]
-    [InlineData("Player", false)]        // the user played it out: the computer kicks off
+    [InlineData("Player", false)]        // the user played it out: the computer throws in
     [InlineData("AIMidfiielder", true)]
     [InlineData("", true)]
-    public void A_ball_out_of_play_in_practice_comes_back_to_the_centre_for_the_other_sides_kick_off(string lastTag, bool userTurn)
+    public void A_ball_over_a_touchline_in_practice_is_a_throw_in_for_the_side_that_did_not_play_it_out(string lastTag, bool userThrows)
     {
         var k = new Kickabout();
         k.Only();
         k.Frame();
         k.Live();
         k.Ball.lastOwnerTag = lastTag;
-        k.PlaceBall(new Vector3(20f, Pitch.BallRadius, 37.6f));
+        k.PlaceBall(new Vector3(20f, Pitch.BallRadius, 37.9f));
         k.Frame();
-        Assert.False(k.Manager.IsGameReady);
-        Assert.Equal(userTurn, PlayerPosition.PlayerTurn);
-        Assert.Equal(new Vector3(0f, Pitch.BallRadius, 0f), k.Ball.Transform.Position with { Y = Pitch.BallRadius });
+        Assert.True(k.Manager.IsGameReady);
+        Assert.Equal(userThrows, k.Manager.OpponentMadeFoul);
+        Assert.Equal(!userThrows, k.Manager.PlayerMadeFoul);
+        Assert.Equal(new Vector3(20f, 0f, 37.5f), k.Manager.foulPosition);
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_ball_kicked_off_the_spot_while_play_waits_for_a_kick_off_is_put_back_on_it(bool userTurn)
+    public void A_ball_kicked_off_the_spot_while_play_waits_for_a_kick_off_is_put_back_on_it_by_the_safety_net_which_says_so(bool userTurn)
     {
         // A kick under way when play stopped would otherwise leave the ball where the user's
         // starter, waiting at the spot, can never reach it with the kick-off button.
@@ -192,11 +193,16 @@ public sealed class KickOffTests
         k.Only();
         PlayerPosition.PlayerTurn = userTurn;
         k.Frame();
+        var net = k.Runtime.FindComponent<Restarts.RestartSafetyNet>()!;
         k.PlaceBall(new Vector3(-15f, Pitch.BallRadius, 0f));
         k.BallBody.Velocity = new Vector3(-5f, 0f, 0f);
-        k.Frame();
-        Assert.Equal(k.Ball.initialPosition, k.Ball.Transform.Position);
-        Assert.Equal(Vector3.Zero, k.BallBody.Velocity);
+        // Not at once: a ball on its way to a goal or a line is left to it.
+        k.Seconds(Restarts.RestartSafetyNet.StoppageGrace - 0.5f);
+        Assert.Equal(0, net.Acted);
+        k.Seconds(1f);
+        Assert.Equal(1, net.Acted);
+        Assert.True(Vector3.Distance(k.Ball.initialPosition, k.Ball.Transform.Position) < 0.05f, $"the ball is at {k.Ball.Transform.Position}");
         Assert.False(k.Manager.IsGameReady);
+        Assert.True(k.Runtime.Log.Contains("RestartSafetyNet: play stopped with nobody to restart it"));
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Touchline.Game.Match;
+using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
 using Xunit.Abstractions;
-using Touchline.Game.Restarts;
 
 namespace Touchline.Game.Tests;
 
@@ -18,8 +18,11 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
     /// <summary>What a run saw: kick-offs, restarts, goals, who had the ball and how it changed hands.</summary>
     private sealed class Watch
     {
-        public int UserKickOffs, ComputerKickOffs, LiveFrames, Restarts;
+        public int UserKickOffs, ComputerKickOffs, LiveFrames, NetActs;
         public int UserGoals, ComputerGoals, OtherExits;
+        /// <summary>Throw-ins and corners given (each counted once, as its flag goes up).</summary>
+        public int ThrowIns, Corners;
+        public bool ThrowInWas, CornerWas;
         public int UserPossessions, ComputerPossessions, UserPasses, ComputerPasses, Turnovers;
         public int UserShots, UserPassPresses, TacklePresses;
         /// <summary>Goal kicks the keepers took (after a catch or a miss beside the goal); the stop-to-live counts above include their restarts.</summary>
@@ -33,7 +36,8 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
             $"kick-offs {UserKickOffs} user / {ComputerKickOffs} computer, goals {UserGoals} user / {ComputerGoals} computer, "
             + $"{OtherExits} balls over a line, possessions {UserPossessions} user / {ComputerPossessions} computer, passes kept {UserPasses} user / "
             + $"{ComputerPasses} computer, ball won {Turnovers} times; pressed: pass {UserPassPresses}, shoot {UserShots}, tackle {TacklePresses}; "
-            + $"goal kicks {GoalKicks}; live {LiveFrames} frames; ball at most {Farthest:F2} m beyond a line and {Highest:F2} m high";
+            + $"goal kicks {GoalKicks}, throw-ins {ThrowIns}, corners {Corners}, safety net {NetActs}; live {LiveFrames} frames; "
+            + $"ball at most {Farthest:F2} m beyond a line and {Highest:F2} m high";
     }
 
     /// <summary>How far a point lies beyond the nearest line of the pitch (negative inside).</summary>
@@ -43,18 +47,17 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
     private static bool IsUser(Transform t) => t.GameObject.CompareTag(BallScript.PlayerTag);
 
     /// <summary>Runs one frame and books what happened in it; faults in a component are rethrown by the host.</summary>
-    private static void Frame(Kickabout k, KickaboutReferee referee, Watch w, int frame)
+    private static void Frame(Kickabout k, RestartSafetyNet net, Watch w, int frame)
     {
         bool turn = PlayerPosition.PlayerTurn;
         k.Frame();
 
-        if (referee.Restarts != w.Restarts)
-        {
-            w.Restarts = referee.Restarts;
-            w.OtherExits++;
-            w.LastOwner = null;
-            w.Farthest = MathF.Max(w.Farthest, Beyond(referee.LastExit));
-        }
+        w.NetActs = net.Acted;
+        bool throwIn = k.Manager.OpponentMadeFoul || k.Manager.PlayerMadeFoul;
+        bool corner = k.Manager.OpponentGotCornerKick || k.Manager.PlayerGotCornerKick;
+        if (throwIn && !w.ThrowInWas) { w.ThrowIns++; w.OtherExits++; w.LastOwner = null; }
+        if (corner && !w.CornerWas) { w.Corners++; w.OtherExits++; w.LastOwner = null; }
+        (w.ThrowInWas, w.CornerWas) = (throwIn, corner);
         // Goals are counted by the goals' own triggers, not by the referee.
         if (k.Manager.playerTeamGoals != w.UserGoals || k.Manager.opponentTeamGoals != w.ComputerGoals)
         {
@@ -127,7 +130,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
     public void Five_minutes_with_the_users_players_steering_themselves_run_without_faults_and_keep_the_ball_on_or_near_the_pitch()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
-        var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
+        var net = k.Runtime.FindComponent<RestartSafetyNet>()!;
         var finger = new Finger(k, 1);
         var w = new Watch();
         const int frames = 5 * 60 * 60;
@@ -136,13 +139,14 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
             // The user only presses the kick-off button, whenever it is there to press.
             if (finger.Down) finger.LiftIfDown();
             else if (KickOffButtonShown(k)) finger.Tap(k.KickOff.KickOffButtonRect());
-            Frame(k, referee, w, frame);
+            Frame(k, net, w, frame);
         }
         output.WriteLine(w.ToString());
         output.WriteLine($"kick cues {k.Kicks}");
 
-        // The referee brings the ball back on the frame it crosses a line, and a goal's net stops it, so it never gets far.
-        Assert.True(w.Farthest < 3f, w.ToString());
+        // A ball over a line is stopped by a goal's net, the miss and corner volumes or the touchline boards, so it never gets far.
+        Assert.True(w.Farthest < RestartScenery.BoardsZ - Pitch.HalfWidth, w.ToString());
+        Assert.Equal(0, w.NetActs);
         Assert.True(w.Highest < 25f, w.ToString());
         Assert.True(w.UserKickOffs >= 1, w.ToString());
         // Play is restarted more than once: balls over a line, goals, or the keepers' goal kicks.
@@ -157,7 +161,7 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
     public void Two_minutes_of_a_scripted_user_on_the_joystick_and_buttons_run_without_faults_and_play_restarts_from_kick_offs_and_goal_kicks()
     {
         var k = new Kickabout(withSound: true, realUsers: true);
-        var referee = k.Runtime.FindComponent<KickaboutReferee>()!;
+        var net = k.Runtime.FindComponent<RestartSafetyNet>()!;
         var buttons = VirtualButtons.For(k.Runtime);
         var finger = new Finger(k, 1);
         var w = new Watch();
@@ -197,12 +201,13 @@ public sealed class KickaboutSoakTests(ITestOutputHelper output)
                     w.TacklePresses++;
                 }
             }
-            Frame(k, referee, w, frame);
+            Frame(k, net, w, frame);
         }
         output.WriteLine(w.ToString());
         output.WriteLine($"kick cues {k.Kicks}");
 
-        Assert.True(w.Farthest < 3f, w.ToString());
+        Assert.True(w.Farthest < RestartScenery.BoardsZ - Pitch.HalfWidth, w.ToString());
+        Assert.Equal(0, w.NetActs);
         Assert.True(w.Highest < 25f, w.ToString());
         // The user kicks off; the computer's side restarts play too, by a kick-off (after the
         // user's goal or a ball the user put out) or, now that the keepers save the shots and

@@ -426,7 +426,9 @@ public class PlayerControlTests
         p.Manager.PlayerMadeFoul = playerFoul;
         p.Manager.PlayerGotCornerKick = playerCorner;
         p.Manager.OpponentGotCornerKick = opponentCorner;
-        var before = p.Players[0].Transform.Position;
+        // The last of the six takes no part in a set piece: it only stands.
+        var bystander = p.Players[5];
+        var before = bystander.Transform.Position;
         p.Host.RunFrame();
         foreach (var player in p.Players)
         {
@@ -434,9 +436,9 @@ public class PlayerControlTests
             Assert.Equal(handler == "foul", player.GetComponent<PlayerFoulHandler>()!.Enabled);
             Assert.Equal(handler == "corner", player.GetComponent<PCornerKickHandler>()!.Enabled);
         }
-        Assert.Equal(before, p.Players[0].Transform.Position);
+        Assert.Equal(before, bystander.Transform.Position);
         p.Host.RunFrames(10);
-        Assert.Equal(before, p.Players[0].Transform.Position);
+        Assert.Equal(before, bystander.Transform.Position);
     }
 
     [Fact]

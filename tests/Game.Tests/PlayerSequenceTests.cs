@@ -203,7 +203,9 @@ public class PlayerSequenceTests
         var (p, al) = PasserWithTheBall();
         using var _ = p;
         p.Tap(1, al.ShootButtonRect);
-        p.Manager.PlayerGotCornerKick = true;
+        // The computer's corner: the user's first player only turns towards the corner point, in the shot's line.
+        p.Manager.foulPosition = al.Transform.Position + 20f * al.Transform.Forward;
+        p.Manager.OpponentGotCornerKick = true;
         p.Host.RunFrame();
         Assert.False(al.Enabled);
         Assert.True(al.GetComponent<PCornerKickHandler>()!.Enabled);

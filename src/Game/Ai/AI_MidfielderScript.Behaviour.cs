@@ -15,11 +15,6 @@ public partial class AI_MidfielderScript : ComputerOutfieldPlayer
     private Vector3 InitialPosition;
 
     private const float ShootingLine = -32f;
-    // Set-piece handlers of Parts built elsewhere, found by class name so this role needs no
-    // reference to them.
-    internal const string FoulHandlerName = ObjectNames.OpponentFoulHandler;
-    internal const string CornerHandlerName = ObjectNames.OpponentCornerHandler;
-
     private bool reportedMissingHandler;
 
     private static readonly RoleRules rules = new()
@@ -65,26 +60,18 @@ public partial class AI_MidfielderScript : ComputerOutfieldPlayer
     protected override void OnSetPieceFlag()
     {
         var manager = Match.GameManager.SharedObject();
-        string wanted = manager.OpponentMadeFoul || manager.PlayerMadeFoul ? FoulHandlerName : CornerHandlerName;
-        var handler = FindHandler(wanted);
+        var wanted = manager.OpponentMadeFoul || manager.PlayerMadeFoul ? Match.SetPiece.ThrowIn : Match.SetPiece.Corner;
+        var handler = Match.SetPieceHandlers.Find(GameObject, wanted);
         if (handler == null)
         {
             // Nobody would switch this player back on: stand like the other roles instead.
-            if (!reportedMissingHandler) Log.Write($"AI_MidfielderScript on '{Name}' has no {wanted}; it stands through the set piece.");
+            if (!reportedMissingHandler) Log.Write($"AI_MidfielderScript on '{Name}' has no {wanted} handler; it stands through the set piece.");
             reportedMissingHandler = true;
             StandAndFaceTheBall();
             return;
         }
         Enabled = false;
         handler.Enabled = true;
-    }
-
-    private Component? FindHandler(string className)
-    {
-        var components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i].GetType().Name == className && !components[i].IsDestroyed) return components[i];
-        return null;
     }
 
     protected override bool ShotConditionHolds(bool gameReady) => Transform.Position.X < ShootingLine;

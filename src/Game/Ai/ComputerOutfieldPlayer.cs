@@ -26,7 +26,7 @@ public abstract partial class ComputerOutfieldPlayer : Component
     public const string ClipBackpedal = Clips.StepsBack;
 
     protected const string StrikerTag = Tags.Striker;
-    protected const string MidfielderTag = Tags.Midfielder;
+    public const string MidfielderTag = Tags.Midfielder;
     protected const string DefenderTag = Tags.Defender;
     protected const string OpponentTag = Tags.Player;
 

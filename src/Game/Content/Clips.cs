@@ -7,8 +7,9 @@ namespace Touchline.Game.Content;
 /// The clip library: every clip the game plays, as joint keyframes for the figure. Every clip keys
 /// every joint (and the hips' height), so switching clips never leaves a limb in the last pose.
 /// Lengths are chosen so the players' timing works: the shot and the pass strike at 0.3 s, when the
-/// ball is let go; the corner and goal kick strikes at half the clip; the throw-in's first frame
-/// is the hold above the head; the celebration run moves for 90 % of its clip.
+/// ball is let go; the corner and goal kick strikes at half the clip, which for a player's corner
+/// is 0.95 s in, when the kick leaves; the throw-in's first frame is the hold above the head and
+/// the ball leaves the hands 0.56 s after the hold ends; the celebration run moves for 90 % of its clip.
 /// </summary>
 public static class Clips
 {
@@ -50,6 +51,11 @@ public static class Clips
     public const float StrikeTime = 0.3f;
     /// <summary>Normalised time of "saque_esquina" when the foot meets the ball.</summary>
     public const float CornerKickStrike = 0.5f;
+    /// <summary>Length of a player's "saque_esquina": the foot meets the ball 0.95 s in, when the corner kick leaves.</summary>
+    public const float CornerKickLength = 1.9f;
+    /// <summary>Seconds into "saque_banda" (from its hold) when the hands let go of the ball.</summary>
+    public const float ThrowInRelease = 0.56f;
+    public const float ThrowInLength = 1.5f;
 
     private static readonly Lazy<AnimationClip[]> Library = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -164,7 +170,8 @@ public static class Clips
         var follow = strike.With(Figure.LegR, -85).With(Figure.ShinR, 15).Hips(0, 0.02f);
         var passBack = Relaxed.With(Figure.LegR, 25).With(Figure.ShinR, 40).With(Figure.ArmL, -20, 0, -25);
         var passStrike = Relaxed.With(Figure.Torso, 6).With(Figure.LegR, -40, 20).With(Figure.ShinR, 5).With(Figure.ArmL, -25, 0, -30);
-        var hold = Stand.With(Figure.ArmL, -170, 0, -10).With(Figure.ArmR, -170, 0, 10).With(Figure.ForearmL, -40).With(Figure.ForearmR, -40).With(Figure.Torso, -12);
+        // Both hands up over the head and a little in front of it, so that on the touchline the ball is still over the pitch.
+        var hold = Stand.With(Figure.ArmL, -150, 0, -10).With(Figure.ArmR, -150, 0, 10).With(Figure.ForearmL, -20).With(Figure.ForearmR, -20).With(Figure.Torso, -5);
         var release = Stand.With(Figure.ArmL, -80, 0, -10).With(Figure.ArmR, -80, 0, 10).With(Figure.Torso, 15).With(Figure.LegL, -20).With(Figure.ShinR, 20);
         var fall1 = Relaxed.With(Figure.Torso, -30).With(Figure.LegL, -40).With(Figure.ShinL, 20).With(Figure.ArmL, -90, 0, -60).With(Figure.ArmR, -90, 0, 60).Hips(0, -0.25f, -0.1f);
         var ground = Stand.With(Figure.Hips, -80).With(Figure.LegL, -10).With(Figure.LegR, 10).With(Figure.ArmL, 0, 0, -90).With(Figure.ArmR, 0, 0, 90).Hips(0, -0.82f, -0.5f);
@@ -180,9 +187,10 @@ public static class Clips
             Clip(Pass, 0.7f, WrapMode.Once, (0f, idleA), (0.22f, passBack), (0.3f / 0.7f, passStrike), (0.65f, passStrike.With(Figure.LegR, -30)), (1f, idleA)),
             Clip(Tackled, 1.4f, WrapMode.Once, (0f, idleA), (0.15f, fall1), (0.35f, ground), (0.6f, ground), (0.82f, getUp), (1f, idleA)),
             // The first frame is the hold above the head: the throw-in waits on it.
-            Clip(ThrowIn, 1.5f, WrapMode.Once, (0f, hold), (0.25f, hold.With(Figure.Torso, -20).With(Figure.ForearmL, -80).With(Figure.ForearmR, -80)), (0.45f, release), (0.7f, release.With(Figure.ArmL, -40).With(Figure.ArmR, -40)), (1f, idleA)),
+            Clip(ThrowIn, ThrowInLength, WrapMode.Once, (0f, hold), (0.2f, hold.With(Figure.Torso, -20).With(Figure.ForearmL, -80).With(Figure.ForearmR, -80)),
+                (ThrowInRelease / ThrowInLength, release), (0.7f, release.With(Figure.ArmL, -40).With(Figure.ArmR, -40)), (1f, idleA)),
             // Run-up over the first half, strike at half the clip, follow-through to 0.7.
-            Clip(CornerKick, 1.6f, WrapMode.Once, (0f, idleA), (0.12f, Stride(1, 0.02f)), (0.25f, Stride(-1, 0.02f)), (0.4f, windUp), (CornerKickStrike, strike), (0.7f, follow), (1f, idleA)),
+            Clip(CornerKick, CornerKickLength, WrapMode.Once, (0f, idleA), (0.12f, Stride(1, 0.02f)), (0.25f, Stride(-1, 0.02f)), (0.4f, windUp), (CornerKickStrike, strike), (0.7f, follow), (1f, idleA)),
             Clip(StepsBack, 0.8f, WrapMode.Loop, (0f, Relaxed.With(Figure.LegL, 20).With(Figure.LegR, -10).With(Figure.ShinL, 25).With(Figure.Torso, 5)),
                 (0.5f, Relaxed.With(Figure.LegR, 20).With(Figure.LegL, -10).With(Figure.ShinR, 25).With(Figure.Torso, 5))),
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Touchline.Game.Ai;
 using Touchline.Game.Content;
+using Touchline.Game.Restarts;
 using Touchline.Game.Team;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes.Kit;
@@ -64,16 +65,23 @@ public static class ComputerSide
 
         var midfielders = new AI_MidfielderScript[MidfielderStarts.Length];
         for (int i = 0; i < midfielders.Length; i++)
-            midfielders[i] = AddPlayer<AI_MidfielderScript>(runtime, MidfielderTag, MidfielderStarts[i], attack, kit);
+        {
+            // The midfielders take the computer's throw-ins and corners: a hand to throw with, and
+            // the handlers the hand-over switches on (wired by a scene with restarts, RestartScenery).
+            var midfielder = AddPlayer<AI_MidfielderScript>(runtime, MidfielderTag, MidfielderStarts[i], attack, kit, withHand: true);
+            midfielder.GameObject.AddComponent<OpponentFoulHandler>().Enabled = false;
+            midfielder.GameObject.AddComponent<OCornerKickHandler>().Enabled = false;
+            midfielders[i] = midfielder;
+        }
 
         var defender = AddPlayer<AI_DefenderScript>(runtime, DefenderTag, DefenderStart, clearance, kit);
         return new ComputerSquad(striker, kickOff, midfielders, defender, attack, clearance, spot);
     }
 
     /// <summary>One computer outfield player facing the user's goal (-x): the jointed figure in the kit, with every clip.</summary>
-    public static T AddPlayer<T>(GameRuntime runtime, string tag, Vector3 at, Transform? goal, Material kit) where T : ComputerOutfieldPlayer, new()
+    public static T AddPlayer<T>(GameRuntime runtime, string tag, Vector3 at, Transform? goal, Material kit, bool withHand = false) where T : ComputerOutfieldPlayer, new()
     {
-        var obj = Figure.Build(runtime, PlayerName, kit);
+        var obj = Figure.Build(runtime, PlayerName, kit, withHand: withHand);
         obj.Tag = tag;
         Place.At(obj, at, 270f);
         var role = obj.AddComponent<T>();

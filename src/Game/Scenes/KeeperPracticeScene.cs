@@ -20,7 +20,7 @@ public static class KeeperPracticeScene
     public static void Build(GameRuntime runtime)
     {
         var manager = GameManager.SharedObject();
-        KickaboutReferee.OpenPlay(manager, live: true);
+        Restarts.RestartSafetyNet.OpenPlay(manager, live: true);
 
         // No goal detection: the shots here are for the keepers, not the score.
         MatchAssembly.Assemble(runtime, new MatchParts { Keepers = true, GoalDetection = false },

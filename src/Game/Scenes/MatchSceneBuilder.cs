@@ -33,14 +33,14 @@ public static class MatchSceneBuilder
     public const string BallNetContactName = ObjectNames.BallNetContact;
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.92f);
 
-    /// <param name="withSides">False leaves the players, the keepers and the referee who restarts their play out: the match core alone, for its tests.</param>
+    /// <param name="withSides">False leaves the players, the keepers and their restarts out: the match core alone, for its tests.</param>
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
         var parts = new MatchParts { Sides = withSides, Keepers = withSides, Clock = true, QuickHalf = quickHalf };
         MatchAssembly.Assemble(runtime, parts, match => BuildMatchObjects(runtime, match, withSides));
     }
 
-    /// <summary>The match's own objects: the celebration, the overlays and dialogs, the scene flow and the stand-in referee.</summary>
+    /// <summary>The match's own objects: the celebration, the overlays and dialogs, the scene flow and the restarts' scenery.</summary>
     private static void BuildMatchObjects(GameRuntime runtime, AssembledMatch match, bool withSides)
     {
         var camera = match.Camera;
@@ -64,16 +64,23 @@ public static class MatchSceneBuilder
         ui.matchEndDialog = matchEnd;
         runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
 
-        // Throw-ins and corners are not built yet: until they are, the kickabout's referee brings a
-        // ball that leaves the pitch other than into a goal or over a goal line beside it (the
-        // keepers' goal kicks) back to the centre spot for a kick-off. It goes when the restarts arrive.
-        // The clock has prepared the half already, so the referee leaves the match state alone.
+        // Every ball that leaves the pitch is a goal, a goal kick, a corner or a throw-in.
         if (withSides)
         {
-            var referee = runtime.CreateObject("Referee").AddComponent<KickaboutReferee>();
-            referee.opensPlay = false;
-            referee.keepers = match.Keepers;
+            RestartScenery.Add(runtime, match.Sides!, match.Keepers!, camera);
+            AddSafetyNet(runtime, match.Keepers!);
         }
+    }
+
+    /// <summary>The last resort for a ball that escapes the stadium or a stoppage nobody owns (it logs each time it acts).</summary>
+    public static RestartSafetyNet AddSafetyNet(GameRuntime runtime, GoalkeeperPair keepers)
+    {
+        var net = runtime.CreateObject("RestartSafetyNet").AddComponent<RestartSafetyNet>();
+        net.userKeeper = keepers.User;
+        net.userKick = keepers.UserKick;
+        net.opponentKeeper = keepers.Opponent;
+        net.opponentKick = keepers.OpponentKick;
+        return net;
     }
 
     /// <summary>

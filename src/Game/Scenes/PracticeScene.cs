@@ -1,8 +1,8 @@
 using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Game.Match;
-using Touchline.Game.Team;
 using Touchline.Game.Restarts;
+using Touchline.Game.Team;
 using Touchline.Game.Practice;
 using Touchline.Platform;
 
@@ -11,9 +11,9 @@ namespace Touchline.Game.Scenes;
 /// <summary>
 /// "Practice", the kickabout: the match stage with both sides and their keepers on it and no clock. Play begins
 /// stopped for a kick-off on the user's turn (the starter waits at the ball with the kick-off
-/// button); goals are counted by the goals' own triggers (and followed by their kick-off), and a
-/// <see cref="KickaboutReferee"/> brings every other ball that leaves the pitch back to the centre
-/// for the other side's kick-off, so a whole passage of play can be watched and played.
+/// button); goals are counted by the goals' own triggers (and followed by their kick-off), and
+/// every other ball that leaves the pitch is restarted as in a match, by a goal kick, a corner or
+/// a throw-in, so a whole passage of play can be watched and played.
 /// </summary>
 public static class PracticeScene
 {
@@ -28,8 +28,10 @@ public static class PracticeScene
 
         MatchAssembly.Assemble(runtime, new MatchParts { Sides = true, Keepers = true }, match =>
         {
-            // Stops play for the first kick-off and clears any set piece an earlier scene left behind.
-            runtime.CreateObject("Referee").AddComponent<KickaboutReferee>().keepers = match.Keepers;
+            RestartScenery.Add(runtime, match.Sides!, match.Keepers!, match.Camera);
+            MatchSceneBuilder.AddSafetyNet(runtime, match.Keepers!);
+            // Play starts stopped for the first kick-off, with no set piece an earlier scene left behind.
+            RestartSafetyNet.OpenPlay(manager, live: false);
             runtime.CreateObject("PracticeSession").AddComponent<PracticeSession>();
         });
     }
@@ -41,7 +43,7 @@ public static class PracticeScene
     public static void BuildUserSideOnly(GameRuntime runtime)
     {
         var manager = GameManager.SharedObject();
-        KickaboutReferee.OpenPlay(manager, live: true);
+        RestartSafetyNet.OpenPlay(manager, live: true);
         Player.noControls = false;
 
         var ball = MatchSceneBuilder.BuildStage(runtime, starter: null, goalDetection: false);

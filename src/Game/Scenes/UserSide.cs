@@ -108,7 +108,8 @@ public static class UserSide
         for (int role = 0; role < players.Length; role++)
         {
             var type = (Player.PlayerType)role;
-            var obj = Figure.Build(runtime, type.ToString(), kitMaterial);
+            // With a hand (tagged "Hand") to hold the ball at a throw-in.
+            var obj = Figure.Build(runtime, type.ToString(), kitMaterial, withHand: true);
             obj.Tag = Player.PlayerTag;
             Place.At(obj, homeSpots[role], 90f);
             // Created before the Player so that it runs first in every frame: the starter then
@@ -117,13 +118,10 @@ public static class UserSide
             var player = obj.AddComponent<Player>();
             player.playerType = type;
             player.UseDrawnButtonImages();
-            // Switched on only by the hand-over when a throw-in or a corner is given.
-            var foul = obj.AddComponent<PlayerFoulHandler>();
-            foul.Enabled = false;
-            player.foulHandler = foul;
-            var corner = obj.AddComponent<PCornerKickHandler>();
-            corner.Enabled = false;
-            player.cornerHandler = corner;
+            // Switched on only by the hand-over when a throw-in or a corner is given; a scene with
+            // restarts wires them (RestartScenery).
+            obj.AddComponent<PlayerFoulHandler>().Enabled = false;
+            obj.AddComponent<PCornerKickHandler>().Enabled = false;
             players[role] = player;
         }
         return players;

@@ -64,10 +64,8 @@ public partial class Player
     private Action? waitForPassCall;
     private Animation? anim;
     private Joystick? joystick;
-    /// <summary>The throw-in taker on this player's object, switched on by the hand-over (the scene wires it).</summary>
-    public Component? foulHandler;
-    /// <summary>The corner taker on this player's object, switched on by the hand-over (the scene wires it).</summary>
-    public Component? cornerHandler;
+    private ISetPieceHandler? foulHandler;
+    private ISetPieceHandler? cornerHandler;
 
     // What the tests read of the private state.
     internal Rect SprintButtonRect => sprintButtonRect;
@@ -110,6 +108,8 @@ public partial class Player
         for (int i = 0; i < found.Length; i++) players[i] = found[i].Transform;
         joystick = FindObject(JoystickName)?.GetComponent<Joystick>();
         anim = GetComponent<Animation>();
+        foulHandler = SetPieceHandlers.Find(GameObject, SetPiece.ThrowIn);
+        cornerHandler = SetPieceHandlers.Find(GameObject, SetPiece.Corner);
         if (theBallScript == null) Log.Write($"Player '{Name}': no ball tagged {BallScript.BallTag} with a BallScript; the player stands still.");
         if (highlight == null) Log.Write($"Player '{Name}': no object named {HighlightName}; the controlled player is not marked.");
         if (joystick == null) Log.Write($"Player '{Name}': no joystick on an object named {JoystickName}; the player runs to the ball by itself.");

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Touchline.Game.Ai;
+using Touchline.Game.Content;
+using Touchline.Game.Match;
+using Touchline.Game.Restarts;
+using Touchline.Game.Scenes;
+using Touchline.Game.Team;
+using Touchline.Platform;
+
+namespace Touchline.Game.Tests;
+
+/// <summary>Throw-ins in the real "MatchScene".</summary>
+public sealed class ThrowInTests
+{
+    private static PlayerFoulHandler UsersThrowIn(RestartRun r, Vector3 crossing)
+    {
+        r.CrossTouchline("AIMidfiielder", crossing);
+        Assert.True(r.Until(() => r.Manager.OpponentMadeFoul, 0.2f), "no throw-in for the user");
+        r.Host.RunFrames(3);
+        return r.Users[0].GameObject.GetComponent<PlayerFoulHandler>()!;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void TheComputersBallOverATouchlineIsTheUsersThrowInWithBothLineUpsInFrontOfTheThrower(float side)
+    {
+        using var r = new RestartRun();
+        var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, side * 37.9f));
+        Assert.False(r.Manager.PlayerMadeFoul);
+        Assert.Equal(new Vector3(12f, 0f, side * 37.5f), r.Manager.foulPosition);
+        Assert.Equal(new Vector3(12f, 0f, side * 37.5f), thrower.Transform.Position);
+        Assert.Same(thrower.LeftHand, r.Ball.ownerPlayer);
+        Assert.Equal("AIMidfiielder", r.Ball.lastOwnerTag);
+        Assert.True(Vector3.Distance(thrower.LeftHand!.Position, r.Ball.Transform.Position) < 1e-4f, "the ball is not in the hand");
+        var toOrigin = -thrower.Transform.Position;
+        Assert.True(Rotations.AngleBetween(thrower.Transform.Forward, toOrigin) < 0.5f, "the thrower does not face the middle of the pitch");
+        var anim = thrower.GameObject.GetComponent<Animation>()!;
+        Assert.True(anim.IsPlaying(Clips.ThrowIn));
+        Assert.True(anim[Clips.ThrowIn]!.NormalizedTime <= 1.01f / 60f / Clips.ThrowInLength, "the throw is not held at its start");
+        Assert.True(r.Ball.Transform.Position.Y > 1.9f, $"the ball is not held above the head: {r.Ball.Transform.Position}");
+        Assert.True(r.Ball.Transform.Position.Z * side < 37.5f + 2f * Pitch.BallRadius, $"the ball in the hand is over the line: {r.Ball.Transform.Position}");
+
+        var users = r.Users;
+        Assert.Equal(new Vector3(12f, 0f, side * 27.5f), users[1].Position);
+        Assert.Equal(new Vector3(20f, 0f, side * 29.5f), users[2].Position);
+        Assert.Equal(new Vector3(4f, 0f, side * 29.5f), users[3].Position);
+        var mids = r.Midfielders;
+        Assert.Equal(new Vector3(9f, 0f, side * 33.5f), mids[1].Position);
+        Assert.Equal(new Vector3(17f, 0f, side * 33.5f), mids[2].Position);
+        Assert.Equal(new Vector3(7f, 0f, side * 33.5f), mids[3].Position);
+        Assert.True(r.Manager.IsGameReady, "a throw-in does not stop play");
+    }
+
+    [Fact]
+    public void AUserPlayersBallOverATouchlineIsTheComputersThrowInToATeamMatePickedAtRandom()
+    {
+        using var r = new RestartRun();
+        r.CrossTouchline(BallScript.PlayerTag, new Vector3(-20f, 0.3f, -37.9f));
+        Assert.True(r.Until(() => r.Manager.PlayerMadeFoul, 0.2f));
+        Assert.False(r.Manager.OpponentMadeFoul);
+        var thrower = r.Midfielders[0].GameObject.GetComponent<OpponentFoulHandler>()!;
+        Assert.True(r.Until(() => thrower.throwing, 0.2f), "the computer does not throw at once");
+        var foul = new Vector3(-20f, 0f, -37.5f);
+        Assert.True(Vector3.Distance(thrower.Transform.Position, foul) <= OpponentFoulHandler.ThrowerLeash);
+        Assert.Same(thrower.LeftHand, r.Ball.ownerPlayer);
+        var mids = r.Midfielders;
+        r.Host.RunFrame();
+        Assert.Equal(new Vector3(-20f, 0f, -31.5f), mids[1].Position);
+        Assert.Equal(new Vector3(-14f, 0f, -33.5f), mids[2].Position);
+        Assert.Equal(new Vector3(-26f, 0f, -33.5f), mids[3].Position);
+        var users = r.Users;
+        Assert.Equal(new Vector3(-23f, 0f, -29.5f), users[1].Position);
+        Assert.Equal(new Vector3(-15f, 0f, -29.5f), users[2].Position);
+        Assert.Equal(new Vector3(-25f, 0f, -29.5f), users[3].Position);
+
+        var target = thrower.LastTarget!;
+        Assert.Contains(target, new[] { mids[1], mids[2], mids[3] });
+        Assert.True(r.Until(() => !r.Manager.PlayerMadeFoul, 1f));
+        var v = r.BallBody.Velocity;
+        Assert.Equal(PlayerFoulHandler.ThrowSpeed, v.Length(), 3);
+        Assert.True(Rotations.AngleBetween(v, (target.Position - thrower.Transform.Position) with { Y = 0f }) < 0.5f);
+    }
+
+    [Fact]
+    public void WithoutAPressTheUserThrowsByItselfAfterFiveSecondsAlongItsFacingFromTheHand()
+    {
+        using var r = new RestartRun();
+        var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
+        float tookIt = r.Runtime.Time.Time - 3f / 60f;
+        Assert.False(r.Until(() => thrower.throwing, 4.9f));
+        Assert.True(r.Until(() => thrower.throwing, 0.3f), "no throw after 5 s");
+        Assert.InRange(r.Runtime.Time.Time - tookIt, 5f, 5f + 2.5f / 60f);
+        float started = r.Runtime.Time.Time;
+        var hand = Vector3.Zero;
+        Assert.True(r.Until(() => { hand = r.Ball.Transform.Position; return !r.Manager.OpponentMadeFoul; }, 1f));
+        Assert.InRange(r.Runtime.Time.Time - started, PlayerFoulHandler.ReleaseDelay - 1.5f / 60f, PlayerFoulHandler.ReleaseDelay + 1.5f / 60f);
+        Assert.Null(r.Ball.ownerPlayer);
+        var v = r.BallBody.Velocity;
+        Assert.True(Vector3.Distance(v, thrower.Transform.Forward * 15f) < 1e-3f, $"thrown at {v}");
+        Assert.True(Vector3.Distance(hand, thrower.LeftHand!.Position) < 0.3f, "the ball did not leave from the hand");
+    }
+
+    [Fact]
+    public void APressDuringTheWaitOrTheFiveSecondMarkPassingDuringItStartsNoSecondThrow()
+    {
+        using var r = new RestartRun();
+        var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
+        r.Host.RunSeconds(4.8f);
+        r.Tap(thrower.passButtonRect);
+        Assert.True(thrower.throwing);
+        r.Host.RunFrames(12); // the 5 s mark passes
+        r.Tap(thrower.passButtonRect);
+        Assert.Equal(1, r.Runtime.Sequences.Count);
+        Assert.True(r.Until(() => !r.Manager.OpponentMadeFoul, 1f));
+        r.Host.RunSeconds(1f);
+        Assert.False(r.Manager.OpponentMadeFoul || r.Manager.PlayerMadeFoul);
+        Assert.Equal(0, r.Runtime.Sequences.Count);
+    }
+
+    [Fact]
+    public void AThrownBallThatGoesStraightOutAgainGivesTheSameSideTheNextThrowIn()
+    {
+        using var r = new RestartRun();
+        var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
+        r.Tap(thrower.passButtonRect);
+        Assert.True(r.Until(() => !r.Manager.OpponentMadeFoul, 1f));
+        // Nobody touches it: a gust, a bounce, and it is over the line again.
+        Assert.True(r.Until(() => r.Ball.Transform.Position.Z < 35f, 1f));
+        r.BallBody.Velocity = new Vector3(0f, 2f, 10f);
+        Assert.True(r.Until(() => r.Manager.OpponentMadeFoul || r.Manager.PlayerMadeFoul, 1f), "the ball never went out again");
+        Assert.True(r.Manager.OpponentMadeFoul, "the computer was given the throw");
+        Assert.Equal("AIMidfiielder", r.Ball.lastOwnerTag);
+    }
+
+    [Fact]
+    public void ASecondCrossingWhileAThrowInIsPendingChangesNothing()
+    {
+        using var r = new RestartRun();
+        var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
+        r.Ball.lastOwnerTag = BallScript.PlayerTag;
+        r.Ball.Transform.Position = new Vector3(-30f, 0.3f, -37.9f);
+        r.Host.RunFrames(2);
+        Assert.True(r.Manager.OpponentMadeFoul);
+        Assert.False(r.Manager.PlayerMadeFoul);
+        Assert.Equal(new Vector3(12f, 0f, 37.5f), r.Manager.foulPosition);
+        Assert.Same(thrower.LeftHand, r.Ball.ownerPlayer);
+    }
+
+    [Theory]
+    // the touchline's side, the joystick's sign, the heading's offset from facing the middle where the turn stops
+    [InlineData(1f, -1f, -60f)]
+    [InlineData(1f, 1f, 50f)]
+    [InlineData(-1f, -1f, -50f)]
+    [InlineData(-1f, 1f, 60f)]
+    public void TheJoystickTurnsTheThrowerWithinTheSameRangeMirroredOnBothTouchlines(float side, float h, float limit)
+    {
+        using var r = new RestartRun();
+        var thrower = UsersThrowIn(r, new Vector3(0f, 0.3f, side * 37.9f));
+        var aim = ThrowInAim.ForLine(side);
+        Assert.Equal(0f, aim.Offset(thrower.Transform.EulerAngles.Y), 2);
+        r.Host.Input.JoystickAxes = new Vector2(h, 0f);
+        r.Host.RunSeconds(2.5f);
+        Assert.False(thrower.throwing);
+        float offset = aim.Offset(thrower.Transform.EulerAngles.Y);
+        Assert.InRange(offset, limit - 1f, limit + 1f);
+        // Turning towards +x (the computer's goal) is the same 60 degrees on both lines.
+        float towardsComputerGoal = Vector3.Dot(thrower.Transform.Forward, Vector3.UnitX);
+        Assert.Equal(h * side < 0f, towardsComputerGoal > 0.8f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterTheThrowEveryHandlerHandsBackAndStandsTheBoardsUpWithTheBallLeftFree(bool usersThrow)
+    {
+        using var r = new RestartRun();
+        var near = r.Run.Object(RestartScenery.NearBoardsName);
+        var far = r.Run.Object(RestartScenery.FarBoardsName);
+        if (usersThrow)
+        {
+            var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
+            r.Tap(thrower.passButtonRect);
+        }
+        else r.CrossTouchline(BallScript.PlayerTag, new Vector3(12f, 0.3f, 37.9f));
+        Assert.True(r.Until(() => r.Manager.OpponentMadeFoul || r.Manager.PlayerMadeFoul, 0.2f));
+        near.SetActive(false);
+        far.SetActive(false);
+        Assert.True(r.Until(() => !r.Manager.OpponentMadeFoul && !r.Manager.PlayerMadeFoul, 1f));
+        r.Host.RunFrame();
+        Assert.True(near.ActiveSelf && far.ActiveSelf);
+        foreach (var u in r.Users)
+        {
+            Assert.False(u.GameObject.GetComponent<PlayerFoulHandler>()!.Enabled);
+            Assert.True(u.GameObject.GetComponent<Player>()!.Enabled);
+        }
+        foreach (var m in r.Midfielders)
+        {
+            Assert.False(m.GameObject.GetComponent<OpponentFoulHandler>()!.Enabled);
+            Assert.True(m.GameObject.GetComponent<AI_MidfielderScript>()!.Enabled);
+        }
+        Assert.Null(r.Ball.ownerPlayer);
+        Assert.True(r.MainCamera.ActiveSelf, "a throw-in keeps the match camera");
+    }
+
+    [Fact]
+    public void ThePassButtonIsDrawnForTheThrowerAndNotWhileTheGameIsPaused()
+    {
+        using var r = new RestartRun();
+        var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
+        Assert.True(CornerKickTests.DrawsButton(r, thrower.passButtonRect));
+        PauseController.isPaused = true;
+        r.Host.RunFrame();
+        Assert.False(CornerKickTests.DrawsButton(r, thrower.passButtonRect));
+    }
+}
