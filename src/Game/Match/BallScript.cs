@@ -118,6 +118,12 @@ public sealed class BallScript : Component
         CorrectFloor();
     }
 
+    /// <summary>
+    /// The limit also holds before every physics step: a kick given late in a frame (after the
+    /// frame's own limit) would otherwise carry the ball over the limit until the next frame.
+    /// </summary>
+    protected override void FixedUpdate() => LimitSpeed();
+
     private void LimitSpeed()
     {
         if (body == null) return;

@@ -293,6 +293,11 @@ public abstract class Golie : Component, IStoppageHolder
         if (!HoldsBall) return;
         var manager = GameManager.SharedObject();
         if (manager.IsGameReady && !manager.OpponentMadeFoul && !manager.PlayerMadeFoul) return;
-        ballScript!.Transform.Position = LeftHand!.Position;
+        // Never under the grass: a diving keeper's hand goes lower than a ball can lie.
+        var hand = LeftHand!.Position;
+        float lowest = ballRadius ??= ballScript!.GetComponent<SphereCollider>()?.Radius ?? 0f;
+        ballScript!.Transform.Position = new Vector3(hand.X, MathF.Max(hand.Y, lowest), hand.Z);
     }
+
+    private float? ballRadius;
 }
