@@ -121,3 +121,26 @@ public static class SoakMatch
         return file;
     }
 }
+
+/// <summary>
+/// Plain-text results for a soak run whose matches live in other load contexts: only strings
+/// cross between them. One line per match: seed, user, frames, goals, full time, clean, the
+/// failure kinds, the description, and for a failed match its script after a form feed.
+/// </summary>
+public static class SoakReport
+{
+    public static string[] PlayMany(int firstSeed, int count, int stride)
+    {
+        var rules = SoakRules.ForCurrentGame();
+        var lines = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            int seed = firstSeed + i * stride;
+            var o = SoakMatch.Play(seed, SoakMatch.UserFor(seed), rules);
+            var kinds = string.Join(",", o.Failures.Keys);
+            lines[i] = $"{seed}\t{o.Script.User}\t{o.Frames}\t{o.Goals}\t{o.ReachedFullTime}\t{o.Clean}\t{kinds}\t{o.Describe()}"
+                + (o.Failures.Count > 0 ? "\f" + o.Script.Write() : "");
+        }
+        return lines;
+    }
+}
