@@ -23,8 +23,12 @@ public static class Program
             case "fullmatch": FullMatchBench.Run(rest); return 0;
             case "showroom": return ShowroomBench.Run(rest);
             case "startup": return StartupBench.Run(rest);
+            case "soak": return SoakBench.Run(rest);
+            case "soak-worker": return SoakBench.Worker(rest);
+            case "replay": return SoakBench.Replay(rest);
+            case "soakmemory": return SoakMemoryBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, soak, replay, soakmemory");
                 return 2;
         }
     }

@@ -191,7 +191,8 @@ public class BallTests
 
         run.BallBody.Velocity = new Vector3(15, 20, 0); // speed 25
         run.Host.RunFrame();
-        Assert.Equal(20f, run.BallBody.Speed, 3);
+        // Held to 20 before the step moves it (the step's drag then takes its 1 % off).
+        Assert.InRange(run.BallBody.Speed, 19.7f, 20.001f);
         var direction = Vector3.Normalize(run.BallBody.Velocity);
         Assert.Equal(0.6f, direction.X, 4);
         Assert.Equal(0.8f, direction.Y, 4);

@@ -207,12 +207,14 @@ public abstract partial class ComputerOutfieldPlayer : Component
         timeToPass -= dt;
         waitForPass -= dt;
         AfterCountdowns();
-        // 10. Pass when closed down; 11. otherwise shoot.
-        if (IsChaser() && HasTheBall() && OpponentNearBy() && timeToPass < 0f && (ready || !rules.PassNeedsPlay))
+        // 10. Pass when closed down; 11. otherwise shoot. Not while game time stands still (paused):
+        // a wind-up waits in game time, so every frozen frame would add one more kick to fire on resume.
+        bool timeRuns = Time.DeltaTime > 0f;
+        if (timeRuns && IsChaser() && HasTheBall() && OpponentNearBy() && timeToPass < 0f && (ready || !rules.PassNeedsPlay))
         {
             StartSequence(MakeAPass());
         }
-        else if (IsChaser() && HasTheBall() && ShotConditionHolds(ready))
+        else if (timeRuns && IsChaser() && HasTheBall() && ShotConditionHolds(ready))
         {
             Transform.LookAt(GoalPoint);
             StartSequence(KickTheBall());

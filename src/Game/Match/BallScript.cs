@@ -28,6 +28,10 @@ public sealed class BallScript : Component
     private const float FloorLimit = -0.15f;
     private const float FloorReset = 0.15f;
 
+    /// <summary>The owner of the carry under way in live play, and the ball's height when it began.</summary>
+    private Transform? carriedBy;
+    private float carryHeight;
+
     private Rigidbody? rigidbody;
     private Rigidbody? body => rigidbody ??= GetComponent<Rigidbody>();
 
@@ -40,7 +44,11 @@ public sealed class BallScript : Component
     {
         ownerPlayer = null;
         initialPosition = Transform.Position;
+        if (body != null) ownDrag = body.Drag;
     }
+
+    /// <summary>The ball's drag as the scene made it; a net's grip raises it, the kick-off spot gives it back.</summary>
+    private float ownDrag = -1f;
 
     private float Now => Time.Time;
 
@@ -84,6 +92,7 @@ public sealed class BallScript : Component
     public void PlaceOnInitialPositon()
     {
         StopBody();
+        if (body != null && ownDrag >= 0f) body.Drag = ownDrag;
         isKicked = false;
         ownerPlayer = null;
         lastTime = Now;
@@ -117,6 +126,12 @@ public sealed class BallScript : Component
         CorrectFloor();
     }
 
+    /// <summary>
+    /// The limit also holds before every physics step: a kick given late in a frame (after the
+    /// frame's own limit) would otherwise carry the ball over the limit until the next frame.
+    /// </summary>
+    protected override void FixedUpdate() => LimitSpeed();
+
     private void LimitSpeed()
     {
         if (body == null) return;
@@ -135,20 +150,36 @@ public sealed class BallScript : Component
     private void Place(GameManager manager)
     {
         var owner = ownerPlayer;
-        if (owner == null) return;
+        if (owner == null)
+        {
+            carriedBy = null;
+            return;
+        }
+        // A carried ball goes where its owner takes it and has no speed of its own: what the physics
+        // gave it meanwhile (gravity, above all) would otherwise go with it into the next kick.
         if (manager.OpponentMadeFoul || manager.PlayerMadeFoul || !manager.IsGameReady)
         {
+            carriedBy = null;
             Transform.Position = owner.Position;
+            StopBody();
             return;
         }
         var forward = owner.Forward;
         var ownerAt = owner.Position;
-        var ballAt = Transform.Position;
+        // The ball keeps the height it had when this carry began; the owner's tilt is added to that
+        // height, not to last frame's, or a tilted owner (a striker aiming, a keeper's hand) would
+        // lift it a little more on every frame.
+        if (carriedBy != owner)
+        {
+            carriedBy = owner;
+            carryHeight = Transform.Position.Y;
+        }
         var carried = new Vector3(
             ownerAt.X + CarryDistance * forward.X,
-            ballAt.Y + CarryDistance * forward.Y,
+            carryHeight + CarryDistance * forward.Y,
             ownerAt.Z + CarryDistance * forward.Z);
         Transform.Position = carried;
+        StopBody();
         if (OwnerIsMoving(owner)) Transform.RotateAround(carried, owner.Right, RollingRate * Time.DeltaTime);
     }
 

@@ -7,6 +7,11 @@ namespace Touchline.Game.Match;
 /// Pauses and resumes the match with the back key: silent at once, stopped 0.8 s of game time later.
 /// Its object is in view while paused and out of view otherwise.
 /// </summary>
+/// <remarks>
+/// One stop is scheduled per pause, and a stop still waiting when play resumes is called off: calls
+/// piled up on every paused frame would fall due one after another after the resume and freeze
+/// every other frame for most of a second.
+/// </remarks>
 public sealed class PauseController : Component
 {
     public static bool isPaused = false;
@@ -19,6 +24,8 @@ public sealed class PauseController : Component
 
     // Made once: a paused frame schedules this call again, and a new delegate each time would allocate.
     private Action? stopCall;
+    /// <summary>This pause's stop has been scheduled (it may have run already).</summary>
+    private bool stopScheduled;
 
     static PauseController() => ProcessState.Register(ResetStatics);
 
@@ -42,12 +49,22 @@ public sealed class PauseController : Component
         if (isPaused)
         {
             Audio.MasterVolume = 0f;
-            Invoke(stopCall ??= timeScaleZero, StopDelay);
+            var stop = stopCall ??= timeScaleZero;
+            if (!stopScheduled)
+            {
+                Invoke(stop, StopDelay);
+                stopScheduled = true;
+            }
             Transform.Position = PausedPosition;
         }
         else
         {
             Audio.MasterVolume = 1f;
+            if (stopScheduled)
+            {
+                CancelInvoke(stopCall ??= timeScaleZero);
+                stopScheduled = false;
+            }
             Time.TimeScale = 1f;
             Transform.Position = PlayingPosition;
         }

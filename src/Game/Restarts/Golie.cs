@@ -13,7 +13,7 @@ namespace Touchline.Game.Restarts;
 /// <see cref="PlayerGolie"/> and <see cref="OpponentGolie"/> differ in which goal they guard and
 /// in a few conditions, given by the members they override.
 /// </summary>
-public abstract class Golie : Component
+public abstract class Golie : Component, IStoppageHolder
 {
     public Transform? LeftHand;
     public GameObject? FootBall;
@@ -89,11 +89,13 @@ public abstract class Golie : Component
         var manager = GameManager.SharedObject();
         if (SitsOut(manager) || ballScript == null) return;
         if (HandOver()) return;
-        GatherAfterRefusedCatch(manager);
         var ball = ballScript.Transform.Position;
         float distance = Vector3.Distance(Transform.Position, ball);
-        if (ballScript.isKicked && distance <= ShotReach && !HoldsBall) ReactToShot(ball);
-        else PositionalPlay(ball, distance);
+        if (!GatherAfterRefusedCatch(manager, ball, distance))
+        {
+            if (ballScript.isKicked && distance <= ShotReach && !HoldsBall) ReactToShot(ball);
+            else PositionalPlay(ball, distance);
+        }
         Ground();
     }
 
@@ -125,6 +127,9 @@ public abstract class Golie : Component
         }
     }
 
+    /// <summary>Play is stopped for this keeper's own restart: a refused catch it is gathering, or a held ball before its goal kick.</summary>
+    public bool HoldsStoppage => AwaitsGather || (Enabled && HoldsBall && !GameManager.SharedObject().IsGameReady);
+
     /// <summary>The goal line, measured towards the keeper's own goal.</summary>
     public const float GoalLine = Pitch.HalfLength;
 
@@ -132,20 +137,39 @@ public abstract class Golie : Component
     /// A refused catch stops play with the ball out of the hand; if the ball then comes to rest
     /// where no catch case applies, nothing would ever restart play (on the user's kick-off turn
     /// the clock would stand still for good). So while play is still stopped by that catch, the
-    /// keeper gathers the free ball as soon as the ball lets it (its 2 s gate has passed), and the
-    /// hold and the goal kick follow as after any catch. A goal, a kick-off or a restart that puts
-    /// the ball elsewhere ends the claim.
+    /// keeper goes to the free ball and gathers it once it is within catching reach and the ball
+    /// lets it (its 2 s gate has passed); the hold and the goal kick follow as after any catch. A
+    /// goal, a kick-off or a restart that puts the ball elsewhere ends the claim. True while the
+    /// gathering takes the keeper's frame.
     /// </summary>
-    private void GatherAfterRefusedCatch(GameManager manager)
+    private bool GatherAfterRefusedCatch(GameManager manager, Vector3 ball, float distance)
     {
-        if (!gatherPending) return;
+        if (!gatherPending) return false;
         if (manager.IsGameReady || HoldsBall || !AwaitsGather)
         {
             gatherPending = false;
-            return;
+            return false;
+        }
+        if (ballScript!.ownerPlayer != null) return false;
+        if (distance > CatchReach)
+        {
+            GoTowards(ball, distance - CatchReach);
+            return true;
         }
         // The catch is tried again each frame; the ball refuses it until its gate has passed.
-        if (ballScript!.ownerPlayer == null) Catch();
+        Catch();
+        return true;
+    }
+
+    /// <summary>Runs at the rushing speed, level, towards a point, going no further than <paramref name="most"/>.</summary>
+    private void GoTowards(Vector3 point, float most)
+    {
+        var direction = point - Transform.Position;
+        direction.Y = 0f;
+        if (direction.LengthSquared() < 1e-8f) return;
+        PlayClip(Clips.Run);
+        Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(direction));
+        Transform.Position += Transform.Forward * MathF.Min(RushSpeed * Time.DeltaTime, most + 0.01f);
     }
 
     // A goal kick that takes over (a miss, a corner-line award) settles the restart itself.
@@ -269,6 +293,11 @@ public abstract class Golie : Component
         if (!HoldsBall) return;
         var manager = GameManager.SharedObject();
         if (manager.IsGameReady && !manager.OpponentMadeFoul && !manager.PlayerMadeFoul) return;
-        ballScript!.Transform.Position = LeftHand!.Position;
+        // Never under the grass: a diving keeper's hand goes lower than a ball can lie.
+        var hand = LeftHand!.Position;
+        float lowest = ballRadius ??= ballScript!.GetComponent<SphereCollider>()?.Radius ?? 0f;
+        ballScript!.Transform.Position = new Vector3(hand.X, MathF.Max(hand.Y, lowest), hand.Z);
     }
+
+    private float? ballRadius;
 }

@@ -29,8 +29,20 @@ public sealed class OGTController : Component
         ballScript = FindWithTag(BallScript.BallTag)?.GetComponent<BallScript>();
     }
 
+    // The last body that entered and when: a body with several colliders (the ball and the feel
+    // the nets react to) enters once, not once per collider.
+    private Rigidbody? lastEntered;
+    private double lastEnteredAt = double.NaN;
+
     protected override void OnTriggerEnter(Collider other)
     {
+        var body = other.AttachedRigidbody;
+        if (body != null)
+        {
+            if (body == lastEntered && Time.FixedTimeExact == lastEnteredAt) return;
+            lastEntered = body;
+            lastEnteredAt = Time.FixedTimeExact;
+        }
         Invoke(resetCall ??= Reset, CountDelay);
         AudioManager.PlayOnGoalRoar();
     }

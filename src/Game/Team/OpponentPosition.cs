@@ -20,10 +20,14 @@ public sealed class OpponentPosition : Component
     private const float KickOffReach = 1f;
 
     private bool reportedMissingStriker;
+    private IStoppageHolder[] stoppageHolders = Array.Empty<IStoppageHolder>();
 
     protected override void Start()
     {
         playerScript = InitialPositonTransform?.GameObject.GetComponent<AI_Striker>();
+        var holders = new List<IStoppageHolder>();
+        Runtime.FindComponents(holders);
+        stoppageHolders = holders.ToArray();
         if (InitialPositonTransform != null) InitialPosition = InitialPositonTransform.Position;
         if (SecondaryPositonTransform != null) SecondaryPosition = SecondaryPositonTransform.Position;
         if (InitialPositonTransform == null || SecondaryPositonTransform == null)
@@ -41,7 +45,19 @@ public sealed class OpponentPosition : Component
             Log.Write($"OpponentPosition on '{Name}' has no AI_Striker to place; its home spot is not written.");
             reportedMissingStriker = true;
         }
-        if (!PlayerPosition.PlayerTurn && Vector3.Distance(Transform.Position, SecondaryPosition) < KickOffReach)
+        if (!PlayerPosition.PlayerTurn && Vector3.Distance(Transform.Position, SecondaryPosition) < KickOffReach && !StoppageHeld())
             GameManager.SharedObject().IsGameReady = true;
+    }
+
+    /// <summary>
+    /// A keeper that stopped play with a catch restarts it itself, with its goal kick. Opened from
+    /// here meanwhile, play would be stopped again by that keeper's next catch, and the ball let go
+    /// each time play stops could never be taken into its hand: the match would stand still.
+    /// </summary>
+    private bool StoppageHeld()
+    {
+        for (int i = 0; i < stoppageHolders.Length; i++)
+            if (stoppageHolders[i].HoldsStoppage) return true;
+        return false;
     }
 }

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Touchline.Game.Match;
+using Touchline.Game.Scenes;
+using Touchline.Game.Team;
+using Touchline.Platform;
+
+namespace Touchline.Soak;
+
+public enum SoakUserKind { Idle, Random, Scripted }
+
+/// <summary>
+/// A user of a soak match: each frame, before it runs, says what the fingers and keys do. All
+/// three press Enter on the title and the match dialogs and the kick-off button when it shows
+/// (the idle one does nothing else); the random one touches the controls at random and pauses now
+/// and then; the scripted one chases the ball, runs with it at the computer's goal, shoots, passes
+/// and tackles.
+/// </summary>
+public sealed class SoakUser
+{
+    private const int Finger = 1;
+    private const int StrayFinger = 2;
+
+    private readonly SoakUserKind kind;
+    private readonly Random random;
+    private readonly GameRuntime runtime;
+
+    private bool fingerDown, strayDown;
+    private int holdFrames, waitFrames, pauseFrames, enterWait = -1, kickOffWait = -1, holding, joystickFrames;
+    private int sceneLoads = -1;
+    private Player[] players = Array.Empty<Player>();
+    private PlayerPosition? kickOff;
+    private BallScript? ball;
+
+    public SoakUser(SoakUserKind kind, int seed, GameRuntime runtime)
+    {
+        this.kind = kind;
+        random = new Random(seed);
+        this.runtime = runtime;
+    }
+
+    public void BeforeFrame(int frame, List<SoakInput> emit)
+    {
+        var scene = runtime.Scenes.ActiveSceneName;
+        if (runtime.Scenes.LoadCount != sceneLoads) NewScene();
+        // A finger held for a tap lifts first.
+        if (fingerDown && --holdFrames <= 0)
+        {
+            emit.Add(SoakInput.Release(frame, Finger));
+            fingerDown = false;
+            return;
+        }
+        if (strayDown)
+        {
+            emit.Add(SoakInput.Release(frame, StrayFinger));
+            strayDown = false;
+        }
+        if (scene == GameScenes.MainMenu || InitGame.halfComplete || InitGame.matchcomplete)
+        {
+            if (PauseController.isPaused) { emit.Add(SoakInput.Tap(frame, Key.Escape)); return; }
+            if (enterWait < 0) enterWait = kind == SoakUserKind.Random ? random.Next(5, 120) : 10;
+            if (--enterWait == 0)
+            {
+                emit.Add(SoakInput.Tap(frame, Key.Enter));
+                enterWait = -1;
+            }
+            return;
+        }
+        if (scene != GameScenes.MatchScene || ball == null) return;
+        if (kind == SoakUserKind.Random && RandomPause(frame, emit)) return;
+        if (!fingerDown && KickOffButtonShown())
+        {
+            if (kickOffWait < 0) kickOffWait = kind == SoakUserKind.Random ? random.Next(1, 240) : 1;
+            if (--kickOffWait <= 0)
+            {
+                kickOffWait = -1;
+                Tap(frame, emit, kickOff!.KickOffButtonRect(), 1);
+                return;
+            }
+        }
+        switch (kind)
+        {
+            case SoakUserKind.Random: RandomControls(frame, emit); break;
+            case SoakUserKind.Scripted: ScriptedControls(frame, emit); break;
+        }
+    }
+
+    private void NewScene()
+    {
+        sceneLoads = runtime.Scenes.LoadCount;
+        var found = runtime.FindAllWithTag(BallScript.PlayerTag);
+        var list = new List<Player>();
+        foreach (var obj in found) if (obj.GetComponent<Player>() is { } p) list.Add(p);
+        players = list.ToArray();
+        kickOff = runtime.FindComponent<PlayerPosition>();
+        ball = runtime.FindComponent<BallScript>();
+        enterWait = kickOffWait = -1;
+    }
+
+    private bool KickOffButtonShown() =>
+        kickOff != null && !kickOff.IsDestroyed && kickOff.Enabled && PlayerPosition.PlayerTurn
+        && !GameManager.SharedObject().IsGameReady && !PauseController.isPaused
+        && Vector3.Distance(kickOff.Transform.Position, ball!.Transform.Position) < 1.5f;
+
+    private Vector2 TouchAt(Rect gui) => new(gui.X + gui.Width / 2f, runtime.Screen.Height - (gui.Y + gui.Height / 2f));
+
+    private void Tap(int frame, List<SoakInput> emit, Rect gui, int frames)
+    {
+        emit.Add(SoakInput.Press(frame, Finger, TouchAt(gui)));
+        fingerDown = true;
+        holdFrames = frames;
+    }
+
+    /// <summary>Now and then the back key pauses the match for up to five seconds.</summary>
+    private bool RandomPause(int frame, List<SoakInput> emit)
+    {
+        if (PauseController.isPaused)
+        {
+            if (--pauseFrames <= 0) emit.Add(SoakInput.Tap(frame, Key.Escape));
+            return true;
+        }
+        if (random.NextDouble() < 1.0 / 2400)
+        {
+            pauseFrames = random.Next(1, 300);
+            emit.Add(SoakInput.Tap(frame, Key.Escape));
+            return true;
+        }
+        return false;
+    }
+
+    private static readonly string[] ButtonNames = { VirtualButtons.Sprint, VirtualButtons.Pass, VirtualButtons.Shoot, VirtualButtons.Tackle };
+
+    private void RandomControls(int frame, List<SoakInput> emit)
+    {
+        if (--joystickFrames <= 0)
+        {
+            joystickFrames = random.Next(10, 90);
+            var axes = random.NextDouble() < 0.15 ? Vector2.Zero
+                : new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1));
+            if (axes.LengthSquared() > 1f) axes = Vector2.Normalize(axes);
+            emit.Add(SoakInput.Joystick(frame, axes));
+        }
+        if (fingerDown) return;
+        if (--waitFrames > 0) return;
+        waitFrames = random.Next(5, 90);
+        if (random.NextDouble() < 0.1)
+        {
+            // A stray touch anywhere on the screen.
+            var at = new Vector2((float)random.NextDouble() * runtime.Screen.Width, (float)random.NextDouble() * runtime.Screen.Height);
+            emit.Add(SoakInput.Press(frame, StrayFinger, at));
+            strayDown = true;
+            return;
+        }
+        var buttons = VirtualButtons.For(runtime);
+        if (buttons.TryGet(ButtonNames[random.Next(ButtonNames.Length)], out var area)) Tap(frame, emit, area, random.Next(1, 40));
+    }
+
+    private void ScriptedControls(int frame, List<SoakInput> emit)
+    {
+        if (players.Length == 0) return;
+        var controlled = Controlled();
+        var ballAt = ball!.Transform.Position;
+        bool owns = ball.ownerPlayer == controlled.Transform;
+        holding = owns ? holding + 1 : Math.Min(holding, 0);
+        var aim = (owns ? new Vector3(MatchSceneBuilder.PitchHalfLength, 0f, 0f) : ballAt) - controlled.Transform.Position;
+        var axes = new Vector2(aim.X, aim.Z);
+        axes = axes.LengthSquared() > 1e-6f ? Vector2.Normalize(axes) : Vector2.Zero;
+        // The joystick turns with the camera at half time.
+        if (!GameManager.SharedObject().IsFirstHalf) axes = -axes;
+        // Quantised so that a replay script stays short: a new value only when the direction really changes.
+        axes = new Vector2(MathF.Round(axes.X * 8f) / 8f, MathF.Round(axes.Y * 8f) / 8f);
+        if (axes != runtime.Input.JoystickAxes) emit.Add(SoakInput.Joystick(frame, axes));
+
+        if (fingerDown || frame % 2 != 0) return;
+        var buttons = VirtualButtons.For(runtime);
+        if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(VirtualButtons.Shoot, out var shoot))
+        {
+            Tap(frame, emit, shoot, 1);
+            holding = -60;
+        }
+        else if (owns && holding > 60 && buttons.TryGet(VirtualButtons.Pass, out var pass))
+        {
+            Tap(frame, emit, pass, 1);
+            holding = -60;
+        }
+        else if (!owns && frame % 60 == 0 && ball.ownerPlayer != null && buttons.TryGet(VirtualButtons.Tackle, out var tackle))
+        {
+            Tap(frame, emit, tackle, 1);
+        }
+    }
+
+    /// <summary>The user's player the controls steer: the owner of the ball, else the one nearest to it.</summary>
+    private Player Controlled()
+    {
+        var nearest = players[0];
+        float best = float.MaxValue;
+        foreach (var p in players)
+        {
+            if (ball!.ownerPlayer == p.Transform) return p;
+            float d = Vector3.Distance(p.Transform.Position, ball.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        return nearest;
+    }
+}
