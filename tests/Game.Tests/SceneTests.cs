@@ -7,17 +7,17 @@ namespace Touchline.Game.Tests;
 public class SceneTests
 {
     [Fact]
-    public void EnterOnTheTitleScreenOpensAFirstHalfWithTheSoundManagerKept()
+    public void EnterOnTheMainMenuClicksQuickMatchForAFirstHalfWithTheSoundManagerKept()
     {
         using var run = new MatchRun().StartUp();
         run.Manager.IsFirstHalf = false;
         var manager = AudioManager.LiveForTests;
         run.Host.Input.TapKey(Key.Enter);
         run.Host.RunFrame();
-        Assert.Equal(GameScenes.MatchScene, run.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.FirstTeamSelection, run.Runtime.Scenes.ActiveSceneName);
         Assert.True(run.Manager.IsFirstHalf);
+        Assert.True(run.Manager.isQuickMatch);
         Assert.Same(manager, AudioManager.LiveForTests);
-        Assert.NotNull(run.Runtime.FindWithTag(BallScript.BallTag));
     }
 
     [Fact]
@@ -46,14 +46,14 @@ public class SceneTests
 public class KickaboutFromTheMenuTests
 {
     [Fact]
-    public void PFromTheTitleScreenOpensTheKickaboutWithTheCrowdAndEscapeComesBack()
+    public void TheMainMenusKickaboutButtonOpensTheKickaboutWithTheCrowdAndEscapeComesBack()
     {
         using var run = new MatchRun().StartUp();
         var sound = AudioManager.LiveForTests!;
         Assert.True(sound.backgroundMusic!.IsPlaying);
 
-        run.Host.Input.TapKey(Key.P);
-        run.Host.RunFrames(2);
+        run.Click("KickaboutButton");
+        run.Host.RunFrame();
         Assert.Equal(PracticeScene.Name, run.Runtime.Scenes.ActiveSceneName);
         Assert.Same(sound, AudioManager.LiveForTests);
         Assert.False(sound.backgroundMusic.IsPlaying);
