@@ -9,7 +9,7 @@ using Touchline.Platform;
 namespace Touchline.Bench;
 
 /// <summary>
-/// A whole match headless at 60 frames a second, as the game runs it: start-up, the title screen,
+/// A whole match headless at 60 frames a second, as the game runs it: start-up, the menus by Enter,
 /// both sides from the real kick-offs (a scripted user presses only the kick-off button), the
 /// first half to its whistle, Enter for the second half, the second half to full time. Reports the
 /// frames, the wall time, the bytes allocated per frame and the goals.
@@ -24,13 +24,19 @@ public static class FullMatchBench
         var watch = Stopwatch.StartNew();
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
-        host.Input.TapKey(Key.Enter);
-        host.RunFrames(2);
+        // Enter on the focused button of each menu: quick match, next, next, kick off.
+        for (int i = 0; i < 4; i++)
+        {
+            host.RunFrame();
+            host.Input.TapKey(Key.Enter);
+            host.RunFrames(2);
+        }
 
         long frames = PlayHalf(host);
         var manager = GameManager.SharedObject();
         int p1 = manager.playerTeamGoals, o1 = manager.opponentTeamGoals;
-        // Enter on the half-time dialog plays the second half.
+        // Enter on the half-time dialog's focused button plays the second half.
+        host.RunFrames(30);
         host.Input.TapKey(Key.Enter);
         host.RunFrames(2);
         frames += PlayHalf(host);

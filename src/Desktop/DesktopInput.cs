@@ -46,6 +46,14 @@ public sealed class DesktopInputSource : IInputSource
     private readonly RawInput raw = new();
     private readonly bool[] previousKeys = new bool[(int)Key.Count];
     private bool previousPadStart;
+    private readonly bool[] previousPadMenu = new bool[PadMenuKeys.Length];
+
+    /// <summary>The pad's buttons that work the menus' focus, and the keys they stand for.</summary>
+    private static readonly (PadButton Pad, Key Key)[] PadMenuKeys =
+    {
+        (PadButton.DpadUp, Key.Up), (PadButton.DpadDown, Key.Down), (PadButton.DpadLeft, Key.Left),
+        (PadButton.DpadRight, Key.Right), (PadButton.South, Key.Enter),
+    };
     private bool mouseWasDown;
     private Vector2 lastMouse;
     private readonly bool[] virtualActive = new bool[KeyMap.TouchButtons.Length];
@@ -82,11 +90,21 @@ public sealed class DesktopInputSource : IInputSource
         if (start) frame.KeysHeld[(int)Key.Escape] = true;
         if (start && !previousPadStart) frame.KeysDown[(int)Key.Escape] = true;
         previousPadStart = start;
+        // The d-pad and the south button move and click the menus' focus as the arrows and Enter do.
+        for (int i = 0; i < PadMenuKeys.Length; i++)
+        {
+            var (pad, key) = PadMenuKeys[i];
+            bool held = raw.PadConnected && raw.PadButtons[(int)pad];
+            if (held) frame.KeysHeld[(int)key] = true;
+            if (held && !previousPadMenu[i]) frame.KeysDown[(int)key] = true;
+            previousPadMenu[i] = held;
+        }
     }
 
     private void PollMouse(InputFrame frame, ScreenInfo screen)
     {
         var at = new Vector2(raw.Mouse.X, screen.Height - raw.Mouse.Y);
+        frame.MousePosition = at;
         if (raw.MouseDown)
         {
             var phase = !mouseWasDown ? TouchPhase.Began : at != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary;

@@ -47,12 +47,19 @@ public static class KeyMap
     public static readonly KeyBinding Back = new("Back / pause", BindingKind.GameKey, null,
         new[] { Key.Escape }, new[] { PadButton.Start }, "Escape", "Start");
 
+    public static readonly KeyBinding MenuFocus = new("Menus: move the focus", BindingKind.GameKey, null,
+        new[] { Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab }, new[] { PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight },
+        "Arrow keys / Tab (Left / Right change team in the team choice)", "D-pad");
+
+    public static readonly KeyBinding MenuClick = new("Menus: click the focused button", BindingKind.GameKey, null,
+        new[] { Key.Enter }, new[] { PadButton.South }, "Enter", "A (south)");
+
     public static readonly KeyBinding Help = new("Show these controls", BindingKind.Window, null, new[] { Key.F1 }, Array.Empty<PadButton>(), "F1", "");
     public static readonly KeyBinding FrameTime = new("Frame-rate overlay", BindingKind.Window, null, new[] { Key.F3 }, Array.Empty<PadButton>(), "F3", "");
     public static readonly KeyBinding FullScreen = new("Full screen", BindingKind.Window, null, new[] { Key.F11 }, Array.Empty<PadButton>(), "F11 / Alt+Enter", "");
     public static readonly KeyBinding Screenshot = new("Screenshot", BindingKind.Window, null, new[] { Key.F12 }, Array.Empty<PadButton>(), "F12", "");
 
-    public static readonly KeyBinding[] All = { Move, Sprint, Pass, Shoot, Tackle, Back, Help, FrameTime, FullScreen, Screenshot };
+    public static readonly KeyBinding[] All = { Move, Sprint, Pass, Shoot, Tackle, Back, MenuFocus, MenuClick, Help, FrameTime, FullScreen, Screenshot };
 
     /// <summary>The bindings that press on-screen buttons, in a fixed order (their virtual finger ids follow it).</summary>
     public static readonly KeyBinding[] TouchButtons = { Sprint, Pass, Shoot, Tackle };
@@ -64,6 +71,7 @@ public static class KeyMap
         sb.AppendLine("| Action | Keyboard | Gamepad |");
         sb.AppendLine("| --- | --- | --- |");
         sb.AppendLine("| Touch (press, drag, release) | Left mouse button | |");
+        sb.AppendLine("| Menus: click a button (hover shows which) | Left mouse button | |");
         foreach (var b in All) sb.AppendLine($"| {b.Action} | {b.KeysText} | {b.PadText} |");
         return sb.ToString();
     }

@@ -8,7 +8,12 @@ public static class SceneNames
 {
     public const string StartUp = "StartUp";
     public const string MainMenu = "MainMenu";
+    public const string FirstTeamSelection = "1stTeamSelection";
+    public const string SecondTeamSelection = "2ndTeamSelection";
+    public const string KickOffScene = "KickOffScene";
     public const string MatchScene = "MatchScene";
+    public const string MatchesScene = "MatchesScene";
+    public const string FinalCeleberation = "FinalCeleberation";
     public const string Showroom = "Showroom";
     public const string Practice = "Practice";
     public const string KeeperPractice = "KeeperPractice";

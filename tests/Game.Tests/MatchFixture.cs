@@ -1,3 +1,4 @@
+using Touchline.Soak;
 using System.Numerics;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes;
@@ -15,22 +16,27 @@ internal sealed class MatchRun : IDisposable
     private readonly string? folder;
 
     /// <param name="withSides">The real "MatchScene" with both sides; otherwise its match core alone (no players, no referee) for the core's own tests.</param>
-    public MatchRun(bool quickHalf = false, bool withSettingsFile = false, bool withSides = false)
+    /// <param name="supplied">The settings shipped with the game (none unless given).</param>
+    /// <param name="settingsFileBytes">What the settings file holds before the run starts (implies a settings file).</param>
+    public MatchRun(bool quickHalf = false, bool withSettingsFile = false, bool withSides = false, SuppliedSettings? supplied = null, byte[]? settingsFileBytes = null)
     {
+        withSettingsFile |= settingsFileBytes != null;
         ProcessState.Reset();
         if (withSettingsFile)
         {
             folder = Path.Combine(Path.GetTempPath(), "touchline-tests-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
+            if (settingsFileBytes != null) File.WriteAllBytes(Path.Combine(folder, SettingsStore.FileName), settingsFileBytes);
         }
         var scenes = GameScenes.CreateRegistry(quickHalf);
         if (!withSides) scenes.Add(GameScenes.MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf, withSides: false));
-        Host = new HeadlessHost(scenes, options: folder == null ? null : new RuntimeOptions { SettingsFolder = folder });
+        Host = new HeadlessHost(scenes, options: new RuntimeOptions { SettingsFolder = folder, InMemorySettings = folder == null, Supplied = supplied ?? SuppliedSettings.Empty() });
     }
 
     public HeadlessHost Host { get; }
     public GameRuntime Runtime => Host.Runtime;
     public GameManager Manager => GameManager.SharedObject();
+    public string SettingsFolder => folder ?? throw new InvalidOperationException("no settings file");
     public string SettingsFile => Path.Combine(folder ?? throw new InvalidOperationException("no settings file"), SettingsStore.FileName);
 
     /// <summary>Start-up scene until it opens the main menu by itself, so the sound manager lives.</summary>
@@ -39,6 +45,14 @@ internal sealed class MatchRun : IDisposable
         Host.Open(GameScenes.StartUp);
         Assert.True(Host.RunUntil(() => Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600), "the start-up scene never opened the main menu");
         Host.RunFrame(); // the menu's first frame
+        return this;
+    }
+
+    /// <summary>From the main menu into the first half by Enter on each menu's focused button: quick match, next, next, kick off.</summary>
+    public MatchRun IntoMatchByEnter()
+    {
+        MenuWalk.IntoMatchByEnter(Host);
+        Assert.Equal(GameScenes.MatchScene, Runtime.Scenes.ActiveSceneName);
         return this;
     }
 

@@ -51,9 +51,9 @@ public class PlayerLookTests
     public void In_the_kickabout_each_side_wears_its_picked_teams_kit()
     {
         ProcessState.Reset();
-        var manager = Match.GameManager.SharedObject();
-        manager.playerTeamTexture = Teams.Kit(7);
-        manager.opponentTeamTexture = Teams.Kit(12);
+        // The sides are dressed through the two shared kit materials (the kick-off scene sets them).
+        KitMaterials.Team1Material.MainTexture = Teams.Kit(7);
+        KitMaterials.Team2Material.MainTexture = Teams.Kit(12);
         var k = new Kickabout(reset: false);
         Texture2D? KitOf(Component who) => who.Transform.FindDeep(Figure.Torso)!.GameObject.GetComponent<MeshRenderer>()!.Material!.MainTexture;
         Assert.All(k.UserPlayers, u => Assert.Same(Teams.Kit(7), KitOf(u)));

@@ -49,10 +49,8 @@ public sealed class RestartSoakTests(ITestOutputHelper output)
 
     private static Counts PlayMatch(bool scriptedUser)
     {
-        using var run = new MatchRun(quickHalf: false, withSides: true).StartUp();
+        using var run = new MatchRun(quickHalf: false, withSides: true).StartUp().IntoMatchByEnter();
         run.Runtime.RethrowComponentFaults = true;
-        run.Host.Input.TapKey(Key.Enter);
-        run.Host.RunFrames(2);
         var c = new Counts();
         bool down = false;
         bool userKick = false, opponentKick = false, throwIn = false, corner = false;

@@ -7,17 +7,17 @@ namespace Touchline.Game.Tests;
 public class SceneTests
 {
     [Fact]
-    public void Enter_on_the_title_screen_opens_a_first_half_with_the_sound_manager_kept()
+    public void Enter_on_the_main_menu_clicks_quick_match_for_a_first_half_with_the_sound_manager_kept()
     {
         using var run = new MatchRun().StartUp();
         run.Manager.IsFirstHalf = false;
         var manager = AudioManager.LiveForTests;
         run.Host.Input.TapKey(Key.Enter);
         run.Host.RunFrame();
-        Assert.Equal(GameScenes.MatchScene, run.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.FirstTeamSelection, run.Runtime.Scenes.ActiveSceneName);
         Assert.True(run.Manager.IsFirstHalf);
+        Assert.True(run.Manager.isQuickMatch);
         Assert.Same(manager, AudioManager.LiveForTests);
-        Assert.NotNull(run.Runtime.FindWithTag(BallScript.BallTag));
     }
 
     [Fact]
@@ -46,14 +46,14 @@ public class SceneTests
 public class KickaboutFromTheMenuTests
 {
     [Fact]
-    public void P_from_the_title_screen_opens_the_kickabout_with_the_crowd_and_escape_comes_back()
+    public void The_main_menus_kickabout_button_opens_the_kickabout_with_the_crowd_and_escape_comes_back()
     {
         using var run = new MatchRun().StartUp();
         var sound = AudioManager.LiveForTests!;
         Assert.True(sound.backgroundMusic!.IsPlaying);
 
-        run.Host.Input.TapKey(Key.P);
-        run.Host.RunFrames(2);
+        run.Click("KickaboutButton");
+        run.Host.RunFrame();
         Assert.Equal(PracticeScene.Name, run.Runtime.Scenes.ActiveSceneName);
         Assert.Same(sound, AudioManager.LiveForTests);
         Assert.False(sound.backgroundMusic.IsPlaying);

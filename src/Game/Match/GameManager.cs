@@ -20,6 +20,9 @@ public sealed class GameManager
     /// <summary>The single match state, created with its start values on the first call.</summary>
     public static GameManager SharedObject() => sharedObject ??= new GameManager();
 
+    /// <summary>Whether anything has asked for the match state yet in this process.</summary>
+    public static bool IsCreated => sharedObject != null;
+
     public int GameTime = 0;
     public string playerTeamName = "PlayerTeam";
     public string playerTeamShortName = "PTM";

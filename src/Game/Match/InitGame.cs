@@ -68,6 +68,10 @@ public sealed class InitGame : Component
 
     protected override void Update()
     {
+        // A button has already asked for the next scene (the menu, a replay, the second half):
+        // the half is being left, and freezing it again now would carry the stop, the silence
+        // and the finished flags into the scene that follows.
+        if (Scenes.PendingLoad != null) return;
         var manager = GameManager.SharedObject();
         if (Time.Time - lasTime >= matchTimeStep && manager.IsGameReady)
         {

@@ -70,5 +70,10 @@ public sealed class PauseController : Component
         }
     }
 
-    public void timeScaleZero() => Time.TimeScale = 0f;
+    public void timeScaleZero()
+    {
+        // A stop that falls due in the frame a button leaves the match would freeze the next scene.
+        if (Scenes.PendingLoad != null) return;
+        Time.TimeScale = 0f;
+    }
 }

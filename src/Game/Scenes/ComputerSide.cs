@@ -51,9 +51,11 @@ public static class ComputerSide
     // instead of out of play.
     public static readonly Vector3 ClearanceTargetPosition = new(-15f, 0f, 0f);
 
-    public static ComputerSquad Add(GameRuntime runtime, Texture2D kitTexture)
+    public static ComputerSquad Add(GameRuntime runtime, Texture2D kitTexture) => Add(runtime, Figure.KitMaterial(kitTexture, "Computer kit"));
+
+    /// <summary>The computer's squad drawn with a given kit material.</summary>
+    public static ComputerSquad Add(GameRuntime runtime, Material kit)
     {
-        var kit = Figure.KitMaterial(kitTexture, "Computer kit");
         var attack = Marker(runtime, "ComputerAttackTarget", AttackTargetPosition);
         var clearance = Marker(runtime, "ComputerClearanceTarget", ClearanceTargetPosition);
         var spot = Marker(runtime, "ComputerKickOffSpot", KickOffSpotPosition);

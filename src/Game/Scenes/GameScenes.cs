@@ -1,3 +1,4 @@
+using Touchline.Game.Frontend;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -7,7 +8,13 @@ public static class GameScenes
 {
     public const string StartUp = SceneNames.StartUp;
     public const string MainMenu = SceneNames.MainMenu;
+    public const string FirstTeamSelection = SceneNames.FirstTeamSelection;
+    public const string SecondTeamSelection = SceneNames.SecondTeamSelection;
+    public const string KickOffScene = SceneNames.KickOffScene;
     public const string MatchScene = SceneNames.MatchScene;
+    /// <summary>The cup's bracket and its closing scene: named here, built with the cup.</summary>
+    public const string MatchesScene = SceneNames.MatchesScene;
+    public const string FinalCeleberation = SceneNames.FinalCeleberation;
     public const string Showroom = SceneNames.Showroom;
     public const string Practice = SceneNames.Practice;
     public const string KeeperPractice = SceneNames.KeeperPractice;
@@ -17,7 +24,10 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Add(StartUp, StartUpScene.Build);
-        registry.Add(MainMenu, InterimMainMenuScene.Build);
+        registry.Add(MainMenu, MainMenuScene.Build);
+        registry.Add(FirstTeamSelection, TeamSelectionScene.BuildFirst);
+        registry.Add(SecondTeamSelection, TeamSelectionScene.BuildSecond);
+        registry.Add(KickOffScene, KickOffSceneBuilder.Build);
         registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
         registry.Add(Showroom, ShowroomScene.Build);
         registry.Add(Practice, PracticeScene.Build);

@@ -72,12 +72,11 @@ public static class Goalkeepers
         return new GoalkeeperPair(user, userKick, userMiss, opponent, opponentKick, opponentMiss);
     }
 
-    /// <summary>Both keepers for a match-like scene: their shirts picked against the two sides' kits (or the default teams').</summary>
+    /// <summary>Both keepers for a match-like scene: their shirts picked against the two sides' shared kits.</summary>
     public static GoalkeeperPair AddForMatch(GameRuntime runtime)
     {
-        var manager = GameManager.SharedObject();
-        return Add(runtime, manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam),
-            manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam));
+        return Add(runtime, KitMaterials.Team1Material.MainTexture ?? Teams.Kit(UserSide.DefaultTeam),
+            KitMaterials.Team2Material.MainTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam));
     }
 
     private static GameObject Keeper(GameRuntime runtime, string name, Texture2D kit, Vector3 post, float yaw, out Transform hand)

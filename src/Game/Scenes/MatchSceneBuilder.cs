@@ -1,8 +1,8 @@
 using System.Numerics;
 using Touchline.Game.Content;
+using Touchline.Game.Frontend;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
-using Touchline.Game.Frontend;
 using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
@@ -36,6 +36,7 @@ public static class MatchSceneBuilder
     /// <param name="withSides">False leaves the players, the keepers and their restarts out: the match core alone, for its tests.</param>
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
+        SceneDefaults.ApplyIfOpenedFirst(runtime, SceneDefaults.Stage.Match);
         var parts = new MatchParts { Sides = withSides, Keepers = withSides, Clock = true, QuickHalf = quickHalf };
         MatchAssembly.Assemble(runtime, parts, match => BuildMatchObjects(runtime, match, withSides));
     }
@@ -44,14 +45,12 @@ public static class MatchSceneBuilder
     private static void BuildMatchObjects(GameRuntime runtime, AssembledMatch match, bool withSides)
     {
         var camera = match.Camera;
-        var manager = GameManager.SharedObject();
-        BuildCelebration(runtime, camera.GetComponent<Camera>()!,
-            manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam), manager.opponentTeamTexture ?? Teams.Kit(UserSide.DefaultOpponentTeam));
+        BuildCelebration(runtime, camera.GetComponent<Camera>()!);
 
         var scoreboard = BuildScoreTimeGui(runtime);
         var pausePanel = BuildPausePanel(runtime);
-        var halfTime = BuildResultDialog(runtime, "HalfTimeDialog", "Half time", "Press Enter for the second half");
-        var matchEnd = BuildResultDialog(runtime, "MatchEndDialog", "Full time", "Press Enter for the title screen");
+        var halfTime = BuildResultDialog(runtime, "HalfTimeDialog", "Half time");
+        var matchEnd = BuildResultDialog(runtime, "MatchEndDialog", "Full time");
 
         var blocker = camera.AddComponent<OtherDialoguesActive>();
         blocker.matchCompleted = matchEnd;
@@ -62,7 +61,7 @@ public static class MatchSceneBuilder
         ui.Scoreboard = scoreboard;
         ui.halfTimeDialog = halfTime;
         ui.matchEndDialog = matchEnd;
-        runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
+        MatchButtons.Add(runtime, scoreboard, pausePanel, halfTime, matchEnd);
 
         // Every ball that leaves the pitch is a goal, a goal kick, a corner or a throw-in.
         if (withSides)
@@ -140,9 +139,9 @@ public static class MatchSceneBuilder
 
     /// <summary>
     /// The celebration stage in front of the main stand: a camera (off until a goal) looking along
-    /// the touchline at two figures, the user's side's and the computer's, in their kits.
+    /// the touchline at two figures, the user's side's and the computer's, in the two sides' shared kits.
     /// </summary>
-    private static void BuildCelebration(GameRuntime runtime, Camera matchCamera, Texture2D userKit, Texture2D computerKit)
+    private static void BuildCelebration(GameRuntime runtime, Camera matchCamera)
     {
         var stage = runtime.CreateObject("GoalCeleberation");
         stage.Transform.Position = CelebrationCameraAt;
@@ -151,7 +150,7 @@ public static class MatchSceneBuilder
         view.FieldOfView = 45f;
         view.Background = SkyColor;
         var figures = new GameObject[2];
-        var kits = new[] { Figure.KitMaterial(userKit, "UserCelebrationKit"), Figure.KitMaterial(computerKit, "ComputerCelebrationKit") };
+        var kits = new[] { KitMaterials.Team1HDMaterial, KitMaterials.Team2HDMaterial };
         for (int i = 0; i < figures.Length; i++)
         {
             var figure = Figure.Build(runtime, i == 0 ? "UserCelebrationFigure" : "ComputerCelebrationFigure", kits[i]);
@@ -320,15 +319,12 @@ public static class MatchSceneBuilder
     {
         var panel = runtime.CreateObject("PausePanel", null, active: false);
         Ui.Picture(runtime, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f), panel.Transform).Order = 20;
-        // The "PAUSED" label itself belongs to the pause controller's object; the panel says how to go on.
-        var hint = Ui.Text(runtime, "PausePanelHint", "Press Escape to play on", new Vector2(0.5f, 0.6f), new Vector2(400, 40), 22, panel.Transform, Ui.OverlayOrder);
-        hint.Order = 21;
-        hint.Color = new Color(0.85f, 0.85f, 0.85f);
+        // The "PAUSED" label itself belongs to the pause controller's object; the buttons come with the match's buttons.
         return panel;
     }
 
-    /// <summary>The half-time or full-time dialog: a title, the result and how to go on (the buttons come with the scene flow).</summary>
-    private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title, string hint)
+    /// <summary>The half-time or full-time dialog: a title and the result (the buttons come with the match's buttons).</summary>
+    private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title)
     {
         var dialog = runtime.CreateObject(name, null, active: false);
         Ui.Picture(runtime, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f), dialog.Transform).Order = 20;
@@ -336,9 +332,6 @@ public static class MatchSceneBuilder
         var result = Ui.Text(runtime, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52, dialog.Transform, Ui.OverlayOrder);
         result.Order = 21;
         result.GameObject.AddComponent<MatchResult>();
-        var next = Ui.Text(runtime, name + "Hint", hint, new Vector2(0.5f, 0.62f), new Vector2(420, 40), 22, dialog.Transform, Ui.OverlayOrder);
-        next.Order = 21;
-        next.Color = new Color(0.85f, 0.85f, 0.85f);
         return dialog;
     }
 

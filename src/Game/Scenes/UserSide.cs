@@ -55,17 +55,16 @@ public static class UserSide
     public const string StarterWaitSpotName = ObjectNames.StarterWaitSpot;
 
     /// <summary>
-    /// Both sides in the picked kits (or the default teams), the user's for a kick-off with the
+    /// Both sides in the two shared kit materials (the kick-off scene dresses them in the chosen kits), the user's for a kick-off with the
     /// starter at the ball. Built before the ball, so in every frame the players decide before
     /// the ball's own step (which lets go of a held ball while play is stopped): a midfielder on
     /// the ball at a stoppage still gets its shot away.
     /// </summary>
     public static BothSides AddBothSides(GameRuntime runtime)
     {
-        var manager = GameManager.SharedObject();
-        var users = Add(runtime, manager.playerTeamTexture ?? Teams.Kit(DefaultTeam), KickOffSpots, StarterRole);
+        var users = Add(runtime, KitMaterials.Team1Material, KickOffSpots, StarterRole);
         var kickOff = SetUpKickOff(runtime, users);
-        var computer = ComputerSide.Add(runtime, manager.opponentTeamTexture ?? Teams.Kit(DefaultOpponentTeam));
+        var computer = ComputerSide.Add(runtime, KitMaterials.Team2Material);
         return new BothSides(users, kickOff, computer);
     }
 
@@ -92,7 +91,11 @@ public static class UserSide
     /// goal. Returns the players in role order. The starter, if one is named, also carries a
     /// <see cref="PlayerPosition"/> (to be set up by the caller).
     /// </summary>
-    public static Player[] Add(GameRuntime runtime, Texture2D kit, IReadOnlyList<Vector3>? homeSpots = null, Player.PlayerType? starter = null)
+    public static Player[] Add(GameRuntime runtime, Texture2D kit, IReadOnlyList<Vector3>? homeSpots = null, Player.PlayerType? starter = null) =>
+        Add(runtime, Figure.KitMaterial(kit, "UserKit"), homeSpots, starter);
+
+    /// <summary>The user's side drawn with a given kit material.</summary>
+    public static Player[] Add(GameRuntime runtime, Material kitMaterial, IReadOnlyList<Vector3>? homeSpots = null, Player.PlayerType? starter = null)
     {
         homeSpots ??= HomeSpots;
         runtime.CreateObject(Player.JoystickName).AddComponent<Joystick>();
@@ -103,7 +106,6 @@ public static class UserSide
         marker.Mesh = HighlightRing;
         marker.Material = new Material(new Color(1f, 0.95f, 0.2f, 0.9f), name: "Highlight") { Unlit = true, Transparent = true, DoubleSided = true };
 
-        var kitMaterial = Figure.KitMaterial(kit, "UserKit");
         var players = new Player[6];
         for (int role = 0; role < players.Length; role++)
         {

@@ -50,11 +50,25 @@ public sealed class UiImage : UiElement
     public bool PreserveAspect;
 }
 
-/// <summary>Gives its object a click (OnClick on its components) when a press and its release both land on it.</summary>
+/// <summary>
+/// A screen-space collider for a button drawn as UI: gives its object a click (OnClick on its
+/// components) when a press and its release both land on it. It also knows whether the mouse
+/// hovers over it and whether a <see cref="UiNavigator"/> gave it the keyboard focus.
+/// </summary>
 public sealed class UiClickable : UiElement
 {
     private int finger = -1;
     public bool Interactable = true;
+    /// <summary>Whether the keyboard and pad focus can land on it (a full-screen blocker or the match's pause button cannot).</summary>
+    public bool Focusable = true;
+    /// <summary>Takes the focus when its layer opens and nothing there has it yet.</summary>
+    public bool FocusFirst;
+
+    /// <summary>The mouse points at it (and it is the topmost clickable there), pressed or not.</summary>
+    public bool IsHovered { get; private set; }
+    /// <summary>The navigator's focus is on it: Enter or the pad's south button clicks it.</summary>
+    public bool HasFocus { get; internal set; }
+    public bool IsPressed => finger >= 0;
 
     internal override void PreFrame()
     {
@@ -70,17 +84,30 @@ public sealed class UiClickable : UiElement
             {
                 bool click = t.Phase == TouchPhase.Ended && rect.Contains(p) && Interactable;
                 finger = -1;
-                if (click) Runtime.Dispatch(GameObject, 0, static (c, _) => c.OnClick());
+                if (click) Click();
             }
+        }
+        IsHovered = false;
+        if (input.PointerPosition is Vector2 pointer)
+        {
+            var p = new Vector2(pointer.X, Screen.Height - pointer.Y);
+            IsHovered = Interactable && rect.Contains(p) && Runtime.Ui.IsTopmostClickable(this, p);
         }
     }
 
-    public bool IsPressed => finger >= 0;
+    /// <summary>Clicks it now, as a press and release on it would (the keyboard's way in).</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        Runtime.Dispatch(GameObject, 0, static (c, _) => c.OnClick());
+    }
 
     // A press that was under way when the element went away does not count after it comes back.
     protected internal override void OnDisable()
     {
         finger = -1;
+        IsHovered = false;
+        HasFocus = false;
         base.OnDisable();
     }
 }

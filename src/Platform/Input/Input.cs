@@ -25,6 +25,8 @@ public sealed class InputFrame
     public readonly bool[] KeysHeld = new bool[(int)Key.Count];
     /// <summary>Joystick axes from keys or a gamepad stick, each -1..1; added to the on-screen joystick's own.</summary>
     public Vector2 JoystickAxes;
+    /// <summary>Where a mouse points while no button is pressed (pixels, origin bottom left); null without a mouse.</summary>
+    public Vector2? MousePosition;
 
     public void Clear()
     {
@@ -32,6 +34,7 @@ public sealed class InputFrame
         Array.Clear(KeysDown);
         Array.Clear(KeysHeld);
         JoystickAxes = Vector2.Zero;
+        MousePosition = null;
     }
 }
 
@@ -57,6 +60,8 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && frame.KeysDown[(int)key];
     public bool GetKey(Key key) => key > Key.None && key < Key.Count && frame.KeysHeld[(int)key];
     public Vector2 JoystickAxes => frame.JoystickAxes;
+    /// <summary>The mouse's position this frame (pixels, origin bottom left), pressed or not; null without a mouse.</summary>
+    public Vector2? PointerPosition => frame.MousePosition;
 
     internal void BeginFrame(ScreenInfo screen)
     {
@@ -76,6 +81,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> keysHeld = new();
 
     public Vector2 JoystickAxes { get; set; }
+    /// <summary>Where the mouse points (pixels, origin bottom left); null: no mouse.</summary>
+    public Vector2? MousePosition { get; set; }
 
     /// <summary>A finger goes down at a position (pixels, origin bottom left) and stays until released.</summary>
     public void Press(int fingerId, Vector2 position)
@@ -134,5 +141,6 @@ public sealed class ScriptedInput : IInputSource
         keysDownOnce.Clear();
         foreach (var k in keysHeld) frame.KeysHeld[(int)k] = true;
         frame.JoystickAxes = JoystickAxes;
+        frame.MousePosition = MousePosition;
     }
 }

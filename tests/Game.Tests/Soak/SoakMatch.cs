@@ -53,7 +53,8 @@ public static class SoakMatch
         {
             host.Open(GameScenes.StartUp);
             if (!host.RunUntil(() => runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600))
-                referee.Fail(SoakFailure.NoKickOff, 0, "the start-up scene never opened the title screen", fatal: true);
+                referee.Fail(SoakFailure.NoKickOff, 0, "the start-up scene never opened the main menu", fatal: true);
+            else MenuWalk.IntoMatchByEnter(host);
             for (; frame < rules.MaxFrames && !referee.Fatal && !referee.ReachedFullTime; frame++)
             {
                 if (replay)
