@@ -61,18 +61,18 @@ public sealed class DesktopHost : IDisposable
         settingsFolder = SettingsStore.ResolveFolder(options.SettingsFolder);
         var logPath = options.SettingsFolder != null ? Path.Combine(settingsFolder, "touchline.log") : DiagnosticLog.DefaultFilePath();
         Log = new DiagnosticLog(logPath, toStandardError: true);
-        foreach (var problem in options.Problems) Log.Write(problem);
+        foreach (var problem in options.Problems) Log.Notice(problem);
 
         prefs = WindowPrefs.Load(settingsFolder, Log);
         int width = options.Windowed?.Width ?? prefs.Width;
         int height = options.Windowed?.Height ?? prefs.Height;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Capture(Log);
         // raylib carries on after its window layer fails to start and crashes in the first GL call,
         // so make sure there is a display to talk to before asking for a window.
         if (!DisplayCheck.Connect(out var probe, out var why))
         {
-            Log.Write($"The window could not be opened: {why}.");
+            Log.Notice($"The window could not be opened: {why}.");
             return false;
         }
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
-            Log.Write("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
+            Log.Notice("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
             return false;
         }
         IsOpen = true;
@@ -103,6 +103,7 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
+            NativeLogs.CaptureAlsa();
             AudioOutput = RaylibAudioOutput.TryOpen(Log);
             audio = (IAudioOutput?)AudioOutput ?? new NullAudioOutput();
         }
@@ -125,7 +126,7 @@ public sealed class DesktopHost : IDisposable
         var first = options.Scene ?? GameScenes.StartUp;
         if (!scenes.Contains(first))
         {
-            Log.Write($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
+            Log.Notice($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
             first = GameScenes.StartUp;
         }
         Runtime.Scenes.LoadImmediately(first);
@@ -160,12 +161,20 @@ public sealed class DesktopHost : IDisposable
         return !done;
     }
 
+    /// <summary>The exit code when the window could not be opened.</summary>
+    public const int ExitNoWindow = 1;
+    /// <summary>The exit code when the picture asked for with --screenshot could not be saved.</summary>
+    public const int ExitScreenshotFailed = 2;
+
+    /// <summary>Whether the picture asked for on the command line could not be saved.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Runs until the end; returns the process exit code.</summary>
     public int Run()
     {
-        if (!Open()) return 1;
+        if (!Open()) return ExitNoWindow;
         while (Step()) { }
-        return 0;
+        return ScreenshotFailed ? ExitScreenshotFailed : 0;
     }
 
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
@@ -217,10 +226,10 @@ public sealed class DesktopHost : IDisposable
         if (pendingScreenshot == null) return;
         var path = pendingScreenshot;
         pendingScreenshot = null;
-        SaveScreen(path);
+        if (!SaveScreen(path) && path == options.Screenshot) ScreenshotFailed = true;
     }
 
-    private void SaveScreen(string path)
+    private bool SaveScreen(string path)
     {
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
         var full = Path.GetFullPath(path);
@@ -231,8 +240,8 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"Screenshot not saved: cannot make the folder for {full} ({ex.Message}).");
-            return;
+            Log.Notice($"Screenshot not saved: cannot make the folder for {full} ({ex.Message}).");
+            return false;
         }
         // Flush raylib's batch of 2D shapes first, then read the frame just drawn
         // (TakeScreenshot would drop the folder from the path).
@@ -243,9 +252,10 @@ public sealed class DesktopHost : IDisposable
         if (ok)
         {
             LastScreenshotPath = full;
-            Log.Write($"Screenshot saved to {full}");
+            Log.Notice($"Screenshot saved to {full}");
         }
-        else Log.Write($"Screenshot could not be written to {full}.");
+        else Log.Notice($"Screenshot could not be written to {full}.");
+        return ok;
     }
 
     // ---- overlays -------------------------------------------------------------------------------

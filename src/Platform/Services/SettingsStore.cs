@@ -73,11 +73,11 @@ public sealed class SettingsStore
             try
             {
                 File.Move(path, aside, overwrite: false);
-                log.Write($"Settings file {path} could not be read ({ex.Message}); kept it as {aside} and started with defaults.");
+                log.Notice($"Settings file {path} could not be read ({ex.Message}); kept it as {aside} and started with defaults.");
             }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
             {
-                log.Write($"Settings file {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); using defaults without touching it.");
+                log.Notice($"Settings file {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); using defaults without touching it.");
             }
         }
     }
@@ -141,7 +141,7 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             dirty = true;
-            log.Write($"Saving settings to {path} failed: {ex.Message}");
+            log.Notice($"Saving settings to {path} failed: {ex.Message}");
         }
     }
 
