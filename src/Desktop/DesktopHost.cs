@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private WindowPrefs prefs = new();
     private string settingsFolder = "";
     private string? pendingScreenshot;
+    private ScreenshotKeyGrab? screenshotKey;
     private bool closing;
     private bool done;
     private bool showHelp;
@@ -92,6 +93,12 @@ public sealed class DesktopHost : IDisposable
         }
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        if (rawDevice is RaylibRawInput raylibInput)
+        {
+            screenshotKey = ScreenshotKeyGrab.TryOpen();
+            raylibInput.ScreenshotKey = screenshotKey;
+            if (screenshotKey == null) Log.Write("F12 could not be taken from raylib's window layer; it may save a screenshotNNN.png of its own too.");
+        }
         Raylib.SetWindowMinSize(320, 180);
         if (prefs.FullScreen && options.Windowed == null) Raylib.ToggleBorderlessWindowed();
 
@@ -337,6 +344,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Shutdown();
         AudioOutput?.Dispose();
         renderer?.Dispose();
+        screenshotKey?.Dispose();
         Raylib.CloseWindow();
         IsOpen = false;
     }

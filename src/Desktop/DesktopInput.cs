@@ -10,6 +10,8 @@ public sealed class RawInput
     public Vector2 Mouse;
     public bool MouseDown;
     public readonly bool[] Keys = new bool[(int)Key.Count];
+    /// <summary>Keys that went down since the last read, even if they are up again already (a tap shorter than a frame).</summary>
+    public readonly bool[] KeysPressed = new bool[(int)Key.Count];
     public bool PadConnected;
     public Vector2 PadStick;
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
@@ -18,6 +20,7 @@ public sealed class RawInput
     {
         MouseDown = false;
         Array.Clear(Keys);
+        Array.Clear(KeysPressed);
         PadConnected = false;
         PadStick = Vector2.Zero;
         Array.Clear(PadButtons);
@@ -72,9 +75,11 @@ public sealed class DesktopInputSource : IInputSource
     {
         for (int k = 1; k < (int)Key.Count; k++)
         {
-            bool held = raw.Keys[k];
+            // A tap that began and ended between two frames is held for this one frame.
+            bool tapped = raw.KeysPressed[k];
+            bool held = raw.Keys[k] || tapped;
             frame.KeysHeld[k] = held;
-            frame.KeysDown[k] = held && !previousKeys[k];
+            frame.KeysDown[k] = tapped || held && !previousKeys[k];
             previousKeys[k] = held;
         }
         // The pad's start button is the back key too.
@@ -130,7 +135,7 @@ public sealed class DesktopInputSource : IInputSource
 
     private bool IsHeld(KeyBinding binding)
     {
-        foreach (var k in binding.Keys) if (raw.Keys[(int)k]) return true;
+        foreach (var k in binding.Keys) if (raw.Keys[(int)k] || raw.KeysPressed[(int)k]) return true;
         if (raw.PadConnected)
             foreach (var p in binding.Pad) if (raw.PadButtons[(int)p]) return true;
         return false;
@@ -161,6 +166,10 @@ public sealed class DesktopInputSource : IInputSource
 public sealed class RaylibRawInput : IRawInputDevice
 {
     private static readonly KeyboardKey[] KeyCodes = BuildKeyCodes();
+    private static readonly Key[] FromRaylib = BuildReverse();
+
+    /// <summary>Set once the window is open: the screenshot key, taken away from raylib (see <see cref="ScreenshotKeyGrab"/>).</summary>
+    internal ScreenshotKeyGrab? ScreenshotKey { get; set; }
 
     public void Read(RawInput raw)
     {
@@ -168,6 +177,14 @@ public sealed class RaylibRawInput : IRawInputDevice
         raw.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         for (int k = 1; k < KeyCodes.Length; k++)
             if (KeyCodes[k] != KeyboardKey.Null) raw.Keys[k] = Raylib.IsKeyDown(KeyCodes[k]);
+        // raylib queues every press of the last frame, also one already released again.
+        for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+            if (code < FromRaylib.Length && FromRaylib[code] != Key.None) raw.KeysPressed[(int)FromRaylib[code]] = true;
+        if (ScreenshotKey != null)
+        {
+            if (ScreenshotKey.Poll()) raw.KeysPressed[(int)Key.F12] = true;
+            raw.Keys[(int)Key.F12] = ScreenshotKey.Held;
+        }
         if (Raylib.IsGamepadAvailable(0))
         {
             raw.PadConnected = true;
@@ -191,6 +208,14 @@ public sealed class RaylibRawInput : IRawInputDevice
 
     /// <summary>The raylib key for each of the game's keys.</summary>
     internal static KeyboardKey ToRaylib(Key key) => KeyCodes[(int)key];
+
+    private static Key[] BuildReverse()
+    {
+        var reverse = new Key[512];
+        for (int k = 1; k < KeyCodes.Length; k++)
+            if (KeyCodes[k] != KeyboardKey.Null && (int)KeyCodes[k] < reverse.Length) reverse[(int)KeyCodes[k]] = (Key)k;
+        return reverse;
+    }
 
     private static KeyboardKey[] BuildKeyCodes()
     {
