@@ -35,7 +35,9 @@ public sealed class DesktopHost : IDisposable
     private bool disposed;
     private string? statsText;
     private long statsTextFrame;
-    private static readonly string[] HelpKeyTexts = BuildHelpKeyTexts();
+    private HelpPanel? helpPanel;
+    private ButtonPrompts? prompts;
+    private readonly BallMarker ballMarker = new();
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -55,6 +57,11 @@ public sealed class DesktopHost : IDisposable
     public string? LastScreenshotPath { get; private set; }
     public bool ShowHelp { get => showHelp; set => showHelp = value; }
     public bool ShowFrameStats { get => showStats; set => showStats = value; }
+    internal HelpPanel Help => helpPanel!;
+    internal ButtonPrompts Prompts => prompts!;
+    internal BallMarker BallMarker => ballMarker;
+    /// <summary>Where the frame-rate overlay was last drawn.</summary>
+    public Rect StatsRect { get; private set; }
 
     /// <summary>Opens the window, the sound and the first scene; false (after a log line) if no window could be had.</summary>
     public bool Open()
@@ -100,6 +107,7 @@ public sealed class DesktopHost : IDisposable
             if (screenshotKey == null) Log.Write("F12 could not be taken from raylib's window layer; it may save a screenshotNNN.png of its own too.");
         }
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply();
         if (prefs.FullScreen && options.Windowed == null) Raylib.ToggleBorderlessWindowed();
 
         IAudioOutput audio;
@@ -129,6 +137,8 @@ public sealed class DesktopHost : IDisposable
         });
         input.Buttons = VirtualButtons.For(Runtime);
         renderer = new RaylibRenderer(Log, Fonts.Find(Log.Write)) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
+        helpPanel = new HelpPanel(renderer.Text);
+        prompts = new ButtonPrompts(renderer.Text);
 
         var first = options.Scene ?? GameScenes.StartUp;
         if (!scenes.Contains(first))
@@ -154,6 +164,10 @@ public sealed class DesktopHost : IDisposable
         if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        // While the controls are shown the game stands still (no time passes for it, a match
+        // clock included) and hears only the window's keys.
+        if (showHelp) dt = 0f;
+        input!.WindowKeysOnly = showHelp;
         frameClock.Restart();
         Runtime.RunFrame(dt, renderer);
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
@@ -269,6 +283,8 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawOverlay(GameRuntime runtime)
     {
+        ballMarker.Draw(runtime);
+        prompts!.Draw(runtime, input!.LastRaw.PadConnected);
         if (showStats) DrawStats(runtime);
         if (showHelp) DrawHelp(runtime);
     }
@@ -290,46 +306,15 @@ public sealed class DesktopHost : IDisposable
         var line = statsText;
         float size = 14 * scale;
         var measured = renderer!.Text.Measure(line, size);
-        var rect = new Rect(runtime.Screen.Width - measured.X - 16 * scale, 8 * scale, measured.X + 8 * scale, measured.Y + 6 * scale);
+        // Top right, under the band of the match's scoreboard and clock, so it never covers the score.
+        float top = runtime.Screen.Height * 0.05f + 30 * scale;
+        var rect = new Rect(runtime.Screen.Width - measured.X - 16 * scale, top, measured.X + 8 * scale, measured.Y + 6 * scale);
+        StatsRect = rect;
         Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(rect), new Raylib_cs.Color(0, 0, 0, 160));
         renderer.Text.Draw(line, rect, size, TextAnchor.MiddleCenter, new Touchline.Platform.Color(0.8f, 1f, 0.8f));
     }
 
-    private void DrawHelp(GameRuntime runtime)
-    {
-        float s = runtime.Screen.Height / 640f;
-        float w = 560 * s, rowH = 24 * s;
-        int rows = KeyMap.All.Length + 2;
-        float h = rowH * (rows + 1);
-        float x = (runtime.Screen.Width - w) / 2, y = (runtime.Screen.Height - h) / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.05f, 8, new Raylib_cs.Color(10, 20, 30, 220));
-        var white = Touchline.Platform.Color.White;
-        var grey = new Touchline.Platform.Color(0.75f, 0.8f, 0.85f);
-        float size = 15 * s;
-        renderer!.Text.Draw("Controls (F1 to close)", new Rect(x, y + rowH * 0.3f, w, rowH), 18 * s, TextAnchor.MiddleCenter, white);
-        float ry = y + rowH * 1.5f;
-        renderer.Text.Draw("Touch", new Rect(x + 16 * s, ry, w * 0.3f, rowH), size, TextAnchor.MiddleLeft, white);
-        renderer.Text.Draw("Left mouse button (press, drag, release)", new Rect(x + w * 0.3f, ry, w * 0.7f - 16 * s, rowH), size, TextAnchor.MiddleLeft, grey);
-        for (int i = 0; i < KeyMap.All.Length; i++)
-        {
-            var b = KeyMap.All[i];
-            ry += rowH;
-            var keys = HelpKeyTexts[i];
-            renderer.Text.Draw(b.Action, new Rect(x + 16 * s, ry, w * 0.3f, rowH), size, TextAnchor.MiddleLeft, white);
-            renderer.Text.Draw(keys, new Rect(x + w * 0.3f, ry, w * 0.7f - 16 * s, rowH), b.KeysText.Length > 30 ? size * 0.8f : size, TextAnchor.MiddleLeft, grey);
-        }
-    }
-
-    private static string[] BuildHelpKeyTexts()
-    {
-        var texts = new string[KeyMap.All.Length];
-        for (int i = 0; i < texts.Length; i++)
-        {
-            var b = KeyMap.All[i];
-            texts[i] = b.PadText.Length > 0 ? $"{b.KeysText}   pad: {b.PadText}" : b.KeysText;
-        }
-        return texts;
-    }
+    private void DrawHelp(GameRuntime runtime) => helpPanel!.Draw(runtime.Screen.Width, runtime.Screen.Height);
 
     public void Dispose()
     {

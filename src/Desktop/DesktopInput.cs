@@ -61,14 +61,18 @@ public sealed class DesktopInputSource : IInputSource
 
     public RawInput LastRaw => raw;
 
+    /// <summary>While set, the game hears only the window's own keys: no other key, touch or joystick (the controls panel is up).</summary>
+    public bool WindowKeysOnly { get; set; }
+
     public void Poll(InputFrame frame, ScreenInfo screen)
     {
         raw.Clear();
         device.Read(raw);
         PollKeys(frame);
+        if (WindowKeysOnly) KeepWindowKeysOnly(frame);
         PollMouse(frame, screen);
         PollVirtualButtons(frame, screen);
-        frame.JoystickAxes = Axes();
+        frame.JoystickAxes = WindowKeysOnly ? Vector2.Zero : Axes();
     }
 
     private void PollKeys(InputFrame frame)
@@ -89,10 +93,24 @@ public sealed class DesktopInputSource : IInputSource
         previousPadStart = start;
     }
 
+    private static void KeepWindowKeysOnly(InputFrame frame)
+    {
+        bool alt = frame.KeysHeld[(int)Key.LeftAlt] || frame.KeysHeld[(int)Key.RightAlt];
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var key = (Key)k;
+            bool keep = key is >= Key.F1 and <= Key.F12 || alt && key is Key.Enter or Key.LeftAlt or Key.RightAlt;
+            if (keep) continue;
+            frame.KeysHeld[k] = false;
+            frame.KeysDown[k] = false;
+        }
+    }
+
     private void PollMouse(InputFrame frame, ScreenInfo screen)
     {
+        if (WindowKeysOnly && !mouseWasDown) return;
         var at = new Vector2(raw.Mouse.X, screen.Height - raw.Mouse.Y);
-        if (raw.MouseDown)
+        if (raw.MouseDown && !WindowKeysOnly)
         {
             var phase = !mouseWasDown ? TouchPhase.Began : at != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary;
             frame.Touches.Add(new Touch(MouseFinger, at, phase));
@@ -102,7 +120,7 @@ public sealed class DesktopInputSource : IInputSource
         {
             frame.Touches.Add(new Touch(MouseFinger, lastMouse, TouchPhase.Ended));
         }
-        mouseWasDown = raw.MouseDown;
+        mouseWasDown = raw.MouseDown && !WindowKeysOnly;
     }
 
     private void PollVirtualButtons(InputFrame frame, ScreenInfo screen)
@@ -110,7 +128,7 @@ public sealed class DesktopInputSource : IInputSource
         for (int i = 0; i < KeyMap.TouchButtons.Length; i++)
         {
             var binding = KeyMap.TouchButtons[i];
-            bool held = IsHeld(binding);
+            bool held = !WindowKeysOnly && IsHeld(binding);
             Rect area = default;
             bool shown = Buttons != null && Buttons.TryGet(binding.Button!, out area);
             int finger = FirstVirtualFinger + i;

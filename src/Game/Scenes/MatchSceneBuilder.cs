@@ -73,6 +73,7 @@ public static class MatchSceneBuilder
         ui.halfTimeDialog = halfTime;
         ui.matchEndDialog = matchEnd;
         runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
+        BuildAttackDirections(runtime);
 
         // Throw-ins and corners are not built yet: until they are, the kickabout's referee brings a
         // ball that leaves the pitch other than into a goal or over a goal line beside it (the
@@ -317,10 +318,16 @@ public static class MatchSceneBuilder
         ballIcon.Offset = new Vector2(-150, 0);
         ballIcon.GameObject.AddComponent<BallRotation>();
 
-        Image(runtime, overlay.Transform, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f)).Order = 10;
-        var clock = Text(runtime, overlay.Transform, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28);
+        // The clock's group hangs from the left edge by fixed offsets (which scale with the height,
+        // as the sizes do), so clock, half and scoreboard keep their spacing at any window shape.
+        var clockBack = Image(runtime, overlay.Transform, "ClockBack", new Vector2(0f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f));
+        clockBack.Offset = new Vector2(16 + 110, 0);
+        clockBack.Order = 10;
+        var clock = Text(runtime, overlay.Transform, "TimeField", "00:00", new Vector2(0f, 0.05f), new Vector2(120, 40), 28);
+        clock.Offset = new Vector2(16 + 70, 0);
         clock.GameObject.AddComponent<TimeFieldController>();
-        var half = Text(runtime, overlay.Transform, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24);
+        var half = Text(runtime, overlay.Transform, "HalfInfo", "1st", new Vector2(0f, 0.05f), new Vector2(60, 40), 24);
+        half.Offset = new Vector2(16 + 180, 0);
         half.GameObject.AddComponent<HalfInfoController>();
 
         overlay.AddComponent<ScoreTimeGuiController>();
@@ -328,10 +335,27 @@ public static class MatchSceneBuilder
         return scoreboard;
     }
 
+    /// <summary>The two labels that say at each kick-off which way each side attacks, low on the screen.</summary>
+    private static void BuildAttackDirections(GameRuntime runtime)
+    {
+        var obj = runtime.CreateObject("AttackDirections");
+        var hint = obj.AddComponent<AttackDirections>();
+        hint.leftLabel = Text(runtime, obj.Transform, "AttackLeft", "", new Vector2(0.5f, 0.78f), new Vector2(300, 40), 24);
+        hint.leftLabel.Offset = new Vector2(-160, 0);
+        hint.leftLabel.Alignment = TextAnchor.MiddleRight;
+        hint.rightLabel = Text(runtime, obj.Transform, "AttackRight", "", new Vector2(0.5f, 0.78f), new Vector2(300, 40), 24);
+        hint.rightLabel.Offset = new Vector2(160, 0);
+        hint.rightLabel.Alignment = TextAnchor.MiddleLeft;
+        hint.rightLabel.Color = hint.leftLabel.Color = new Color(1f, 0.97f, 0.8f);
+    }
+
     private static GameObject BuildPausePanel(GameRuntime runtime)
     {
         var panel = runtime.CreateObject("PausePanel", null, active: false);
-        Image(runtime, panel.Transform, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f)).Order = 20;
+        Image(runtime, panel.Transform, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0.02f, 0.03f, 0.05f, 0.92f)).Order = 20;
+        var standing = Text(runtime, panel.Transform, "PausePanelScore", "0 - 0", new Vector2(0.5f, 0.38f), new Vector2(400, 40), 26);
+        standing.Order = 21;
+        standing.GameObject.AddComponent<PausedScoreLine>();
         // The "PAUSED" label itself belongs to the pause controller's object; the panel says how to go on.
         var hint = Text(runtime, panel.Transform, "PausePanelHint", "Press Escape to play on", new Vector2(0.5f, 0.6f), new Vector2(400, 40), 22);
         hint.Order = 21;
@@ -343,7 +367,7 @@ public static class MatchSceneBuilder
     private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title, string hint)
     {
         var dialog = runtime.CreateObject(name, null, active: false);
-        Image(runtime, dialog.Transform, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f)).Order = 20;
+        Image(runtime, dialog.Transform, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0.02f, 0.03f, 0.05f, 0.94f)).Order = 20;
         Text(runtime, dialog.Transform, name + "Title", title, new Vector2(0.5f, 0.34f), new Vector2(400, 60), 40).Order = 21;
         var result = Text(runtime, dialog.Transform, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52);
         result.Order = 21;
