@@ -4,7 +4,7 @@ using Touchline.Platform;
 namespace Touchline.Game.Match;
 
 /// <summary>
-/// At each kick-off, for a few seconds, says on screen which way each side attacks: the user's
+/// At each kick-off, while it waits and for a few seconds after, says on screen which way each side attacks: the user's
 /// side plays towards the computer's goal (+x), and which way that is on screen depends on the
 /// side the camera watches from, which changes at half time.
 /// </summary>
@@ -19,7 +19,6 @@ public sealed class AttackDirections : Component
     public const string ComputerRight = "Computer attacks  >>";
 
     private Transform? view;
-    private bool waitingSeen;
     private float shownFor = float.MaxValue;
 
     /// <summary>Whether the labels are up.</summary>
@@ -37,8 +36,8 @@ public sealed class AttackDirections : Component
     protected override void Update()
     {
         bool waiting = !GameManager.SharedObject().IsGameReady;
-        if (waiting && !waitingSeen) shownFor = 0f; // a kick-off begins to wait
-        waitingSeen = waiting;
+        // Up while a kick-off waits, and for a few seconds once play is under way.
+        if (waiting) shownFor = 0f;
         if (!Showing) { Show(false); return; }
         shownFor += Time.UnscaledDeltaTime;
         if (view != null) UserAttacksRight = Vector3.Dot(view.Right, Vector3.UnitX) >= 0f;
