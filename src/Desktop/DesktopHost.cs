@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private WindowPrefs prefs = new();
     private string settingsFolder = "";
     private string? pendingScreenshot;
+    private ScreenshotKeyGrab? screenshotKey;
     private bool closing;
     private bool done;
     private bool showHelp;
@@ -34,7 +35,9 @@ public sealed class DesktopHost : IDisposable
     private bool disposed;
     private string? statsText;
     private long statsTextFrame;
-    private static readonly string[] HelpKeyTexts = BuildHelpKeyTexts();
+    private HelpPanel? helpPanel;
+    private ButtonPrompts? prompts;
+    private readonly BallMarker ballMarker = new();
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -54,6 +57,11 @@ public sealed class DesktopHost : IDisposable
     public string? LastScreenshotPath { get; private set; }
     public bool ShowHelp { get => showHelp; set => showHelp = value; }
     public bool ShowFrameStats { get => showStats; set => showStats = value; }
+    internal HelpPanel Help => helpPanel!;
+    internal ButtonPrompts Prompts => prompts!;
+    internal BallMarker BallMarker => ballMarker;
+    /// <summary>Where the frame-rate overlay was last drawn.</summary>
+    public Rect StatsRect { get; private set; }
 
     /// <summary>Opens the window, the sound and the first scene; false (after a log line) if no window could be had.</summary>
     public bool Open()
@@ -61,18 +69,18 @@ public sealed class DesktopHost : IDisposable
         settingsFolder = SettingsStore.ResolveFolder(options.SettingsFolder);
         var logPath = options.SettingsFolder != null ? Path.Combine(settingsFolder, "touchline.log") : DiagnosticLog.DefaultFilePath();
         Log = new DiagnosticLog(logPath, toStandardError: true);
-        foreach (var problem in options.Problems) Log.Write(problem);
+        foreach (var problem in options.Problems) Log.Notice(problem);
 
         prefs = WindowPrefs.Load(settingsFolder, Log);
         int width = options.Windowed?.Width ?? prefs.Width;
         int height = options.Windowed?.Height ?? prefs.Height;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Capture(Log);
         // raylib carries on after its window layer fails to start and crashes in the first GL call,
         // so make sure there is a display to talk to before asking for a window.
         if (!DisplayCheck.Connect(out var probe, out var why))
         {
-            Log.Write($"The window could not be opened: {why}.");
+            Log.Notice($"The window could not be opened: {why}.");
             return false;
         }
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
@@ -87,12 +95,19 @@ public sealed class DesktopHost : IDisposable
         DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
-            Log.Write("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
+            Log.Notice("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
             return false;
         }
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        if (rawDevice is RaylibRawInput raylibInput)
+        {
+            screenshotKey = ScreenshotKeyGrab.TryOpen();
+            raylibInput.ScreenshotKey = screenshotKey;
+            if (screenshotKey == null) Log.Write("F12 could not be taken from raylib's window layer; it may save a screenshotNNN.png of its own too.");
+        }
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply();
         if (prefs.FullScreen && options.Windowed == null) Raylib.ToggleBorderlessWindowed();
 
         IAudioOutput audio;
@@ -103,6 +118,7 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
+            NativeLogs.CaptureAlsa();
             AudioOutput = RaylibAudioOutput.TryOpen(Log);
             audio = (IAudioOutput?)AudioOutput ?? new NullAudioOutput();
         }
@@ -121,11 +137,13 @@ public sealed class DesktopHost : IDisposable
         });
         input.Buttons = VirtualButtons.For(Runtime);
         renderer = new RaylibRenderer(Log, Fonts.Find(Log.Write)) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
+        helpPanel = new HelpPanel(renderer.Text);
+        prompts = new ButtonPrompts(renderer.Text);
 
         var first = options.Scene ?? GameScenes.StartUp;
         if (!scenes.Contains(first))
         {
-            Log.Write($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
+            Log.Notice($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
             first = GameScenes.StartUp;
         }
         Runtime.Scenes.LoadImmediately(first);
@@ -146,6 +164,10 @@ public sealed class DesktopHost : IDisposable
         if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        // While the controls are shown the game stands still (no time passes for it, a match
+        // clock included) and hears only the window's keys.
+        if (showHelp) dt = 0f;
+        input!.WindowKeysOnly = showHelp;
         frameClock.Restart();
         Runtime.RunFrame(dt, renderer);
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
@@ -160,12 +182,20 @@ public sealed class DesktopHost : IDisposable
         return !done;
     }
 
+    /// <summary>The exit code when the window could not be opened.</summary>
+    public const int ExitNoWindow = 1;
+    /// <summary>The exit code when the picture asked for with --screenshot could not be saved.</summary>
+    public const int ExitScreenshotFailed = 2;
+
+    /// <summary>Whether the picture asked for on the command line could not be saved.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Runs until the end; returns the process exit code.</summary>
     public int Run()
     {
-        if (!Open()) return 1;
+        if (!Open()) return ExitNoWindow;
         while (Step()) { }
-        return 0;
+        return ScreenshotFailed ? ExitScreenshotFailed : 0;
     }
 
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
@@ -217,10 +247,10 @@ public sealed class DesktopHost : IDisposable
         if (pendingScreenshot == null) return;
         var path = pendingScreenshot;
         pendingScreenshot = null;
-        SaveScreen(path);
+        if (!SaveScreen(path) && path == options.Screenshot) ScreenshotFailed = true;
     }
 
-    private void SaveScreen(string path)
+    private bool SaveScreen(string path)
     {
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
         var full = Path.GetFullPath(path);
@@ -231,8 +261,8 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"Screenshot not saved: cannot make the folder for {full} ({ex.Message}).");
-            return;
+            Log.Notice($"Screenshot not saved: cannot make the folder for {full} ({ex.Message}).");
+            return false;
         }
         // Flush raylib's batch of 2D shapes first, then read the frame just drawn
         // (TakeScreenshot would drop the folder from the path).
@@ -243,15 +273,18 @@ public sealed class DesktopHost : IDisposable
         if (ok)
         {
             LastScreenshotPath = full;
-            Log.Write($"Screenshot saved to {full}");
+            Log.Notice($"Screenshot saved to {full}");
         }
-        else Log.Write($"Screenshot could not be written to {full}.");
+        else Log.Notice($"Screenshot could not be written to {full}.");
+        return ok;
     }
 
     // ---- overlays -------------------------------------------------------------------------------
 
     private void DrawOverlay(GameRuntime runtime)
     {
+        ballMarker.Draw(runtime);
+        prompts!.Draw(runtime, input!.LastRaw.PadConnected);
         if (showStats) DrawStats(runtime);
         if (showHelp) DrawHelp(runtime);
     }
@@ -273,46 +306,15 @@ public sealed class DesktopHost : IDisposable
         var line = statsText;
         float size = 14 * scale;
         var measured = renderer!.Text.Measure(line, size);
-        var rect = new Rect(runtime.Screen.Width - measured.X - 16 * scale, 8 * scale, measured.X + 8 * scale, measured.Y + 6 * scale);
+        // Top right, under the band of the match's scoreboard and clock, so it never covers the score.
+        float top = runtime.Screen.Height * 0.05f + 30 * scale;
+        var rect = new Rect(runtime.Screen.Width - measured.X - 16 * scale, top, measured.X + 8 * scale, measured.Y + 6 * scale);
+        StatsRect = rect;
         Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(rect), new Raylib_cs.Color(0, 0, 0, 160));
         renderer.Text.Draw(line, rect, size, TextAnchor.MiddleCenter, new Touchline.Platform.Color(0.8f, 1f, 0.8f));
     }
 
-    private void DrawHelp(GameRuntime runtime)
-    {
-        float s = runtime.Screen.Height / 640f;
-        float w = 560 * s, rowH = 24 * s;
-        int rows = KeyMap.All.Length + 2;
-        float h = rowH * (rows + 1);
-        float x = (runtime.Screen.Width - w) / 2, y = (runtime.Screen.Height - h) / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.05f, 8, new Raylib_cs.Color(10, 20, 30, 220));
-        var white = Touchline.Platform.Color.White;
-        var grey = new Touchline.Platform.Color(0.75f, 0.8f, 0.85f);
-        float size = 15 * s;
-        renderer!.Text.Draw("Controls (F1 to close)", new Rect(x, y + rowH * 0.3f, w, rowH), 18 * s, TextAnchor.MiddleCenter, white);
-        float ry = y + rowH * 1.5f;
-        renderer.Text.Draw("Touch", new Rect(x + 16 * s, ry, w * 0.3f, rowH), size, TextAnchor.MiddleLeft, white);
-        renderer.Text.Draw("Left mouse button (press, drag, release)", new Rect(x + w * 0.3f, ry, w * 0.7f - 16 * s, rowH), size, TextAnchor.MiddleLeft, grey);
-        for (int i = 0; i < KeyMap.All.Length; i++)
-        {
-            var b = KeyMap.All[i];
-            ry += rowH;
-            var keys = HelpKeyTexts[i];
-            renderer.Text.Draw(b.Action, new Rect(x + 16 * s, ry, w * 0.3f, rowH), size, TextAnchor.MiddleLeft, white);
-            renderer.Text.Draw(keys, new Rect(x + w * 0.3f, ry, w * 0.7f - 16 * s, rowH), b.KeysText.Length > 30 ? size * 0.8f : size, TextAnchor.MiddleLeft, grey);
-        }
-    }
-
-    private static string[] BuildHelpKeyTexts()
-    {
-        var texts = new string[KeyMap.All.Length];
-        for (int i = 0; i < texts.Length; i++)
-        {
-            var b = KeyMap.All[i];
-            texts[i] = b.PadText.Length > 0 ? $"{b.KeysText}   pad: {b.PadText}" : b.KeysText;
-        }
-        return texts;
-    }
+    private void DrawHelp(GameRuntime runtime) => helpPanel!.Draw(runtime.Screen.Width, runtime.Screen.Height);
 
     public void Dispose()
     {
@@ -327,6 +329,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Shutdown();
         AudioOutput?.Dispose();
         renderer?.Dispose();
+        screenshotKey?.Dispose();
         Raylib.CloseWindow();
         IsOpen = false;
     }

@@ -10,6 +10,8 @@ public sealed class RawInput
     public Vector2 Mouse;
     public bool MouseDown;
     public readonly bool[] Keys = new bool[(int)Key.Count];
+    /// <summary>Keys that went down since the last read, even if they are up again already (a tap shorter than a frame).</summary>
+    public readonly bool[] KeysPressed = new bool[(int)Key.Count];
     public bool PadConnected;
     public Vector2 PadStick;
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
@@ -18,6 +20,7 @@ public sealed class RawInput
     {
         MouseDown = false;
         Array.Clear(Keys);
+        Array.Clear(KeysPressed);
         PadConnected = false;
         PadStick = Vector2.Zero;
         Array.Clear(PadButtons);
@@ -66,23 +69,29 @@ public sealed class DesktopInputSource : IInputSource
 
     public RawInput LastRaw => raw;
 
+    /// <summary>While set, the game hears only the window's own keys: no other key, touch or joystick (the controls panel is up).</summary>
+    public bool WindowKeysOnly { get; set; }
+
     public void Poll(InputFrame frame, ScreenInfo screen)
     {
         raw.Clear();
         device.Read(raw);
         PollKeys(frame);
+        if (WindowKeysOnly) KeepWindowKeysOnly(frame);
         PollMouse(frame, screen);
         PollVirtualButtons(frame, screen);
-        frame.JoystickAxes = Axes();
+        frame.JoystickAxes = WindowKeysOnly ? Vector2.Zero : Axes();
     }
 
     private void PollKeys(InputFrame frame)
     {
         for (int k = 1; k < (int)Key.Count; k++)
         {
-            bool held = raw.Keys[k];
+            // A tap that began and ended between two frames is held for this one frame.
+            bool tapped = raw.KeysPressed[k];
+            bool held = raw.Keys[k] || tapped;
             frame.KeysHeld[k] = held;
-            frame.KeysDown[k] = held && !previousKeys[k];
+            frame.KeysDown[k] = tapped || held && !previousKeys[k];
             previousKeys[k] = held;
         }
         // The pad's start button is the back key too.
@@ -101,11 +110,25 @@ public sealed class DesktopInputSource : IInputSource
         }
     }
 
+    private static void KeepWindowKeysOnly(InputFrame frame)
+    {
+        bool alt = frame.KeysHeld[(int)Key.LeftAlt] || frame.KeysHeld[(int)Key.RightAlt];
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var key = (Key)k;
+            bool keep = key is >= Key.F1 and <= Key.F12 || alt && key is Key.Enter or Key.LeftAlt or Key.RightAlt;
+            if (keep) continue;
+            frame.KeysHeld[k] = false;
+            frame.KeysDown[k] = false;
+        }
+    }
+
     private void PollMouse(InputFrame frame, ScreenInfo screen)
     {
+        if (WindowKeysOnly && !mouseWasDown) return;
         var at = new Vector2(raw.Mouse.X, screen.Height - raw.Mouse.Y);
         frame.MousePosition = at;
-        if (raw.MouseDown)
+        if (raw.MouseDown && !WindowKeysOnly)
         {
             var phase = !mouseWasDown ? TouchPhase.Began : at != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary;
             frame.Touches.Add(new Touch(MouseFinger, at, phase));
@@ -115,7 +138,7 @@ public sealed class DesktopInputSource : IInputSource
         {
             frame.Touches.Add(new Touch(MouseFinger, lastMouse, TouchPhase.Ended));
         }
-        mouseWasDown = raw.MouseDown;
+        mouseWasDown = raw.MouseDown && !WindowKeysOnly;
     }
 
     private void PollVirtualButtons(InputFrame frame, ScreenInfo screen)
@@ -123,7 +146,7 @@ public sealed class DesktopInputSource : IInputSource
         for (int i = 0; i < KeyMap.TouchButtons.Length; i++)
         {
             var binding = KeyMap.TouchButtons[i];
-            bool held = IsHeld(binding);
+            bool held = !WindowKeysOnly && IsHeld(binding);
             Rect area = default;
             bool shown = Buttons != null && Buttons.TryGet(binding.Button!, out area);
             int finger = FirstVirtualFinger + i;
@@ -148,7 +171,7 @@ public sealed class DesktopInputSource : IInputSource
 
     private bool IsHeld(KeyBinding binding)
     {
-        foreach (var k in binding.Keys) if (raw.Keys[(int)k]) return true;
+        foreach (var k in binding.Keys) if (raw.Keys[(int)k] || raw.KeysPressed[(int)k]) return true;
         if (raw.PadConnected)
             foreach (var p in binding.Pad) if (raw.PadButtons[(int)p]) return true;
         return false;
@@ -179,6 +202,10 @@ public sealed class DesktopInputSource : IInputSource
 public sealed class RaylibRawInput : IRawInputDevice
 {
     private static readonly KeyboardKey[] KeyCodes = BuildKeyCodes();
+    private static readonly Key[] FromRaylib = BuildReverse();
+
+    /// <summary>Set once the window is open: the screenshot key, taken away from raylib (see <see cref="ScreenshotKeyGrab"/>).</summary>
+    internal ScreenshotKeyGrab? ScreenshotKey { get; set; }
 
     public void Read(RawInput raw)
     {
@@ -186,6 +213,14 @@ public sealed class RaylibRawInput : IRawInputDevice
         raw.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         for (int k = 1; k < KeyCodes.Length; k++)
             if (KeyCodes[k] != KeyboardKey.Null) raw.Keys[k] = Raylib.IsKeyDown(KeyCodes[k]);
+        // raylib queues every press of the last frame, also one already released again.
+        for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+            if (code < FromRaylib.Length && FromRaylib[code] != Key.None) raw.KeysPressed[(int)FromRaylib[code]] = true;
+        if (ScreenshotKey != null)
+        {
+            if (ScreenshotKey.Poll()) raw.KeysPressed[(int)Key.F12] = true;
+            raw.Keys[(int)Key.F12] = ScreenshotKey.Held;
+        }
         if (Raylib.IsGamepadAvailable(0))
         {
             raw.PadConnected = true;
@@ -209,6 +244,14 @@ public sealed class RaylibRawInput : IRawInputDevice
 
     /// <summary>The raylib key for each of the game's keys.</summary>
     internal static KeyboardKey ToRaylib(Key key) => KeyCodes[(int)key];
+
+    private static Key[] BuildReverse()
+    {
+        var reverse = new Key[512];
+        for (int k = 1; k < KeyCodes.Length; k++)
+            if (KeyCodes[k] != KeyboardKey.Null && (int)KeyCodes[k] < reverse.Length) reverse[(int)KeyCodes[k]] = (Key)k;
+        return reverse;
+    }
 
     private static KeyboardKey[] BuildKeyCodes()
     {

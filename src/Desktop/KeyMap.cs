@@ -19,7 +19,9 @@ public enum BindingKind
     Window,
 }
 
-public sealed record KeyBinding(string Action, BindingKind Kind, string? Button, Key[] Keys, PadButton[] Pad, string KeysText, string PadText);
+/// <param name="Prompt">For a button that waits for the player (a kick-off, a set piece): the name it
+/// is announced under, so the window can label it with its key while it waits.</param>
+public sealed record KeyBinding(string Action, BindingKind Kind, string? Button, Key[] Keys, PadButton[] Pad, string KeysText, string PadText, string? Prompt = null);
 
 /// <summary>
 /// The one table of desktop controls: the input mapping reads it, the F1 help shows it, and the
@@ -37,6 +39,12 @@ public static class KeyMap
 
     public static readonly KeyBinding Pass = new("Pass", BindingKind.TouchButton, TouchButtonNames.Pass,
         new[] { Key.Space, Key.J }, new[] { PadButton.South }, "Space / J", "A (south)");
+
+    /// <summary>The kick-off button stands where the pass button goes: the pass keys press it.</summary>
+    public static readonly KeyBinding KickOff = Pass with { Action = "Kick-off", Prompt = TouchButtonNames.KickOff };
+
+    /// <summary>The throw-in's and the corner's pass button stand where the pass button goes too.</summary>
+    public static readonly KeyBinding SetPiecePass = Pass with { Action = "Set-piece pass", Prompt = TouchButtonNames.SetPiece };
 
     public static readonly KeyBinding Shoot = new("Shoot", BindingKind.TouchButton, TouchButtonNames.Shoot,
         new[] { Key.K }, new[] { PadButton.West }, "K", "X (west)");
@@ -59,7 +67,10 @@ public static class KeyMap
     public static readonly KeyBinding FullScreen = new("Full screen", BindingKind.Window, null, new[] { Key.F11 }, Array.Empty<PadButton>(), "F11 / Alt+Enter", "");
     public static readonly KeyBinding Screenshot = new("Screenshot", BindingKind.Window, null, new[] { Key.F12 }, Array.Empty<PadButton>(), "F12", "");
 
-    public static readonly KeyBinding[] All = { Move, Sprint, Pass, Shoot, Tackle, Back, MenuFocus, MenuClick, Help, FrameTime, FullScreen, Screenshot };
+    public static readonly KeyBinding[] All = { Move, Sprint, Pass, KickOff, SetPiecePass, Shoot, Tackle, Back, MenuFocus, MenuClick, Help, FrameTime, FullScreen, Screenshot };
+
+    /// <summary>The bindings of buttons that wait for the player; the window labels each with its key while it waits.</summary>
+    public static readonly KeyBinding[] Prompted = { KickOff, SetPiecePass };
 
     /// <summary>The bindings that press on-screen buttons, in a fixed order (their virtual finger ids follow it).</summary>
     public static readonly KeyBinding[] TouchButtons = { Sprint, Pass, Shoot, Tackle };

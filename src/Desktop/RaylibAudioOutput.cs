@@ -48,7 +48,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Write("No audio device could be opened; the game runs silently.");
+            log.Notice("No audio device could be opened; the game runs silently.");
             return null;
         }
         return new RaylibAudioOutput();

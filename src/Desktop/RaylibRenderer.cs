@@ -12,7 +12,7 @@ namespace Touchline.Desktop;
 /// with blob shadows, transparent meshes last, many-copies meshes instanced), then the UI elements,
 /// the on-screen joysticks and the immediate GUI, then the desktop's own overlays.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GpuCache gpu;
     private readonly TextRenderer text;
@@ -96,12 +96,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.BeginMode3D(view);
         transparent.Clear();
         shadows.Clear();
+        onTop.Clear();
         var renderers = runtime.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh == null || r.Material == null || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
             if (r.BlobShadowRadius > 0) shadows.Add(r);
+            if (r.Material.DrawOnTop) { onTop.Add(r); continue; }
             if (r.Material.Transparent) { transparent.Add(r); continue; }
             DrawRenderer(r);
         }
@@ -114,6 +116,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i]);
         Rlgl.EnableDepthMask();
+        DrawOnTopPass();
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
     }

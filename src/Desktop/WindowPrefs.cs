@@ -37,12 +37,12 @@ public sealed class WindowPrefs
             var (width, height, fullScreen) = Parse(SmallFile.Read(path, MaxFileBytes));
             int w = width ?? DefaultWidth, h = height ?? DefaultHeight;
             if (w >= 160 && h >= 120 && w <= 16384 && h <= 16384) { prefs.Width = w; prefs.Height = h; }
-            else log.Write($"{path}: window size {w}x{h} is out of range; using {DefaultWidth}x{DefaultHeight}.");
+            else log.Notice($"{path}: window size {w}x{h} is out of range; using {DefaultWidth}x{DefaultHeight}.");
             prefs.FullScreen = fullScreen ?? false;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            log.Write($"{path} could not be read ({ex.Message}); using the default window size.");
+            log.Notice($"{path} could not be read ({ex.Message}); using the default window size.");
             return new WindowPrefs();
         }
         return prefs;
@@ -112,7 +112,7 @@ public sealed class WindowPrefs
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Saving the window size to {path} failed: {ex.Message}");
+            log.Notice($"Saving the window size to {path} failed: {ex.Message}");
         }
     }
 }

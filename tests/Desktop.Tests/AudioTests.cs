@@ -218,8 +218,13 @@ public sealed class AudioTests
                 ["PULSE_CONFIG"] = "/nonexistent/pulse.conf",
             });
         Assert.True(code == 0, text);
-        Assert.Single(text.Split('\n'), l => l.Contains("No audio device could be opened; the game runs silently."));
-        Assert.Contains("First frame drawn", text);
-        Assert.DoesNotContain("Fault in", text);
+        // The terminal has the one line that matters; the sound library's probing and raylib's
+        // start-up lines are in the log file, with the game's own everyday lines.
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(new[] { "No audio device could be opened; the game runs silently." }, lines);
+        var log = File.ReadAllText(Path.Combine(dir, "touchline.log"));
+        foreach (var kept in new[] { "First frame drawn", "raylib: Initializing raylib", "ALSA: ", "raylib: AUDIO: Failed to initialize" })
+            Assert.True(log.Contains(kept, StringComparison.Ordinal), $"the log file lacks '{kept}'");
+        Assert.Contains("No audio device could be opened", log);
     }
 }

@@ -42,7 +42,7 @@ public sealed class KeeperWindowTests
         for (int i = 0; i < 60; i++) host.Step();
         var saved = Shot(host, "computer-keeper");
         int magenta = Count(saved, 340, 160, 600, 400, Magenta);
-        Assert.True(magenta > 150, $"the computer's keeper in magenta is not in view ({magenta} pixels)");
+        Assert.True(magenta > 150, $"the computer's keeper in magenta is not in view ({magenta} pixels) t={host.Runtime.Time.Time} holds={opponent.HoldsBall}");
 
         // The other end: the user's keeper in lime, once the camera has followed the ball there.
         host.Runtime.FindComponent<OpponentGolieKick>()!.Enabled = false;

@@ -211,7 +211,9 @@ public sealed class WindowKeyTests
         var after = PngPixels.Load(withHelp);
         var middle = after.Average(600, 330, 80, 40);
         Assert.True(middle.X + middle.Y + middle.Z < 0.6f, $"no help panel in the middle: {middle}");
-        Assert.NotEqual(before.Average(1000, 8, 270, 30), after.Average(1000, 8, 270, 30));
+        var stats = host.StatsRect;
+        Assert.True(stats.XMax > 1200 && stats.Y < 120, $"the overlay is not at the top right: {stats}");
+        Assert.NotEqual(before.Average((int)stats.X, (int)stats.Y, (int)stats.Width, (int)stats.Height), after.Average((int)stats.X, (int)stats.Y, (int)stats.Width, (int)stats.Height));
         Tap(host, device, Key.F1);
         Tap(host, device, Key.F3);
         Assert.False(host.ShowHelp || host.ShowFrameStats);

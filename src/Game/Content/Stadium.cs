@@ -401,7 +401,7 @@ public static class Stadium
         var r = ball.AddComponent<MeshRenderer>();
         r.Mesh = BallMesh;
         r.Material = new Material(Color.White, BallTextureLazy.Value, "Ball");
-        r.BlobShadowRadius = 0.18f;
+        r.BlobShadowRadius = 0.34f; // wider than the ball, so its shadow reads as a spot under it from the stand
         return ball;
     }
 

@@ -62,6 +62,7 @@ public static class MatchSceneBuilder
         ui.halfTimeDialog = halfTime;
         ui.matchEndDialog = matchEnd;
         MatchButtons.Add(runtime, scoreboard, pausePanel, halfTime, matchEnd);
+        BuildAttackDirections(runtime);
 
         // Every ball that leaves the pitch is a goal, a goal kick, a corner or a throw-in.
         if (withSides)
@@ -304,10 +305,16 @@ public static class MatchSceneBuilder
         ballIcon.Offset = new Vector2(-150, 0);
         ballIcon.GameObject.AddComponent<BallRotation>();
 
-        Ui.Picture(runtime, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f), overlay.Transform).Order = 10;
-        var clock = Ui.Text(runtime, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28, overlay.Transform, Ui.OverlayOrder);
+        // The clock's group hangs from the left edge by fixed offsets (which scale with the height,
+        // as the sizes do), so clock, half and scoreboard keep their spacing at any window shape.
+        var clockBack = Ui.Picture(runtime, "ClockBack", new Vector2(0f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f), overlay.Transform);
+        clockBack.Offset = new Vector2(16 + 110, 0);
+        clockBack.Order = 10;
+        var clock = Ui.Text(runtime, "TimeField", "00:00", new Vector2(0f, 0.05f), new Vector2(120, 40), 28, overlay.Transform, Ui.OverlayOrder);
+        clock.Offset = new Vector2(16 + 70, 0);
         clock.GameObject.AddComponent<TimeFieldController>();
-        var half = Ui.Text(runtime, "HalfInfo", "1st", new Vector2(0.16f, 0.05f), new Vector2(60, 40), 24, overlay.Transform, Ui.OverlayOrder);
+        var half = Ui.Text(runtime, "HalfInfo", "1st", new Vector2(0f, 0.05f), new Vector2(60, 40), 24, overlay.Transform, Ui.OverlayOrder);
+        half.Offset = new Vector2(16 + 180, 0);
         half.GameObject.AddComponent<HalfInfoController>();
 
         overlay.AddComponent<ScoreTimeGuiController>();
@@ -315,10 +322,27 @@ public static class MatchSceneBuilder
         return scoreboard;
     }
 
+    /// <summary>The two labels that say at each kick-off which way each side attacks, low on the screen.</summary>
+    private static void BuildAttackDirections(GameRuntime runtime)
+    {
+        var obj = runtime.CreateObject("AttackDirections");
+        var hint = obj.AddComponent<AttackDirections>();
+        hint.leftLabel = Ui.Text(runtime, "AttackLeft", "", new Vector2(0.5f, 0.78f), new Vector2(300, 40), 24, obj.Transform, Ui.OverlayOrder);
+        hint.leftLabel.Offset = new Vector2(-160, 0);
+        hint.leftLabel.Alignment = TextAnchor.MiddleRight;
+        hint.rightLabel = Ui.Text(runtime, "AttackRight", "", new Vector2(0.5f, 0.78f), new Vector2(300, 40), 24, obj.Transform, Ui.OverlayOrder);
+        hint.rightLabel.Offset = new Vector2(160, 0);
+        hint.rightLabel.Alignment = TextAnchor.MiddleLeft;
+        hint.rightLabel.Color = hint.leftLabel.Color = new Color(1f, 0.97f, 0.8f);
+    }
+
     private static GameObject BuildPausePanel(GameRuntime runtime)
     {
         var panel = runtime.CreateObject("PausePanel", null, active: false);
-        Ui.Picture(runtime, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0f, 0f, 0f, 0.7f), panel.Transform).Order = 20;
+        Ui.Picture(runtime, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0.02f, 0.03f, 0.05f, 0.92f), panel.Transform).Order = 20;
+        var standing = Ui.Text(runtime, "PausePanelScore", "0 - 0", new Vector2(0.5f, 0.38f), new Vector2(400, 40), 26, panel.Transform, Ui.OverlayOrder);
+        standing.Order = 21;
+        standing.GameObject.AddComponent<PausedScoreLine>();
         // The "PAUSED" label itself belongs to the pause controller's object; the buttons come with the match's buttons.
         return panel;
     }
@@ -327,7 +351,7 @@ public static class MatchSceneBuilder
     private static GameObject BuildResultDialog(GameRuntime runtime, string name, string title)
     {
         var dialog = runtime.CreateObject(name, null, active: false);
-        Ui.Picture(runtime, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0f, 0f, 0f, 0.75f), dialog.Transform).Order = 20;
+        Ui.Picture(runtime, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(460, 320), new Color(0.02f, 0.03f, 0.05f, 0.94f), dialog.Transform).Order = 20;
         Ui.Text(runtime, name + "Title", title, new Vector2(0.5f, 0.34f), new Vector2(400, 60), 40, dialog.Transform, Ui.OverlayOrder).Order = 21;
         var result = Ui.Text(runtime, name + "Result", "0 - 00", new Vector2(0.5f, 0.48f), new Vector2(300, 70), 52, dialog.Transform, Ui.OverlayOrder);
         result.Order = 21;

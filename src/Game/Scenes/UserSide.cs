@@ -104,7 +104,7 @@ public static class UserSide
         highlight.Transform.Position = new Vector3(0f, 0.01f, 0f);
         var marker = highlight.AddComponent<MeshRenderer>();
         marker.Mesh = HighlightRing;
-        marker.Material = new Material(new Color(1f, 0.95f, 0.2f, 0.9f), name: "Highlight") { Unlit = true, Transparent = true, DoubleSided = true };
+        marker.Material = new Material(new Color(1f, 0.95f, 0.2f, 0.9f), name: "Highlight") { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
 
         var players = new Player[6];
         for (int role = 0; role < players.Length; role++)

@@ -65,6 +65,7 @@ public partial class PlayerPosition
         if (ball == null) return;
         var ballTransform = ball.Transform;
         if (Vector3.Distance(Transform.Position, ballTransform.Position) >= ButtonReach) return;
+        VirtualButtons.For(Runtime).Prompt(TouchButtonNames.KickOff, KickOffButtonRect());
         if (!Gui.Button(KickOffButtonRect(), "", passButtonStyle)) return;
 
         var toReceiver = passingPlayer == null ? Vector3.Zero : passingPlayer.Position - ballTransform.Position;

@@ -10,4 +10,7 @@ public static class TouchButtonNames
     public const string Pass = "pass";
     public const string Shoot = "shoot";
     public const string Tackle = "tackle";
+    /// <summary>Buttons that wait for the player, labelled with their key while they wait.</summary>
+    public const string KickOff = "kick-off";
+    public const string SetPiece = "set-piece pass";
 }

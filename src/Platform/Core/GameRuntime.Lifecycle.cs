@@ -137,10 +137,16 @@ public sealed partial class GameRuntime
     /// <summary>When set, a component's exception is rethrown instead of logged (tests want to see faults).</summary>
     public bool RethrowComponentFaults { get; set; }
 
+    private const int FaultsToTell = 3;
+    private int faultsReported;
+
     internal void ReportFault(Component c, Exception ex)
     {
         string where = c.IsDestroyed ? c.GetType().Name : $"{c.GetType().Name} on '{c.GameObject.Name}'";
         Log.Write($"Fault in {where}: {ex}");
+        // The whole story goes to the log; the terminal hears of the first few only, in one line each,
+        // so a fault repeated every frame cannot bury everything else.
+        if (++faultsReported <= FaultsToTell) Log.Notice($"Fault in {where}: {ex.GetType().Name}: {ex.Message} (details in the log)");
         if (RethrowComponentFaults) throw new ComponentFaultException(where, ex);
     }
 

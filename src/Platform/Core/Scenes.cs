@@ -40,7 +40,7 @@ public sealed class SceneManager
     {
         if (!registry.Contains(name))
         {
-            runtime.Log.Write($"Scene '{name}' is not registered; load ignored.");
+            runtime.Log.Notice($"Scene '{name}' is not registered; load ignored.");
             return;
         }
         pending = name;
@@ -58,7 +58,7 @@ public sealed class SceneManager
     {
         if (!registry.TryGet(name, out var builder))
         {
-            runtime.Log.Write($"Scene '{name}' is not registered.");
+            runtime.Log.Notice($"Scene '{name}' is not registered.");
             return;
         }
         ActiveSceneName = name;
@@ -67,7 +67,7 @@ public sealed class SceneManager
         try { builder(runtime); }
         catch (Exception ex)
         {
-            runtime.Log.Write($"Building scene '{name}' failed: {ex}");
+            runtime.Log.Notice($"Building scene '{name}' failed: {ex}");
             if (runtime.RethrowComponentFaults) throw;
         }
         finally { runtime.EndBuild(); }

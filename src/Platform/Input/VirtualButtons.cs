@@ -13,6 +13,7 @@ public sealed class VirtualButtons
 
     private readonly GameRuntime runtime;
     private readonly Dictionary<string, (Rect Area, int Load)> areas = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Rect Area, long Frame)> prompts = new(StringComparer.Ordinal);
 
     private VirtualButtons(GameRuntime runtime) { this.runtime = runtime; }
 
@@ -31,6 +32,25 @@ public sealed class VirtualButtons
             return true;
         }
         area = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Says that a button pressed through the named area is waiting for the player in this frame
+    /// (a kick-off, a set piece), drawn at <paramref name="shown"/>: a host may label it with its key.
+    /// Call it in each GUI pass the button is drawn.
+    /// </summary>
+    public void Prompt(string name, Rect shown) => prompts[name] = (shown, runtime.Time.FrameCount);
+
+    /// <summary>Where the named button waits for the player in the current frame, if it does.</summary>
+    public bool TryGetPrompt(string name, out Rect shown)
+    {
+        if (prompts.TryGetValue(name, out var entry) && entry.Frame == runtime.Time.FrameCount)
+        {
+            shown = entry.Area;
+            return true;
+        }
+        shown = default;
         return false;
     }
 }

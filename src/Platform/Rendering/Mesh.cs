@@ -72,4 +72,6 @@ public sealed class Material
     public bool Transparent { get; set; }
     /// <summary>Draw both faces (thin sheets such as cloth).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>Drawn after everything else and over it, hidden by nothing (a marker that must stay in sight).</summary>
+    public bool DrawOnTop { get; set; }
 }

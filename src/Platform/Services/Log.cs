@@ -1,8 +1,10 @@
 namespace Touchline.Platform;
 
 /// <summary>
-/// The diagnostic log: plain text lines, kept in memory (the last few hundred), appended to a file
-/// and, when asked, to standard error.
+/// The diagnostic log: plain text lines, kept in memory (the last few hundred) and appended to a
+/// file. Most lines are for whoever reads the file later; <see cref="Notice"/> lines are also for
+/// the person at the terminal (what they asked for, or a problem they can act on) and, when asked,
+/// go to standard error as well.
 /// </summary>
 public sealed class DiagnosticLog
 {
@@ -53,15 +55,20 @@ public sealed class DiagnosticLog
         return Path.Combine(state, "touchline", "touchline.log");
     }
 
-    /// <summary>Writes one line. Safe from any thread (HTTP completions log from the thread pool).</summary>
-    public void Write(string line)
+    /// <summary>Writes one line to the log only. Safe from any thread (HTTP completions log from the thread pool).</summary>
+    public void Write(string line) => Append(line, notice: false);
+
+    /// <summary>Writes one line to the log and, when <see cref="ToStandardError"/> is set, to the terminal too.</summary>
+    public void Notice(string line) => Append(line, notice: true);
+
+    private void Append(string line, bool notice)
     {
         line ??= "";
         lock (gate)
         {
             recent.Enqueue(line);
             while (recent.Count > KeptLines) recent.Dequeue();
-            if (ToStandardError) Console.Error.WriteLine(line);
+            if (notice && ToStandardError) Console.Error.WriteLine(line);
             if (filePath == null || fileBroken) return;
             try
             {

@@ -137,12 +137,12 @@ public sealed class SettingsStore
         try
         {
             var aside = MoveAside(path);
-            log.Write($"Settings file {path} could not be read ({reason}); kept it as {aside} and started with defaults.");
+            log.Notice($"Settings file {path} could not be read ({reason}); kept it as {aside} and started with defaults.");
         }
         catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
         {
             pending = Pending.Move;
-            log.Write($"Settings file {path} could not be read ({reason}) nor moved aside ({moveEx.Message}); using defaults without touching it.");
+            log.Notice($"Settings file {path} could not be read ({reason}) nor moved aside ({moveEx.Message}); using defaults without touching it.");
         }
     }
 
@@ -177,7 +177,7 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Saving settings to {path} failed: the file it would replace could not be kept aside first ({ex.Message}).");
+            log.Notice($"Saving settings to {path} failed: the file it would replace could not be kept aside first ({ex.Message}).");
             return false;
         }
     }
@@ -198,10 +198,10 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             pending = Pending.Copy;
-            log.Write($"Settings file {path}: left out {what}; read the other values; no copy could be kept ({ex.Message}), so the file is left as it was.");
+            log.Notice($"Settings file {path}: left out {what}; read the other values; no copy could be kept ({ex.Message}), so the file is left as it was.");
             return;
         }
-        log.Write($"Settings file {path}: left out {what}; read the other values and kept a copy of the file as {aside}.");
+        log.Notice($"Settings file {path}: left out {what}; read the other values and kept a copy of the file as {aside}.");
         Save();
     }
 
@@ -299,7 +299,7 @@ public sealed class SettingsStore
     private void Refuse(string key, string problem)
     {
         var shown = Shown(key);
-        if (refused.Add(shown)) log.Write($"Settings value for \"{shown}\" not stored: {problem}; the previous value is kept.");
+        if (refused.Add(shown)) log.Notice($"Settings value for \"{shown}\" not stored: {problem}; the previous value is kept.");
     }
 
     /// <summary>Makes every write so far durable. A failure is logged; the values stay in memory.</summary>
@@ -339,7 +339,7 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             dirty = true;
-            log.Write($"Saving settings to {path} failed: {ex.Message}");
+            log.Notice($"Saving settings to {path} failed: {ex.Message}");
         }
     }
 

@@ -1,0 +1,22 @@
+using Raylib_cs;
+using Touchline.Platform;
+
+namespace Touchline.Desktop;
+
+internal sealed partial class RaylibRenderer
+{
+    private readonly List<MeshRenderer> onTop = new();
+
+    /// <summary>Markers that must stay in sight (the controlled player's ring): last, with no depth test, so no figure hides them.</summary>
+    private void DrawOnTopPass()
+    {
+        if (onTop.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < onTop.Count; i++) DrawRenderer(onTop[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+}
