@@ -23,8 +23,9 @@ public static class Program
             case "fullmatch": FullMatchBench.Run(rest); return 0;
             case "showroom": return ShowroomBench.Run(rest);
             case "startup": return StartupBench.Run(rest);
+            case "windowmatch": return WindowMatchBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch");
                 return 2;
         }
     }
