@@ -24,8 +24,9 @@ public static class Program
             case "showroom": return ShowroomBench.Run(rest);
             case "startup": return StartupBench.Run(rest);
             case "windowmatch": return WindowMatchBench.Run(rest);
+            case "hello": return HelloWindow.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello");
                 return 2;
         }
     }
