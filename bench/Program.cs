@@ -25,8 +25,9 @@ public static class Program
             case "startup": return StartupBench.Run(rest);
             case "windowmatch": return WindowMatchBench.Run(rest);
             case "hello": return HelloWindow.Run();
+            case "jitter": BareJitterBench.Run(rest); return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello, jitter");
                 return 2;
         }
     }
