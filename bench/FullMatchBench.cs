@@ -20,7 +20,8 @@ public static class FullMatchBench
     {
         bool quick = Array.IndexOf(args, "--quick") >= 0;
         ProcessState.Reset();
-        var host = new HeadlessHost(GameScenes.CreateRegistry(quickHalf: quick));
+        // A silent sound output: the headless host's default one records every cue for the tests.
+        var host = new HeadlessHost(GameScenes.CreateRegistry(quickHalf: quick), options: new RuntimeOptions { AudioOutput = new NullAudioOutput() });
         var watch = Stopwatch.StartNew();
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);

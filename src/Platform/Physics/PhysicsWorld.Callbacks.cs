@@ -101,15 +101,31 @@ public sealed partial class PhysicsWorld
         // "points" carry the normal pointing from B towards A.
         var va = VelocityBefore(pair.A);
         var vb = VelocityBefore(pair.B);
-        var forA = new ContactPoint[points.Count];
-        var forB = new ContactPoint[points.Count];
+        var forA = NextCollision(pair.B.Collider, vb - va);
+        var forB = NextCollision(pair.A.Collider, va - vb);
         for (int i = 0; i < points.Count; i++)
         {
-            forA[i] = new ContactPoint(points[i].Point, points[i].Normal, pair.A.Collider, pair.B.Collider);
-            forB[i] = new ContactPoint(points[i].Point, -points[i].Normal, pair.B.Collider, pair.A.Collider);
+            forA.AddContact(new ContactPoint(points[i].Point, points[i].Normal, pair.A.Collider, pair.B.Collider));
+            forB.AddContact(new ContactPoint(points[i].Point, -points[i].Normal, pair.B.Collider, pair.A.Collider));
         }
-        callbacks.Add(PendingCallback.Hit(pair.A.Collider.GameObject, new Collision(pair.B.Collider, forA, vb - va)));
-        callbacks.Add(PendingCallback.Hit(pair.B.Collider.GameObject, new Collision(pair.A.Collider, forB, va - vb)));
+        callbacks.Add(PendingCallback.Hit(pair.A.Collider.GameObject, forA));
+        callbacks.Add(PendingCallback.Hit(pair.B.Collider.GameObject, forB));
+    }
+
+    /// <summary>A collision for this step's callbacks: from the world's pool while reuse is on, else a new one.</summary>
+    private Collision NextCollision(Collider other, Vector3 relativeVelocity)
+    {
+        Collision c;
+        if (!ReuseCollisions) c = new Collision();
+        else if (collisionsHandedOut < collisionPool.Count) c = collisionPool[collisionsHandedOut++];
+        else
+        {
+            c = new Collision();
+            collisionPool.Add(c);
+            collisionsHandedOut++;
+        }
+        c.Reset(other, relativeVelocity);
+        return c;
     }
 
     private void CollectManifold(ColliderPair pair, List<(Vector3, Vector3)> points)
@@ -259,6 +275,7 @@ public sealed partial class PhysicsWorld
             }
         }
         callbacks.Clear();
+        collisionsHandedOut = 0;
     }
 
     private enum TriggerKind { Enter, Stay, Exit, Collision }

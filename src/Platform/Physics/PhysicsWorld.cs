@@ -54,11 +54,19 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingCallback> callbacks = new();
     private readonly List<(Vector3 Point, Vector3 Normal)> scratchPoints = new(4);
 
+    private readonly List<Collision> collisionPool = new();
+    private int collisionsHandedOut;
     private long stepCount;
 
     internal PhysicsWorld(GameRuntime runtime) { this.runtime = runtime; }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>
+    /// Hand the same collision objects to the callbacks of every step (no garbage per impact); off,
+    /// each callback gets a new object that may be kept.
+    /// </summary>
+    public bool ReuseCollisions { get; set; } = true;
 
     /// <summary>Fixed steps simulated so far.</summary>
     public long StepCount => stepCount;
@@ -228,8 +236,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The colliders of the children, down to (not into) any child with a rigid body of its own.</summary>
     private void GatherChildColliders(Transform parent)
     {
-        foreach (var child in parent.Children)
+        for (int i = 0; i < parent.ChildCount; i++)
         {
+            var child = parent.GetChild(i);
             var obj = child.GameObject;
             if (RegisteredBody(obj) != null) continue;
             foreach (var c in obj.Components)
