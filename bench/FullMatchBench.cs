@@ -40,7 +40,8 @@ public static class FullMatchBench
         Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), both sides, headless at 60 fps: {frames} frames of play " +
             $"({liveFrames} live), {watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +
             $"(each half's first two frames left out), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
-            $"{kickOffPresses} kick-off presses, full time reached: {InitGame.matchcomplete}");
+            $"{kickOffPresses} kick-off presses, full time reached: {InitGame.matchcomplete}; " +
+            $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}");
     }
 
     private static long playBytes, liveFrames;

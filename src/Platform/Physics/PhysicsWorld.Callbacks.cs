@@ -183,6 +183,9 @@ public sealed partial class PhysicsWorld
             {
                 var mine = b.Colliders[k];
                 mine.RefreshPose();
+                // One box round the shape's whole path this step: whatever lies outside it is neither
+                // overlapped nor crossed, and is left after a comparison of boxes.
+                var reach = asleep ? mine.Bounds : Reach(mine);
                 var others = mine.IsTrigger ? colliders : triggers;
                 for (int j = 0; j < others.Count; j++)
                 {
@@ -191,11 +194,11 @@ public sealed partial class PhysicsWorld
                     // A pair of two simulated bodies is met from the one listed first.
                     if (other.OnDynamicBody && other.Body!.OrderId < b.OrderId) continue;
                     other.RefreshPose();
-                    var pair = new ColliderPair(mine, other);
-                    if (triggerCurrent.Contains(pair)) continue;
+                    if (!Overlaps(reach, other.Bounds)) continue;
                     bool overlap = Overlap(mine, other) || (!asleep && Crossed(mine, other));
                     if (!overlap) continue;
-                    triggerCurrent.Add(pair);
+                    var pair = new ColliderPair(mine, other);
+                    if (!triggerCurrent.Add(pair)) continue;
                     triggerCurrentList.Add(pair);
                 }
             }
@@ -219,6 +222,14 @@ public sealed partial class PhysicsWorld
         (triggerPrevious, triggerCurrent) = (triggerCurrent, triggerPrevious);
         triggerPreviousList.Clear();
         triggerPreviousList.AddRange(triggerCurrentList);
+    }
+
+    /// <summary>The shape's bounds where it is, grown to take in where it started the step.</summary>
+    private static JBoundingBox Reach(ColliderState moving)
+    {
+        var half = 0.5f * (V(moving.Bounds.Max) - V(moving.Bounds.Min));
+        var swept = SweptBox(moving.StartPosition, moving.Position, half);
+        return new JBoundingBox(JVector.Min(swept.Min, moving.Bounds.Min), JVector.Max(swept.Max, moving.Bounds.Max));
     }
 
     private static bool Overlap(ColliderState a, ColliderState b)

@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collision> collisionPool = new();
     private int collisionsHandedOut;
     private long stepCount;
+    /// <summary>Bodies or shapes were rebuilt since the last step.</summary>
+    private bool rebuilt;
 
     internal PhysicsWorld(GameRuntime runtime) { this.runtime = runtime; }
 
@@ -125,6 +127,7 @@ public sealed partial class PhysicsWorld
         if (dirtyObjects.Count == 0) return;
         // Index loop: a body that left the simulation hands its children's colliders back to the
         // list, to be rebuilt as colliders of their own.
+        rebuilt = true;
         for (int i = 0; i < dirtyObjects.Count; i++) Rebuild(dirtyObjects[i]);
         dirtyObjects.Clear();
         dirtySet.Clear();
