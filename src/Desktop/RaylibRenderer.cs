@@ -94,11 +94,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var t = camera.Transform;
         var eye = t.Position;
         var view = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + t.Forward), GlSpace.Direction(t.Up), camera.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.Near), Math.Max(camera.Near + 1f, camera.Far));
+        float near = Math.Max(0.01f, camera.Near), far = Math.Max(camera.Near + 1f, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
         SetLight(runtime.Rendering.Sun);
         Raylib.BeginMode3D(view);
         float aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
-        this.view = ViewVolume.Of(eye, t.Forward, t.Up, camera.FieldOfView, aspect, camera.Near, camera.Far);
+        this.view = ViewVolume.Of(eye, t.Forward, t.Up, camera.FieldOfView, aspect, near, far);
         transparent.Clear();
         shadows.Clear();
         var renderers = runtime.Rendering.Renderers;
