@@ -56,9 +56,10 @@ public static class ShowroomBench
 }
 
 /// <summary>
-/// Start-up: the built desktop program launched with --frames 1 several times; for each run the
-/// program's own measure (process start to the end of the first drawn frame, from its log line)
-/// and the whole run as seen from outside (launch to exit, window closing included).
+/// Start-up: the built desktop program launched with --frames 1 on its own first scene (the title)
+/// and a hello-world raylib window (this harness's `hello` case), in turns, several times; for
+/// each run the program's own measure (process start to the end of the first drawn frame, from its
+/// log line) and the whole run as seen from outside (launch to exit, window closing included).
 /// </summary>
 public static class StartupBench
 {
@@ -67,37 +68,77 @@ public static class StartupBench
         int runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
         var display = VirtualDisplay.Ensure();
         var program = Path.Combine(AppContext.BaseDirectory, "Touchline.Desktop.dll");
+        var harness = Path.Combine(AppContext.BaseDirectory, "Touchline.Bench.dll");
         var settings = Path.Combine(Path.GetTempPath(), $"touchline-bench-{Environment.ProcessId}");
-        var firstFrame = new List<double>();
+        var game = new List<double>();
+        var hello = new List<double>();
+        var ratio = new List<double>();
         var whole = new List<double>();
         for (int i = 0; i <= runs; i++)
         {
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { program, "--scene", ShowroomScene.Name, "--frames", "1", "--mute", "--windowed", "1280x720", "--settings", settings })
-                info.ArgumentList.Add(a);
-            info.Environment["DISPLAY"] = display;
-            var sw = Stopwatch.StartNew();
-            using var p = Process.Start(info)!;
-            var errors = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            sw.Stop();
-            var log = output + errors.Result;
-            var m = Regex.Match(log, @"First frame drawn (\d+) ms after the process started");
-            if (p.ExitCode != 0 || !m.Success)
-            {
-                Console.Error.WriteLine($"startup: run {i} failed (exit {p.ExitCode}):\n{log}");
-                return 1;
-            }
-            if (i == 0) continue; // the first run warms the disk cache
-            firstFrame.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            whole.Add(sw.Elapsed.TotalMilliseconds);
+            var g = Launch(display, program, "--frames", "1", "--mute", "--windowed", "1280x720", "--settings", settings);
+            var h = Launch(display, harness, "hello");
+            if (g == null || h == null) return 1;
+            if (i == 0) continue; // the first run warms the disk cache (and notes the renderer in the settings)
+            game.Add(g.Value.FirstFrame);
+            whole.Add(g.Value.Whole);
+            hello.Add(h.Value.FirstFrame);
+            ratio.Add(g.Value.FirstFrame / h.Value.FirstFrame);
         }
-        firstFrame.Sort();
-        whole.Sort();
-        Console.WriteLine($"startup: Showroom, 1280x720 on display {display}, {runs} runs after one warm-up run (Release build)");
-        Console.WriteLine($"  process start to first drawn frame: median {firstFrame[runs / 2]:0} ms (min {firstFrame[0]:0}, max {firstFrame[^1]:0})");
-        Console.WriteLine($"  launch to exit (one frame, then closing): median {whole[runs / 2]:0} ms");
+        Console.WriteLine($"startup: the title, 1280x720 on display {display}, against a hello-world raylib window, {runs} runs each in turns after one warm-up run (Release build)");
+        Console.WriteLine($"  process start to first drawn title frame: {Row(game)} ms");
+        Console.WriteLine($"  hello-world window, to its first frame:    {Row(hello)} ms");
+        Console.WriteLine($"  ratio title/hello:                         {Row(ratio, "0.00")}");
+        Console.WriteLine($"  game launch to exit (one frame, then closing): {Row(whole)} ms");
+        return 0;
+    }
+
+    private static string Row(List<double> values, string format = "0")
+    {
+        values.Sort();
+        return $"median {values[values.Count / 2].ToString(format, CultureInfo.InvariantCulture)} (min {values[0].ToString(format, CultureInfo.InvariantCulture)}, max {values[^1].ToString(format, CultureInfo.InvariantCulture)})";
+    }
+
+    private static (double FirstFrame, double Whole)? Launch(string display, string dll, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        sw.Stop();
+        var log = output + errors.Result;
+        var m = Regex.Match(log, @"First frame drawn (\d+) ms after the process started");
+        if (p.ExitCode != 0 || !m.Success)
+        {
+            Console.Error.WriteLine($"startup: {Path.GetFileName(dll)} failed (exit {p.ExitCode}):\n{log}");
+            return null;
+        }
+        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), sw.Elapsed.TotalMilliseconds);
+    }
+}
+
+/// <summary>
+/// Hello world: a 1280x720 raylib window that clears and draws one line of text once and closes,
+/// timed from process start like the game's first frame (the yardstick of the start-up case).
+/// </summary>
+public static class HelloWindow
+{
+    public static int Run()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "hello");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.DarkGreen);
+        Raylib_cs.Raylib.DrawText("Hello", 560, 330, 64, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndDrawing();
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine($"First frame drawn {ms:F0} ms after the process started.");
+        Raylib_cs.Raylib.CloseWindow();
         return 0;
     }
 }

@@ -20,7 +20,8 @@ public static class FullMatchBench
     {
         bool quick = Array.IndexOf(args, "--quick") >= 0;
         ProcessState.Reset();
-        var host = new HeadlessHost(GameScenes.CreateRegistry(quickHalf: quick));
+        // A silent sound output: the headless host's default one records every cue for the tests.
+        var host = new HeadlessHost(GameScenes.CreateRegistry(quickHalf: quick), options: new RuntimeOptions { AudioOutput = new NullAudioOutput() });
         var watch = Stopwatch.StartNew();
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
@@ -45,7 +46,8 @@ public static class FullMatchBench
         Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), both sides, headless at 60 fps: {frames} frames of play " +
             $"({liveFrames} live), {watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +
             $"(each half's first two frames left out), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
-            $"{kickOffPresses} kick-off presses, full time reached: {InitGame.matchcomplete}");
+            $"{kickOffPresses} kick-off presses, full time reached: {InitGame.matchcomplete}; " +
+            $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}");
     }
 
     private static long playBytes, liveFrames;

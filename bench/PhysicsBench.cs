@@ -11,7 +11,7 @@ namespace Touchline.Bench;
 /// </summary>
 public static class PhysicsBench
 {
-    private const int WarmUpSteps = 2_000;
+    private const int WarmUpSteps = 10_000;
     private const int MeasuredSteps = 20_000;
     private const float Dt = GameTime.FixedStep;
 
@@ -24,7 +24,9 @@ public static class PhysicsBench
             foreach (var c in o.Components)
                 if (c is Collider col && col.AttachedRigidbody == null) { staticCount++; if (col.IsTrigger) triggerCount++; }
 
-        for (int i = 0; i < WarmUpSteps; i++) StepOnce(runtime, scene, i);
+        using var bare = new BareJitterBench.Lockstep();
+        for (int i = 0; i < WarmUpSteps; i++) { StepOnce(runtime, scene, i); bare.Step(i); }
+        var barePerStep = new long[MeasuredSteps];
 
         long ticks = 0, bytes = 0, worstTicks = 0;
         long slowTicks = Stopwatch.Frequency / 5_000; // 0.2 ms
@@ -48,6 +50,8 @@ public static class PhysicsBench
             bytes += allocated;
             if (allocated > 0) allocatingSteps++;
             if (allocated > 0 && scene.Events.Collisions == collisionsBefore) quietAllocatingSteps++;
+            // The same bodies on a bare Jitter2 world, stepped in turn with this one so both see the same machine.
+            barePerStep[i] = bare.Step(WarmUpSteps + i);
         }
 
         int collections = GC.CollectionCount(0) - gcBefore;
@@ -64,6 +68,13 @@ public static class PhysicsBench
         var end = scene.Ball.Transform.Position;
         Console.WriteLine($"  ball ends at       {end} (bits {BitConverter.SingleToInt32Bits(end.X):x8} {BitConverter.SingleToInt32Bits(end.Y):x8} {BitConverter.SingleToInt32Bits(end.Z):x8})");
         Console.WriteLine($"  ball events seen   {scene.Events.Count} (collisions {scene.Events.Collisions}, trigger enters {scene.Events.Enters})");
+        long bareTicks = 0;
+        foreach (var t in barePerStep) bareTicks += t;
+        Array.Sort(barePerStep);
+        double bareMedian = barePerStep[MeasuredSteps / 2] * 1e6 / Stopwatch.Frequency;
+        double bareMean = bareTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
+        Console.WriteLine($"  bare Jitter2       mean {bareMean:F1} us, median {bareMedian:F1} us per step (the same bodies, stepped in turn with this world)");
+        Console.WriteLine($"  this step / bare   {median / bareMedian:F2} (medians), {usPerStep / bareMean:F2} (means)");
     }
 
     private static void StepOnce(GameRuntime runtime, Scene scene, int step)

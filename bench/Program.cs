@@ -27,8 +27,11 @@ public static class Program
             case "soak-worker": return SoakBench.Worker(rest);
             case "replay": return SoakBench.Replay(rest);
             case "soakmemory": return SoakMemoryBench.Run(rest);
+            case "windowmatch": return WindowMatchBench.Run(rest);
+            case "hello": return HelloWindow.Run();
+            case "jitter": BareJitterBench.Run(rest); return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, soak, replay, soakmemory");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello, jitter, soak, replay, soakmemory");
                 return 2;
         }
     }

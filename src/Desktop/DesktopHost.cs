@@ -84,14 +84,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // Some drivers have no multisampled visual: try once more without anti-aliasing.
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, Title);
-        }
+        OpenWindow(width, height, flags);
         DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
@@ -136,7 +129,9 @@ public sealed class DesktopHost : IDisposable
             ScreenHeight = Raylib.GetScreenHeight(),
         });
         input.Buttons = VirtualButtons.For(Runtime);
-        renderer = new RaylibRenderer(Log, Fonts.Find(Log.Write)) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
+        // The usual font folders first: asking fontconfig starts a process, which start-up feels.
+        var font = Fonts.Find(null, useFontconfig: false) ?? Fonts.Find(Log.Write);
+        renderer = new RaylibRenderer(Log, font) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
         helpPanel = new HelpPanel(renderer.Text);
         prompts = new ButtonPrompts(renderer.Text);
 
@@ -148,6 +143,39 @@ public sealed class DesktopHost : IDisposable
         }
         Runtime.Scenes.LoadImmediately(first);
         return true;
+    }
+
+    /// <summary>
+    /// Opens the window with 4x multisampling on a graphics card and without it on a software
+    /// renderer, where it costs more than the rest of the frame. Which of the two this machine has
+    /// is remembered from the last run; on the first run the window opens plain, and is opened
+    /// again with multisampling if the renderer turns out to be a card.
+    /// </summary>
+    private void OpenWindow(int width, int height, ConfigFlags flags)
+    {
+        var remembered = GlRendererNote.Load(settingsFolder);
+        bool multisample = remembered != null && !GlInfo.IsSoftware(remembered);
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady() && multisample)
+        {
+            // Some drivers have no multisampled visual: try once more without anti-aliasing.
+            multisample = false;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+        }
+        if (!Raylib.IsWindowReady()) return;
+        var actual = GlInfo.Renderer();
+        Log.Write($"Graphics: {actual ?? "renderer unknown"}, {(multisample ? "4x multisampling" : "no multisampling")}.");
+        if (actual == null || actual == remembered) return;
+        GlRendererNote.Save(settingsFolder, actual, Log);
+        if (multisample || GlInfo.IsSoftware(actual)) return;
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (Raylib.IsWindowReady()) return;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
     }
 
     /// <summary>Runs one frame; false once the run is over (window closed, quit, or the frame count reached).</summary>

@@ -13,7 +13,7 @@ namespace Touchline.Desktop;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; }
+    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
     private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; }
 
     private const long KeepUnusedFrames = 600;
@@ -42,7 +42,10 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The GPU mesh, or false for a mesh that cannot be drawn (empty, too many vertices).</summary>
-    public bool TryGetMesh(PMesh mesh, out RMesh gpu)
+    public bool TryGetMesh(PMesh mesh, out RMesh gpu) => TryGetMesh(mesh, out gpu, out _);
+
+    /// <summary>The GPU mesh and a sphere round its vertices in the mesh's own space.</summary>
+    public bool TryGetMesh(PMesh mesh, out RMesh gpu, out MeshSphere bounds)
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
@@ -54,8 +57,10 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             e.Version = mesh.Version;
             Upload(mesh, e);
+            e.Bounds = MeshSphere.Of(mesh.Vertices);
         }
         gpu = e.Mesh;
+        bounds = e.Bounds;
         return e.Valid;
     }
 
@@ -187,5 +192,21 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
         Raylib.UnloadTexture(White);
+    }
+}
+
+/// <summary>A sphere holding every vertex of a mesh (the centre of its box, the farthest vertex from it).</summary>
+internal readonly record struct MeshSphere(System.Numerics.Vector3 Center, float Radius)
+{
+    public static MeshSphere Of(System.Numerics.Vector3[] vertices)
+    {
+        if (vertices.Length == 0) return default;
+        var min = vertices[0];
+        var max = vertices[0];
+        for (int i = 1; i < vertices.Length; i++) { min = System.Numerics.Vector3.Min(min, vertices[i]); max = System.Numerics.Vector3.Max(max, vertices[i]); }
+        var center = (min + max) * 0.5f;
+        float r2 = 0;
+        for (int i = 0; i < vertices.Length; i++) r2 = MathF.Max(r2, System.Numerics.Vector3.DistanceSquared(vertices[i], center));
+        return new MeshSphere(center, MathF.Sqrt(r2));
     }
 }

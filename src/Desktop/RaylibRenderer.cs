@@ -28,7 +28,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<MeshRenderer> shadows = new();
     private readonly List<Joystick> joysticks = new();
-    private readonly DistanceComparer byDistance = new();
+    private readonly Comparison<MeshRenderer> farFirst;
+    private Vector3 sortEye;
+    private ViewVolume view;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private readonly Rect[] clipStack = new Rect[32];
     private int clipDepth;
@@ -59,6 +61,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         instancedMaterial.Shader = instancedShader;
         shadowQuad = BuildShadowQuad();
         shadowTexture = BuildShadowTexture();
+        farFirst = FarFirst;
     }
 
     /// <summary>Set by the host: the desktop overlays drawn after the game's own GUI.</summary>
@@ -91,9 +94,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var t = camera.Transform;
         var eye = t.Position;
         var view = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + t.Forward), GlSpace.Direction(t.Up), camera.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.Near), Math.Max(camera.Near + 1f, camera.Far));
+        float near = Math.Max(0.01f, camera.Near), far = Math.Max(camera.Near + 1f, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
         SetLight(runtime.Rendering.Sun);
         Raylib.BeginMode3D(view);
+        float aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
+        this.view = ViewVolume.Of(eye, t.Forward, t.Up, camera.FieldOfView, aspect, near, far);
         transparent.Clear();
         shadows.Clear();
         onTop.Clear();
@@ -102,16 +108,16 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         {
             var r = renderers[i];
             if (r.Mesh == null || r.Material == null || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
-            if (r.BlobShadowRadius > 0) shadows.Add(r);
+            if (r.BlobShadowRadius > 0 && SeesShadow(r)) shadows.Add(r);
             if (r.Material.DrawOnTop) { onTop.Add(r); continue; }
-            if (r.Material.Transparent) { transparent.Add(r); continue; }
+            if (r.Material.Transparent) { if (r.Instances != null || InView(r)) transparent.Add(r); continue; }
             DrawRenderer(r);
         }
         DrawShadows();
         if (transparent.Count > 1)
         {
-            byDistance.Eye = eye;
-            transparent.Sort(byDistance);
+            sortEye = eye;
+            transparent.Sort(farFirst);
         }
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i]);
@@ -146,14 +152,15 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
+        if (!gpu.TryGetMesh(r.Mesh!, out var mesh, out var bounds)) return;
         var material = r.Material!;
         var world = GlSpace.WorldMatrix(r.Transform);
+        var instances = r.Instances;
+        if (instances == null && !view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         SetUnlit(material.Unlit);
         var texture = gpu.Texture(material.MainTexture);
         var tint = ToRaylib(material.Color);
-        var instances = r.Instances;
         if (instances == null)
         {
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
@@ -163,10 +170,43 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         }
         if (instances.Length == 0) return;
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
-        for (int i = 0; i < instances.Length; i++) instanceBuffer[i] = GlSpace.ToRaylib(instances[i] * world);
+        // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
+        float worldScale = MaxScale(world);
+        int shown = 0;
+        for (int i = 0; i < instances.Length; i++)
+        {
+            var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
+            if (!view.Sees(center, bounds.Radius * MaxScale(instances[i]) * worldScale)) continue;
+            instanceBuffer[shown++] = GlSpace.ToRaylib(instances[i] * world);
+        }
+        if (shown == 0) return;
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, instances.Length);
+        fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, shown);
+    }
+
+    /// <summary>Whether a single-copy renderer's mesh can show (drawing it checks again; this keeps hidden ones out of the sort).</summary>
+    private bool InView(MeshRenderer r)
+    {
+        if (!gpu.TryGetMesh(r.Mesh!, out _, out var bounds)) return false;
+        var world = GlSpace.WorldMatrix(r.Transform);
+        return view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world));
+    }
+
+    private bool SeesShadow(MeshRenderer r)
+    {
+        var p = r.Transform.Position;
+        float radius = r.BlobShadowRadius * (1 + MathF.Max(0, p.Y) * 0.08f);
+        return view.Sees(new Vector3(p.X, 0.02f, p.Z), radius * 1.5f);
+    }
+
+    /// <summary>The largest factor by which a matrix stretches a length (its longest axis).</summary>
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     /// <summary>Soft round shadows on the ground under figures and the ball, fading as they rise.</summary>
@@ -221,15 +261,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         return t;
     }
 
-    private sealed class DistanceComparer : IComparer<MeshRenderer>
+    // One delegate made once: sorting with an IComparer makes a new delegate on every call.
+    private int FarFirst(MeshRenderer a, MeshRenderer b)
     {
-        public Vector3 Eye;
-        public int Compare(MeshRenderer? a, MeshRenderer? b)
-        {
-            float da = Vector3.DistanceSquared(a!.Transform.Position, Eye);
-            float db = Vector3.DistanceSquared(b!.Transform.Position, Eye);
-            return db.CompareTo(da); // far first
-        }
+        float da = Vector3.DistanceSquared(a.Transform.Position, sortEye);
+        float db = Vector3.DistanceSquared(b.Transform.Position, sortEye);
+        return db.CompareTo(da);
     }
 
     // ---- UI elements ---------------------------------------------------------------------------

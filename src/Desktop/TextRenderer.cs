@@ -12,36 +12,56 @@ internal sealed class TextRenderer : IDisposable
     // blown up from small glyphs and small labels are not shrunk from huge ones.
     private const int SmallAtlas = 40;
     private const int LargeAtlas = 104;
-    private readonly Font font;
-    private readonly Font largeFont;
+    private readonly DiagnosticLog log;
+    private readonly string? fontPath;
+    private readonly int[] codepoints;
+    private Font font;
+    private Font largeFont;
+    private bool smallLoaded, largeLoaded;
     private readonly bool ownsFont;
 
     public TextRenderer(DiagnosticLog log, string? fontPath)
     {
-        if (fontPath != null)
-        {
-            // Latin-1 covers the team names and the game's Spanish and English words.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            var small = Raylib.LoadFontEx(fontPath, SmallAtlas, codepoints, codepoints.Length);
-            if (small.Texture.Id != 0 && small.GlyphCount > 0)
-            {
-                font = small;
-                var large = Raylib.LoadFontEx(fontPath, LargeAtlas, codepoints, codepoints.Length);
-                largeFont = large.Texture.Id != 0 && large.GlyphCount > 0 ? large : small;
-                ownsFont = true;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                Raylib.SetTextureFilter(largeFont.Texture, TextureFilter.Bilinear);
-                log.Write($"Text font: {fontPath}");
-                return;
-            }
-            log.Write($"Font {fontPath} could not be loaded; using the built-in font.");
-        }
+        this.log = log;
+        // Latin-1 covers the team names and the game's Spanish and English words.
+        codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
         font = largeFont = Raylib.GetFontDefault();
+        if (fontPath == null) return;
+        // Each atlas is built when text of its size is first drawn: the title needs only the large one.
+        this.fontPath = fontPath;
+        ownsFont = true;
     }
 
-    private Font For(float size) => size > SmallAtlas ? largeFont : font;
+    private Font For(float size)
+    {
+        if (!ownsFont) return font;
+        if (size > SmallAtlas)
+        {
+            if (!largeLoaded) largeFont = Load(LargeAtlas, ref largeLoaded);
+            return largeFont;
+        }
+        if (!smallLoaded) font = Load(SmallAtlas, ref smallLoaded);
+        return font;
+    }
 
+    /// <summary>One atlas of the font file; the built-in font if the file will not load.</summary>
+    private Font Load(int atlasSize, ref bool loaded)
+    {
+        bool first = !smallLoaded && !largeLoaded;
+        loaded = true;
+        var f = Raylib.LoadFontEx(fontPath!, atlasSize, codepoints, codepoints.Length);
+        if (f.Texture.Id != 0 && f.GlyphCount > 0)
+        {
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            if (first) log.Write($"Text font: {fontPath}");
+            return f;
+        }
+        log.Write($"Font {fontPath} could not be loaded at {atlasSize} px; using the built-in font.");
+        return Raylib.GetFontDefault();
+    }
+
+    /// <summary>Whether a font file was given (its atlases are built on first use).</summary>
     public bool IsTrueType => ownsFont;
 
     private static float Spacing(float size) => MathF.Max(1f, size / 20f);
@@ -77,8 +97,10 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        if (!ownsFont) return;
-        if (largeFont.Texture.Id != font.Texture.Id) Raylib.UnloadFont(largeFont);
-        Raylib.UnloadFont(font);
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        if (smallLoaded && font.Texture.Id != builtIn) Raylib.UnloadFont(font);
+        if (largeLoaded && largeFont.Texture.Id != builtIn) Raylib.UnloadFont(largeFont);
+        smallLoaded = largeLoaded = false;
+        font = largeFont = Raylib.GetFontDefault();
     }
 }

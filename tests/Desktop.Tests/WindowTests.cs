@@ -147,6 +147,53 @@ public sealed class WindowKeyTests
         host.Step();
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    public void Software_renderers_are_told_from_graphics_cards_by_their_names(string renderer, bool software) =>
+        Assert.Equal(software, GlInfo.IsSoftware(renderer));
+
+    /// <summary>
+    /// Multisampling costs a software renderer more than the rest of the frame: the window goes
+    /// without it there, notes the renderer beside the settings, and a stale note (a card named
+    /// where there is none now) costs one start-up with multisampling, then is put right.
+    /// </summary>
+    [Fact]
+    public void Multisampling_is_left_out_on_a_software_renderer_and_the_renderer_is_remembered()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-window");
+        string? renderer;
+        bool multisampled;
+        (renderer, multisampled) = OpenOnce(dir);
+        Assert.False(string.IsNullOrEmpty(renderer));
+        Assert.Equal(renderer, File.ReadAllText(Path.Combine(dir, GlRendererNote.FileName)));
+        Assert.Equal(!GlInfo.IsSoftware(renderer), multisampled);
+        if (!GlInfo.IsSoftware(renderer)) return; // a graphics card: multisampling stays on
+
+        File.WriteAllText(Path.Combine(dir, GlRendererNote.FileName), "NVIDIA GeForce RTX 3060/PCIe/SSE2");
+        (_, multisampled) = OpenOnce(dir);
+        Assert.True(multisampled);
+        Assert.Equal(renderer, File.ReadAllText(Path.Combine(dir, GlRendererNote.FileName)));
+        (_, multisampled) = OpenOnce(dir);
+        Assert.False(multisampled);
+    }
+
+    private static (string? Renderer, bool Multisampled) OpenOnce(string settings)
+    {
+        using var host = new DesktopHost(new DesktopOptions { Scene = ShowroomScene.Name, Mute = true, SettingsFolder = settings, Windowed = (640, 360) }, new ScriptedRawDevice());
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        host.Step();
+        var line = host.Log.RecentLines.Last(l => l.StartsWith("Graphics: "));
+        return (GlInfo.Renderer(), !line.Contains("no multisampling") && Raylib.IsWindowState(ConfigFlags.Msaa4xHint));
+    }
+
     [Fact]
     public void The_window_opens_titled_at_its_saved_size_resizes_with_the_gui_and_keeps_the_new_size()
     {

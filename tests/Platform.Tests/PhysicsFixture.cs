@@ -13,7 +13,9 @@ public sealed class EventRecorder : Component
     protected internal override void OnTriggerEnter(Collider other) => Events.Add(new("enter", Physics.StepCount, other, null));
     protected internal override void OnTriggerStay(Collider other) => Events.Add(new("stay", Physics.StepCount, other, null));
     protected internal override void OnTriggerExit(Collider other) => Events.Add(new("exit", Physics.StepCount, other, null));
-    protected internal override void OnCollisionEnter(Collision collision) => Events.Add(new("collision", Physics.StepCount, collision.Collider, collision));
+    // The world reuses its collision objects from step to step: keep a copy.
+    protected internal override void OnCollisionEnter(Collision collision) =>
+        Events.Add(new("collision", Physics.StepCount, collision.Collider, new Collision(collision.Collider, collision.Contacts, collision.RelativeVelocity)));
 
     public int Count(string kind)
     {

@@ -44,6 +44,8 @@ public sealed class AnimationState
     public float Time { get; set; }
     public bool Enabled { get; internal set; }
     public WrapMode Wrap => Clip.Wrap;
+    /// <summary>The clip's tracks bound to the player's joints, with the key each was last sampled at.</summary>
+    internal TrackBinding[]? Bound;
 
     /// <summary>Progress as a fraction of the length (goes past 1 for looping clips).</summary>
     public float NormalizedTime
@@ -145,13 +147,18 @@ public sealed class Animation : Component
     {
         float t = state.Wrap == WrapMode.Loop ? state.Time % state.Length : Math.Clamp(state.Time, 0f, state.Length);
         if (t < 0) t += state.Length;
-        foreach (var (jointName, keys) in state.Clip.Tracks)
+        var tracks = state.Bound;
+        if (tracks == null || tracks.Length != state.Clip.Tracks.Count) tracks = BindAll(state);
+        for (int k = 0; k < tracks.Length; k++)
         {
-            if (!joints.TryGetValue(jointName, out var joint))
-                joints[jointName] = joint = Transform.FindDeep(jointName);
+            ref var track = ref tracks[k];
+            var joint = track.Joint;
+            var keys = track.Keys;
             if (joint == null || keys.Count == 0) continue;
-            int i = 0;
+            // Time mostly moves forward: search on from the key found last time, else from the start.
+            int i = track.LastKey < keys.Count && keys[track.LastKey].Time <= t ? track.LastKey : 0;
             while (i + 1 < keys.Count && keys[i + 1].Time <= t) i++;
+            track.LastKey = i;
             var a = keys[i];
             var b = i + 1 < keys.Count ? keys[i + 1] : (state.Wrap == WrapMode.Loop ? keys[0] with { Time = state.Length } : a);
             float span = b.Time - a.Time;
@@ -160,6 +167,36 @@ public sealed class Animation : Component
             if (a.Position is Vector3 pa) joint.LocalPosition = b.Position is Vector3 pb ? Vector3.Lerp(pa, pb, f) : pa;
         }
     }
+
+    /// <summary>Binds every clip not bound yet at the first sampling, so later clip changes allocate nothing.</summary>
+    private TrackBinding[] BindAll(AnimationState state)
+    {
+        foreach (var s in states.Values)
+            if (s.Bound == null || s.Bound.Length != s.Clip.Tracks.Count) s.Bound = Bind(s.Clip);
+        return state.Bound!;
+    }
+
+    /// <summary>Finds each track's joint once (by name, among the children), in the clip's track order.</summary>
+    private TrackBinding[] Bind(AnimationClip clip)
+    {
+        var bound = new TrackBinding[clip.Tracks.Count];
+        int n = 0;
+        foreach (var (jointName, keys) in clip.Tracks)
+        {
+            if (!joints.TryGetValue(jointName, out var joint))
+                joints[jointName] = joint = Transform.FindDeep(jointName);
+            bound[n++] = new TrackBinding { Joint = joint, Keys = keys };
+        }
+        return bound;
+    }
+}
+
+/// <summary>One track of a clip bound to the joint it moves.</summary>
+internal struct TrackBinding
+{
+    public Transform? Joint;
+    public List<JointKey> Keys;
+    public int LastKey;
 }
 
 /// <summary>A parameter-driven state machine: named float parameters that decorative motion reads.</summary>

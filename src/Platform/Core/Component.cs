@@ -10,6 +10,8 @@ public abstract class Component
 {
     private bool enabled = true;
     private GameObject? gameObject;
+    /// <summary>What starting a sequence that ends in its first step hands back (one per component, always finished).</summary>
+    internal Sequence? EndedAtOnce;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;

@@ -36,10 +36,37 @@ public sealed class SequenceRunner
     {
         var go = owner.GameObject;
         if (owner.IsDestroyed || owner.DestroyRequested || go.DestroyRequested || !go.ActiveInHierarchy) return null;
+        // The first step runs before there is a handle to stop it with. A sequence that ends there
+        // (some start every frame and mostly end at once) gets its component's one finished handle,
+        // so only sequences that go on cost an object.
+        bool more;
+        try
+        {
+            more = routine.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            runtime.ReportFault(owner, ex);
+            return EndedAtOnce(owner);
+        }
+        if (!more) return EndedAtOnce(owner);
         var sequence = new Sequence(owner, routine);
-        if (!Advance(sequence)) return sequence;
+        Settle(sequence);
         added.Add(sequence);
         return sequence;
+    }
+
+    private static Sequence EndedAtOnce(Component owner) =>
+        owner.EndedAtOnce ??= new Sequence(owner, EmptyRoutine.Instance) { IsFinished = true };
+
+    private sealed class EmptyRoutine : IEnumerator<Wait>
+    {
+        public static readonly EmptyRoutine Instance = new();
+        public Wait Current => default;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => false;
+        public void Reset() { }
+        public void Dispose() { }
     }
 
     internal void Stop(Sequence sequence) => sequence.IsFinished = true;
@@ -118,9 +145,15 @@ public sealed class SequenceRunner
             s.IsFinished = true;
             return false;
         }
+        Settle(s);
+        return true;
+    }
+
+    /// <summary>Takes the wait the step just yielded.</summary>
+    private void Settle(Sequence s)
+    {
         s.Current = s.Routine.Current;
         s.ReadyFrame = runtime.Time.FrameCount;
         if (s.Current.IsTimed) s.ResumeAt = runtime.Time.TimeExact + s.Current.Seconds;
-        return true;
     }
 }

@@ -299,21 +299,66 @@ public sealed class CapsuleCollider : Collider
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, Collider ThisCollider, Collider OtherCollider);
 
 /// <summary>What a collision callback receives: the other side and the contact points.</summary>
+/// <remarks>
+/// While <see cref="PhysicsWorld.ReuseCollisions"/> is on (the default) the world hands out the same
+/// few objects step after step: read what you need during the callback, or copy it.
+/// </remarks>
 public sealed class Collision
 {
+    private readonly ContactList contacts;
+
     public Collision(Collider collider, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
     {
         Collider = collider;
-        Contacts = contacts;
+        this.contacts = new ContactList(contacts.Count);
+        for (int i = 0; i < contacts.Count; i++) this.contacts.Add(contacts[i]);
         RelativeVelocity = relativeVelocity;
     }
 
+    internal Collision() : this(null!, Array.Empty<ContactPoint>(), Vector3.Zero) { }
+
     /// <summary>The other side's collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public IReadOnlyList<ContactPoint> Contacts { get; }
+    public IReadOnlyList<ContactPoint> Contacts => contacts;
     /// <summary>The other side's velocity relative to this one, just before the impact.</summary>
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
+
+    internal void Reset(Collider collider, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        RelativeVelocity = relativeVelocity;
+        contacts.Clear();
+    }
+
+    internal void AddContact(in ContactPoint point) => contacts.Add(point);
+
+    /// <summary>A growable list of contact points that keeps its storage when cleared.</summary>
+    private sealed class ContactList : IReadOnlyList<ContactPoint>
+    {
+        private ContactPoint[] items;
+        private int count;
+
+        public ContactList(int capacity) { items = new ContactPoint[Math.Max(4, capacity)]; }
+
+        public int Count => count;
+        public ContactPoint this[int index] => (uint)index < (uint)count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Clear() => count = 0;
+
+        public void Add(in ContactPoint point)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = point;
+        }
+
+        public IEnumerator<ContactPoint> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return items[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

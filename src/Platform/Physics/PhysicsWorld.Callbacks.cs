@@ -101,15 +101,31 @@ public sealed partial class PhysicsWorld
         // "points" carry the normal pointing from B towards A.
         var va = VelocityBefore(pair.A);
         var vb = VelocityBefore(pair.B);
-        var forA = new ContactPoint[points.Count];
-        var forB = new ContactPoint[points.Count];
+        var forA = NextCollision(pair.B.Collider, vb - va);
+        var forB = NextCollision(pair.A.Collider, va - vb);
         for (int i = 0; i < points.Count; i++)
         {
-            forA[i] = new ContactPoint(points[i].Point, points[i].Normal, pair.A.Collider, pair.B.Collider);
-            forB[i] = new ContactPoint(points[i].Point, -points[i].Normal, pair.B.Collider, pair.A.Collider);
+            forA.AddContact(new ContactPoint(points[i].Point, points[i].Normal, pair.A.Collider, pair.B.Collider));
+            forB.AddContact(new ContactPoint(points[i].Point, -points[i].Normal, pair.B.Collider, pair.A.Collider));
         }
-        callbacks.Add(PendingCallback.Hit(pair.A.Collider.GameObject, new Collision(pair.B.Collider, forA, vb - va)));
-        callbacks.Add(PendingCallback.Hit(pair.B.Collider.GameObject, new Collision(pair.A.Collider, forB, va - vb)));
+        callbacks.Add(PendingCallback.Hit(pair.A.Collider.GameObject, forA));
+        callbacks.Add(PendingCallback.Hit(pair.B.Collider.GameObject, forB));
+    }
+
+    /// <summary>A collision for this step's callbacks: from the world's pool while reuse is on, else a new one.</summary>
+    private Collision NextCollision(Collider other, Vector3 relativeVelocity)
+    {
+        Collision c;
+        if (!ReuseCollisions) c = new Collision();
+        else if (collisionsHandedOut < collisionPool.Count) c = collisionPool[collisionsHandedOut++];
+        else
+        {
+            c = new Collision();
+            collisionPool.Add(c);
+            collisionsHandedOut++;
+        }
+        c.Reset(other, relativeVelocity);
+        return c;
     }
 
     private void CollectManifold(ColliderPair pair, List<(Vector3, Vector3)> points)
@@ -167,6 +183,9 @@ public sealed partial class PhysicsWorld
             {
                 var mine = b.Colliders[k];
                 mine.RefreshPose();
+                // One box round the shape's whole path this step: whatever lies outside it is neither
+                // overlapped nor crossed, and is left after a comparison of boxes.
+                var reach = asleep ? mine.Bounds : Reach(mine);
                 var others = mine.IsTrigger ? colliders : triggers;
                 for (int j = 0; j < others.Count; j++)
                 {
@@ -175,11 +194,11 @@ public sealed partial class PhysicsWorld
                     // A pair of two simulated bodies is met from the one listed first.
                     if (other.OnDynamicBody && other.Body!.OrderId < b.OrderId) continue;
                     other.RefreshPose();
-                    var pair = new ColliderPair(mine, other);
-                    if (triggerCurrent.Contains(pair)) continue;
+                    if (!Overlaps(reach, other.Bounds)) continue;
                     bool overlap = Overlap(mine, other) || (!asleep && Crossed(mine, other));
                     if (!overlap) continue;
-                    triggerCurrent.Add(pair);
+                    var pair = new ColliderPair(mine, other);
+                    if (!triggerCurrent.Add(pair)) continue;
                     triggerCurrentList.Add(pair);
                 }
             }
@@ -203,6 +222,14 @@ public sealed partial class PhysicsWorld
         (triggerPrevious, triggerCurrent) = (triggerCurrent, triggerPrevious);
         triggerPreviousList.Clear();
         triggerPreviousList.AddRange(triggerCurrentList);
+    }
+
+    /// <summary>The shape's bounds where it is, grown to take in where it started the step.</summary>
+    private static JBoundingBox Reach(ColliderState moving)
+    {
+        var half = 0.5f * (V(moving.Bounds.Max) - V(moving.Bounds.Min));
+        var swept = SweptBox(moving.StartPosition, moving.Position, half);
+        return new JBoundingBox(JVector.Min(swept.Min, moving.Bounds.Min), JVector.Max(swept.Max, moving.Bounds.Max));
     }
 
     private static bool Overlap(ColliderState a, ColliderState b)
@@ -259,6 +286,7 @@ public sealed partial class PhysicsWorld
             }
         }
         callbacks.Clear();
+        collisionsHandedOut = 0;
     }
 
     private enum TriggerKind { Enter, Stay, Exit, Collision }

@@ -21,9 +21,13 @@ public sealed partial class PhysicsWorld
         stepCount++;
         world.Gravity = J(Gravity);
 
-        PushStatics();
-        PushRigidBodies(dt);
-        world.Step(dt, multiThread: false);
+        bool moved = PushStatics() | rebuilt;
+        rebuilt = false;
+        moved |= PushRigidBodies(dt);
+        // With every simulated body asleep and nothing moved by game code the solver would only
+        // scan its pairs and find them as they were: the step is left out (callbacks still run).
+        if (moved) world.Step(dt, multiThread: false);
+        else quietSteps++;
         guardHits.Clear();
         PullRigidBodies();
         FindContacts();
@@ -31,24 +35,34 @@ public sealed partial class PhysicsWorld
         RaiseCallbacks();
     }
 
-    private void PushStatics()
+    /// <summary>Steps in which nothing moved, so the solver was not run.</summary>
+    public long QuietSteps => quietSteps;
+    private long quietSteps;
+
+    /// <summary>Puts moved static colliders where their objects are; true if any moved.</summary>
+    private bool PushStatics()
     {
+        bool any = false;
         for (int i = 0; i < staticBodies.Count; i++)
         {
             var b = staticBodies[i];
             var t = b.Owner.Transform;
             long stamp = StampOf(t);
             if (stamp == b.Stamp && t.Parent == b.StampParent) continue;
+            any = true;
             b.Stamp = stamp;
             b.StampParent = t.Parent;
             b.Body.Position = J(t.Position);
             b.Body.Orientation = J(t.Rotation);
             for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose();
         }
+        return any;
     }
 
-    private void PushRigidBodies(float dt)
+    /// <summary>Game code's moves and velocities into the solver; true if anything will move in the step.</summary>
+    private bool PushRigidBodies(float dt)
     {
+        bool any = false;
         for (int i = 0; i < rigidBodies.Count; i++)
         {
             var b = rigidBodies[i];
@@ -64,6 +78,7 @@ public sealed partial class PhysicsWorld
             }
             if (b.IsKinematic)
             {
+                any |= moved || b.KinematicMoving;
                 if (moved) FollowTransform(b, t, dt);
                 else if (b.KinematicMoving)
                 {
@@ -75,6 +90,7 @@ public sealed partial class PhysicsWorld
             }
 
             var body = b.Body;
+            any |= moved || body.IsActive || b.WakePending || rb.SleepRequested;
             if (moved)
             {
                 // Game code put the body somewhere: take the pose, keep whatever velocity it set.
@@ -116,6 +132,7 @@ public sealed partial class PhysicsWorld
                 cs.StartPosition = origin + Rotations.Rotate(rot, cs.ScaledCenter);
             }
         }
+        return any;
     }
 
     /// <summary>A kinematic body moves to its transform's pose over the step, so what it meets is pushed, not jumped over.</summary>

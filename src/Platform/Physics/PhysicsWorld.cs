@@ -56,11 +56,21 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingCallback> callbacks = new();
     private readonly List<(Vector3 Point, Vector3 Normal)> scratchPoints = new(4);
 
+    private readonly List<Collision> collisionPool = new();
+    private int collisionsHandedOut;
     private long stepCount;
+    /// <summary>Bodies or shapes were rebuilt since the last step.</summary>
+    private bool rebuilt;
 
     internal PhysicsWorld(GameRuntime runtime) { this.runtime = runtime; }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>
+    /// Hand the same collision objects to the callbacks of every step (no garbage per impact); off,
+    /// each callback gets a new object that may be kept.
+    /// </summary>
+    public bool ReuseCollisions { get; set; } = true;
 
     /// <summary>Fixed steps simulated so far.</summary>
     public long StepCount => stepCount;
@@ -126,6 +136,7 @@ public sealed partial class PhysicsWorld
         if (dirtyObjects.Count == 0) return;
         // Index loop: a body that left the simulation hands its children's colliders back to the
         // list, to be rebuilt as colliders of their own.
+        rebuilt = true;
         for (int i = 0; i < dirtyObjects.Count; i++) Rebuild(dirtyObjects[i]);
         dirtyObjects.Clear();
         dirtySet.Clear();
@@ -237,8 +248,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The colliders of the children, down to (not into) any child with a rigid body of its own.</summary>
     private void GatherChildColliders(Transform parent)
     {
-        foreach (var child in parent.Children)
+        for (int i = 0; i < parent.ChildCount; i++)
         {
+            var child = parent.GetChild(i);
             var obj = child.GameObject;
             if (RegisteredBody(obj) != null) continue;
             foreach (var c in obj.Components)

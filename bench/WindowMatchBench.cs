@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Touchline.Desktop;
+using Touchline.Desktop.Tests;
+using Touchline.Game;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Bench;
+
+/// <summary>
+/// The match in the real window against an empty raylib window of the same size, in turns
+/// (match, empty, match, empty, ...), vertical sync off: the median frame of each, their ratio,
+/// and the bytes the match allocates per frame. The scripted user taps the pass key now and then,
+/// so the kick-offs are taken and play (and the camera) moves. Without a DISPLAY it runs on a
+/// virtual one: Mesa's software renderer.
+/// </summary>
+public static class WindowMatchBench
+{
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
+        var display = VirtualDisplay.Ensure();
+        var match = new List<double>();
+        var empty = new List<double>();
+        var ratios = new List<double>();
+        var bytes = new List<double>();
+        string renderer = "";
+        for (int round = 0; round < rounds; round++)
+        {
+            var (m, b, gl) = MatchFrames(frames);
+            if (m == null) { Console.Error.WriteLine("windowmatch: the window did not open"); return 1; }
+            var e = EmptyFrames(frames);
+            renderer = gl;
+            match.Add(Median(m));
+            empty.Add(Median(e));
+            ratios.Add(Median(m) / Median(e));
+            bytes.Add(b);
+        }
+        Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off");
+        Console.WriteLine($"  match frame:        {Row(match)} ms");
+        Console.WriteLine($"  empty window frame: {Row(empty)} ms");
+        Console.WriteLine($"  ratio match/empty:  {Row(ratios)}");
+        Console.WriteLine($"  match allocated:    {Row(bytes)} bytes per frame");
+        return 0;
+    }
+
+    private static string Row(List<double> values)
+    {
+        var s = values.ToArray();
+        Array.Sort(s);
+        return $"median {s[s.Length / 2]:0.00} (min {s[0]:0.00}, max {s[^1]:0.00})";
+    }
+
+    private static double Median(double[] times)
+    {
+        var s = (double[])times.Clone();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+
+    private static (double[]? Times, double BytesPerFrame, string Renderer) MatchFrames(int frames)
+    {
+        ProcessState.Reset();
+        var device = new TappingDevice();
+        var settings = Path.Combine(Path.GetTempPath(), $"touchline-bench-{Environment.ProcessId}");
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false,
+        }, device);
+        if (!host.Open()) return (null, 0, "");
+        int frame = 0;
+        void Step()
+        {
+            // A short tap of the pass key every second: it presses the kick-off button when that shows.
+            if (frame % 60 == 0) device.Pass = true;
+            else if (frame % 60 == 3) device.Pass = false;
+            host.Step();
+            frame++;
+        }
+        for (int i = 0; i < 240; i++) Step();
+        var times = new double[frames];
+        var clock = Stopwatch.StartNew();
+        long last = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            long now = clock.ElapsedTicks;
+            times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+        }
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        return (times, perFrame, RendererName());
+    }
+
+    private static double[] EmptyFrames(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "empty");
+        for (int i = 0; i < 120; i++) EmptyFrame();
+        var times = new double[frames];
+        var clock = Stopwatch.StartNew();
+        long last = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            EmptyFrame();
+            long now = clock.ElapsedTicks;
+            times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+        }
+        Raylib.CloseWindow();
+        return times;
+    }
+
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib.EndDrawing();
+    }
+
+    private static string RendererName() => GlInfo.Renderer() ?? $"rlgl context {Rlgl.GetVersion()}";
+}
+
+/// <summary>No mouse, no pad: only the pass key, held while <see cref="Pass"/> is set.</summary>
+internal sealed class TappingDevice : IRawInputDevice
+{
+    public bool Pass;
+    public void Read(RawInput raw)
+    {
+        if (Pass) raw.Keys[(int)Key.Space] = true;
+    }
+}

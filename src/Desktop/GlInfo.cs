@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+
+namespace Touchline.Desktop;
+
+/// <summary>
+/// Which OpenGL implementation draws the window, asked of the GL library once a context is
+/// current. A software rasteriser (Mesa's llvmpipe or softpipe, SwiftShader, Windows' GDI
+/// fallback) pays for multisampling on the CPU, so the window goes without it there.
+/// </summary>
+public static unsafe class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swiftshader", "software rasterizer", "gdi generic", "apple software renderer" };
+
+    /// <summary>The current context's renderer string (GL_RENDERER), or null if it cannot be asked.</summary>
+    public static string? Renderer()
+    {
+        var getString = GetString();
+        if (getString == null) return null;
+        var text = getString(GlRenderer);
+        return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+    }
+
+    /// <summary>Whether a renderer string names a software rasteriser.</summary>
+    public static bool IsSoftware(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (var name in SoftwareNames)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static bool looked;
+    private static delegate* unmanaged<uint, byte*> getStringFn;
+
+    private static delegate* unmanaged<uint, byte*> GetString()
+    {
+        if (looked) return getStringFn;
+        looked = true;
+        string[] libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var name in libraries)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
+            {
+                getStringFn = (delegate* unmanaged<uint, byte*>)fn;
+                break;
+            }
+        }
+        return getStringFn;
+    }
+}
