@@ -172,7 +172,7 @@ public sealed class RestartSoakTests(ITestOutputHelper output)
     private static bool wasOwning;
 
     [Fact]
-    public void WholeMatchesRestartEveryBallThatLeavesThePitchAndPlayAlwaysGoesOn()
+    public void Whole_matches_restart_every_ball_that_leaves_the_pitch_and_play_always_goes_on()
     {
         var all = new Counts();
         foreach (bool scripted in new[] { false, true })
