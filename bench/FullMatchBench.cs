@@ -5,12 +5,13 @@ using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
+using Touchline.Soak;
 
 namespace Touchline.Bench;
 
 /// <summary>
 /// A whole match headless at 60 frames a second, as the game runs it: start-up, the menus by Enter,
-/// both sides from the real kick-offs (a scripted user presses only the kick-off button), the
+/// both sides from the real kick-offs (a scripted user presses only the kick-off button and the set-piece pass button), the
 /// first half to its whistle, Enter for the second half, the second half to full time. Reports the
 /// frames, the wall time, the bytes allocated per frame and the goals.
 /// </summary>
@@ -46,17 +47,20 @@ public static class FullMatchBench
         Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), both sides, headless at 60 fps: {frames} frames of play " +
             $"({liveFrames} live), {watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +
             $"(each half's first two frames left out), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
-            $"{kickOffPresses} kick-off presses, full time reached: {InitGame.matchcomplete}; " +
+            $"{kickOffPresses} kick-off presses, {setPiecePresses} set-piece presses, {corners} corners, {throwIns} throw-ins, full time reached: {InitGame.matchcomplete}; " +
             $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}");
     }
 
     private static long playBytes, liveFrames;
-    private static int kickOffPresses;
+    private static int kickOffPresses, setPiecePresses, corners, throwIns;
+    private static SoakSetPieceButton? setPiece;
 
     private static long PlayHalf(HeadlessHost host)
     {
         var manager = GameManager.SharedObject();
         long frames = 0;
+        var setPieceButton = setPiece ??= new SoakSetPieceButton(host.Runtime);
+        bool cornerOn = false, throwInOn = false;
         long before = GC.GetAllocatedBytesForCurrentThread();
         bool fingerDown = false;
         while (!InitGame.halfComplete && !InitGame.matchcomplete && frames < 2_000_000)
@@ -74,8 +78,18 @@ public static class FullMatchBench
                 fingerDown = true;
                 kickOffPresses++;
             }
+            else if (setPieceButton.Waiting() is Rect button)
+            {
+                host.Input.Press(1, setPieceButton.TouchAt(button));
+                fingerDown = true;
+                setPiecePresses++;
+            }
             host.RunFrame();
             if (manager.IsGameReady) liveFrames++;
+            bool corner = manager.PlayerGotCornerKick || manager.OpponentGotCornerKick, throwIn = manager.PlayerMadeFoul || manager.OpponentMadeFoul;
+            if (corner && !cornerOn) corners++;
+            if (throwIn && !throwInOn) throwIns++;
+            (cornerOn, throwInOn) = (corner, throwIn);
             frames++;
         }
         playBytes += GC.GetAllocatedBytesForCurrentThread() - before;

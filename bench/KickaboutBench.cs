@@ -6,13 +6,14 @@ using Touchline.Game.Scenes;
 using Touchline.Game.Team;
 using Touchline.Platform;
 using Touchline.Game.Restarts;
+using Touchline.Soak;
 
 namespace Touchline.Bench;
 
 /// <summary>
 /// The kickabout ("Practice") headless at 60 fps, both sides on the pitch and the computer's six outfield
 /// players deciding in every frame: time and bytes allocated per frame over minutes of play, kicks,
-/// kick-offs and restarts included. The user presses the kick-off button whenever it shows.
+/// kick-offs and restarts included. The user presses the kick-off button and the set-piece pass button whenever they show.
 /// </summary>
 public static class KickaboutBench
 {
@@ -51,7 +52,7 @@ public static class KickaboutBench
         // computer starts one a frame through a wind-up), the headless host's recorder keeping every
         // cue, the physics library now and then, and the defender's log line when it holds the ball.
         Console.WriteLine($"  {allocating} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
-        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played, "
+        Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.SetPiecePresses} set-piece buttons pressed, {driver.Corners} corners, {driver.ThrowIns} throw-ins, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played, "
                           + $"safety net acted {host.Runtime.FindComponent<Touchline.Game.Restarts.RestartSafetyNet>()!.Acted} times");
     }
 
@@ -61,16 +62,21 @@ public static class KickaboutBench
         private readonly HeadlessHost host;
         private readonly PlayerPosition kickOff;
         private readonly BallScript ball;
-        private bool fingerDown;
+        private readonly SoakSetPieceButton setPiece;
+        private bool fingerDown, cornerOn, throwInOn;
 
         public KickOffPresser(HeadlessHost host)
         {
             this.host = host;
+            setPiece = new SoakSetPieceButton(host.Runtime);
             kickOff = host.Runtime.FindComponent<PlayerPosition>()!;
             ball = host.Runtime.FindComponent<BallScript>()!;
         }
 
         public int KickOffs { get; private set; }
+        public int SetPiecePresses { get; private set; }
+        public int Corners { get; private set; }
+        public int ThrowIns { get; private set; }
         public int LiveFrames { get; private set; }
 
         public void Frame()
@@ -89,8 +95,18 @@ public static class KickaboutBench
                 fingerDown = true;
                 KickOffs++;
             }
+            else if (setPiece.Waiting() is Rect button)
+            {
+                host.Input.Press(1, setPiece.TouchAt(button));
+                fingerDown = true;
+                SetPiecePresses++;
+            }
             host.RunFrame();
             if (manager.IsGameReady) LiveFrames++;
+            bool corner = manager.PlayerGotCornerKick || manager.OpponentGotCornerKick, throwIn = manager.PlayerMadeFoul || manager.OpponentMadeFoul;
+            if (corner && !cornerOn) Corners++;
+            if (throwIn && !throwInOn) ThrowIns++;
+            (cornerOn, throwInOn) = (corner, throwIn);
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class CornerKickTests
     [InlineData(1f, "AIDefender", true)]
     [InlineData(1f, "Hand", true)]
     [InlineData(1f, "", true)]
-    public void ABallOverAGoalLineWideOfTheGoalIsACornerOrAGoalKickByItsLastToucher(float line, string lastTag, bool corner)
+    public void A_ball_over_a_goal_line_wide_of_the_goal_is_a_corner_or_a_goal_kick_by_its_last_toucher(float line, string lastTag, bool corner)
     {
         using var r = new RestartRun();
         var userKick = r.Run.Get<PlayerGolieKick>();
@@ -46,7 +46,7 @@ public sealed class CornerKickTests
     [Theory]
     [InlineData(-0.01f, -37.3f)]
     [InlineData(0f, 37.3f)]
-    public void TheCornerPointTakesTheSideOfTheBallAsItEnters(float z, float cornerZ)
+    public void The_corner_point_takes_the_side_of_the_ball_as_it_enters(float z, float cornerZ)
     {
         using var r = new RestartRun();
         // The volume moved to where the ball is dropped, away from any goal: only the side of the ball counts.
@@ -58,7 +58,7 @@ public sealed class CornerKickTests
     }
 
     [Fact]
-    public void AtTheUsersCornerTheTakerStandsBesideTheBallUnderTheSetPieceCameraWithTheReceiversInFrontOfTheGoal()
+    public void At_the_users_corner_the_taker_stands_beside_the_ball_under_the_set_piece_camera_with_the_receivers_in_front_of_the_goal()
     {
         using var r = new RestartRun();
         var taker = r.UserCorner();
@@ -89,7 +89,7 @@ public sealed class CornerKickTests
     }
 
     [Fact]
-    public void AtTheComputersCornerTheUsersDefendersStandBetweenTheReceiversAndTheirGoal()
+    public void At_the_computers_corner_the_users_defenders_stand_between_the_receivers_and_their_goal()
     {
         using var r = new RestartRun();
         r.ComputerCorner(side: -1f);
@@ -109,7 +109,7 @@ public sealed class CornerKickTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void TheJoystickWalksTheTakerRoundTheBallButNeverMoreThanThreeFromItsSpot(float h)
+    public void The_joystick_walks_the_taker_round_the_ball_but_never_more_than_three_from_its_spot(float h)
     {
         using var r = new RestartRun();
         var taker = r.UserCorner();
@@ -128,7 +128,7 @@ public sealed class CornerKickTests
     }
 
     [Fact]
-    public void PressingAndReleasingThePassButtonKicksOnce95HundredthsLaterWith2200TwentyDegreesAboveTheTakersFacing()
+    public void Pressing_and_releasing_the_pass_button_kicks_once_95_hundredths_later_with_2200_twenty_degrees_above_the_takers_facing()
     {
         using var r = new RestartRun();
         var taker = r.UserCorner();
@@ -159,7 +159,7 @@ public sealed class CornerKickTests
     }
 
     [Fact]
-    public void TheComputerKicksItsCornerAtOnceToAReceiverPickedAtRandomFacingTheBallUntilTheKick()
+    public void The_computer_kicks_its_corner_at_once_to_a_receiver_picked_at_random_facing_the_ball_until_the_kick()
     {
         var chosen = new HashSet<string>();
         using var r = new RestartRun();
@@ -193,7 +193,7 @@ public sealed class CornerKickTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AfterTheKickEveryHandlerHandsBackAndTheUsersHandlersFreeTheBall(bool usersCorner)
+    public void After_the_kick_every_handler_hands_back_and_the_users_handlers_free_the_ball(bool usersCorner)
     {
         using var r = new RestartRun();
         if (usersCorner)
@@ -227,7 +227,7 @@ public sealed class CornerKickTests
     }
 
     [Fact]
-    public void ThePassButtonIsDrawnForTheTakerAndNotWhileTheGameIsPaused()
+    public void The_pass_button_is_drawn_for_the_taker_and_not_while_the_game_is_paused()
     {
         using var r = new RestartRun();
         var taker = r.UserCorner();

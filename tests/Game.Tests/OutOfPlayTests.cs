@@ -21,7 +21,7 @@ public sealed class OutOfPlayTests
     [InlineData(50f, 0.3f, 15f, 12f, 16f, 0f, Out.Corner)]
     [InlineData(-53f, 0.3f, 12f, -20f, 0f, 0f, Out.GoalKick)]
     [InlineData(-54.8f, 0.3f, -37f, -14.14f, 0f, -14.14f, Out.GoalKick)]
-    public void ABallAtTheSpeedLimitNeverSkipsTheVolumeOfTheLineItCrosses(float x, float y, float z, float vx, float vy, float vz, Out expected)
+    public void A_ball_at_the_speed_limit_never_skips_the_volume_of_the_line_it_crosses(float x, float y, float z, float vx, float vy, float vz, Out expected)
     {
         using var r = new RestartRun();
         // Last owned by nobody: the user throws in, takes the computer's goal line's corners and the user's keeper kicks.
@@ -35,7 +35,7 @@ public sealed class OutOfPlayTests
     }
 
     [Fact]
-    public void AShotThatRefusesTheKeepersHandAndRollsOnIntoTheGoalIsAGoal()
+    public void A_shot_that_refuses_the_keepers_hand_and_rolls_on_into_the_goal_is_a_goal()
     {
         using var r = new RestartRun();
         var keeper = r.Run.Get<PlayerGolie>();

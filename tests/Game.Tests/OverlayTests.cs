@@ -90,6 +90,30 @@ public class OverlayTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Resuming_over_a_dialog_takes_the_pause_panel_away_and_Enter_clicks_the_dialog(bool halfTime)
+    {
+        using var run = LiveMatch();
+        if (halfTime) InitGame.halfComplete = true;
+        else InitGame.matchcomplete = true;
+        run.Host.RunFrame();
+        run.Host.Input.TapKey(Key.Escape);
+        run.Host.RunFrame();
+        Assert.True(run.Object("PausePanel").ActiveSelf);
+        run.Host.Input.TapKey(Key.Escape);
+        run.Host.RunFrame();
+        Assert.False(PauseController.isPaused);
+        Assert.False(run.Object("PausePanel").ActiveSelf);
+        Assert.True(run.Object(halfTime ? "HalfTimeDialog" : "MatchEndDialog").ActiveSelf);
+
+        int loads = run.Runtime.Scenes.LoadCount;
+        run.Host.Input.TapKey(Key.Enter);
+        run.Host.RunFrames(3);
+        Assert.NotEqual(loads, run.Runtime.Scenes.LoadCount);
+    }
+
+    [Theory]
     // goals P, O, first half, scoreboard, dialog result, red
     [InlineData(0, 0, true, "0 - 0", "0 - 00", false)]
     [InlineData(2, 1, true, "2 - 1", "2 - 01", false)]

@@ -20,7 +20,7 @@ public class ReliabilityTests
     }
 
     [Fact]
-    public void AfterAPauseOfSecondsPlayResumesWithNoFrozenFrames()
+    public void After_a_pause_of_seconds_play_resumes_with_no_frozen_frames()
     {
         using var run = LiveCore();
         run.Host.Input.TapKey(Key.Escape);
@@ -35,7 +35,7 @@ public class ReliabilityTests
     }
 
     [Fact]
-    public void APausedComputerShooterSavesUpNoKicksForTheResume()
+    public void A_paused_computer_shooter_saves_up_no_kicks_for_the_resume()
     {
         var k = new Kickabout(withSound: true);
         var striker = k.Striker;
@@ -57,7 +57,7 @@ public class ReliabilityTests
     [Theory]
     [InlineData(20f)]  // a striker tilted by its aim
     [InlineData(-30f)]
-    public void ACarriedBallKeepsItsHeightAndHasNoSpeedOfItsOwn(float tilt)
+    public void A_carried_ball_keeps_its_height_and_has_no_speed_of_its_own(float tilt)
     {
         using var run = LiveCore();
         var owner = run.Owner(BallScript.ComputerPlayerTag, new Vector3(10f, 0f, 0f));
@@ -71,7 +71,7 @@ public class ReliabilityTests
     }
 
     [Fact]
-    public void TheKickOffSpotGivesTheBallBackTheDragANetTookAway()
+    public void The_kick_off_spot_gives_the_ball_back_the_drag_a_net_took_away()
     {
         using var run = LiveCore();
         run.BallBody.Drag = Goal_Script.CaughtDrag;
@@ -80,7 +80,7 @@ public class ReliabilityTests
     }
 
     [Fact]
-    public void ABallInTheComputersGoalRoarsOnceAndCountsOnce()
+    public void A_ball_in_the_computers_goal_roars_once_and_counts_once()
     {
         using var run = new MatchRun().StartUp().OpenMatch();
         run.Host.RunFrame();
@@ -114,7 +114,7 @@ public class ReliabilityTests
     }
 
     [Fact]
-    public void OnTheComputersKickOffTurnAKeepersRefusedCatchEndsInItsGoalKickNotInAStandstill()
+    public void On_the_computers_kick_off_turn_a_keepers_refused_catch_ends_in_its_goal_kick_not_in_a_standstill()
     {
         Team.PlayerPosition.PlayerTurn = false;
         var (k, keeper) = RefusedCatch(new Vector3(47f, 0.11f, 2f));
@@ -126,7 +126,7 @@ public class ReliabilityTests
     }
 
     [Fact]
-    public void AKeeperGathersARefusedBallByGoingToItNotByPullingItFromAfar()
+    public void A_keeper_gathers_a_refused_ball_by_going_to_it_not_by_pulling_it_from_afar()
     {
         Team.PlayerPosition.PlayerTurn = true;
         var (k, keeper) = RefusedCatch(new Vector3(47f, 0.11f, 2f));

@@ -43,7 +43,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void HundredsOfQuickMatchesOfRandomScriptedAndIdleUsersAllReachFullTimeWithNothingARefereeWouldObjectTo()
+    public void Hundreds_of_quick_matches_of_random_scripted_and_idle_users_all_reach_full_time_with_nothing_a_referee_would_object_to()
     {
         int workers = Math.Clamp(Environment.ProcessorCount, 1, 16);
         var watch = Stopwatch.StartNew();
@@ -86,7 +86,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AReplayedScriptPlaysTheSameMatchAgain()
+    public void A_replayed_script_plays_the_same_match_again()
     {
         var rules = SoakRules.ForCurrentGame();
         var first = SoakMatch.Play(7, SoakUserKind.Random, rules);

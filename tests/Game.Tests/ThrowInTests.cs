@@ -23,7 +23,7 @@ public sealed class ThrowInTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void TheComputersBallOverATouchlineIsTheUsersThrowInWithBothLineUpsInFrontOfTheThrower(float side)
+    public void The_computers_ball_over_a_touchline_is_the_users_throw_in_with_both_line_ups_in_front_of_the_thrower(float side)
     {
         using var r = new RestartRun();
         var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, side * 37.9f));
@@ -53,7 +53,7 @@ public sealed class ThrowInTests
     }
 
     [Fact]
-    public void AUserPlayersBallOverATouchlineIsTheComputersThrowInToATeamMatePickedAtRandom()
+    public void A_user_players_ball_over_a_touchline_is_the_computers_throw_in_to_a_team_mate_picked_at_random()
     {
         using var r = new RestartRun();
         r.CrossTouchline(BallScript.PlayerTag, new Vector3(-20f, 0.3f, -37.9f));
@@ -83,7 +83,7 @@ public sealed class ThrowInTests
     }
 
     [Fact]
-    public void WithoutAPressTheUserThrowsByItselfAfterFiveSecondsAlongItsFacingFromTheHand()
+    public void Without_a_press_the_user_throws_by_itself_after_five_seconds_along_its_facing_from_the_hand()
     {
         using var r = new RestartRun();
         var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
@@ -102,7 +102,7 @@ public sealed class ThrowInTests
     }
 
     [Fact]
-    public void APressDuringTheWaitOrTheFiveSecondMarkPassingDuringItStartsNoSecondThrow()
+    public void A_press_during_the_wait_or_the_five_second_mark_passing_during_it_starts_no_second_throw()
     {
         using var r = new RestartRun();
         var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
@@ -119,7 +119,7 @@ public sealed class ThrowInTests
     }
 
     [Fact]
-    public void AThrownBallThatGoesStraightOutAgainGivesTheSameSideTheNextThrowIn()
+    public void A_thrown_ball_that_goes_straight_out_again_gives_the_same_side_the_next_throw_in()
     {
         using var r = new RestartRun();
         var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
@@ -134,7 +134,7 @@ public sealed class ThrowInTests
     }
 
     [Fact]
-    public void ASecondCrossingWhileAThrowInIsPendingChangesNothing()
+    public void A_second_crossing_while_a_throw_in_is_pending_changes_nothing()
     {
         using var r = new RestartRun();
         var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));
@@ -153,7 +153,7 @@ public sealed class ThrowInTests
     [InlineData(1f, 1f, 50f)]
     [InlineData(-1f, -1f, -50f)]
     [InlineData(-1f, 1f, 60f)]
-    public void TheJoystickTurnsTheThrowerWithinTheSameRangeMirroredOnBothTouchlines(float side, float h, float limit)
+    public void The_joystick_turns_the_thrower_within_the_same_range_mirrored_on_both_touchlines(float side, float h, float limit)
     {
         using var r = new RestartRun();
         var thrower = UsersThrowIn(r, new Vector3(0f, 0.3f, side * 37.9f));
@@ -172,7 +172,7 @@ public sealed class ThrowInTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AfterTheThrowEveryHandlerHandsBackAndStandsTheBoardsUpWithTheBallLeftFree(bool usersThrow)
+    public void After_the_throw_every_handler_hands_back_and_stands_the_boards_up_with_the_ball_left_free(bool usersThrow)
     {
         using var r = new RestartRun();
         var near = r.Run.Object(RestartScenery.NearBoardsName);
@@ -204,7 +204,7 @@ public sealed class ThrowInTests
     }
 
     [Fact]
-    public void ThePassButtonIsDrawnForTheThrowerAndNotWhileTheGameIsPaused()
+    public void The_pass_button_is_drawn_for_the_thrower_and_not_while_the_game_is_paused()
     {
         using var r = new RestartRun();
         var thrower = UsersThrowIn(r, new Vector3(12f, 0.3f, 37.9f));

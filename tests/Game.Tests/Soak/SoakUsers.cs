@@ -30,12 +30,15 @@ public sealed class SoakUser
     private Player[] players = Array.Empty<Player>();
     private PlayerPosition? kickOff;
     private BallScript? ball;
+    private readonly SoakSetPieceButton setPiece;
+    private int setPieceWait = -1;
 
     public SoakUser(SoakUserKind kind, int seed, GameRuntime runtime)
     {
         this.kind = kind;
         random = new Random(seed);
         this.runtime = runtime;
+        setPiece = new SoakSetPieceButton(runtime);
     }
 
     public void BeforeFrame(int frame, List<SoakInput> emit)
@@ -77,6 +80,17 @@ public sealed class SoakUser
                 return;
             }
         }
+        // A corner of the user's waits for its pass button (a throw-in would go by itself after 5 s).
+        if (!fingerDown && setPiece.Waiting() is Rect button)
+        {
+            if (setPieceWait < 0) setPieceWait = kind == SoakUserKind.Random ? random.Next(1, 240) : 30;
+            if (--setPieceWait <= 0)
+            {
+                setPieceWait = -1;
+                Tap(frame, emit, button, 1);
+                return;
+            }
+        }
         switch (kind)
         {
             case SoakUserKind.Random: RandomControls(frame, emit); break;
@@ -93,7 +107,7 @@ public sealed class SoakUser
         players = list.ToArray();
         kickOff = runtime.FindComponent<PlayerPosition>();
         ball = runtime.FindComponent<BallScript>();
-        enterWait = kickOffWait = -1;
+        enterWait = kickOffWait = setPieceWait = -1;
     }
 
     private bool KickOffButtonShown() =>
@@ -160,8 +174,12 @@ public sealed class SoakUser
         var controlled = Controlled();
         var ballAt = ball!.Transform.Position;
         bool owns = ball.ownerPlayer == controlled.Transform;
+        if (owns && holding <= 0) carryTo = random.Next(CarryTargets.Length);
         holding = owns ? holding + 1 : Math.Min(holding, 0);
-        var aim = (owns ? new Vector3(Pitch.HalfLength, 0f, 0f) : ballAt) - controlled.Transform.Position;
+        var target = CarryTargets[carryTo];
+        bool atGoal = target.X == Pitch.HalfLength && target.Z == 0f;
+        var aim = (owns ? target : ballAt) - controlled.Transform.Position;
+        if (owns && !atGoal && MathF.Abs(target.Z) < Pitch.HalfWidth && aim.Length() < 0.6f) aim = Vector3.Zero; // waits there to be tackled
         var axes = new Vector2(aim.X, aim.Z);
         axes = axes.LengthSquared() > 1e-6f ? Vector2.Normalize(axes) : Vector2.Zero;
         // The joystick turns with the camera at half time.
@@ -172,12 +190,12 @@ public sealed class SoakUser
 
         if (fingerDown || frame % 2 != 0) return;
         var buttons = VirtualButtons.For(runtime);
-        if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(TouchButtonNames.Shoot, out var shoot))
+        if (owns && atGoal && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(TouchButtonNames.Shoot, out var shoot))
         {
             Tap(frame, emit, shoot, 1);
             holding = -60;
         }
-        else if (owns && holding > 60 && buttons.TryGet(TouchButtonNames.Pass, out var pass))
+        else if (owns && atGoal && holding > 60 && buttons.TryGet(TouchButtonNames.Pass, out var pass))
         {
             Tap(frame, emit, pass, 1);
             holding = -60;
@@ -187,6 +205,19 @@ public sealed class SoakUser
             Tap(frame, emit, tackle, 1);
         }
     }
+
+    /// <summary>
+    /// Where the scripted user runs with the ball, one drawn each possession: mostly at the
+    /// computer's goal, sometimes over a touchline or over the computer's goal line wide of the
+    /// goal, or to a spot just inside a line where it waits to be tackled.
+    /// </summary>
+    private static readonly Vector3[] CarryTargets =
+    {
+        new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 0f),
+        new(10f, 0f, Pitch.HalfWidth + 8f), new(-10f, 0f, -Pitch.HalfWidth - 8f), new(Pitch.HalfLength + 5f, 0f, -22f),
+        new(Pitch.HalfLength + 5f, 0f, 22f), new(20f, 0f, Pitch.HalfWidth - 0.7f), new(-20f, 0f, -Pitch.HalfWidth + 0.7f),
+    };
+    private int carryTo;
 
     /// <summary>The user's player the controls steer: the owner of the ball, else the one nearest to it.</summary>
     private Player Controlled()
