@@ -12,6 +12,8 @@ public sealed class RuntimeOptions
     public IInputSource? InputSource { get; init; }
     public IAudioOutput? AudioOutput { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>The settings shipped with the game; null reads them from the file beside the program.</summary>
+    public SuppliedSettings? Supplied { get; init; }
     public DiagnosticLog? Log { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
@@ -69,7 +71,7 @@ public sealed partial class GameRuntime
         Gui = new ImmediateGui(this);
         Random = options.RandomSeed is int seed ? new GameRandom(seed) : new GameRandom();
         Http = new HttpService(Log);
-        App = new AppServices(Log, options.UrlOpener, Settings);
+        App = new AppServices(Log, options.UrlOpener, Settings, options.Supplied ?? SuppliedSettings.Load(SuppliedSettings.DefaultPath, Log));
         Scenes = new SceneManager(this, options.Scenes);
         Rendering = new RenderWorld();
         Ui = new UiWorld();

@@ -19,6 +19,7 @@ public sealed class HeadlessHost
             InputSource = Input,
             AudioOutput = options?.AudioOutput ?? Audio,
             UrlOpener = options?.UrlOpener,
+            Supplied = options?.Supplied,
             Log = options?.Log,
             ScreenWidth = options?.ScreenWidth ?? 1280,
             ScreenHeight = options?.ScreenHeight ?? 720,

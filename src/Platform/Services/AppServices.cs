@@ -27,12 +27,16 @@ public sealed class AppServices
     private readonly IUrlOpener? opener;
     private readonly SettingsStore settings;
 
-    internal AppServices(DiagnosticLog log, IUrlOpener? opener, SettingsStore settings)
+    internal AppServices(DiagnosticLog log, IUrlOpener? opener, SettingsStore settings, SuppliedSettings supplied)
     {
         this.log = log;
         this.opener = opener;
         this.settings = settings;
+        Supplied = supplied;
     }
+
+    /// <summary>The settings shipped with the game (read once, never written).</summary>
+    public SuppliedSettings Supplied { get; }
 
     public bool QuitRequested { get; private set; }
     /// <summary>Addresses asked for, in order (tests look here).</summary>
@@ -50,6 +54,21 @@ public sealed class AppServices
         if (address.Length == 0)
         {
             log.Write($"No web address is set under '{settingKey}'; nothing opened.");
+            return;
+        }
+        OpenUrl(address);
+    }
+
+    /// <summary>
+    /// Opens the web address supplied with the game under <paramref name="key"/>. A missing one, or
+    /// one that is not a plain http(s) address, opens nothing and writes one log line.
+    /// </summary>
+    public void OpenSuppliedUrl(string key)
+    {
+        var address = Supplied.GetString(key);
+        if (address.Length == 0)
+        {
+            log.Write($"No web address is supplied under '{key}'; nothing opened.");
             return;
         }
         OpenUrl(address);
