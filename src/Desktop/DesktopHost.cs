@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Touchline.Game.Ads;
 using Touchline.Game.Content;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
@@ -23,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly float[] frameMillis = new float[120];
     private int frameMillisAt;
     private RaylibRenderer? renderer;
+    private HouseAdOverlay? adOverlay;
     private DesktopInputSource? input;
     private WindowPrefs prefs = new();
     private string settingsFolder = "";
@@ -46,6 +48,8 @@ public sealed class DesktopHost : IDisposable
     public GameRuntime Runtime { get; private set; } = null!;
     public DiagnosticLog Log { get; private set; } = new();
     public RaylibAudioOutput? AudioOutput { get; private set; }
+    /// <summary>The house ads that serve both ad SDKs in the window.</summary>
+    public HouseAds HouseAds { get; private set; } = null!;
     public DesktopInputSource Input => input!;
     public bool IsOpen { get; private set; }
     public long FramesRun { get; private set; }
@@ -122,6 +126,12 @@ public sealed class DesktopHost : IDisposable
         input.Buttons = VirtualButtons.For(Runtime);
         renderer = new RaylibRenderer(Log, Fonts.Find(Log.Write)) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
 
+        // The house ads serve both SDKs; the network tells its rewarded placement by the supplied id.
+        var runtime = Runtime;
+        HouseAds = new HouseAds(placement => placement == AdConfig.For(runtime).Network?.RewardId);
+        AdSdks.Use(HouseAds.Mediation, HouseAds.Network);
+        adOverlay = new HouseAdOverlay(HouseAds, this.rawDevice);
+
         var first = options.Scene ?? GameScenes.StartUp;
         if (!scenes.Contains(first))
         {
@@ -147,7 +157,15 @@ public sealed class DesktopHost : IDisposable
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
         frameClock.Restart();
-        Runtime.RunFrame(dt, renderer);
+        try { HouseAds.Tick(dt); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault in an ad handler must not end the run; the game goes on without that event.
+            Log.Write($"Fault in an ad event: {ex.GetType().Name}: {ex.Message}");
+        }
+        // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
+        if (adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) renderer!.Draw(Runtime);
+        else Runtime.RunFrame(dt, renderer);
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
         FramesRun++;
         HandleWindowKeys();
@@ -252,6 +270,7 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawOverlay(GameRuntime runtime)
     {
+        adOverlay?.Draw(runtime, renderer!.Text);
         if (showStats) DrawStats(runtime);
         if (showHelp) DrawHelp(runtime);
     }
