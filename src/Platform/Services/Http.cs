@@ -140,11 +140,10 @@ public sealed class HttpService
             {
                 using var message = new HttpRequestMessage(HttpMethod.Get, at);
                 response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
-                if (!IsRedirect(response)) break;
-                var location = response.Headers.Location;
+                // A redirect with nowhere to go is an answer like any other status.
+                if (!IsRedirect(response) || response.Headers.Location is not { } location) break;
                 response.Dispose();
                 // Redirects are followed here, not by the handler, so none can change the scheme.
-                if (location == null) { Fail(request, $"redirect from {at} without a location"); return; }
                 var next = location.IsAbsoluteUri ? location : new Uri(at, location);
                 if (next.Scheme != uri.Scheme) { Fail(request, $"redirect from {at} to another scheme ({next.Scheme}) refused"); return; }
                 if (!IsAllowed(next)) { Fail(request, $"redirect from {at} to {next} refused"); return; }
