@@ -2,38 +2,47 @@ using Touchline.Platform;
 
 namespace Touchline.Game;
 
-/// <summary>The ad actions a placement can ask for; the ads folder serves them.</summary>
-public interface IAdPlacements
+/// <summary>Every moment at which the game shows or hides an ad, numbered as the table of ad placements lists them.</summary>
+public enum AdPlacement
 {
-    /// <summary>An interstitial from the back-end that "AdsUsed" selects.</summary>
-    void Interstitial(SettingsStore settings);
-    /// <summary>A rewarded ad from the back-end that "AdsUsed" selects.</summary>
-    void Rewarded(SettingsStore settings);
-    /// <summary>Hides the network banner, only while "AdsUsed" selects the network back-end.</summary>
-    void HideBanner(SettingsStore settings);
-    /// <summary>The match's main-menu button: the mediation interstitial, or the network banner and then its interstitial.</summary>
-    void MainMenuButton(SettingsStore settings);
-    /// <summary>Shows the network banner, only while "AdsUsed" selects the network back-end.</summary>
-    void ShowBanner(SettingsStore settings);
+    /// <summary>Interstitial: the main menu opens, right after its music is started.</summary>
+    MainMenuOpened = 1,
+    /// <summary>Rewarded ad: the main menu's watch-ad button.</summary>
+    WatchAd = 2,
+    /// <summary>Hide the banner: after <c>Play</c> asked for the first team selection.</summary>
+    Play = 3,
+    /// <summary>Interstitial: after <c>KickOff</c> saved the store and asked for the match.</summary>
+    KickOff = 4,
+    /// <summary>Interstitial (or banner and interstitial): first of all in the main-menu sequence.</summary>
+    MainMenu = 5,
+    /// <summary>Hide the banner: the main-menu sequence, just before it asks for the cup bracket.</summary>
+    MainMenuToCup = 6,
+    /// <summary>Hide the banner: after <c>PlaySecondHalf</c> asked for the next scene.</summary>
+    PlaySecondHalf = 7,
+    /// <summary>Interstitial: last in <c>Replay</c>, after the scene request and the volume.</summary>
+    Replay = 8,
+    /// <summary>Interstitial: <c>YES_QUIT</c>, before the game quits.</summary>
+    YesQuit = 9,
+    /// <summary>Hide the banner: <c>Resume</c>, before the pause flag is cleared.</summary>
+    Resume = 10,
+    /// <summary>Interstitial: <c>Pause</c>, after the pause flag is set (not when pausing is blocked).</summary>
+    Pause = 11,
+    /// <summary>Banner: the back key in the first team selection, after the main menu was asked for.</summary>
+    BackFromFirstSelection = 12,
 }
 
 /// <summary>
-/// Where the game's components ask for ads: the menus, the buttons and the back key call these at
-/// the moments their ads belong. Each reads "AdsUsed" from the store it is given at the moment it
-/// fires. Until an ad back-end has come to life nobody serves them and they do nothing.
+/// The one place the game's components reach the ads through (it sits at the root so that the
+/// menus, the buttons and the match can all name it). Until an ad back-end has come to life
+/// <see cref="Handler"/> is empty and every placement does nothing; the ad wrappers set it when they
+/// come to life, and it decides there, from the stored "AdsUsed" read as the placement fires, which
+/// back-end serves.
 /// </summary>
 public static class AdPlacements
 {
-    private static IAdPlacements? served;
+    public static Action<AdPlacement, GameRuntime>? Handler;
 
-    static AdPlacements() => ProcessState.Register(static () => served = null);
+    static AdPlacements() => ProcessState.Register(static () => Handler = null);
 
-    /// <summary>Set by the ad back-ends when they come to life.</summary>
-    public static void Serve(IAdPlacements placements) => served = placements;
-
-    public static void ShowInterstitial(SettingsStore settings) => served?.Interstitial(settings);
-    public static void ShowRewarded(SettingsStore settings) => served?.Rewarded(settings);
-    public static void HideBanner(SettingsStore settings) => served?.HideBanner(settings);
-    public static void MainMenuButton(SettingsStore settings) => served?.MainMenuButton(settings);
-    public static void ShowBanner(SettingsStore settings) => served?.ShowBanner(settings);
+    public static void Fire(AdPlacement placement, GameRuntime runtime) => Handler?.Invoke(placement, runtime);
 }

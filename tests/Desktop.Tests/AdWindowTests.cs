@@ -67,7 +67,7 @@ public sealed class AdWindowTests
         StepUntil(host, () => host.Runtime.Log.Contains("Ad Loaded: Interstitial_Desktop"), "the interstitial never loaded");
         var menu = Shot(host, "menu");
 
-        AdPlacements.MainMenuButton(host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.MainMenu, host.Runtime);
         Assert.NotNull(host.HouseAds.Card);
         long frames = host.Runtime.Time.FrameCount;
         var card = Shot(host, "interstitial");
@@ -99,7 +99,7 @@ public sealed class AdWindowTests
         var above = after.Average((int)strip.X + 6, (int)strip.Y - 30, 20, 8);
         Assert.False(above.X > 0.85f && above.Y > 0.65f && above.Z < 0.35f, "the strip is taller than it should be");
 
-        AdPlacements.HideBanner(host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.Play, host.Runtime);
         Assert.False(host.HouseAds.BannerShown);
     }
 
@@ -111,7 +111,7 @@ public sealed class AdWindowTests
         StepUntil(host, () => host.HouseAds.Mediation.IsRewardedAdReady(Rewarded), "the rewarded ad never loaded");
         int coins = host.Runtime.Settings.GetInt(StoredKeys.TotalCoins);
 
-        AdPlacements.ShowRewarded(host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.WatchAd, host.Runtime);
         var card = host.HouseAds.Card!;
         Assert.Equal(HouseAdKind.Rewarded, card.Kind);
         var shot = Shot(host, "rewarded");
@@ -134,7 +134,7 @@ public sealed class AdWindowTests
 
         // Reloaded after it closed; this time skipped at once.
         StepUntil(host, () => host.HouseAds.Mediation.IsRewardedAdReady(Rewarded), "no new rewarded ad");
-        AdPlacements.ShowRewarded(host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.WatchAd, host.Runtime);
         Assert.NotNull(host.HouseAds.Card);
         host.Step();
         Press(host, device, Key.Escape);

@@ -55,7 +55,7 @@ public class HouseAdsTests
     public void A_rewarded_card_pays_20_only_when_its_countdown_ran_out_and_a_skip_pays_nothing(int adsUsed)
     {
         var run = new HouseRun(adsUsed);
-        AdPlacements.ShowRewarded(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.WatchAd, run.Host.Runtime);
         var card = run.Ads.Card;
         Assert.NotNull(card);
         Assert.Equal(HouseAdKind.Rewarded, card!.Kind);
@@ -65,7 +65,7 @@ public class HouseAdsTests
         run.Frames(HouseAds.LoadSeconds + 0.5f);
         Assert.Equal(0, run.Coins);
 
-        AdPlacements.ShowRewarded(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.WatchAd, run.Host.Runtime);
         if (adsUsed == 0)
         {
             // The network wrapper loads a new rewarded ad only after one was watched to the end.
@@ -86,12 +86,12 @@ public class HouseAdsTests
     public void The_network_rewarded_ad_watched_to_the_end_pays_20_and_is_ready_again_after_the_load_delay()
     {
         var run = new HouseRun(0);
-        AdPlacements.ShowRewarded(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.WatchAd, run.Host.Runtime);
         run.Frames(HouseAds.RewardSeconds + 0.1f);
         run.Ads.Close();
         run.Frames(HouseAds.LoadSeconds + 0.2f);
         Assert.Equal(20, run.Coins);
-        AdPlacements.ShowRewarded(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.WatchAd, run.Host.Runtime);
         Assert.NotNull(run.Ads.Card);
     }
 
@@ -99,16 +99,16 @@ public class HouseAdsTests
     public void While_a_card_is_up_game_time_stands_and_the_interstitial_comes_back_after_it_closes_with_mediation()
     {
         var run = new HouseRun(1);
-        AdPlacements.ShowInterstitial(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.MainMenuOpened, run.Host.Runtime);
         Assert.Equal(HouseAdKind.Interstitial, run.Ads.Card!.Kind);
         double before = run.Host.Runtime.Time.TimeExact;
         run.Frames(3f);
         Assert.Equal(before, run.Host.Runtime.Time.TimeExact);
-        AdPlacements.ShowInterstitial(run.Host.Runtime.Settings); // a card is up: not ready
+        AdPlacements.Fire(AdPlacement.MainMenuOpened, run.Host.Runtime); // a card is up: not ready
         run.Ads.Close();
         Assert.Null(run.Ads.Card);
         run.Frames(HouseAds.LoadSeconds + 0.2f);
-        AdPlacements.ShowInterstitial(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.MainMenuOpened, run.Host.Runtime);
         Assert.NotNull(run.Ads.Card);
     }
 
@@ -116,11 +116,11 @@ public class HouseAdsTests
     public void The_network_banner_shows_on_the_main_menu_button_and_hides_again()
     {
         var run = new HouseRun(0);
-        AdPlacements.MainMenuButton(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.MainMenu, run.Host.Runtime);
         Assert.True(run.Ads.BannerShown);
         Assert.NotNull(run.Ads.Card);
         run.Ads.Close();
-        AdPlacements.HideBanner(run.Host.Runtime.Settings);
+        AdPlacements.Fire(AdPlacement.Play, run.Host.Runtime);
         Assert.False(run.Ads.BannerShown);
     }
 

@@ -56,7 +56,7 @@ public sealed class MediationAds : Component
             return;
         }
         instance = this;
-        AdPlacements.Serve(AdRouter.Shared);
+        AdPlacements.Handler = AdRouter.Fire;
         sdk.SetSdkKey(sdkKey);
         sdk.Initialize();
         sdk.Initialized += OnSdkInitialized;

@@ -49,7 +49,7 @@ public sealed class NetworkAds : Component, INetworkInitializationListener, INet
             return;
         }
         instance = this;
-        AdPlacements.Serve(AdRouter.Shared);
+        AdPlacements.Handler = AdRouter.Fire;
         sdk.SetMetaData("gdpr", "consent", "true");
         sdk.Initialize(gameId, testMode, this);
     }
