@@ -164,11 +164,13 @@ public sealed class DesktopHost : IDisposable
             Log.Write($"Fault in an ad event: {ex.GetType().Name}: {ex.Message}");
         }
         // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
-        if (adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) renderer!.Draw(Runtime);
+        bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (held) renderer!.Draw(Runtime);
         else Runtime.RunFrame(dt, renderer);
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
         FramesRun++;
-        HandleWindowKeys();
+        // The input the window's keys read is the game's, which stands still under a card.
+        if (!held) HandleWindowKeys();
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
