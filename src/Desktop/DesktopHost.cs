@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Touchline.Game.Ads;
 using Touchline.Game.Content;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
@@ -23,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly float[] frameMillis = new float[120];
     private int frameMillisAt;
     private RaylibRenderer? renderer;
+    private HouseAdOverlay? adOverlay;
     private DesktopInputSource? input;
     private WindowPrefs prefs = new();
     private string settingsFolder = "";
@@ -49,6 +51,8 @@ public sealed class DesktopHost : IDisposable
     public GameRuntime Runtime { get; private set; } = null!;
     public DiagnosticLog Log { get; private set; } = new();
     public RaylibAudioOutput? AudioOutput { get; private set; }
+    /// <summary>The house ads that serve both ad SDKs in the window.</summary>
+    public HouseAds HouseAds { get; private set; } = null!;
     public DesktopInputSource Input => input!;
     public bool IsOpen { get; private set; }
     public long FramesRun { get; private set; }
@@ -135,6 +139,12 @@ public sealed class DesktopHost : IDisposable
         helpPanel = new HelpPanel(renderer.Text);
         prompts = new ButtonPrompts(renderer.Text);
 
+        // The house ads serve both SDKs; the network tells its rewarded placement by the supplied id.
+        var runtime = Runtime;
+        HouseAds = new HouseAds(placement => placement == AdConfig.For(runtime).Network?.RewardId);
+        AdSdks.Use(HouseAds.Mediation, HouseAds.Network);
+        adOverlay = new HouseAdOverlay(HouseAds, this.rawDevice);
+
         var first = options.Scene ?? GameScenes.StartUp;
         if (!scenes.Contains(first))
         {
@@ -197,10 +207,20 @@ public sealed class DesktopHost : IDisposable
         if (showHelp) dt = 0f;
         input!.WindowKeysOnly = showHelp;
         frameClock.Restart();
-        Runtime.RunFrame(dt, renderer);
+        try { HouseAds.Tick(dt); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault in an ad handler must not end the run; the game goes on without that event.
+            Log.Write($"Fault in an ad event: {ex.GetType().Name}: {ex.Message}");
+        }
+        // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
+        bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (held) renderer!.Draw(Runtime);
+        else Runtime.RunFrame(dt, renderer);
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
         FramesRun++;
-        HandleWindowKeys();
+        // The input the window's keys read is the game's, which stands still under a card.
+        if (!held) HandleWindowKeys();
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -313,6 +333,8 @@ public sealed class DesktopHost : IDisposable
     {
         ballMarker.Draw(runtime);
         prompts!.Draw(runtime, input!.LastRaw.PadConnected);
+        // An ad card lies over everything the game draws.
+        adOverlay?.Draw(runtime, renderer!.Text);
         if (showStats) DrawStats(runtime);
         if (showHelp) DrawHelp(runtime);
     }

@@ -53,6 +53,42 @@ public class HttpTests
         new(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
 
     [Theory]
+    [InlineData("https://example.com/moved", true)]
+    [InlineData("/moved", true)]
+    [InlineData("http://example.com/moved", false)]
+    [InlineData("http://127.0.0.1/moved", false)]
+    public void A_redirect_is_followed_only_when_it_keeps_the_scheme(string location, bool followed)
+    {
+        var handler = new FakeHandler((m, _) =>
+        {
+            if (m.RequestUri!.AbsolutePath == "/moved") return Task.FromResult(Answer(HttpStatusCode.OK, "here"));
+            var r = Answer(HttpStatusCode.Found, "");
+            r.Headers.Location = new Uri(location, UriKind.RelativeOrAbsolute);
+            return Task.FromResult(r);
+        });
+        var (host, f) = Fetch("https://example.com/Kestrelmoor.json", handler);
+        Assert.Equal(followed, f.Result!.Succeeded);
+        Assert.Equal(!followed, f.Result.IsNetworkError);
+        Assert.Equal(followed ? "here" : "", f.Result.Text);
+        Assert.Equal(followed ? 2 : 1, handler.Requests);
+        if (!followed) Assert.True(host.Runtime.Log.Contains("to another scheme (http) refused"));
+    }
+
+    [Fact]
+    public void Redirects_without_end_fail_as_a_network_error()
+    {
+        var handler = new FakeHandler((m, _) =>
+        {
+            var r = Answer(HttpStatusCode.TemporaryRedirect, "");
+            r.Headers.Location = new Uri(m.RequestUri!.AbsolutePath + "x", UriKind.Relative);
+            return Task.FromResult(r);
+        });
+        var (_, f) = Fetch("https://example.com/a", handler);
+        Assert.True(f.Result!.IsNetworkError);
+        Assert.Equal(HttpService.MaxRedirects, handler.Requests);
+    }
+
+    [Theory]
     // status, body, succeeded, HTTP error
     [InlineData(200, "{\"AdSetting\":[{\"useAds\":\"0\"}]}", true, false)]
     [InlineData(204, "", true, false)]

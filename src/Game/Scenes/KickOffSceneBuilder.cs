@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Ads;
 using Touchline.Game.Content;
 using Touchline.Game.Frontend;
 using Touchline.Platform;
@@ -29,6 +30,7 @@ public static class KickOffSceneBuilder
         var left = new Vector2(0.27f, 0.2f);
         var right = new Vector2(0.73f, 0.2f);
         var controller = runtime.CreateObject("KickOff").AddComponent<KickOffController>();
+        runtime.CreateObject("KickofSceneAds").AddComponent<KickofSceneAds>();
         controller.Team1Flag = Flag(runtime, "Team1Flag", left);
         controller.Team2Flag = Flag(runtime, "Team2Flag", right);
         controller.Team1Name = NamePlate(runtime, "Team1Name", left);

@@ -6,7 +6,8 @@ namespace Touchline.Game.Scenes;
 
 /// <summary>
 /// The first scene of a run: the title for two seconds, and the sound manager with its eight
-/// sources, which stays for the rest of the run and then opens the main menu.
+/// sources, which stays for the rest of the run and then opens the main menu; and the ad objects,
+/// which stay as well.
 /// </summary>
 public static class StartUpScene
 {
@@ -22,6 +23,7 @@ public static class StartUpScene
         text.Size = new Vector2(600, 100);
 
         BuildAudioManager(runtime);
+        AdObjects.Build(runtime);
     }
 
     private static void BuildAudioManager(GameRuntime runtime)

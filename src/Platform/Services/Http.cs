@@ -56,7 +56,10 @@ public sealed class HttpRequest : IPendingOperation
     }
 }
 
-/// <summary>HTTP GET with a timeout and a cap on the body size, on one shared HttpClient.</summary>
+/// <summary>
+/// HTTP GET with a timeout and a cap on the body size, on one shared HttpClient. Only https leaves
+/// the machine (plain http goes to loopback addresses alone), and a redirect never changes the scheme.
+/// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable",
     Justification = "Requests still running at Shutdown link their tokens to the shutdown source, so it lives as long as the runtime; Shutdown cancels it and disposes the client.")]
 public sealed class HttpService
@@ -92,6 +95,12 @@ public sealed class HttpService
             request.CompleteWithNetworkError("not an http(s) address");
             return request;
         }
+        if (!IsAllowed(uri))
+        {
+            log.Write($"HTTP GET refused: '{uri}' is plain http to a host that is not this machine; only https leaves it.");
+            request.CompleteWithNetworkError("plain http is allowed only to a loopback address");
+            return request;
+        }
         if (shutdown.IsCancellationRequested)
         {
             request.CompleteWithNetworkError("the runtime has shut down");
@@ -114,7 +123,7 @@ public sealed class HttpService
             // The per-request token carries the timeout, so a changed Timeout applies to the next request.
             client = handler != null
                 ? new HttpClient(handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan }
-                : new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+                : new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
             return client;
         }
     }
@@ -125,8 +134,23 @@ public sealed class HttpService
         if (timeout > TimeSpan.Zero && timeout != System.Threading.Timeout.InfiniteTimeSpan) timer.CancelAfter(timeout);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var at = uri;
+            HttpResponseMessage response;
+            for (int hop = 0; ; hop++)
+            {
+                using var message = new HttpRequestMessage(HttpMethod.Get, at);
+                response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                // A redirect with nowhere to go is an answer like any other status.
+                if (!IsRedirect(response) || response.Headers.Location is not { } location) break;
+                response.Dispose();
+                // Redirects are followed here, not by the handler, so none can change the scheme.
+                var next = location.IsAbsoluteUri ? location : new Uri(at, location);
+                if (next.Scheme != uri.Scheme) { Fail(request, $"redirect from {at} to another scheme ({next.Scheme}) refused"); return; }
+                if (!IsAllowed(next)) { Fail(request, $"redirect from {at} to {next} refused"); return; }
+                if (hop + 1 >= MaxRedirects) { Fail(request, $"more than {MaxRedirects} redirects"); return; }
+                at = next;
+            }
+            using var _ = response;
             int status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength is long declared && declared > cap)
             {
@@ -167,6 +191,16 @@ public sealed class HttpService
             r.CompleteWithNetworkError(why, status);
         }
     }
+
+    /// <summary>Redirects followed, at most, before a request fails.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>Https anywhere; plain http only to this machine (a loopback address or localhost).</summary>
+    public static bool IsAllowed(Uri uri) =>
+        uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
+
+    private static bool IsRedirect(HttpResponseMessage response) =>
+        (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
 
     /// <summary>The whole body, or null when it is longer than the cap.</summary>
     private static async Task<byte[]?> ReadCappedAsync(HttpContent content, int cap, CancellationToken token)

@@ -1,8 +1,8 @@
 using Touchline.Platform;
 
-namespace Touchline.Game.Frontend;
+namespace Touchline.Game;
 
-/// <summary>Every moment at which the game shows or hides an ad, numbered as the ad work lists them.</summary>
+/// <summary>Every moment at which the game shows or hides an ad, numbered as the table of ad placements lists them.</summary>
 public enum AdPlacement
 {
     /// <summary>Interstitial: the main menu opens, right after its music is started.</summary>
@@ -32,9 +32,11 @@ public enum AdPlacement
 }
 
 /// <summary>
-/// The one place the front end reaches the ads through. No ad back-end is alive in this build, so
-/// <see cref="Handler"/> is empty and every placement does nothing; the ad wrappers set it when
-/// they come to life and decide there, from the stored "AdsUsed", which back-end serves.
+/// The one place the game's components reach the ads through (it sits at the root so that the
+/// menus, the buttons and the match can all name it). Until an ad back-end has come to life
+/// <see cref="Handler"/> is empty and every placement does nothing; the ad wrappers set it when they
+/// come to life, and it decides there, from the stored "AdsUsed" read as the placement fires, which
+/// back-end serves.
 /// </summary>
 public static class AdPlacements
 {
