@@ -35,6 +35,9 @@ public sealed class DesktopHost : IDisposable
     private string? statsText;
     private long statsTextFrame;
     private static readonly string[] HelpKeyTexts = BuildHelpKeyTexts();
+    private ReplayRecorder? recorder;
+    private ReplayPlayback? playback;
+    private bool matchWasComplete;
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -54,6 +57,12 @@ public sealed class DesktopHost : IDisposable
     public string? LastScreenshotPath { get; private set; }
     public bool ShowHelp { get => showHelp; set => showHelp = value; }
     public bool ShowFrameStats { get => showStats; set => showStats = value; }
+    /// <summary>The program's exit code once the run is over.</summary>
+    public int ExitCode { get; private set; }
+    /// <summary>The recording of this run (null while playing a replay back).</summary>
+    public ReplayRecorder? Recorder => recorder;
+    /// <summary>Where the replays are kept.</summary>
+    public string ReplayFolder => ReplayFiles.Folder(settingsFolder);
 
     /// <summary>Opens the window, the sound and the first scene; false (after a log line) if no window could be had.</summary>
     public bool Open()
@@ -61,11 +70,24 @@ public sealed class DesktopHost : IDisposable
         settingsFolder = SettingsStore.ResolveFolder(options.SettingsFolder);
         var logPath = options.SettingsFolder != null ? Path.Combine(settingsFolder, "touchline.log") : DiagnosticLog.DefaultFilePath();
         Log = new DiagnosticLog(logPath, toStandardError: true);
-        foreach (var problem in options.Problems) Log.Write(problem);
+        ReplayRecording? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = ReplayFiles.Read(ReplayFiles.Resolve(options.Replay, settingsFolder));
+            }
+            catch (ReplayException ex)
+            {
+                Log.Write(ex.Message);
+                ExitCode = ex.ExitCode;
+                return false;
+            }
+        }
 
         prefs = WindowPrefs.Load(settingsFolder, Log);
-        int width = options.Windowed?.Width ?? prefs.Width;
-        int height = options.Windowed?.Height ?? prefs.Height;
+        int width = replay?.Width ?? options.Windowed?.Width ?? prefs.Width;
+        int height = replay?.Height ?? options.Windowed?.Height ?? prefs.Height;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib carries on after its window layer fails to start and crashes in the first GL call,
@@ -73,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayCheck.Connect(out var probe, out var why))
         {
             Log.Write($"The window could not be opened: {why}.");
+            ExitCode = DesktopOptions.NoWindowExitCode;
             return false;
         }
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
@@ -88,12 +111,13 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Log.Write("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
+            ExitCode = DesktopOptions.NoWindowExitCode;
             return false;
         }
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 180);
-        if (prefs.FullScreen && options.Windowed == null) Raylib.ToggleBorderlessWindowed();
+        if (prefs.FullScreen && options.Windowed == null && replay == null) Raylib.ToggleBorderlessWindowed();
 
         IAudioOutput audio;
         if (options.Mute)
@@ -108,25 +132,45 @@ public sealed class DesktopHost : IDisposable
         }
 
         input = new DesktopInputSource(rawDevice);
-        Runtime = new GameRuntime(new RuntimeOptions
-        {
-            Scenes = scenes,
-            SettingsFolder = settingsFolder,
-            InputSource = input,
-            AudioOutput = audio,
-            UrlOpener = new DesktopUrlOpener(),
-            Log = Log,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
-        });
-        input.Buttons = VirtualButtons.For(Runtime);
-        renderer = new RaylibRenderer(Log, Fonts.Find(Log.Write)) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
-
         var first = options.Scene ?? GameScenes.StartUp;
         if (!scenes.Contains(first))
         {
             Log.Write($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
             first = GameScenes.StartUp;
+        }
+        if (replay != null)
+        {
+            playback = new ReplayPlayback(replay);
+            Runtime = ReplayPlayback.CreateRuntime(replay, new RuntimeOptions { Scenes = scenes, AudioOutput = audio, Log = Log }, playback);
+            first = replay.FirstScene;
+            Log.Write($"Playing the replay {options.Replay} ({replay.FrameCount} frames).");
+        }
+        else
+        {
+            int seed = Random.Shared.Next();
+            Runtime = new GameRuntime(new RuntimeOptions
+            {
+                Scenes = scenes,
+                SettingsFolder = settingsFolder,
+                InputSource = input,
+                AudioOutput = audio,
+                UrlOpener = new DesktopUrlOpener(),
+                Log = Log,
+                RandomSeed = seed,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            recorder = new ReplayRecorder(input, Runtime, seed, first);
+            Runtime.Input.Source = recorder;
+            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
+        }
+        input.Buttons = VirtualButtons.For(Runtime);
+        renderer = new RaylibRenderer(Log, Fonts.Find(Log.Write)) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
+        if (!scenes.Contains(first))
+        {
+            Log.Write($"The replay starts in a scene this build does not have ('{first}').");
+            ExitCode = DesktopOptions.BadReplayExitCode;
+            return false;
         }
         Runtime.Scenes.LoadImmediately(first);
         return true;
@@ -144,10 +188,22 @@ public sealed class DesktopHost : IDisposable
         }
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
         if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
-        Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        if (playback != null)
+        {
+            if (!playback.Next(Runtime))
+            {
+                ReplayPlayer.Report(Console.Out, Runtime, playback.Recording, (int)FramesRun);
+                done = true;
+                return false;
+            }
+            dt = playback.FrameTime;
+        }
+        else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (recorder != null) recorder.FrameTime = dt;
         frameClock.Restart();
         Runtime.RunFrame(dt, renderer);
+        KeepFinishedMatch();
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
         FramesRun++;
         HandleWindowKeys();
@@ -163,9 +219,37 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the end; returns the process exit code.</summary>
     public int Run()
     {
-        if (!Open()) return 1;
+        if (!Open()) return ExitCode;
         while (Step()) { }
-        return 0;
+        return ExitCode;
+    }
+
+    /// <summary>At full time the match so far is written as the last replay, so it is always kept.</summary>
+    private void KeepFinishedMatch()
+    {
+        bool complete = Touchline.Game.Match.InitGame.matchcomplete;
+        if (complete && !matchWasComplete && recorder != null) SaveReplay(ReplayFiles.LastName);
+        matchWasComplete = complete;
+    }
+
+    /// <summary>Writes the recording so far under a name in the replays folder; the file's path, or null (logged) if it could not be written.</summary>
+    public string? SaveReplay(string name)
+    {
+        if (recorder == null) return null;
+        var safe = ReplayFiles.SafeName(name);
+        if (safe.Length == 0) safe = ReplayFiles.LastName;
+        var path = Path.Combine(ReplayFolder, safe + ReplayFiles.Extension);
+        try
+        {
+            ReplayFiles.Write(path, recorder.Snapshot(Runtime));
+            Log.Write($"Replay saved to {path}");
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"The replay could not be saved to {path} ({ex.Message}).");
+            return null;
+        }
     }
 
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
@@ -205,12 +289,8 @@ public sealed class DesktopHost : IDisposable
         prefs.Height = Raylib.GetScreenHeight();
     }
 
-    private string DefaultScreenshotPath()
-    {
-        var folder = options.ScreenshotFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) folder = Directory.GetCurrentDirectory();
-        return Path.Combine(folder, $"touchline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-    }
+    private string DefaultScreenshotPath() =>
+        Path.Combine(DesktopOptions.PicturesFolder(options.ScreenshotFolder), $"touchline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     private void AfterDraw()
     {
@@ -319,7 +399,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (!IsOpen) return;
-        if (options.Windowed == null)
+        if (options.Windowed == null && playback == null)
         {
             RememberWindowSize();
             prefs.Save(settingsFolder, Log);
