@@ -160,6 +160,8 @@ public sealed class DesktopHost : IDisposable
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
+            input.Controls = new DesktopControls(Runtime.Settings, Log);
+            Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
             recorder = new ReplayRecorder(input, Runtime, seed, first);
             Runtime.Input.Source = recorder;
             Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
@@ -271,7 +273,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool WentDown(KeyBinding binding)
     {
-        foreach (var k in binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
+        foreach (var k in input?.Controls?.KeysOf(binding) ?? binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
         return false;
     }
 
