@@ -162,6 +162,8 @@ public sealed class DesktopHost : IDisposable
             });
             input.Controls = new DesktopControls(Runtime.Settings, Log);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
+            Runtime.Host.Set<Touchline.Game.Frontend.IDesktopDisplay>(new DesktopDisplay(this));
+            if (AudioOutput != null) Raylib.SetMasterVolume(Touchline.Game.Frontend.OptionsPanel.StoredVolume(Runtime.Settings) / 100f);
             recorder = new ReplayRecorder(input, Runtime, seed, first);
             Runtime.Input.Source = recorder;
             Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
@@ -412,4 +414,30 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
         IsOpen = false;
     }
+}
+
+/// <summary>The window's modes and the sound level, for the options screen.</summary>
+internal sealed class DesktopDisplay : Touchline.Game.Frontend.IDesktopDisplay
+{
+    private static readonly (int W, int H)[] Sizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 540) };
+    private readonly DesktopHost host;
+    public DesktopDisplay(DesktopHost host) { this.host = host; }
+
+    public bool FullScreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != FullScreen) host.ToggleFullScreen(); }
+    }
+
+    public string WindowSize => $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+
+    public void NextWindowSize()
+    {
+        if (FullScreen) return;
+        int w = Raylib.GetScreenWidth(), next = 0;
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i].W == w) next = (i + 1) % Sizes.Length;
+        Raylib.SetWindowSize(Sizes[next].W, Sizes[next].H);
+    }
+
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
 }
