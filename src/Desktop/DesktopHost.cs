@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
     private HelpPanel? helpPanel;
     private ButtonPrompts? prompts;
     private readonly BallMarker ballMarker = new();
+    private ReplayRecorder? recorder;
+    private ReplayPlayback? playback;
+    private bool matchWasComplete;
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -66,6 +69,12 @@ public sealed class DesktopHost : IDisposable
     internal BallMarker BallMarker => ballMarker;
     /// <summary>Where the frame-rate overlay was last drawn.</summary>
     public Rect StatsRect { get; private set; }
+    /// <summary>The program's exit code once the run is over.</summary>
+    public int ExitCode { get; private set; }
+    /// <summary>The recording of this run (null while playing a replay back).</summary>
+    public ReplayRecorder? Recorder => recorder;
+    /// <summary>Where the replays are kept.</summary>
+    public string ReplayFolder => ReplayFiles.Folder(settingsFolder);
 
     /// <summary>Opens the window, the sound and the first scene; false (after a log line) if no window could be had.</summary>
     public bool Open()
@@ -73,11 +82,24 @@ public sealed class DesktopHost : IDisposable
         settingsFolder = SettingsStore.ResolveFolder(options.SettingsFolder);
         var logPath = options.SettingsFolder != null ? Path.Combine(settingsFolder, "touchline.log") : DiagnosticLog.DefaultFilePath();
         Log = new DiagnosticLog(logPath, toStandardError: true);
-        foreach (var problem in options.Problems) Log.Notice(problem);
+        ReplayRecording? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = ReplayFiles.Read(ReplayFiles.Resolve(options.Replay, settingsFolder));
+            }
+            catch (ReplayException ex)
+            {
+                Log.Write(ex.Message);
+                ExitCode = ex.ExitCode;
+                return false;
+            }
+        }
 
         prefs = WindowPrefs.Load(settingsFolder, Log);
-        int width = options.Windowed?.Width ?? prefs.Width;
-        int height = options.Windowed?.Height ?? prefs.Height;
+        int width = replay?.Width ?? options.Windowed?.Width ?? prefs.Width;
+        int height = replay?.Height ?? options.Windowed?.Height ?? prefs.Height;
 
         NativeLogs.Capture(Log);
         // raylib carries on after its window layer fails to start and crashes in the first GL call,
@@ -85,6 +107,7 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayCheck.Connect(out var probe, out var why))
         {
             Log.Notice($"The window could not be opened: {why}.");
+            ExitCode = DesktopOptions.NoWindowExitCode;
             return false;
         }
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
@@ -93,6 +116,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Log.Notice("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
+            ExitCode = DesktopOptions.NoWindowExitCode;
             return false;
         }
         IsOpen = true;
@@ -105,7 +129,7 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetWindowMinSize(320, 180);
         WindowIcon.Apply();
-        if (prefs.FullScreen && options.Windowed == null) Raylib.ToggleBorderlessWindowed();
+        if (prefs.FullScreen && options.Windowed == null && replay == null) Raylib.ToggleBorderlessWindowed();
 
         IAudioOutput audio;
         if (options.Mute)
@@ -121,17 +145,42 @@ public sealed class DesktopHost : IDisposable
         }
 
         input = new DesktopInputSource(rawDevice);
-        Runtime = new GameRuntime(new RuntimeOptions
+        var first = options.Scene ?? GameScenes.StartUp;
+        if (!scenes.Contains(first))
         {
-            Scenes = scenes,
-            SettingsFolder = settingsFolder,
-            InputSource = input,
-            AudioOutput = audio,
-            UrlOpener = new DesktopUrlOpener(),
-            Log = Log,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
-        });
+            Log.Notice($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
+            first = GameScenes.StartUp;
+        }
+        if (replay != null)
+        {
+            playback = new ReplayPlayback(replay);
+            Runtime = ReplayPlayback.CreateRuntime(replay, new RuntimeOptions { Scenes = scenes, AudioOutput = audio, Log = Log }, playback);
+            first = replay.FirstScene;
+            Log.Write($"Playing the replay {options.Replay} ({replay.FrameCount} frames).");
+        }
+        else
+        {
+            int seed = Random.Shared.Next();
+            Runtime = new GameRuntime(new RuntimeOptions
+            {
+                Scenes = scenes,
+                SettingsFolder = settingsFolder,
+                InputSource = input,
+                AudioOutput = audio,
+                UrlOpener = new DesktopUrlOpener(),
+                Log = Log,
+                RandomSeed = seed,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            input.Controls = new DesktopControls(Runtime.Settings, Log);
+            Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
+            Runtime.Host.Set<Touchline.Game.Frontend.IDesktopDisplay>(new DesktopDisplay(this));
+            if (AudioOutput != null) Raylib.SetMasterVolume(Touchline.Game.Frontend.OptionsPanel.StoredVolume(Runtime.Settings) / 100f);
+            recorder = new ReplayRecorder(input, Runtime, seed, first);
+            Runtime.Input.Source = recorder;
+            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
+        }
         input.Buttons = VirtualButtons.For(Runtime);
         // The usual font folders first: asking fontconfig starts a process, which start-up feels.
         var font = Fonts.Find(null, useFontconfig: false) ?? Fonts.Find(Log.Write);
@@ -144,12 +193,11 @@ public sealed class DesktopHost : IDisposable
         HouseAds = new HouseAds(placement => placement == AdConfig.For(runtime).Network?.RewardId);
         AdSdks.Use(HouseAds.Mediation, HouseAds.Network);
         adOverlay = new HouseAdOverlay(HouseAds, this.rawDevice);
-
-        var first = options.Scene ?? GameScenes.StartUp;
         if (!scenes.Contains(first))
         {
-            Log.Notice($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
-            first = GameScenes.StartUp;
+            Log.Write($"The replay starts in a scene this build does not have ('{first}').");
+            ExitCode = DesktopOptions.BadReplayExitCode;
+            return false;
         }
         Runtime.Scenes.LoadImmediately(first);
         return true;
@@ -200,12 +248,22 @@ public sealed class DesktopHost : IDisposable
         }
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
         if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
-        Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
         // While the controls are shown the game stands still (no time passes for it, a match
         // clock included) and hears only the window's keys.
         if (showHelp) dt = 0f;
         input!.WindowKeysOnly = showHelp;
+        if (playback != null)
+        {
+            if (!playback.Next(Runtime))
+            {
+                ReplayPlayer.Report(Console.Out, Runtime, playback.Recording, (int)FramesRun);
+                done = true;
+                return false;
+            }
+            dt = playback.FrameTime;
+        }
+        else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
         try { HouseAds.Tick(dt); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -215,8 +273,10 @@ public sealed class DesktopHost : IDisposable
         }
         // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
         bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (recorder != null) recorder.FrameTime = held ? 0f : dt;
         if (held) renderer!.Draw(Runtime);
         else Runtime.RunFrame(dt, renderer);
+        KeepFinishedMatch();
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
         FramesRun++;
         // The input the window's keys read is the game's, which stands still under a card.
@@ -231,9 +291,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The exit code when the window could not be opened.</summary>
-    public const int ExitNoWindow = 1;
+    public const int ExitNoWindow = DesktopOptions.NoWindowExitCode;
     /// <summary>The exit code when the picture asked for with --screenshot could not be saved.</summary>
-    public const int ExitScreenshotFailed = 2;
+    public const int ExitScreenshotFailed = DesktopOptions.ScreenshotFailedExitCode;
 
     /// <summary>Whether the picture asked for on the command line could not be saved.</summary>
     public bool ScreenshotFailed { get; private set; }
@@ -241,9 +301,37 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the end; returns the process exit code.</summary>
     public int Run()
     {
-        if (!Open()) return ExitNoWindow;
+        if (!Open()) return ExitCode;
         while (Step()) { }
-        return ScreenshotFailed ? ExitScreenshotFailed : 0;
+        return ScreenshotFailed ? ExitScreenshotFailed : ExitCode;
+    }
+
+    /// <summary>At full time the match so far is written as the last replay, so it is always kept.</summary>
+    private void KeepFinishedMatch()
+    {
+        bool complete = Touchline.Game.Match.InitGame.matchcomplete;
+        if (complete && !matchWasComplete && recorder != null) SaveReplay(ReplayFiles.LastName);
+        matchWasComplete = complete;
+    }
+
+    /// <summary>Writes the recording so far under a name in the replays folder; the file's path, or null (logged) if it could not be written.</summary>
+    public string? SaveReplay(string name)
+    {
+        if (recorder == null) return null;
+        var safe = ReplayFiles.SafeName(name);
+        if (safe.Length == 0) safe = ReplayFiles.LastName;
+        var path = Path.Combine(ReplayFolder, safe + ReplayFiles.Extension);
+        try
+        {
+            ReplayFiles.Write(path, recorder.Snapshot(Runtime));
+            Log.Write($"Replay saved to {path}");
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"The replay could not be saved to {path} ({ex.Message}).");
+            return null;
+        }
     }
 
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
@@ -265,7 +353,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool WentDown(KeyBinding binding)
     {
-        foreach (var k in binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
+        foreach (var k in input?.Controls?.KeysOf(binding) ?? binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
         return false;
     }
 
@@ -283,12 +371,8 @@ public sealed class DesktopHost : IDisposable
         prefs.Height = Raylib.GetScreenHeight();
     }
 
-    private string DefaultScreenshotPath()
-    {
-        var folder = options.ScreenshotFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) folder = Directory.GetCurrentDirectory();
-        return Path.Combine(folder, $"touchline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-    }
+    private string DefaultScreenshotPath() =>
+        Path.Combine(DesktopOptions.PicturesFolder(options.ScreenshotFolder), $"touchline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     private void AfterDraw()
     {
@@ -371,7 +455,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (!IsOpen) return;
-        if (options.Windowed == null)
+        if (options.Windowed == null && playback == null)
         {
             RememberWindowSize();
             prefs.Save(settingsFolder, Log);
@@ -383,4 +467,30 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
         IsOpen = false;
     }
+}
+
+/// <summary>The window's modes and the sound level, for the options screen.</summary>
+internal sealed class DesktopDisplay : Touchline.Game.Frontend.IDesktopDisplay
+{
+    private static readonly (int W, int H)[] Sizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 540) };
+    private readonly DesktopHost host;
+    public DesktopDisplay(DesktopHost host) { this.host = host; }
+
+    public bool FullScreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != FullScreen) host.ToggleFullScreen(); }
+    }
+
+    public string WindowSize => $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+
+    public void NextWindowSize()
+    {
+        if (FullScreen) return;
+        int w = Raylib.GetScreenWidth(), next = 0;
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i].W == w) next = (i + 1) % Sizes.Length;
+        Raylib.SetWindowSize(Sizes[next].W, Sizes[next].H);
+    }
+
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
 }

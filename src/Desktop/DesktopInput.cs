@@ -71,11 +71,15 @@ public sealed class DesktopInputSource : IInputSource
 
     /// <summary>While set, the game hears only the window's own keys: no other key, touch or joystick (the controls panel is up).</summary>
     public bool WindowKeysOnly { get; set; }
+    /// <summary>The player's own keys (null: the key table's defaults).</summary>
+    public DesktopControls? Controls { get; set; }
+    private readonly bool[] previousPad = new bool[(int)PadButton.Count];
 
     public void Poll(InputFrame frame, ScreenInfo screen)
     {
         raw.Clear();
         device.Read(raw);
+        if (Controls != null && Controls.Capturing) Capture(Controls);
         PollKeys(frame);
         if (WindowKeysOnly) KeepWindowKeysOnly(frame);
         PollMouse(frame, screen);
@@ -171,10 +175,32 @@ public sealed class DesktopInputSource : IInputSource
 
     private bool IsHeld(KeyBinding binding)
     {
-        foreach (var k in binding.Keys) if (raw.Keys[(int)k] || raw.KeysPressed[(int)k]) return true;
+        foreach (var k in Controls?.KeysOf(binding) ?? binding.Keys) if (raw.Keys[(int)k] || raw.KeysPressed[(int)k]) return true;
         if (raw.PadConnected)
-            foreach (var p in binding.Pad) if (raw.PadButtons[(int)p]) return true;
+            foreach (var p in Controls?.PadOf(binding) ?? binding.Pad) if (raw.PadButtons[(int)p]) return true;
         return false;
+    }
+
+    /// <summary>While a new key is awaited, the first key or pad button to go down is it (Escape cancels).</summary>
+    private void Capture(DesktopControls controls)
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            if (!raw.Keys[k] || previousKeys[k]) continue;
+            if ((Key)k == Key.Escape) controls.CancelCapture();
+            else controls.Assign((Key)k);
+            break;
+        }
+        for (int b = 0; b < (int)PadButton.Count && controls.Capturing; b++)
+        {
+            bool down = raw.PadConnected && raw.PadButtons[b];
+            if (down && !previousPad[b])
+            {
+                if ((PadButton)b == PadButton.Start) controls.CancelCapture();
+                else controls.Assign((PadButton)b);
+            }
+        }
+        for (int b = 0; b < (int)PadButton.Count; b++) previousPad[b] = raw.PadConnected && raw.PadButtons[b];
     }
 
     private Vector2 Axes()

@@ -1,10 +1,22 @@
 using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Touchline.Platform;
 
 namespace Touchline.Desktop;
 
-/// <summary>The command line: <c>--scene NAME --frames N --screenshot FILE --settings DIR --mute --windowed WxH</c>.</summary>
+/// <summary>One command-line option: its name, the placeholder of its value (null: a switch) and its one line of help.</summary>
+public sealed record OptionSpec(string Name, string? Value, string Help);
+
+/// <summary>
+/// The command line. Any unknown option, missing value or bad value is an error: the program prints
+/// the one line in <see cref="Error"/> and the help hint, and exits with <see cref="UsageExitCode"/>.
+/// </summary>
 public sealed class DesktopOptions
 {
+    /// <summary>Exit codes of the program.</summary>
+    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = 3, OtherBuildExitCode = 4, ScreenshotFailedExitCode = 5;
+
     public string? Scene { get; set; }
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public int Frames { get; set; }
@@ -12,45 +24,102 @@ public sealed class DesktopOptions
     public string? SettingsFolder { get; set; }
     public bool Mute { get; set; }
     public (int Width, int Height)? Windowed { get; set; }
+    /// <summary>A recorded match to play back.</summary>
+    public string? Replay { get; set; }
+    /// <summary>Play the replay without a window.</summary>
+    public bool Headless { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary>Where F12 puts screenshots (null: the user's pictures folder, else the working folder).</summary>
     public string? ScreenshotFolder { get; set; }
     /// <summary>Wait for the display's refresh between frames (off only for measuring).</summary>
     public bool VSync { get; set; } = true;
-    /// <summary>Problems found while reading the arguments (each is logged; the rest still apply).</summary>
-    public List<string> Problems { get; } = new();
+    /// <summary>The first thing wrong with the arguments (null: none); nothing runs when it is set.</summary>
+    public string? Error { get; private set; }
 
-    public const string Usage = """
-        Usage: Touchline.Desktop [options]
-          --scene NAME        open this scene first (default: the game's start-up scene)
-          --frames N          quit after N frames
-          --screenshot FILE   save the last frame as a PNG
-          --settings DIR      keep settings (and the log) in this folder
-          --mute              no sound
-          --windowed WxH      open a window of this size (e.g. 1280x720), not full screen
-          --help              show this text
-        """;
+    public const string HelpHint = "Try 'Touchline.Desktop --help' for the options.";
 
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    public static readonly OptionSpec[] Specs =
+    {
+        new("--scene", "NAME", "open this scene first (names below; default: the game's start-up scene)"),
+        new("--frames", "N", "quit after N frames (a whole number above 0)"),
+        new("--screenshot", "FILE", "save the last frame as a PNG"),
+        new("--settings", "DIR", "keep the settings, the window size, the log and the replays in this folder"),
+        new("--mute", null, "no sound"),
+        new("--windowed", "WxH", "open a window of this size (e.g. 1280x720) for this run, not full screen"),
+        new("--replay", "FILE", "play a recorded match back (a name alone is looked up in the replays folder)"),
+        new("--headless", null, "with --replay: play it without a window and print the score and the final state's hash"),
+        new("--version", null, "print the game's version and build"),
+        new("--help", null, "show this text (also -h)"),
+    };
+
+    /// <summary>The options, one line each.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    private static string BuildUsage()
+    {
+        var sb = new StringBuilder("Usage: Touchline.Desktop [options]\n");
+        foreach (var spec in Specs)
+        {
+            var left = spec.Value == null ? spec.Name : spec.Name + " " + spec.Value;
+            sb.Append("  ").Append(left.PadRight(20)).Append(spec.Help).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The whole help: the options, the scene names and where the program keeps its files.</summary>
+    public static string HelpText(IEnumerable<string> sceneNames, string? settingsFolder = null)
+    {
+        var settings = SettingsStore.ResolveFolder(settingsFolder);
+        var log = settingsFolder != null ? Path.Combine(settings, "touchline.log") : DiagnosticLog.DefaultFilePath();
+        var sb = new StringBuilder(Usage);
+        sb.Append("\nScenes: ").Append(string.Join(", ", sceneNames)).Append('\n');
+        sb.Append("\nFiles:\n");
+        sb.Append("  settings   ").Append(Path.Combine(settings, SettingsStore.FileName)).Append(" (TOUCHLINE_SETTINGS_DIR or --settings to move it)\n");
+        sb.Append("  log        ").Append(log).Append('\n');
+        sb.Append("  replays    ").Append(Path.Combine(settings, ReplayFiles.FolderName)).Append('\n');
+        sb.Append("  pictures   ").Append(PicturesFolder(null)).Append(" (F12)\n");
+        sb.Append("\nExit codes: 0 done, 1 no window, 2 bad command line, 3 unreadable replay, 4 replay from another build, 5 screenshot not saved\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Where F12 saves: the given folder, else the user's pictures folder, else the working folder.</summary>
+    public static string PicturesFolder(string? chosen)
+    {
+        var folder = chosen ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) folder = Directory.GetCurrentDirectory();
+        return folder;
+    }
+
+    /// <summary>The game's version and the build it identifies (replays carry both).</summary>
+    public static string VersionText => $"Touchline {GameBuild.Version} (build {GameBuild.Id})";
+
+    /// <param name="sceneNames">The scenes <c>--scene</c> may name (null: any name).</param>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? sceneNames = null)
     {
         var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        for (int i = 0; i < args.Count && o.Error == null; i++)
         {
             string a = args[i];
             string? Next()
             {
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                o.Problems.Add($"{a} needs a value; ignored.");
+                o.Error = $"{a} needs a value.";
                 return null;
             }
             switch (a)
             {
-                case "--scene": o.Scene = Next(); break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene == null) break;
+                    if (sceneNames != null && !sceneNames.Contains(scene)) o.Error = $"--scene: there is no scene '{scene}' (known: {string.Join(", ", sceneNames)}).";
+                    else o.Scene = scene;
+                    break;
                 case "--frames":
                     var f = Next();
                     if (f == null) break;
                     if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) && frames > 0) o.Frames = frames;
-                    else o.Problems.Add($"--frames wants a positive whole number, not '{f}'; ignored.");
+                    else o.Error = $"--frames wants a whole number above 0, not '{f}'.";
                     break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--settings": o.SettingsFolder = Next(); break;
@@ -59,12 +128,17 @@ public sealed class DesktopOptions
                     var s = Next();
                     if (s == null) break;
                     if (TryParseSize(s, out var size)) o.Windowed = size;
-                    else o.Problems.Add($"--windowed wants WIDTHxHEIGHT (at least 160x120, at most 16384 each), not '{s}'; ignored.");
+                    else o.Error = $"--windowed wants WIDTHxHEIGHT (at least 160x120, at most 16384 each), not '{s}'.";
                     break;
+                case "--replay": o.Replay = Next(); break;
+                case "--headless": o.Headless = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
-                default: o.Problems.Add($"Unknown argument '{a}'; ignored."); break;
+                default: o.Error = $"Unknown option '{a}'."; break;
             }
         }
+        if (o.Error == null && o.Headless && o.Replay == null) o.Error = "--headless is for playing a replay: give --replay FILE too.";
+        if (o.Error == null && o.Replay != null && o.Scene != null) o.Error = "--replay and --scene cannot go together (a replay opens its own match).";
         return o;
     }
 
@@ -78,5 +152,34 @@ public sealed class DesktopOptions
         if (w < 160 || h < 120 || w > 16384 || h > 16384) return false;
         size = (w, h);
         return true;
+    }
+}
+
+/// <summary>
+/// What identifies this build: the version people read, and an id taken from the game's and the
+/// runtime's compiled code (the compiler makes it from their contents), so two builds that could
+/// play a match differently never share an id.
+/// </summary>
+public static class GameBuild
+{
+    public static string Version { get; } = ReadVersion();
+    public static string Id { get; } = ReadId();
+
+    private static string ReadVersion()
+    {
+        var asm = typeof(Touchline.Game.Scenes.GameScenes).Assembly;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info)) info = asm.GetName().Version?.ToString() ?? "0";
+        int plus = info.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? info[..plus] : info;
+    }
+
+    private static string ReadId()
+    {
+        var text = new StringBuilder();
+        foreach (var type in new[] { typeof(Touchline.Game.Scenes.GameScenes), typeof(GameRuntime), typeof(Jitter2.World) })
+            text.Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append(';');
+        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(text.ToString()));
+        return Convert.ToHexString(hash, 0, 6).ToLowerInvariant();
     }
 }

@@ -1,10 +1,24 @@
 using Touchline.Desktop;
+using Touchline.Game.Scenes;
 
-var options = DesktopOptions.Parse(args);
+var sceneNames = GameScenes.CreateRegistry().Names.ToArray();
+var options = DesktopOptions.Parse(args, sceneNames);
+if (options.Error != null)
+{
+    Console.Error.WriteLine("Touchline: " + options.Error);
+    Console.Error.WriteLine(DesktopOptions.HelpHint);
+    return DesktopOptions.UsageExitCode;
+}
 if (options.ShowHelp)
 {
-    Console.WriteLine(DesktopOptions.Usage);
-    return 0;
+    Console.WriteLine(DesktopOptions.HelpText(sceneNames, options.SettingsFolder));
+    return DesktopOptions.OkExitCode;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine(DesktopOptions.VersionText);
+    return DesktopOptions.OkExitCode;
+}
+if (options.Replay != null && options.Headless) return ReplayPlayer.RunHeadless(options, Console.Out, Console.Error);
 using var host = new DesktopHost(options);
 return host.Run();

@@ -151,7 +151,7 @@ public sealed class OptionsTests
         Assert.Equal("/tmp/s", o.SettingsFolder);
         Assert.True(o.Mute);
         Assert.Equal((800, 600), o.Windowed);
-        Assert.Empty(o.Problems);
+        Assert.Null(o.Error);
     }
 
     [Theory]
@@ -164,15 +164,15 @@ public sealed class OptionsTests
     [InlineData("--windowed", "-800x600")]
     [InlineData("--bogus", null)]
     [InlineData("--scene", null)]
-    public void A_bad_argument_is_reported_and_ignored(string name, string? value)
+    [InlineData("--scene", "Nope")]
+    [InlineData("--headless", null)]
+    public void A_bad_argument_is_an_error_naming_it(string name, string? value)
     {
         var args = value == null ? new[] { name, "--mute" } : new[] { name, value, "--mute" };
-        var o = DesktopOptions.Parse(args);
-        Assert.Single(o.Problems);
-        Assert.Equal(0, o.Frames);
-        Assert.Null(o.Windowed);
-        Assert.Null(o.Scene);
-        Assert.True(o.Mute); // the rest still applies
+        var o = DesktopOptions.Parse(args, new[] { "MainMenu", "Showroom" });
+        Assert.NotNull(o.Error);
+        Assert.Contains(name, o.Error);
+        if (value != null && name != "--headless") Assert.Contains(value, o.Error);
     }
 }
 

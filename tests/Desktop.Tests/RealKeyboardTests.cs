@@ -79,7 +79,7 @@ public sealed class RealKeyboardTests
 
 /// <summary>The program as a player starts it: its exit codes, what it says in the terminal, and closing its window.</summary>
 [Collection("Raylib")]
-public sealed class CommandLineTests
+public sealed class ProgramRunTests
 {
     public static TheoryData<string, string[], int, string> ExitCodes()
     {
@@ -91,7 +91,7 @@ public sealed class CommandLineTests
             { "help", new[] { "--help" }, 0, "Usage:" },
             { "a plain run", new[] { "--frames", "3" }, 0, "" },
             { "a picture saved", new[] { "--frames", "3", "--screenshot", Path.Combine(dir, "new", "shot.png") }, 0, "Screenshot saved to" },
-            { "a bad value, ignored", new[] { "--frames", "3", "--windowed", "huge" }, 0, "--windowed wants" },
+            { "a bad value", new[] { "--frames", "3", "--windowed", "huge" }, 2, "--windowed wants" },
             { "a picture under a file", new[] { "--frames", "3", "--screenshot", Path.Combine(aFile, "shot.png") }, DesktopHost.ExitScreenshotFailed, "Screenshot not saved" },
             { "a picture in a folder nobody may write", new[] { "--frames", "3", "--screenshot", "/proc/shot.png" }, DesktopHost.ExitScreenshotFailed, "Screenshot could not be written" },
             { "no display", new[] { "--frames", "3", "--no-display" }, DesktopHost.ExitNoWindow, "The window could not be opened" },

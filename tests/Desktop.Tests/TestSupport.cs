@@ -38,13 +38,14 @@ public static class DesktopProcess
         }
     }
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000)
+    /// <param name="withDisplay">False runs it with no display at all (for what needs no window).</param>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000, bool withDisplay = true)
     {
-        var display = VirtualDisplay.Ensure();
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         info.ArgumentList.Add(ExePath);
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
+        if (withDisplay) info.Environment["DISPLAY"] = VirtualDisplay.Ensure();
+        else info.Environment.Remove("DISPLAY");
         if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
         using var p = Process.Start(info)!;
         var output = new System.Text.StringBuilder();

@@ -172,7 +172,7 @@ public abstract partial class ComputerOutfieldPlayer
     }
 
     private void Run(float speedFactor) =>
-        Transform.Position += Transform.Forward * (Time.DeltaTime * moveSpeed * speedFactor);
+        Transform.Position += Transform.Forward * (Time.DeltaTime * moveSpeed * speedFactor * Difficulty.Current.ComputerRunFactor);
 
     protected bool IsPlaying(string clip) => animation != null && animation.IsPlaying(clip);
     protected void Play(string clip) => animation?.Play(clip);

@@ -27,7 +27,7 @@ public sealed class GUI_MainMenu : Component
     {
         ShowBalance(CoinText, Settings.GetInt(StoredKeys.TotalCoins), ref shownCoins);
         ShowBalance(DiamondText, Settings.GetInt(StoredKeys.TotalDiamonds), ref shownDiamonds);
-        if (Input.GetKeyDown(Key.Escape) && quitDialog != null) ToggleQuitDialog(quitDialog);
+        if (Input.GetKeyDown(Key.Escape) && quitDialog != null && !DesktopPanels.OptionsOpen) ToggleQuitDialog(quitDialog);
     }
 
     private static void ShowBalance(UiText? label, int balance, ref int shown)

@@ -44,7 +44,7 @@ public sealed class PauseController : Component
 
     protected override void Update()
     {
-        bool blocked = oda != null && oda.isOtherDialogueActive;
+        bool blocked = (oda != null && oda.isOtherDialogueActive) || DesktopPanels.OptionsOpen;
         if (!blocked && Input.GetKeyDown(Key.Escape)) isPaused = !isPaused;
         if (isPaused)
         {

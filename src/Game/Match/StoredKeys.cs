@@ -43,6 +43,17 @@ public static class StoredKeys
     /// <summary>Written as 0 at the end of a first half; nothing reads it.</summary>
     public const string lost = "lost";
 
+    // The desktop's own keys (its options screen and controls), beside the rules' keys above and
+    // read by none of the rules: a missing one means the rules' own behaviour.
+    /// <summary>The desktop's difficulty: 0 "Normal" (the rules' behaviour), 1 "Easy" (see <see cref="Difficulty"/>).</summary>
+    public const string DesktopDifficulty = "desktop.difficulty";
+    /// <summary>The desktop's match length: 1 quick halves (the clock's short step), else normal halves.</summary>
+    public const string DesktopQuickHalves = "desktop.quickHalves";
+    /// <summary>The desktop's master volume in percent, 0..100; missing means 100.</summary>
+    public const string DesktopMasterVolume = "desktop.masterVolume";
+    /// <summary>The desktop's keys for one action: this prefix, then the action's name (a string key; missing means the defaults).</summary>
+    public const string DesktopControlsPrefix = "desktop.controls.";
+
     /// <summary>Number of cup matches; the per-match keys run 1..CupMatches.</summary>
     public const int CupMatches = 7;
 

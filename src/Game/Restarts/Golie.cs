@@ -61,6 +61,9 @@ public abstract class Golie : Component, IStoppageHolder
     /// <summary>The goal-kick component that takes over a held ball.</summary>
     protected abstract Component GoalKick { get; }
 
+    /// <summary>How near a shot must come before the keeper reacts.</summary>
+    protected virtual float ReachForShots => ShotReach;
+
     /// <summary>Whether the whole frame is skipped (set pieces the keeper sits out).</summary>
     protected virtual bool SitsOut(GameManager manager) => false;
 
@@ -93,7 +96,7 @@ public abstract class Golie : Component, IStoppageHolder
         float distance = Vector3.Distance(Transform.Position, ball);
         if (!GatherAfterRefusedCatch(manager, ball, distance))
         {
-            if (ballScript.isKicked && distance <= ShotReach && !HoldsBall) ReactToShot(ball);
+            if (ballScript.isKicked && distance <= ReachForShots && !HoldsBall) ReactToShot(ball);
             else PositionalPlay(ball, distance);
         }
         Ground();

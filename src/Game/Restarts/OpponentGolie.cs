@@ -28,6 +28,9 @@ public sealed class OpponentGolie : Golie
 
     protected override bool InRushLane(float ballZ) => true;
 
+    // The desktop's easier level lets a shot come closer before this keeper reacts.
+    protected override float ReachForShots => ShotReach * Difficulty.Current.ComputerKeeperReachFactor;
+
     protected override void FrontSave(float distance, float ballZ)
     {
         if (!KeeperAnimation.IsPlaying(Clips.FrontSave))

@@ -1,4 +1,5 @@
 using Touchline.Game.Frontend;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -19,8 +20,8 @@ public static class GameScenes
     public const string Practice = SceneNames.Practice;
     public const string KeeperPractice = SceneNames.KeeperPractice;
 
-    /// <param name="quickHalf">Whether the match clock runs its short step (a half of about 2701 frames).</param>
-    public static SceneRegistry CreateRegistry(bool quickHalf = false)
+    /// <param name="quickHalf">Whether the match clock runs its short step (a half of about 2701 frames); null: the stored match length, read as each match scene is built.</param>
+    public static SceneRegistry CreateRegistry(bool? quickHalf = null)
     {
         var registry = new SceneRegistry();
         registry.Add(StartUp, StartUpScene.Build);
@@ -28,7 +29,7 @@ public static class GameScenes
         registry.Add(FirstTeamSelection, TeamSelectionScene.BuildFirst);
         registry.Add(SecondTeamSelection, TeamSelectionScene.BuildSecond);
         registry.Add(KickOffScene, KickOffSceneBuilder.Build);
-        registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf));
+        registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf ?? Difficulty.QuickHalves(runtime.Settings)));
         registry.Add(Showroom, ShowroomScene.Build);
         registry.Add(Practice, PracticeScene.Build);
         registry.Add(KeeperPractice, KeeperPracticeScene.Build);

@@ -45,6 +45,7 @@ public static class MainMenuScene
         SoundSwitches.Music(music);
         var sfx = MenuKit.PictureButton(runtime, null, "SFXButton", MenuArt.SfxOn, new Vector2(1f, 0f), new Vector2(-40, 44), new Vector2(60, 60), 10);
         SoundSwitches.Effects(sfx);
+        OptionsScreen.AddWithButton(runtime, null, new Vector2(1f, 0f), new Vector2(-230, 44), new Vector2(150, 50), 10, 20);
 
         MenuKit.Label(runtime, null, "KeysHint", "Arrows / Tab: choose   Enter: select   Esc: quit   F1: controls",
             new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(700, 22), 15, MenuKit.Soft, 5);

@@ -27,6 +27,7 @@ public static class MatchButtons
         SoundSwitches.Music(music);
         var sfx = MenuKit.PictureButton(runtime, pausePanel.Transform, "SFXButton", MenuArt.SfxOn, middle, new Vector2(36, 112), new Vector2(56, 56), 32);
         SoundSwitches.Effects(sfx);
+        OptionsScreen.AddWithButton(runtime, pausePanel.Transform, middle, new Vector2(0, 184), new Vector2(190, 48), 32, 22);
 
         MenuKit.Button(runtime, halfTime.Transform, "PlaySecondHalfButton", Buttons.PlaySecondHalf, "SECOND HALF", middle, new Vector2(0, 100), new Vector2(260, 56), 22, MenuKit.Green, MenuKit.GreenLit, 26, focusFirst: true);
 

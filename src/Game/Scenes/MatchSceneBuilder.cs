@@ -37,6 +37,7 @@ public static class MatchSceneBuilder
     public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
     {
         SceneDefaults.ApplyIfOpenedFirst(runtime, SceneDefaults.Stage.Match);
+        Difficulty.ApplyStored(runtime.Settings);
         var parts = new MatchParts { Sides = withSides, Keepers = withSides, Clock = true, QuickHalf = quickHalf };
         MatchAssembly.Assemble(runtime, parts, match => BuildMatchObjects(runtime, match, withSides));
     }

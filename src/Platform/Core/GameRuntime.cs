@@ -75,6 +75,7 @@ public sealed partial class GameRuntime
         Scenes = new SceneManager(this, options.Scenes);
         Rendering = new RenderWorld();
         Ui = new UiWorld();
+        Host = new HostServices();
     }
 
     public GameTime Time { get; }
@@ -93,6 +94,8 @@ public sealed partial class GameRuntime
     public SceneManager Scenes { get; }
     public RenderWorld Rendering { get; }
     public UiWorld Ui { get; }
+    /// <summary>What the program around the runtime offers (the window's modes, the recorder); empty when headless.</summary>
+    public HostServices Host { get; }
 
     /// <summary>Live objects in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;

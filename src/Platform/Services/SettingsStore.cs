@@ -227,6 +227,10 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
+    /// <summary>Every stored whole number, for a copy of the store (a recorded match starts from one).</summary>
+    public IReadOnlyDictionary<string, int> AllInts => ints;
+    /// <summary>Every stored text, for a copy of the store.</summary>
+    public IReadOnlyDictionary<string, string> AllStrings => strings;
 
     /// <summary>Stores a whole number under a key (a key or a value over the limits is refused: logged once, the previous value kept).</summary>
     public void SetInt(string key, int value)

@@ -1,0 +1,151 @@
+using Touchline.Game.Frontend;
+using Touchline.Game.Match;
+using Touchline.Platform;
+
+namespace Touchline.Desktop;
+
+/// <summary>
+/// The player's own keys over <see cref="KeyMap"/>'s defaults: each remappable action has its keys
+/// and pad buttons, stored under the desktop's controls keys. A new key or pad button replaces the
+/// action's keys (or pad buttons); one already used by another action, or kept for the menus, is refused.
+/// </summary>
+public sealed class DesktopControls : IDesktopControls
+{
+    public static readonly KeyBinding[] Remappable = { KeyMap.Sprint, KeyMap.Pass, KeyMap.Shoot, KeyMap.Tackle, KeyMap.Help, KeyMap.FrameTime, KeyMap.FullScreen, KeyMap.Screenshot };
+    /// <summary>Keys no action may take: the back key and the menus' keys.</summary>
+    private static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D };
+    private static readonly PadButton[] ReservedPad = { PadButton.Start, PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight };
+
+    private readonly SettingsStore settings;
+    private readonly Key[][] keys = new Key[Remappable.Length][];
+    private readonly PadButton[][] pads = new PadButton[Remappable.Length][];
+    private int capturing = -1;
+
+    public DesktopControls(SettingsStore settings, DiagnosticLog? log = null)
+    {
+        this.settings = settings;
+        for (int i = 0; i < Remappable.Length; i++)
+        {
+            keys[i] = Remappable[i].Keys;
+            pads[i] = Remappable[i].Pad;
+            var stored = settings.GetString(StoredKeys.DesktopControlsPrefix + Remappable[i].Action);
+            if (stored.Length > 0 && !TryParse(stored, out keys[i], out pads[i]))
+            {
+                log?.Write($"The stored keys for {Remappable[i].Action} ('{stored}') are not understood; the defaults are used.");
+                keys[i] = Remappable[i].Keys;
+                pads[i] = Remappable[i].Pad;
+            }
+        }
+    }
+
+    public int Count => Remappable.Length;
+    public string ActionName(int index) => Remappable[index].Action;
+    public bool Capturing => capturing >= 0;
+    public string LastMessage { get; private set; } = "";
+
+    public string BoundText(int index)
+    {
+        var parts = new List<string>();
+        foreach (var k in keys[index]) parts.Add(k.ToString());
+        var text = string.Join(" / ", parts);
+        if (pads[index].Length > 0) text += "   pad: " + string.Join(" / ", pads[index]);
+        return text;
+    }
+
+    /// <summary>The keys now bound to a binding (its defaults when it is not remappable).</summary>
+    public Key[] KeysOf(KeyBinding binding)
+    {
+        int i = Array.IndexOf(Remappable, binding);
+        return i >= 0 ? keys[i] : binding.Keys;
+    }
+
+    public PadButton[] PadOf(KeyBinding binding)
+    {
+        int i = Array.IndexOf(Remappable, binding);
+        return i >= 0 ? pads[i] : binding.Pad;
+    }
+
+    public void BeginCapture(int index)
+    {
+        if (index < 0 || index >= Remappable.Length) return;
+        capturing = index;
+        LastMessage = $"Press the new key or pad button for {ActionName(index)} (Escape cancels).";
+    }
+
+    public void CancelCapture()
+    {
+        if (capturing < 0) return;
+        LastMessage = $"{ActionName(capturing)} kept its keys.";
+        capturing = -1;
+    }
+
+    /// <summary>Gives the awaited action a key; false (with the reason in <see cref="LastMessage"/>) when refused.</summary>
+    public bool Assign(Key key) => Assign(key, null);
+
+    public bool Assign(PadButton pad) => Assign(Key.None, pad);
+
+    private bool Assign(Key key, PadButton? pad)
+    {
+        if (capturing < 0) return false;
+        int i = capturing;
+        capturing = -1;
+        string name = pad?.ToString() ?? key.ToString();
+        if (pad == null ? Array.IndexOf(Reserved, key) >= 0 : Array.IndexOf(ReservedPad, pad.Value) >= 0)
+        {
+            LastMessage = $"{name} is kept for moving and the menus; {ActionName(i)} kept its keys.";
+            return false;
+        }
+        for (int j = 0; j < Remappable.Length; j++)
+        {
+            if (j == i) continue;
+            bool used = pad == null ? Array.IndexOf(keys[j], key) >= 0 : Array.IndexOf(pads[j], pad.Value) >= 0;
+            if (used)
+            {
+                LastMessage = $"{name} is already {ActionName(j)}; {ActionName(i)} kept its keys.";
+                return false;
+            }
+        }
+        if (pad == null) keys[i] = new[] { key };
+        else pads[i] = new[] { pad.Value };
+        Store(i);
+        LastMessage = $"{ActionName(i)} is now {BoundText(i)}.";
+        return true;
+    }
+
+    public void RestoreDefaults()
+    {
+        capturing = -1;
+        for (int i = 0; i < Remappable.Length; i++)
+        {
+            keys[i] = Remappable[i].Keys;
+            pads[i] = Remappable[i].Pad;
+            settings.DeleteKey(StoredKeys.DesktopControlsPrefix + Remappable[i].Action);
+        }
+        settings.Save();
+        LastMessage = "Every action has its default keys again.";
+    }
+
+    private void Store(int i)
+    {
+        settings.SetString(StoredKeys.DesktopControlsPrefix + Remappable[i].Action, string.Join(' ', keys[i]) + "|" + string.Join(' ', pads[i]));
+        settings.Save();
+    }
+
+    private static bool TryParse(string text, out Key[] keys, out PadButton[] pads)
+    {
+        keys = Array.Empty<Key>();
+        pads = Array.Empty<PadButton>();
+        var halves = text.Split('|');
+        if (halves.Length != 2) return false;
+        var k = new List<Key>();
+        foreach (var part in halves[0].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (Enum.TryParse<Key>(part, out var key) && key > Key.None && key < Key.Count && Enum.IsDefined(key)) k.Add(key); else return false;
+        var p = new List<PadButton>();
+        foreach (var part in halves[1].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (Enum.TryParse<PadButton>(part, out var pad) && pad < PadButton.Count && Enum.IsDefined(pad)) p.Add(pad); else return false;
+        if (k.Count == 0 && p.Count == 0) return false;
+        keys = k.ToArray();
+        pads = p.ToArray();
+        return true;
+    }
+}

@@ -1,0 +1,62 @@
+using Touchline.Game.Scenes;
+
+namespace Touchline.Desktop.Tests;
+
+/// <summary>The program's command line, run as its own process with no display: what it prints and its exit code.</summary>
+public sealed class CommandLineTests
+{
+    public static TheoryData<string[], int, string> Cases() => new()
+    {
+        { new[] { "--version" }, 0, "Touchline " },
+        { new[] { "--bogus" }, 2, "Unknown option '--bogus'" },
+        { new[] { "--mute", "--frames" }, 2, "--frames needs a value" },
+        { new[] { "--frames", "-1" }, 2, "--frames wants a whole number above 0, not '-1'" },
+        { new[] { "--frames", "ten" }, 2, "not 'ten'" },
+        { new[] { "--windowed", "0x0" }, 2, "--windowed wants WIDTHxHEIGHT" },
+        { new[] { "--scene", "Nope" }, 2, "there is no scene 'Nope'" },
+        { new[] { "--headless" }, 2, "give --replay FILE too" },
+        { new[] { "--replay", "x", "--scene", "MainMenu" }, 2, "cannot go together" },
+        { new[] { "--replay", "/nonexistent/none.tlreplay", "--headless" }, 3, "There is no replay file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_mistake_gets_one_clear_line_the_hint_and_its_exit_code(string[] args, int exitCode, string expected)
+    {
+        var (code, output) = DesktopProcess.Run(args, withDisplay: false);
+        Assert.True(exitCode == code, $"exit code {code}, wanted {exitCode}:\n{output}");
+        Assert.Contains(expected, output);
+        if (exitCode == 2)
+        {
+            Assert.Contains(DesktopOptions.HelpHint, output);
+            Assert.Equal(2, output.Trim().Split('\n').Length); // the line and the hint, nothing else
+        }
+    }
+
+    [Fact]
+    public void Help_lists_every_option_the_scenes_and_where_the_files_go()
+    {
+        var settings = TempFolder.Make("touchline-help");
+        var (code, output) = DesktopProcess.Run(new[] { "--help", "--settings", settings }, withDisplay: false);
+        Assert.Equal(0, code);
+        foreach (var spec in DesktopOptions.Specs)
+            Assert.Single(output.Split('\n'), line => line.TrimStart().StartsWith(spec.Name + " ", StringComparison.Ordinal));
+        foreach (var scene in GameScenes.CreateRegistry().Names) Assert.Contains(scene, output);
+        Assert.Contains(Path.Combine(settings, "settings.json"), output);
+        Assert.Contains(Path.Combine(settings, "touchline.log"), output);
+        Assert.Contains(Path.Combine(settings, "replays"), output);
+        Assert.Contains("pictures", output);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_replay_is_refused_with_its_exit_code()
+    {
+        var dir = TempFolder.Make("touchline-foreign");
+        var foreign = Path.Combine(dir, "notes.tlreplay");
+        File.WriteAllText(foreign, "a shopping list");
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", foreign, "--headless" }, withDisplay: false);
+        Assert.Equal(3, code);
+        Assert.Contains("is not a Touchline replay", output);
+        Assert.DoesNotContain("Exception", output);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Touchline.Game;
+using Touchline.Game.Frontend;
+using Touchline.Game.Match;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Game.Tests;
+
+/// <summary>The desktop's options panel: each row stores its value and applies it; the back key closes the panel alone.</summary>
+public sealed class OptionsScreenTests
+{
+    private static void Click(HeadlessHost host, string name)
+    {
+        host.RunFrame();
+        var r = host.FindRequired(name).GetComponent<UiClickable>()!.ScreenRect;
+        host.Input.Press(7, new Vector2(r.X + r.Width / 2f, host.Runtime.Screen.Height - (r.Y + r.Height / 2f)));
+        host.RunFrame();
+        host.Input.Release(7);
+        host.RunFrames(2);
+    }
+
+    private static string Caption(HeadlessHost host, string row) => host.FindRequired(row + "Caption").GetComponent<UiText>()!.Text;
+
+    [Fact]
+    public void The_options_are_stored_and_applied_and_the_match_length_reaches_the_next_match_clock()
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Open(GameScenes.MainMenu);
+        Click(host, "OptionsButton");
+        Assert.True(host.FindRequired(OptionsScreen.PanelName).ActiveSelf);
+        Assert.Equal("DIFFICULTY: NORMAL", Caption(host, "OptionsDifficulty"));
+        Assert.Equal("MATCH: NORMAL HALVES (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
+
+        Click(host, "OptionsDifficulty");
+        Click(host, "OptionsMatchLength");
+        Click(host, "OptionsVolume");
+        Assert.Equal(1, host.Runtime.Settings.GetInt(StoredKeys.DesktopDifficulty));
+        Assert.Same(Difficulty.Levels[1], Difficulty.Current);
+        Assert.Equal(StoredKeys.True, host.Runtime.Settings.GetInt(StoredKeys.DesktopQuickHalves));
+        Assert.Equal(75, host.Runtime.Settings.GetInt(StoredKeys.DesktopMasterVolume));
+        Assert.Equal("DIFFICULTY: EASY", Caption(host, "OptionsDifficulty"));
+        Assert.Equal("MATCH: QUICK HALVES (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
+        Assert.Equal("VOLUME: 75%", Caption(host, "OptionsVolume"));
+
+        // The back key closes the panel and does nothing else (no quit dialog).
+        host.Input.TapKey(Key.Escape);
+        host.RunFrames(2);
+        Assert.False(host.FindRequired(OptionsScreen.PanelName).ActiveSelf);
+        Assert.False(host.FindRequired(MainMenuScene.QuitDialogName).ActiveSelf);
+
+        host.Runtime.Scenes.LoadImmediately(GameScenes.MatchScene);
+        host.RunFrames(2);
+        Assert.Equal(0.0025f, host.Get<InitGame>()!.matchTimeStep);
+
+        host.Runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.False);
+        host.Runtime.Scenes.LoadImmediately(GameScenes.MatchScene);
+        host.RunFrames(2);
+        Assert.Equal(0.1f, host.Get<InitGame>()!.matchTimeStep);
+    }
+
+    [Fact]
+    public void From_the_pause_panel_the_back_key_closes_the_options_and_the_match_stays_paused()
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(true));
+        host.Open(GameScenes.MatchScene);
+        host.RunFrames(5);
+        host.Input.TapKey(Key.Escape);
+        host.RunFrames(3);
+        Assert.True(PauseController.isPaused);
+        Click(host, "OptionsButton");
+        Assert.True(host.FindRequired(OptionsScreen.PanelName).ActiveSelf);
+        host.Input.TapKey(Key.Escape);
+        host.RunFrames(2);
+        Assert.False(host.FindRequired(OptionsScreen.PanelName).ActiveSelf);
+        Assert.True(PauseController.isPaused);
+    }
+}
