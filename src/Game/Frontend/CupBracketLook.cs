@@ -37,7 +37,7 @@ public sealed class CupBracketLook : Component
     {
         if (match < 1 || match > StoredKeys.CupMatches) return "THE CUP IS OVER";
         if (match <= CupResult.GroupMatches)
-            return "GROUP MATCH " + match + " OF 3  ·  " + CupResult.GroupPoints(Settings) + " PTS  ·  4 TO GO THROUGH";
+            return "GROUP MATCH " + match + " OF 3  ·  " + CupResult.GroupPoints(Settings) + " PTS SO FAR  ·  4 TO GO THROUGH";
         string round = CupResult.RoundName(match).ToUpperInvariant();
         bool replay = Settings.GetInt(StoredKeys.cupReplayMatch) == match && Settings.GetInt(StoredKeys.MatchScore1(match)) < 0;
         return replay ? "THE " + round + " WAS DRAWN: IT IS TO BE REPLAYED" : "NEXT: THE " + round;
