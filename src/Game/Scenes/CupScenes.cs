@@ -156,10 +156,11 @@ public static class FinalCeleberationBuilder
         var message = MenuKit.Label(runtime, null, MessageName, "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(980, 60), 30, Color.White, 5);
         message.GameObject.AddComponent<FinalMessageScript>();
 
+        // The confetti falls over the stadium and behind the cards, so the message stays readable.
         var pieces = new UiImage[ConfettiPieces];
         for (int i = 0; i < ConfettiPieces; i++)
         {
-            pieces[i] = MenuKit.Place(runtime.CreateObject("Confetti" + i).AddComponent<UiImage>(), Vector2.Zero, new Vector2(0, -40), new Vector2(9 + i % 4 * 2, 14 + i % 3 * 3), 20);
+            pieces[i] = MenuKit.Place(runtime.CreateObject("Confetti" + i).AddComponent<UiImage>(), Vector2.Zero, new Vector2(0, -40), new Vector2(9 + i % 4 * 2, 14 + i % 3 * 3), 2);
             pieces[i].Color = ConfettiColours[i % ConfettiColours.Length];
         }
         runtime.CreateObject("Confetti").AddComponent<CupConfetti>().pieces = pieces;
