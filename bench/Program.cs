@@ -30,8 +30,10 @@ public static class Program
             case "windowmatch": return WindowMatchBench.Run(rest);
             case "hello": return HelloWindow.Run();
             case "jitter": BareJitterBench.Run(rest); return 0;
+            case "cupkill": return CupKillBench.Run(rest);
+            case "cupkill-worker": return CupKillBench.Worker(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello, jitter, soak, replay, soakmemory");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello, jitter, soak, replay, soakmemory, cupkill");
                 return 2;
         }
     }

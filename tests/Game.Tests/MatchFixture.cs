@@ -14,15 +14,22 @@ namespace Touchline.Game.Tests;
 internal sealed class MatchRun : IDisposable
 {
     private readonly string? folder;
+    private readonly bool ownsFolder = true;
 
     /// <param name="withSides">The real "MatchScene" with both sides; otherwise its match core alone (no players, no referee) for the core's own tests.</param>
     /// <param name="supplied">The settings shipped with the game (none unless given).</param>
     /// <param name="settingsFileBytes">What the settings file holds before the run starts (implies a settings file).</param>
-    public MatchRun(bool quickHalf = false, bool withSettingsFile = false, bool withSides = false, SuppliedSettings? supplied = null, byte[]? settingsFileBytes = null)
+    /// <param name="settingsFolder">A settings folder kept after the run (a later run with the same folder is the program started again).</param>
+    public MatchRun(bool quickHalf = false, bool withSettingsFile = false, bool withSides = false, SuppliedSettings? supplied = null, byte[]? settingsFileBytes = null, string? settingsFolder = null)
     {
         withSettingsFile |= settingsFileBytes != null;
         ProcessState.Reset();
-        if (withSettingsFile)
+        if (settingsFolder != null)
+        {
+            folder = settingsFolder;
+            ownsFolder = false;
+        }
+        else if (withSettingsFile)
         {
             folder = Path.Combine(Path.GetTempPath(), "touchline-tests-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
@@ -87,6 +94,6 @@ internal sealed class MatchRun : IDisposable
 
     public void Dispose()
     {
-        if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
+        if (folder != null && ownsFolder) try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

@@ -38,6 +38,11 @@ public static class StoredKeys
     public const string matchNumber = "matchNumber";
     /// <summary>The text of the final-message scene (a string key).</summary>
     public const string message = "message";
+    /// <summary>
+    /// The game's own addition: the number of the knockout match (4..7) whose last result was a
+    /// draw and is to be played again; 0 when none. Written with each recorded cup result.
+    /// </summary>
+    public const string cupReplayMatch = "cupReplayMatch";
 
     // The match clock.
     /// <summary>Written as 0 at the end of a first half; nothing reads it.</summary>

@@ -13,7 +13,6 @@ public static class GameScenes
     public const string SecondTeamSelection = SceneNames.SecondTeamSelection;
     public const string KickOffScene = SceneNames.KickOffScene;
     public const string MatchScene = SceneNames.MatchScene;
-    /// <summary>The cup's bracket and its closing scene: named here, built with the cup.</summary>
     public const string MatchesScene = SceneNames.MatchesScene;
     public const string FinalCeleberation = SceneNames.FinalCeleberation;
     public const string Showroom = SceneNames.Showroom;
@@ -30,6 +29,8 @@ public static class GameScenes
         registry.Add(SecondTeamSelection, TeamSelectionScene.BuildSecond);
         registry.Add(KickOffScene, KickOffSceneBuilder.Build);
         registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf ?? Difficulty.QuickHalves(runtime.Settings)));
+        registry.Add(MatchesScene, MatchesSceneBuilder.Build);
+        registry.Add(FinalCeleberation, FinalCeleberationBuilder.Build);
         registry.Add(Showroom, ShowroomScene.Build);
         registry.Add(Practice, PracticeScene.Build);
         registry.Add(KeeperPractice, KeeperPracticeScene.Build);

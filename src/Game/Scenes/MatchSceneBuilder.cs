@@ -64,6 +64,8 @@ public static class MatchSceneBuilder
         ui.matchEndDialog = matchEnd;
         MatchButtons.Add(runtime, scoreboard, pausePanel, halfTime, matchEnd);
         BuildAttackDirections(runtime);
+        // A cup match's result is recorded when its full-time dialog comes up.
+        runtime.CreateObject("CupResult").AddComponent<CupResultRecorder>();
 
         // Every ball that leaves the pitch is a goal, a goal kick, a corner or a throw-in.
         if (withSides)

@@ -69,7 +69,14 @@ public static class TeamSelectionScene
 
         var size = new Vector2(220, 58);
         MenuKit.Button(runtime, null, "BackButton", Buttons.Back, "BACK", new Vector2(0f, 1f), new Vector2(150, -56), size, 10, MenuKit.Grey, MenuKit.GreyLit, 26);
-        MenuKit.Button(runtime, null, "NextButton", Buttons.Next, "NEXT", new Vector2(1f, 1f), new Vector2(-150, -56), size, 10, MenuKit.Green, MenuKit.GreenLit, 28, focusFirst: true);
+        var nextButton = MenuKit.Button(runtime, null, "NextButton", Buttons.Next, "NEXT", new Vector2(1f, 1f), new Vector2(-150, -56), size, 10, MenuKit.Green, MenuKit.GreenLit, 28, focusFirst: true);
+        // In the cup the user's choice leads on to the cup's bracket, which draws the opponents.
+        if (!opponent)
+        {
+            var toBracket = nextButton.AddComponent<CupButton>();
+            toBracket.destination = SceneNames.MatchesScene;
+            toBracket.cupOnly = true;
+        }
         MenuKit.Label(runtime, null, "KeysHint", "Left / Right: change team   Enter: select   Esc: back",
             new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(520, 24), 16, MenuKit.Soft, 5);
         MenuKit.Navigator(runtime, leftRightMoveFocus: false);
