@@ -63,6 +63,8 @@ public static class MatchSceneBuilder
         ui.halfTimeDialog = halfTime;
         ui.matchEndDialog = matchEnd;
         runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
+        Decorations.Airship(runtime);
+        Decorations.RailCamera(runtime, match.Ball.Transform, Pitch.HalfWidth + 2f, Pitch.HalfLength - 5f);
 
         // Every ball that leaves the pitch is a goal, a goal kick, a corner or a throw-in.
         if (withSides)
@@ -178,6 +180,7 @@ public static class MatchSceneBuilder
         var stadium = runtime.CreateObject(ObjectNames.Stadium);
         Stadium.BuildGround(runtime, stadium.Transform, ObjectNames.UserGoalFrame, ObjectNames.OpponentGoalFrame);
         stadium.Transform.Find(ObjectNames.Pitch)!.GameObject.Name = ObjectNames.Grass;
+        Decorations.Cheer(stadium.Transform);
     }
 
     private static void BuildPitch(GameRuntime runtime)
@@ -304,6 +307,8 @@ public static class MatchSceneBuilder
         ballIcon.Sprite = BallIcon.Value;
         ballIcon.Offset = new Vector2(-150, 0);
         ballIcon.GameObject.AddComponent<BallRotation>();
+        var manager = GameManager.SharedObject();
+        Decorations.ScoreboardFlags(runtime, scoreboard.Transform, board.Anchor, board.Size.X, manager.playerTeamShortName, manager.opponentTeamShortName);
 
         Ui.Picture(runtime, "ClockBack", new Vector2(0.12f, 0.05f), new Vector2(220, 48), new Color(0f, 0f, 0f, 0.6f), overlay.Transform).Order = 10;
         var clock = Ui.Text(runtime, "TimeField", "00:00", new Vector2(0.08f, 0.05f), new Vector2(120, 40), 28, overlay.Transform, Ui.OverlayOrder);

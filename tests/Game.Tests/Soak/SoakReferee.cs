@@ -73,8 +73,8 @@ public sealed class SoakRules
 /// </summary>
 public sealed class SoakReferee
 {
-    private const float StadiumHalfLength = MatchSceneBuilder.PitchHalfLength + 15f;
-    private const float StadiumHalfWidth = MatchSceneBuilder.PitchHalfWidth + 15f;
+    private const float StadiumHalfLength = Pitch.HalfLength + 15f;
+    private const float StadiumHalfWidth = Pitch.HalfWidth + 15f;
     private const float StadiumHeight = 60f;
     private const float Gravity = 9.81f;
     private static readonly Vector3 UserGoalKickSpot = new(-48f, 0.15773f, 0f);
@@ -116,8 +116,14 @@ public sealed class SoakReferee
     private string takenAwayWhat = "";
     private int goalsAtTakenAway;
 
-    private GameManager Manager => GameManager.SharedObject();
+    private static GameManager Manager => GameManager.SharedObject();
     private float Now => runtime.Time.Time;
+
+    /// <summary>Inside a goal: past the line, within the net's depth, between the posts and under the bar.</summary>
+    private static bool InGoalMouth(Vector3 at) =>
+        MathF.Abs(at.X) > Pitch.HalfLength
+        && MathF.Abs(at.X) < Pitch.HalfLength + Pitch.GoalDepth + Pitch.NetGive + 0.5f
+        && MathF.Abs(at.Z) < Pitch.GoalHalfWidth && at.Y < Pitch.GoalHeight;
 
     public void Fail(SoakFailure kind, int frame, string what, bool fatal = false)
     {
@@ -239,24 +245,24 @@ public sealed class SoakReferee
         if (Vector3.Distance(at, ball!.initialPosition) < near) return true;
         if (Vector3.Distance(at, UserGoalKickSpot) < near || Vector3.Distance(at, OpponentGoalKickSpot) < near) return true;
         var flat = new Vector2(MathF.Abs(at.X), MathF.Abs(at.Z));
-        if (Vector2.Distance(flat, new Vector2(MatchSceneBuilder.PitchHalfLength, MatchSceneBuilder.PitchHalfWidth)) < 2f) return true;
-        if (MathF.Abs(flat.Y - MatchSceneBuilder.PitchHalfWidth) < 2f) return true;
+        if (Vector2.Distance(flat, new Vector2(Pitch.HalfLength, Pitch.HalfWidth)) < 2f) return true;
+        if (MathF.Abs(flat.Y - Pitch.HalfWidth) < 2f) return true;
         return ball.ownerPlayer != null && ball.ownerPlayer.GameObject.CompareTag(BallScript.HandTag);
     }
 
     /// <summary>A free ball whose straight path crosses a goal line inside the goal's mouth within a second and a half.</summary>
     private static bool GoalBound(Vector3 at, Vector3 velocity)
     {
-        float r = MatchSceneBuilder.BallRadius;
+        float r = Pitch.BallRadius;
         for (int side = -1; side <= 1; side += 2)
         {
-            float line = side * MatchSceneBuilder.PitchHalfLength;
-            if (velocity.X * side < 1f || MathF.Abs(at.X) > MatchSceneBuilder.PitchHalfLength - r) continue;
+            float line = side * Pitch.HalfLength;
+            if (velocity.X * side < 1f || MathF.Abs(at.X) > Pitch.HalfLength - r) continue;
             float t = (line - at.X) / velocity.X;
             if (t < 0f || t > 1.5f) continue;
             float z = at.Z + velocity.Z * t;
             float y = at.Y + velocity.Y * t - 0.5f * Gravity * t * t;
-            if (MathF.Abs(z) < MatchSceneBuilder.GoalHalfWidth - r && y < MatchSceneBuilder.GoalHeight - r) return true;
+            if (MathF.Abs(z) < Pitch.GoalHalfWidth - r && y < Pitch.GoalHeight - r) return true;
         }
         return false;
     }
@@ -285,8 +291,8 @@ public sealed class SoakReferee
     }
 
     private static bool WhollyOff(Vector3 at) =>
-        MathF.Abs(at.X) > MatchSceneBuilder.PitchHalfLength + MatchSceneBuilder.BallRadius
-        || MathF.Abs(at.Z) > MatchSceneBuilder.PitchHalfWidth + MatchSceneBuilder.BallRadius;
+        MathF.Abs(at.X) > Pitch.HalfLength + Pitch.BallRadius
+        || MathF.Abs(at.Z) > Pitch.HalfWidth + Pitch.BallRadius;
 
     private void CheckOffPitch(int frame, Vector3 at, GameManager manager)
     {
@@ -304,7 +310,7 @@ public sealed class SoakReferee
         bool setPiece = manager.PlayerMadeFoul || manager.OpponentMadeFoul || manager.PlayerGotCornerKick || manager.OpponentGotCornerKick;
         bool goalKick = (userKick?.Enabled ?? false) || (opponentKick?.Enabled ?? false);
         bool centreRestart = !manager.IsGameReady && Vector3.Distance(at, ball!.initialPosition) < 0.6f;
-        bool intoGoal = KickaboutReferee.InGoalMouth(offAt);
+        bool intoGoal = InGoalMouth(offAt);
         if (setPiece || goalKick || (!manager.IsGameReady && intoGoal))
         {
             OffPitchHandled++;

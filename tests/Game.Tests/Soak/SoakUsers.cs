@@ -127,7 +127,7 @@ public sealed class SoakUser
         return false;
     }
 
-    private static readonly string[] ButtonNames = { VirtualButtons.Sprint, VirtualButtons.Pass, VirtualButtons.Shoot, VirtualButtons.Tackle };
+    private static readonly string[] ButtonNames = { TouchButtonNames.Sprint, TouchButtonNames.Pass, TouchButtonNames.Shoot, TouchButtonNames.Tackle };
 
     private void RandomControls(int frame, List<SoakInput> emit)
     {
@@ -161,7 +161,7 @@ public sealed class SoakUser
         var ballAt = ball!.Transform.Position;
         bool owns = ball.ownerPlayer == controlled.Transform;
         holding = owns ? holding + 1 : Math.Min(holding, 0);
-        var aim = (owns ? new Vector3(MatchSceneBuilder.PitchHalfLength, 0f, 0f) : ballAt) - controlled.Transform.Position;
+        var aim = (owns ? new Vector3(Pitch.HalfLength, 0f, 0f) : ballAt) - controlled.Transform.Position;
         var axes = new Vector2(aim.X, aim.Z);
         axes = axes.LengthSquared() > 1e-6f ? Vector2.Normalize(axes) : Vector2.Zero;
         // The joystick turns with the camera at half time.
@@ -172,17 +172,17 @@ public sealed class SoakUser
 
         if (fingerDown || frame % 2 != 0) return;
         var buttons = VirtualButtons.For(runtime);
-        if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(VirtualButtons.Shoot, out var shoot))
+        if (owns && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(TouchButtonNames.Shoot, out var shoot))
         {
             Tap(frame, emit, shoot, 1);
             holding = -60;
         }
-        else if (owns && holding > 60 && buttons.TryGet(VirtualButtons.Pass, out var pass))
+        else if (owns && holding > 60 && buttons.TryGet(TouchButtonNames.Pass, out var pass))
         {
             Tap(frame, emit, pass, 1);
             holding = -60;
         }
-        else if (!owns && frame % 60 == 0 && ball.ownerPlayer != null && buttons.TryGet(VirtualButtons.Tackle, out var tackle))
+        else if (!owns && frame % 60 == 0 && ball.ownerPlayer != null && buttons.TryGet(TouchButtonNames.Tackle, out var tackle))
         {
             Tap(frame, emit, tackle, 1);
         }
