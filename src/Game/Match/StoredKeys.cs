@@ -43,6 +43,10 @@ public static class StoredKeys
     /// <summary>Written as 0 at the end of a first half; nothing reads it.</summary>
     public const string lost = "lost";
 
+    // The desktop's own keys (beside the game's rules, changing none of them).
+    /// <summary>Desktop: 1 shows the radar over the match view; anything else, a missing key included, hides it.</summary>
+    public const string desktopRadar = "desktopRadar";
+
     /// <summary>Number of cup matches; the per-match keys run 1..CupMatches.</summary>
     public const int CupMatches = 7;
 

@@ -63,6 +63,7 @@ public static class MatchSceneBuilder
         ui.halfTimeDialog = halfTime;
         ui.matchEndDialog = matchEnd;
         runtime.CreateObject("InterimMatchFlow").AddComponent<InterimMatchFlow>();
+        runtime.CreateObject("Radar").AddComponent<Touchline.Game.Decor.Radar>();
         Decorations.Airship(runtime);
         Decorations.RailCamera(runtime, match.Ball.Transform, Pitch.HalfWidth + 2f, Pitch.HalfLength - 5f);
 
