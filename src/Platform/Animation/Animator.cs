@@ -105,7 +105,11 @@ public sealed class Animator : Component
 
     public bool IsInState(string name) => Current != null && Current.Name == name;
 
-    public void SetFloat(string name, float value) => values[SlotOf(name)] = value;
+    public void SetFloat(string name, float value)
+    {
+        int slot = SlotOf(name); // may grow the array, so before reading it
+        values[slot] = value;
+    }
 
     public float GetFloat(string name) => slots.TryGetValue(name, out int slot) ? values[slot] : 0f;
 
