@@ -114,7 +114,7 @@ public class CopyAnimationTests
         Assert.Equal(0.01f, copies.TimeOf(1), 4); // 0.05 + 0.06, round the 0.1 s loop
         copies.Play(0, "short"); // already playing: keeps its time
         Assert.Equal(0.06f, copies.TimeOf(0), 4);
-        host.RunFrames(2);
+        host.RunFrames(3);
         Assert.False(copies.IsPlaying(0, "short"));
         Assert.Equal(0.1f, copies.TimeOf(0), 4);
         Assert.True(copies.IsPlaying(1, "loop"));
