@@ -27,8 +27,10 @@ public static class Program
             case "soak-worker": return SoakBench.Worker(rest);
             case "replay": return SoakBench.Replay(rest);
             case "soakmemory": return SoakMemoryBench.Run(rest);
+            case "windowcrowd": return DecorBench.Window(rest);
+            case "decor": return DecorBench.Headless(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, soak, replay, soakmemory");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, soak, replay, soakmemory, windowcrowd, decor");
                 return 2;
         }
     }

@@ -3,23 +3,26 @@ using Touchline.Platform;
 
 namespace Touchline.Game.Decor;
 
-/// <summary>Shows the user's team flag in its object's picture, once, before the first frame.</summary>
+/// <summary>
+/// Shows the user's team flag in its object's picture, once, before the first frame. With no team
+/// chosen yet (a match opened straight from the title) the picture keeps the flag it was made with.
+/// </summary>
 public sealed class flag1script : Component
 {
-    protected override void Start()
-    {
-        var picture = GetComponent<UiImage>();
-        if (picture != null) picture.Sprite = GameManager.SharedObject().playerTeamFlag;
-    }
+    protected override void Start() => FlagPicture.Show(GetComponent<UiImage>(), GameManager.SharedObject().playerTeamFlag);
 }
 
-/// <summary>Shows the computer's team flag in its object's picture, once, before the first frame.</summary>
+/// <summary>Shows the computer's team flag in its object's picture, once, before the first frame (as <see cref="flag1script"/>).</summary>
 public sealed class flag2script : Component
 {
-    protected override void Start()
+    protected override void Start() => FlagPicture.Show(GetComponent<UiImage>(), GameManager.SharedObject().opponentTeamFlag);
+}
+
+internal static class FlagPicture
+{
+    public static void Show(UiImage? picture, Sprite? flag)
     {
-        var picture = GetComponent<UiImage>();
-        if (picture != null) picture.Sprite = GameManager.SharedObject().opponentTeamFlag;
+        if (picture != null && flag != null) picture.Sprite = flag;
     }
 }
 

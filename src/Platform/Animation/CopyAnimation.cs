@@ -36,8 +36,8 @@ public sealed class CopyAnimation : Component
     /// <summary>Seconds into the copy's clip.</summary>
     public float TimeOf(int copy) => time[copy];
 
-    public bool IsPlaying(int copy, string name) =>
-        playing[copy] && byName.TryGetValue(name, out int index) && clip[copy] == index;
+    // Compared by name, which for the same string object is one reference test (no lookup per copy).
+    public bool IsPlaying(int copy, string name) => playing[copy] && string.Equals(clips[clip[copy]].Name, name, StringComparison.Ordinal);
 
     /// <summary>Starts a clip on a copy at <paramref name="normalizedStart"/> of its length (unless it is playing already); false when there is no such clip.</summary>
     public bool Play(int copy, string name, float normalizedStart = 0f)

@@ -17,10 +17,14 @@ public static class Decorations
             if (crowd.GetComponent<AudienceScript>() == null) crowd.GameObject.AddComponent<AudienceScript>();
     }
 
-    /// <summary>A picture showing a side's chosen flag (the user's when <paramref name="userSide"/>, else the computer's).</summary>
+    /// <summary>
+    /// A picture showing a side's chosen flag (the user's when <paramref name="userSide"/>, else the
+    /// computer's); until a team is chosen it shows the side's default team's flag.
+    /// </summary>
     public static UiImage TeamFlag(GameRuntime runtime, string name, bool userSide, Vector2 anchor, Vector2 size, Transform? parent = null, int? order = null)
     {
         var picture = Ui.Picture(runtime, name, anchor, size, Color.White, parent, order: order);
+        picture.Sprite = Teams.FlagSprite(userSide ? UserSide.DefaultTeam : UserSide.DefaultOpponentTeam);
         picture.PreserveAspect = true;
         if (userSide) picture.GameObject.AddComponent<flag1script>();
         else picture.GameObject.AddComponent<flag2script>();
