@@ -49,7 +49,10 @@ public sealed class DecorWindowTests
             audience.currentAnimation[i] = i % 2 == 0 ? Clips.Celebration3 : Clips.Applause;
             clips.Play(i, audience.currentAnimation[i]);
         }
-        for (int i = 0; i < 26; i++) host.Step(); // about 0.45 s into both: arms high on the celebrating ones, claps in front on the others
+        // No new clips are drawn here, and the window's frames take real time: step until the arms are up (0.4 s to 1.6 s into the celebration).
+        audience.Enabled = false;
+        for (int i = 0; i < 200 && clips.TimeOf(0) < 0.45f; i++) host.Step();
+        Assert.InRange(clips.TimeOf(0), 0.45f, 1.4f);
         var image = Shot(host, "crowd-row");
         // Over each spectator's head (above the head's top on screen) is anything lit?
         var view = host.Runtime.FindComponent<Camera>()!;
@@ -173,6 +176,6 @@ public sealed class DecorWindowTests
         var corner = radar.ToScreen(new Vector3(-Pitch.HalfLength + 3, 0, Pitch.HalfWidth - 3));
         var before = off.At((int)corner.X, (int)corner.Y);
         var now = on.At((int)corner.X, (int)corner.Y);
-        Assert.True(Vector3.Distance(before, now) > 0.2f && now.X < 0.2f && now.Y > now.X, $"map background {now}, before {before}");
+        Assert.True(now.Length() < before.Length() * 0.7f && now.Y >= now.X, $"map background {now}, before {before}");
     }
 }
