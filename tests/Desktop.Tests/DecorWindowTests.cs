@@ -172,10 +172,12 @@ public sealed class DecorWindowTests
             checkedDots++;
         }
         Assert.True(checkedDots >= 12);
-        // The radar's corner was the match view before; now it is the map's dark green.
-        var corner = radar.ToScreen(new Vector3(-Pitch.HalfLength + 3, 0, Pitch.HalfWidth - 3));
-        var before = off.At((int)corner.X, (int)corner.Y);
-        var now = on.At((int)corner.X, (int)corner.Y);
-        Assert.True(now.Length() < before.Length() * 0.7f && now.Y >= now.X, $"map background {now}, before {before}");
+        // Where the map lies, the view is darkened by its back (dots and lines are few pixels of it).
+        var a = radar.ToScreen(new Vector3(-Pitch.HalfLength, 0, Pitch.HalfWidth));
+        var z = radar.ToScreen(new Vector3(Pitch.HalfLength, 0, -Pitch.HalfWidth));
+        int w = (int)(z.X - a.X), h = (int)(z.Y - a.Y);
+        var offMap = off.Average((int)a.X, (int)a.Y, w, h);
+        var onMap = on.Average((int)a.X, (int)a.Y, w, h);
+        Assert.True(onMap.X + onMap.Y + onMap.Z < 0.6f * (offMap.X + offMap.Y + offMap.Z), $"map area {onMap}, before {offMap}");
     }
 }

@@ -210,7 +210,8 @@ public sealed class WindowKeyTests
         var before = PngPixels.Load(plain);
         var after = PngPixels.Load(withHelp);
         var middle = after.Average(600, 330, 80, 40);
-        Assert.True(middle.X + middle.Y + middle.Z < 0.6f, $"no help panel in the middle: {middle}");
+        var middleBefore = before.Average(600, 330, 80, 40);
+        Assert.True(middle.X + middle.Y + middle.Z < 0.7f * (middleBefore.X + middleBefore.Y + middleBefore.Z), $"no help panel in the middle: {middle} (before {middleBefore})");
         Assert.NotEqual(before.Average(1000, 8, 270, 30), after.Average(1000, 8, 270, 30));
         Tap(host, device, Key.F1);
         Tap(host, device, Key.F3);

@@ -105,13 +105,11 @@ public static class CrowdFigures
         return b.ToMesh("Spectator body");
     }
 
-    /// <summary>An arm hanging from its shoulder at the origin, a hand of skin at its end.</summary>
+    /// <summary>An arm in its sleeve hanging from its shoulder at the origin: one box, so a spectator has as many corners as the still one had.</summary>
     public static Mesh ArmMesh(Color32 shirt)
     {
         var b = new MeshBuilder();
-        var none = new Rect(0, 0, 1, 1);
-        b.Box(new Vector3(0, -0.2f, 0), new Vector3(0.1f, 0.4f, 0.1f), none, shirt);
-        b.Box(new Vector3(0, -0.45f, 0), new Vector3(0.09f, 0.1f, 0.09f), none, new Color32(215, 170, 130));
+        b.Box(new Vector3(0, -0.225f, 0), new Vector3(0.1f, 0.45f, 0.1f), new Rect(0, 0, 1, 1), shirt);
         return b.ToMesh("Spectator arm");
     }
 
