@@ -32,8 +32,10 @@ public static class Program
             case "jitter": BareJitterBench.Run(rest); return 0;
             case "cupkill": return CupKillBench.Run(rest);
             case "cupkill-worker": return CupKillBench.Worker(rest);
+            case "windowcrowd": return DecorBench.Window(rest);
+            case "decor": return DecorBench.Headless(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello, jitter, soak, replay, soakmemory, cupkill");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello, jitter, soak, replay, soakmemory, cupkill, windowcrowd, decor");
                 return 2;
         }
     }

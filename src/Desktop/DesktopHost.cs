@@ -346,6 +346,7 @@ public sealed class DesktopHost : IDisposable
         var keys = Runtime.Input;
         if (WentDown(KeyMap.Help)) showHelp = !showHelp;
         if (WentDown(KeyMap.FrameTime)) showStats = !showStats;
+        if (WentDown(KeyMap.Radar)) ToggleRadar();
         bool alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt);
         if (WentDown(KeyMap.FullScreen) || (alt && keys.GetKeyDown(Key.Enter))) ToggleFullScreen();
         if (WentDown(KeyMap.Screenshot)) RequestScreenshot();
@@ -355,6 +356,15 @@ public sealed class DesktopHost : IDisposable
     {
         foreach (var k in input?.Controls?.KeysOf(binding) ?? binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
         return false;
+    }
+
+    /// <summary>Shows or hides the match's radar; the choice is stored at once and kept between runs.</summary>
+    public void ToggleRadar()
+    {
+        var settings = Runtime.Settings;
+        bool shown = Touchline.Game.Match.StoredKeys.IsOne(settings.GetInt(Touchline.Game.Match.StoredKeys.DesktopRadar));
+        settings.SetInt(Touchline.Game.Match.StoredKeys.DesktopRadar, Touchline.Game.Match.StoredKeys.FromBool(!shown));
+        settings.Save();
     }
 
     public void ToggleFullScreen()

@@ -64,10 +64,11 @@ public static class KeyMap
 
     public static readonly KeyBinding Help = new("Show these controls", BindingKind.Window, null, new[] { Key.F1 }, Array.Empty<PadButton>(), "F1", "");
     public static readonly KeyBinding FrameTime = new("Frame-rate overlay", BindingKind.Window, null, new[] { Key.F3 }, Array.Empty<PadButton>(), "F3", "");
+    public static readonly KeyBinding Radar = new("Radar (match)", BindingKind.Window, null, new[] { Key.F4 }, Array.Empty<PadButton>(), "F4", "");
     public static readonly KeyBinding FullScreen = new("Full screen", BindingKind.Window, null, new[] { Key.F11 }, Array.Empty<PadButton>(), "F11 / Alt+Enter", "");
     public static readonly KeyBinding Screenshot = new("Screenshot", BindingKind.Window, null, new[] { Key.F12 }, Array.Empty<PadButton>(), "F12", "");
 
-    public static readonly KeyBinding[] All = { Move, Sprint, Pass, KickOff, SetPiecePass, Shoot, Tackle, Back, MenuFocus, MenuClick, Help, FrameTime, FullScreen, Screenshot };
+    public static readonly KeyBinding[] All = { Move, Sprint, Pass, KickOff, SetPiecePass, Shoot, Tackle, Back, MenuFocus, MenuClick, Help, FrameTime, Radar, FullScreen, Screenshot };
 
     /// <summary>The bindings of buttons that wait for the player; the window labels each with its key while it waits.</summary>
     public static readonly KeyBinding[] Prompted = { KickOff, SetPiecePass };

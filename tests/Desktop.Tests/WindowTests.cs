@@ -257,7 +257,8 @@ public sealed class WindowKeyTests
         var before = PngPixels.Load(plain);
         var after = PngPixels.Load(withHelp);
         var middle = after.Average(600, 330, 80, 40);
-        Assert.True(middle.X + middle.Y + middle.Z < 0.6f, $"no help panel in the middle: {middle}");
+        var middleBefore = before.Average(600, 330, 80, 40);
+        Assert.True(middle.X + middle.Y + middle.Z < 0.7f * (middleBefore.X + middleBefore.Y + middleBefore.Z), $"no help panel in the middle: {middle} (before {middleBefore})");
         var stats = host.StatsRect;
         Assert.True(stats.XMax > 1200 && stats.Y < 120, $"the overlay is not at the top right: {stats}");
         Assert.NotEqual(before.Average((int)stats.X, (int)stats.Y, (int)stats.Width, (int)stats.Height), after.Average((int)stats.X, (int)stats.Y, (int)stats.Width, (int)stats.Height));

@@ -47,6 +47,11 @@ public static class Clips
     public const string Celebration2 = "celebration2";
     public const string Celebration3 = "celebration3";
 
+    // A substitute's warm-ups (looping).
+    public const string WarmupJog = "warmup_jog";
+    public const string WarmupStretch = "warmup_stretch";
+    public const string WarmupSquat = "warmup_squat";
+
     /// <summary>Seconds into "tiro" and "pase" when the foot meets the ball.</summary>
     public const float StrikeTime = 0.3f;
     /// <summary>Normalised time of "saque_esquina" when the foot meets the ball.</summary>
@@ -238,6 +243,11 @@ public static class Clips
             Clip(Celebration, 1.8f, WrapMode.Once, (0f, Relaxed), (0.25f, Cheer(160, 0.1f)), (0.5f, Cheer(140, 0)), (0.75f, Cheer(165, 0.1f)), (1f, Relaxed)),
             Clip(Celebration2, 1.5f, WrapMode.Once, (0f, Relaxed), (0.3f, Cheer(90, 0.05f).With(Figure.ForearmL, -100).With(Figure.ForearmR, -100)), (0.6f, Cheer(120, 0)), (1f, Relaxed)),
             Clip(Celebration3, 2f, WrapMode.Once, (0f, Relaxed), (0.2f, Cheer(170, 0.2f)), (0.4f, Cheer(170, 0)), (0.6f, Cheer(170, 0.2f)), (0.8f, Cheer(170, 0)), (1f, Relaxed)),
+
+            Clip(WarmupJog, 0.6f, WrapMode.Loop, (0f, Stride(0.6f, 0)), (0.25f, Stride(0, 0.06f)), (0.5f, Stride(-0.6f, 0)), (0.75f, Stride(0, 0.06f))),
+            Clip(WarmupStretch, 2.4f, WrapMode.Loop, (0f, Cheer(170, 0)), (0.25f, Cheer(170, 0).With(Figure.Torso, 0, 0, 25)), (0.5f, Cheer(170, 0)),
+                (0.75f, Cheer(170, 0).With(Figure.Torso, 0, 0, -25)), (1f, Cheer(170, 0))),
+            Clip(WarmupSquat, 1.6f, WrapMode.Loop, (0f, Relaxed), (0.5f, Crouch.With(Figure.ArmL, -90, 0, -5).With(Figure.ArmR, -90, 0, 5).Hips(0, -0.3f)), (1f, Relaxed)),
         };
         return clips.ToArray();
     }

@@ -329,55 +329,11 @@ public static class Stadium
         return stands;
     }
 
-    /// <summary>Shirt colours of the crowd; one instanced renderer per colour.</summary>
+    /// <summary>Shirt colours of the crowd (<see cref="CrowdFigures"/>); one body and one arms renderer per colour.</summary>
     public static readonly Color32[] CrowdColors =
     {
         new(200, 40, 40), new(40, 80, 190), new(235, 235, 235), new(230, 190, 40), new(40, 140, 70),
     };
-
-    /// <summary>
-    /// The crowd: a seated figure mesh drawn once per occupied seat with instancing, one renderer per
-    /// shirt colour. Seats are filled deterministically (about three in four).
-    /// </summary>
-    public static GameObject BuildCrowd(GameRuntime runtime, IReadOnlyList<Matrix4x4> seats, Transform? parent = null, float fill = 0.75f)
-    {
-        var crowd = runtime.CreateObject("Crowd", parent);
-        var groups = new List<Matrix4x4>[CrowdColors.Length];
-        for (int i = 0; i < groups.Length; i++) groups[i] = new List<Matrix4x4>();
-        var random = new ContentRandom(2024);
-        foreach (var seat in seats)
-        {
-            if (random.NextFloat() > fill) continue;
-            float turn = random.Range(-15f, 15f);
-            float scale = random.Range(0.92f, 1.08f);
-            var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(0, turn, 0)) * seat;
-            groups[random.Range(0, groups.Length)].Add(m);
-        }
-        for (int i = 0; i < groups.Length; i++)
-        {
-            var o = runtime.CreateObject($"Crowd {i}", crowd.Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = CrowdMesh(CrowdColors[i]);
-            r.Material = new Material(Color.White, null, "Crowd");
-            r.Instances = groups[i].ToArray();
-        }
-        return crowd;
-    }
-
-    /// <summary>A seated spectator facing +z: legs, body, arms and head with vertex colours.</summary>
-    public static Mesh CrowdMesh(Color32 shirt)
-    {
-        var b = new MeshBuilder();
-        var none = new Rect(0, 0, 1, 1);
-        var skin = new Color32(215, 170, 130);
-        var trousers = new Color32(50, 50, 70);
-        b.Box(new Vector3(0, 0.12f, 0.15f), new Vector3(0.34f, 0.16f, 0.4f), none, trousers);
-        b.Box(new Vector3(0, 0.5f, 0f), new Vector3(0.38f, 0.55f, 0.22f), none, shirt);
-        b.Box(new Vector3(-0.24f, 0.5f, 0.05f), new Vector3(0.1f, 0.45f, 0.1f), none, shirt);
-        b.Box(new Vector3(0.24f, 0.5f, 0.05f), new Vector3(0.1f, 0.45f, 0.1f), none, shirt);
-        b.Box(new Vector3(0, 0.92f, 0f), new Vector3(0.2f, 0.24f, 0.22f), none, skin);
-        return b.ToMesh("Spectator");
-    }
 
     // ---- ball, sun and flag pole -------------------------------------------------------------
 
@@ -446,7 +402,7 @@ public static class Stadium
         BuildBoards(runtime, parent);
         var seats = new List<Matrix4x4>();
         BuildStands(runtime, seats, parent);
-        BuildCrowd(runtime, seats, parent);
+        CrowdFigures.Build(runtime, seats, parent);
     }
 
     /// <summary>Daylight: a sun high in the sky behind the main stand, with a cool ambient.</summary>

@@ -58,6 +58,8 @@ public static class StoredKeys
     public const string DesktopMasterVolume = "desktop.masterVolume";
     /// <summary>The desktop's keys for one action: this prefix, then the action's name (a string key; missing means the defaults).</summary>
     public const string DesktopControlsPrefix = "desktop.controls.";
+    /// <summary>The desktop's radar: 1 shows it over the match view; anything else, a missing key included, hides it.</summary>
+    public const string DesktopRadar = "desktop.radar";
 
     /// <summary>Number of cup matches; the per-match keys run 1..CupMatches.</summary>
     public const int CupMatches = 7;

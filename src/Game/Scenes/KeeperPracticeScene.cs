@@ -3,6 +3,7 @@ using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Restarts;
 using Touchline.Game.Practice;
+using Touchline.Game.Scenes.Kit;
 using Touchline.Platform;
 
 namespace Touchline.Game.Scenes;
@@ -16,6 +17,9 @@ namespace Touchline.Game.Scenes;
 public static class KeeperPracticeScene
 {
     public const string Name = SceneNames.KeeperPractice;
+    public const string WarmUpFigureName = "Substitute";
+    /// <summary>On the far side, between the touchline and the boards, level with the halfway line.</summary>
+    public static readonly Vector3 WarmUpPlace = new(-6f, 0f, Pitch.HalfWidth + 2f);
 
     public static void Build(GameRuntime runtime)
     {
@@ -24,6 +28,11 @@ public static class KeeperPracticeScene
 
         // No goal detection: the shots here are for the keepers, not the score.
         MatchAssembly.Assemble(runtime, new MatchParts { Keepers = true, GoalDetection = false },
-            _ => runtime.CreateObject("KeeperPracticeShooter").AddComponent<KeeperPracticeShooter>());
+            _ =>
+            {
+                runtime.CreateObject("KeeperPracticeShooter").AddComponent<KeeperPracticeShooter>();
+                // Nothing here answers to A, B or C: they switch the substitute's warm-up.
+                Decorations.WarmUpFigure(runtime, WarmUpFigureName, Figure.KitMaterial(Teams.Kit(UserSide.DefaultTeam), "Substitute kit"), WarmUpPlace, 180f);
+            });
     }
 }

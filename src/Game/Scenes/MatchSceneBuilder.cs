@@ -66,6 +66,9 @@ public static class MatchSceneBuilder
         BuildAttackDirections(runtime);
         // A cup match's result is recorded when its full-time dialog comes up.
         runtime.CreateObject("CupResult").AddComponent<CupResultRecorder>();
+        runtime.CreateObject("Radar").AddComponent<Touchline.Game.Decor.Radar>();
+        Decorations.Airship(runtime);
+        Decorations.RailCamera(runtime, match.Ball.Transform, Pitch.HalfWidth + 2f, Pitch.HalfLength - 5f);
 
         // Every ball that leaves the pitch is a goal, a goal kick, a corner or a throw-in.
         if (withSides)
@@ -181,6 +184,7 @@ public static class MatchSceneBuilder
         var stadium = runtime.CreateObject(ObjectNames.Stadium);
         Stadium.BuildGround(runtime, stadium.Transform, ObjectNames.UserGoalFrame, ObjectNames.OpponentGoalFrame);
         stadium.Transform.Find(ObjectNames.Pitch)!.GameObject.Name = ObjectNames.Grass;
+        Decorations.Cheer(stadium.Transform);
     }
 
     private static void BuildPitch(GameRuntime runtime)
@@ -307,6 +311,8 @@ public static class MatchSceneBuilder
         ballIcon.Sprite = BallIcon.Value;
         ballIcon.Offset = new Vector2(-150, 0);
         ballIcon.GameObject.AddComponent<BallRotation>();
+        var manager = GameManager.SharedObject();
+        Decorations.ScoreboardFlags(runtime, scoreboard.Transform, board.Anchor, board.Size.X, manager.playerTeamShortName, manager.opponentTeamShortName);
 
         // The clock's group hangs from the left edge by fixed offsets (which scale with the height,
         // as the sizes do), so clock, half and scoreboard keep their spacing at any window shape.

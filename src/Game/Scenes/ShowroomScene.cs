@@ -21,6 +21,7 @@ public static class ShowroomScene
     {
         var world = runtime.CreateObject("Showroom");
         Stadium.BuildGround(runtime, world.Transform, "Goal West", "Goal East");
+        Decorations.Cheer(world.Transform);
 
         var kit = Figure.KitMaterial(Teams.KitHighQuality(0), "Showroom kit");
         var figure = Figure.Build(runtime, "Model", kit, world.Transform, withHand: true);

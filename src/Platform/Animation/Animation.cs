@@ -198,13 +198,3 @@ internal struct TrackBinding
     public List<JointKey> Keys;
     public int LastKey;
 }
-
-/// <summary>A parameter-driven state machine: named float parameters that decorative motion reads.</summary>
-public sealed class Animator : Component
-{
-    private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
-
-    public void SetFloat(string name, float value) => parameters[name] = value;
-    public float GetFloat(string name) => parameters.TryGetValue(name, out var v) ? v : 0f;
-    public IReadOnlyDictionary<string, float> Parameters => parameters;
-}

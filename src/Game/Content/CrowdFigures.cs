@@ -1,0 +1,231 @@
+using System.Numerics;
+using Touchline.Platform;
+
+namespace Touchline.Game.Content;
+
+/// <summary>
+/// The animated crowd: every spectator is three rigid parts (the seated body with its head, and two
+/// arms hinged at the shoulders), each drawn with instancing, one renderer per shirt colour and part.
+/// A spectator's pose is nothing but the three instance matrices of its parts, taken from a small
+/// table baked from the crowd's clips ("idle", "applause", "applause2", "celebration",
+/// "celebration2", "celebration3"), so thousands of figures move for a loop over arrays per frame.
+/// The clips come from the clip library; here only their arms and the hips' rise are read.
+/// </summary>
+public static class CrowdFigures
+{
+    /// <summary>The crowd's clip library, in the order the crowd's rules number them.</summary>
+    public static readonly string[] ClipNames =
+    {
+        Clips.CrowdIdle, Clips.Applause, Clips.Applause2, Clips.Celebration, Clips.Celebration2, Clips.Celebration3,
+    };
+
+    /// <summary>Poses baked per second of clip: enough for a clap every 0.2 s to read as one.</summary>
+    public const float BakeRate = 20f;
+
+    private static readonly Vector3 ShoulderL = new(-0.24f, 0.74f, 0.05f);
+    private static readonly Vector3 ShoulderR = new(0.24f, 0.74f, 0.05f);
+
+    public static IReadOnlyList<AnimationClip> Library => LibraryLazy.Value;
+    private static readonly Lazy<AnimationClip[]> LibraryLazy = new(() =>
+    {
+        var list = new AnimationClip[ClipNames.Length];
+        for (int i = 0; i < list.Length; i++) list[i] = Clips.Get(ClipNames[i]);
+        return list;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>One pose: the body's and the two arms' matrices in the spectator's own frame.</summary>
+    public readonly record struct Pose(Matrix4x4 Body, Matrix4x4 ArmL, Matrix4x4 ArmR);
+
+    /// <summary>Baked poses per clip (indexed like <see cref="Library"/>), frame k at k / <see cref="BakeRate"/> seconds.</summary>
+    public static Pose[][] Poses => PosesLazy.Value;
+    private static readonly Lazy<Pose[][]> PosesLazy = new(Bake, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The pose a spectator shows before any clip has played.</summary>
+    public static Pose Rest => Poses[0][0];
+
+    private static Pose[][] Bake()
+    {
+        var library = Library;
+        var poses = new Pose[library.Count][];
+        for (int c = 0; c < library.Count; c++)
+        {
+            var clip = library[c];
+            int frames = (int)MathF.Ceiling(clip.Length * BakeRate) + 1;
+            poses[c] = new Pose[frames];
+            for (int k = 0; k < frames; k++) poses[c][k] = Sample(clip, MathF.Min(clip.Length, k / BakeRate));
+        }
+        return poses;
+    }
+
+    /// <summary>The pose of a clip at a moment: the hips' rise lifts the whole figure, the arms turn at the shoulders.</summary>
+    public static Pose Sample(AnimationClip clip, float t)
+    {
+        var hips = SamplePosition(clip, Figure.Hips, t) ?? Figure.HipsRest;
+        var lift = Matrix4x4.CreateTranslation(0, MathF.Max(-0.05f, hips.Y - Figure.HipsRest.Y), 0);
+        var armL = Matrix4x4.CreateFromQuaternion(SampleRotation(clip, Figure.ArmL, t)) * Matrix4x4.CreateTranslation(ShoulderL) * lift;
+        var armR = Matrix4x4.CreateFromQuaternion(SampleRotation(clip, Figure.ArmR, t)) * Matrix4x4.CreateTranslation(ShoulderR) * lift;
+        return new Pose(lift, armL, armR);
+    }
+
+    private static Quaternion SampleRotation(AnimationClip clip, string joint, float t)
+    {
+        if (!clip.Tracks.TryGetValue(joint, out var keys) || keys.Count == 0) return Quaternion.Identity;
+        var (a, b, f) = Span(keys, t);
+        return Quaternion.Normalize(Quaternion.Slerp(a.Rotation, b.Rotation, f));
+    }
+
+    private static Vector3? SamplePosition(AnimationClip clip, string joint, float t)
+    {
+        if (!clip.Tracks.TryGetValue(joint, out var keys) || keys.Count == 0) return null;
+        var (a, b, f) = Span(keys, t);
+        if (a.Position is not Vector3 pa) return null;
+        return b.Position is Vector3 pb ? Vector3.Lerp(pa, pb, f) : pa;
+    }
+
+    private static (JointKey A, JointKey B, float F) Span(List<JointKey> keys, float t)
+    {
+        int i = 0;
+        while (i + 1 < keys.Count && keys[i + 1].Time <= t) i++;
+        var a = keys[i];
+        var b = i + 1 < keys.Count ? keys[i + 1] : a;
+        float span = b.Time - a.Time;
+        return (a, b, span > 1e-6f ? Math.Clamp((t - a.Time) / span, 0f, 1f) : 0f);
+    }
+
+    /// <summary>The seated body and head of a spectator facing +z (the arms are separate).</summary>
+    public static Mesh BodyMesh(Color32 shirt)
+    {
+        var b = new MeshBuilder();
+        var none = new Rect(0, 0, 1, 1);
+        var skin = new Color32(215, 170, 130);
+        var trousers = new Color32(50, 50, 70);
+        b.Box(new Vector3(0, 0.12f, 0.15f), new Vector3(0.34f, 0.16f, 0.4f), none, trousers);
+        b.Box(new Vector3(0, 0.5f, 0f), new Vector3(0.38f, 0.55f, 0.22f), none, shirt);
+        b.Box(new Vector3(0, 0.92f, 0f), new Vector3(0.2f, 0.24f, 0.22f), none, skin);
+        return b.ToMesh("Spectator body");
+    }
+
+    /// <summary>An arm in its sleeve hanging from its shoulder at the origin: one box, so a spectator has as many corners as the still one had.</summary>
+    public static Mesh ArmMesh(Color32 shirt)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, -0.225f, 0), new Vector3(0.1f, 0.45f, 0.1f), new Rect(0, 0, 1, 1), shirt);
+        return b.ToMesh("Spectator arm");
+    }
+
+    /// <summary>
+    /// The crowd on the seats: about three seats in four filled (deterministically), one body and
+    /// one arms renderer per shirt colour, a <see cref="CopyAnimation"/> with the crowd's clips and a
+    /// <see cref="CrowdPoser"/> that writes the poses. Every spectator starts on "idle" somewhere
+    /// into it, so the crowd does not move as one from the first frame.
+    /// </summary>
+    public static GameObject Build(GameRuntime runtime, IReadOnlyList<Matrix4x4> seats, Transform? parent = null, float fill = 0.75f)
+    {
+        var crowd = runtime.CreateObject("Crowd", parent);
+        var colors = Stadium.CrowdColors;
+        var places = new List<Matrix4x4>();
+        var groups = new List<int>();
+        var random = new ContentRandom(2024);
+        foreach (var seat in seats)
+        {
+            if (random.NextFloat() > fill) continue;
+            float turn = random.Range(-15f, 15f);
+            float scale = random.Range(0.92f, 1.08f);
+            places.Add(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(0, turn, 0)) * seat);
+            groups.Add(random.Range(0, colors.Length));
+        }
+        var poser = crowd.AddComponent<CrowdPoser>();
+        var bodies = new MeshRenderer[colors.Length];
+        var arms = new MeshRenderer[colors.Length];
+        var counts = new int[colors.Length];
+        foreach (var g in groups) counts[g]++;
+        var material = new Material(Color.White, null, "Crowd");
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var body = runtime.CreateObject($"Crowd {i}", crowd.Transform).AddComponent<MeshRenderer>();
+            body.Mesh = BodyMesh(colors[i]);
+            body.Material = material;
+            body.Instances = new Matrix4x4[counts[i]];
+            bodies[i] = body;
+            var arm = runtime.CreateObject($"Crowd {i} arms", crowd.Transform).AddComponent<MeshRenderer>();
+            arm.Mesh = ArmMesh(colors[i]);
+            arm.Material = material;
+            arm.Instances = new Matrix4x4[counts[i] * 2];
+            arms[i] = arm;
+        }
+        var player = crowd.AddComponent<CopyAnimation>();
+        player.Setup(Library, places.Count);
+        for (int i = 0; i < places.Count; i++) player.Play(i, Clips.CrowdIdle, random.NextFloat());
+        poser.Setup(player, places.ToArray(), groups.ToArray(), bodies, arms);
+        return crowd;
+    }
+}
+
+/// <summary>
+/// Writes every spectator's pose into the crowd's instance matrices after the clips have moved on,
+/// rewriting only the spectators whose baked frame changed since the last frame.
+/// </summary>
+public sealed class CrowdPoser : Component
+{
+    private CopyAnimation? player;
+    private Matrix4x4[] places = Array.Empty<Matrix4x4>();
+    private int[] group = Array.Empty<int>();
+    private int[] slot = Array.Empty<int>();
+    private int[] shown = Array.Empty<int>();
+    private MeshRenderer[] bodies = Array.Empty<MeshRenderer>();
+    private MeshRenderer[] arms = Array.Empty<MeshRenderer>();
+
+    public CopyAnimation? Player => player;
+    public int Count => places.Length;
+    /// <summary>The renderers of the bodies, one per shirt colour.</summary>
+    public IReadOnlyList<MeshRenderer> Bodies => bodies;
+    public IReadOnlyList<MeshRenderer> Arms => arms;
+
+    internal void Setup(CopyAnimation clips, Matrix4x4[] placements, int[] groups, MeshRenderer[] bodyRenderers, MeshRenderer[] armRenderers)
+    {
+        player = clips;
+        places = placements;
+        group = groups;
+        bodies = bodyRenderers;
+        arms = armRenderers;
+        slot = new int[places.Length];
+        shown = new int[places.Length];
+        var next = new int[bodies.Length];
+        for (int i = 0; i < places.Length; i++) slot[i] = next[group[i]]++;
+        Array.Fill(shown, -1);
+        Pose();
+    }
+
+    /// <summary>Which baked frame spectator <paramref name="figure"/> shows: clip index x 10000 + frame (-2: the rest pose).</summary>
+    public int ShownFrame(int figure) => shown[figure];
+
+    protected override void LateUpdate() => Pose();
+
+    private void Pose()
+    {
+        if (player == null) return;
+        var poses = CrowdFigures.Poses;
+        for (int i = 0; i < places.Length; i++)
+        {
+            int c = player.ClipOf(i);
+            int key;
+            CrowdFigures.Pose pose;
+            if (c < 0) { key = -2; pose = CrowdFigures.Rest; }
+            else
+            {
+                var frames = poses[c];
+                int k = Math.Min(frames.Length - 1, (int)(player.TimeOf(i) * CrowdFigures.BakeRate + 0.5f));
+                key = c * 10000 + k;
+                pose = frames[k];
+            }
+            if (key == shown[i]) continue;
+            shown[i] = key;
+            int g = group[i], s = slot[i];
+            var place = places[i];
+            bodies[g].Instances![s] = pose.Body * place;
+            var a = arms[g].Instances!;
+            a[2 * s] = pose.ArmL * place;
+            a[2 * s + 1] = pose.ArmR * place;
+        }
+    }
+}

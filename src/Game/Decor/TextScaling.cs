@@ -1,0 +1,22 @@
+using Touchline.Platform;
+
+namespace Touchline.Game.Decor;
+
+/// <summary>Sizes its object's text with the screen: the font size is fontSize x screen height / 800, in whole numbers, each physics step.</summary>
+public sealed class TextScaling : Component
+{
+    public int fontSize = 10;
+
+    private UiText? text;
+
+    protected override void Start() => text = GetComponent<UiText>();
+
+    protected override void FixedUpdate()
+    {
+        if (text == null) return;
+        text.FontSize = Scaled(fontSize, Screen.Height);
+    }
+
+    /// <summary>The product first, then the division, truncating.</summary>
+    public static int Scaled(int fontSize, int screenHeight) => fontSize * screenHeight / 800;
+}
