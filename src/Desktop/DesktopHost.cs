@@ -236,6 +236,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(width, height, Title);
     }
 
+    /// <summary>When set, every frame advances the game by this much whatever the wall clock says (tests that must not depend on the machine's speed).</summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Runs one frame; false once the run is over (window closed, quit, or the frame count reached).</summary>
     public bool Step()
     {
@@ -248,7 +251,7 @@ public sealed class DesktopHost : IDisposable
         }
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
         if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
-        float dt = FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        float dt = FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
         // While the controls are shown the game stands still (no time passes for it, a match
         // clock included) and hears only the window's keys.
         if (showHelp) dt = 0f;

@@ -30,6 +30,8 @@ public sealed class KeeperWindowTests
     public void Both_keepers_are_drawn_in_their_own_kits_and_the_computers_keeper_holds_a_ball_it_saved()
     {
         using var host = GameWindow.Open(KeeperPracticeScene.Name);
+        // Game time by the frame, not the wall clock: a loaded machine must not move the moment the pictures are taken.
+        host.FixedFrameTime = 1f / 60f;
         host.Step();
         host.Runtime.FindComponent<KeeperPracticeShooter>()!.Enabled = false;
         var ball = host.Runtime.FindWithTag("TheSoccerBall")!;

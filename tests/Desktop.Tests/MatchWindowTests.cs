@@ -91,6 +91,8 @@ public sealed class MatchWindowTests
     {
         var device = new ScriptedRawDevice();
         using var host = OpenMatch(device);
+        // Game time by the frame: the celebration's 2.5 s must not end early on a slow machine.
+        host.FixedFrameTime = 1f / 60f;
         for (int i = 0; i < 60; i++) host.Step();
         var manager = GameManager.SharedObject();
         Assert.False(manager.IsGameReady);
