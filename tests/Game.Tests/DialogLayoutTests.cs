@@ -1,4 +1,5 @@
 using Touchline.Game.Match;
+using Touchline.Game.Scenes;
 using Touchline.Platform;
 
 namespace Touchline.Game.Tests;
@@ -57,5 +58,40 @@ public class DialogLayoutTests
                 var overlap = parts[i].Rect.Intersect(parts[j].Rect);
                 Assert.True(overlap.Width < 0.5f || overlap.Height < 0.5f, $"{parts[i].Name} and {parts[j].Name} overlap on {dialog} at {width}x{height}: {parts[i].Rect} / {parts[j].Rect}");
             }
+    }
+}
+
+/// <summary>The menus' key hints stay clear of the buttons at any window size.</summary>
+public class KeysHintLayoutTests
+{
+    public static TheoryData<string, int, int> Menus()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.FirstTeamSelection, GameScenes.SecondTeamSelection, GameScenes.KickOffScene })
+            foreach (var (w, h) in new[] { (640, 480), (1280, 720), (2520, 1080) })
+                data.Add(scene, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Menus))]
+    public void The_key_hint_is_not_covered_by_a_button(string scene, int width, int height)
+    {
+        using var run = new MatchRun();
+        run.Host.Open(scene);
+        run.Runtime.Screen.Resize(width, height);
+        run.Host.RunFrames(2);
+        var hint = run.TextOf("KeysHint").ScreenRect;
+        var buttons = new List<UiClickable>();
+        run.Runtime.FindComponents(buttons);
+        int checkedButtons = 0;
+        foreach (var button in buttons)
+        {
+            if (!button.Enabled || !button.GameObject.ActiveInHierarchy) continue;
+            checkedButtons++;
+            var overlap = hint.Intersect(button.ScreenRect);
+            Assert.True(overlap.Width < 0.5f || overlap.Height < 0.5f, $"{button.GameObject.Name} {button.ScreenRect} covers the key hint {hint} in {scene} at {width}x{height}");
+        }
+        Assert.True(checkedButtons >= 2, $"only {checkedButtons} buttons in {scene}");
     }
 }

@@ -70,8 +70,9 @@ public static class TeamSelectionScene
         var size = new Vector2(220, 58);
         MenuKit.Button(runtime, null, "BackButton", Buttons.Back, "BACK", new Vector2(0f, 1f), new Vector2(150, -56), size, 10, MenuKit.Grey, MenuKit.GreyLit, 26);
         MenuKit.Button(runtime, null, "NextButton", Buttons.Next, "NEXT", new Vector2(1f, 1f), new Vector2(-150, -56), size, 10, MenuKit.Green, MenuKit.GreenLit, 28, focusFirst: true);
+        // A row of its own above Back and Next: between them it is covered in a 4:3 window.
         MenuKit.Label(runtime, null, "KeysHint", "Left / Right: change team   Enter: select   Esc: back",
-            new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(520, 24), 16, MenuKit.Soft, 5);
+            new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(520, 24), 16, MenuKit.Soft, 5);
         MenuKit.Navigator(runtime, leftRightMoveFocus: false);
     }
 }
