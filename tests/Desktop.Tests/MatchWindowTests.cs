@@ -80,8 +80,9 @@ public sealed class MatchWindowTests
         Assert.True(host.Runtime.Find("PausePanel")!.ActiveSelf);
         var paused = Shot(host, "paused");
         Assert.True(BrightPixels(paused, 500, 340, 280, 70) > 100, "no \"PAUSED\" label over the panel");
-        var behindPanel = paused.Average(440, 400, 400, 100);
-        var sameSpotPlaying = atGoal.Average(440, 400, 400, 100);
+        // Between the score line and the label, where the panel holds nothing of its own.
+        var behindPanel = paused.Average(440, 302, 400, 40);
+        var sameSpotPlaying = atGoal.Average(440, 302, 400, 40);
         Assert.True(behindPanel.Length() < sameSpotPlaying.Length() * 0.6f, "the pause panel does not darken the view");
         ProcessState.Reset();
     }

@@ -35,8 +35,10 @@ public sealed class AttackDirections : Component
 
     protected override void Update()
     {
+        // Up while a kick-off waits, and for a few seconds once play is under way; not once the
+        // half is over, where the next half turns the view and the labels would say the wrong way.
+        if (InitGame.halfComplete || InitGame.matchcomplete) { shownFor = float.MaxValue; Show(false); return; }
         bool waiting = !GameManager.SharedObject().IsGameReady;
-        // Up while a kick-off waits, and for a few seconds once play is under way.
         if (waiting) shownFor = 0f;
         if (!Showing) { Show(false); return; }
         shownFor += Time.UnscaledDeltaTime;

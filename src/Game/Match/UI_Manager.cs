@@ -22,6 +22,8 @@ public sealed class UI_Manager : Component
             PausePanel?.SetActive(true);
             Scoreboard?.SetActive(false);
         }
+        // Paused over a finished half, both show; once resumed the pause panel goes, or it would
+        // stay over the dialog with a Resume that does nothing.
         else if (InitGame.halfComplete)
         {
             PausePanel?.SetActive(false);

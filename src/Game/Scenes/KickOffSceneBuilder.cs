@@ -44,7 +44,7 @@ public static class KickOffSceneBuilder
         var size = new Vector2(220, 58);
         MenuKit.Button(runtime, null, "BackButton", Buttons.Back, "BACK", new Vector2(0f, 1f), new Vector2(150, -56), size, 10, MenuKit.Grey, MenuKit.GreyLit, 26);
         MenuKit.Button(runtime, null, "KickOffButton", Buttons.KickOff, "KICK OFF", new Vector2(1f, 1f), new Vector2(-150, -56), size, 10, MenuKit.Green, MenuKit.GreenLit, 28, focusFirst: true);
-        MenuKit.Label(runtime, null, "KeysHint", "Enter: kick off   Esc: back", new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(420, 24), 16, MenuKit.Soft, 5);
+        MenuKit.Label(runtime, null, "KeysHint", "Enter: kick off   Esc: back", new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(320, 24), 16, MenuKit.Soft, 5); // fits between Back and Kick off in a 4:3 window
         MenuKit.Navigator(runtime);
     }
 

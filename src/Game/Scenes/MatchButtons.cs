@@ -21,13 +21,14 @@ public static class MatchButtons
 
         var middle = new Vector2(0.5f, 0.5f);
         var size = new Vector2(190, 54);
-        MenuKit.Button(runtime, pausePanel.Transform, "ResumeButton", Buttons.Resume, "RESUME", middle, new Vector2(-100, 40), size, 32, MenuKit.Green, MenuKit.GreenLit, 24, focusFirst: true);
-        MenuKit.Button(runtime, pausePanel.Transform, "PauseMainMenuButton", Buttons.MainMenu, "MAIN MENU", middle, new Vector2(100, 40), size, 32, fontSize: 22);
-        var music = MenuKit.PictureButton(runtime, pausePanel.Transform, "MusicButton", MenuArt.MusicOn, middle, new Vector2(-36, 112), new Vector2(56, 56), 32);
+        // Under the "PAUSED" label, which the pause controller puts just below the middle.
+        MenuKit.Button(runtime, pausePanel.Transform, "ResumeButton", Buttons.Resume, "RESUME", middle, new Vector2(-100, 76), size, 32, MenuKit.Green, MenuKit.GreenLit, 24, focusFirst: true);
+        MenuKit.Button(runtime, pausePanel.Transform, "PauseMainMenuButton", Buttons.MainMenu, "MAIN MENU", middle, new Vector2(100, 76), size, 32, fontSize: 22);
+        var music = MenuKit.PictureButton(runtime, pausePanel.Transform, "MusicButton", MenuArt.MusicOn, middle, new Vector2(-36, 140), new Vector2(56, 56), 32);
         SoundSwitches.Music(music);
-        var sfx = MenuKit.PictureButton(runtime, pausePanel.Transform, "SFXButton", MenuArt.SfxOn, middle, new Vector2(36, 112), new Vector2(56, 56), 32);
+        var sfx = MenuKit.PictureButton(runtime, pausePanel.Transform, "SFXButton", MenuArt.SfxOn, middle, new Vector2(36, 140), new Vector2(56, 56), 32);
         SoundSwitches.Effects(sfx);
-        OptionsScreen.AddWithButton(runtime, pausePanel.Transform, middle, new Vector2(0, 184), new Vector2(190, 48), 32, 22);
+        OptionsScreen.AddWithButton(runtime, pausePanel.Transform, middle, new Vector2(0, 202), new Vector2(190, 48), 32, 22);
 
         MenuKit.Button(runtime, halfTime.Transform, "PlaySecondHalfButton", Buttons.PlaySecondHalf, "SECOND HALF", middle, new Vector2(0, 100), new Vector2(260, 56), 22, MenuKit.Green, MenuKit.GreenLit, 26, focusFirst: true);
 

@@ -348,7 +348,9 @@ public static class MatchSceneBuilder
     private static GameObject BuildPausePanel(GameRuntime runtime)
     {
         var panel = runtime.CreateObject("PausePanel", null, active: false);
-        Ui.Picture(runtime, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 300), new Color(0.02f, 0.03f, 0.05f, 0.92f), panel.Transform).Order = 20;
+        var back = Ui.Picture(runtime, "PausePanelBack", new Vector2(0.5f, 0.5f), new Vector2(420, 400), new Color(0.02f, 0.03f, 0.05f, 0.92f), panel.Transform);
+        back.Order = 20;
+        back.Offset = new Vector2(0, 36); // down: the buttons, switches and options sit below the label
         var standing = Ui.Text(runtime, "PausePanelScore", "0 - 0", new Vector2(0.5f, 0.38f), new Vector2(400, 40), 26, panel.Transform, Ui.OverlayOrder);
         standing.Order = 21;
         standing.GameObject.AddComponent<PausedScoreLine>();

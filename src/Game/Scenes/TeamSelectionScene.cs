@@ -77,8 +77,9 @@ public static class TeamSelectionScene
             toBracket.destination = SceneNames.MatchesScene;
             toBracket.cupOnly = true;
         }
+        // A row of its own above Back and Next: between them it is covered in a 4:3 window.
         MenuKit.Label(runtime, null, "KeysHint", "Left / Right: change team   Enter: select   Esc: back",
-            new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(520, 24), 16, MenuKit.Soft, 5);
+            new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(520, 24), 16, MenuKit.Soft, 5);
         MenuKit.Navigator(runtime, leftRightMoveFocus: false);
     }
 }
