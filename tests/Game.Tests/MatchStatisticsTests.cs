@@ -177,6 +177,7 @@ public sealed class MatchStatisticsTests
         r.Host.RunFrame();
         Assert.False(run.Object(StatisticsScreenBuilder.ScreenName).ActiveSelf);
         Assert.True(run.Object("MatchEndDialog").ActiveSelf);
+        Assert.False(PauseController.isPaused, "the back key that closed the statistics also paused the game");
 
         // Without the desktop program nothing records the run; with it, the replay gets a dated name.
         run.Click("SaveReplayButton");

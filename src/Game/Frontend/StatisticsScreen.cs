@@ -80,9 +80,16 @@ public sealed class StatisticsScreen : Component
     {
         Fill();
         GameObject.SetActive(true);
+        DesktopPanels.StatisticsOpen = true;
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        DesktopPanels.StatisticsOpen = false;
+    }
+
+    protected override void OnDestroy() => DesktopPanels.StatisticsOpen = false;
 
     private void Fill()
     {

@@ -43,7 +43,7 @@ public static class StatisticsScreenBuilder
         var root = runtime.CreateObject(ScreenName);
         var t = root.Transform;
         MenuKit.Blocker(runtime, t, Order, new Color(0f, 0f, 0f, 0.55f));
-        MenuKit.Panel(runtime, t, "StatisticsBack", Middle, Vector2.Zero, new Vector2(760, 580), MenuKit.Ink with { A = 0.97f }, Order + 1);
+        MenuKit.Panel(runtime, t, "StatisticsBack", Middle, Vector2.Zero, new Vector2(760, 580), MenuKit.Ink with { A = 1f }, Order + 1);
         MenuKit.Headline(runtime, t, "StatisticsTitle", "MATCH STATISTICS", Middle, new Vector2(0, -250), new Vector2(500, 50), 36, MenuKit.Gold, Order + 2);
         var screen = root.AddComponent<StatisticsScreen>();
 
