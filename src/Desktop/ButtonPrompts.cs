@@ -16,17 +16,37 @@ internal sealed class ButtonPrompts
     private readonly string[] keyLabels = new string[KeyMap.Prompted.Length];
     private readonly string[] keyAndPadLabels = new string[KeyMap.Prompted.Length];
 
-    public ButtonPrompts(TextRenderer text)
+    private readonly DesktopControls? controls;
+    private int labelsVersion = -1;
+
+    public ButtonPrompts(TextRenderer text, DesktopControls? controls = null)
     {
         this.text = text;
+        this.controls = controls;
+        Labels();
+    }
+
+    /// <summary>The labels from the keys in force (the player's own, else the defaults); made again only when the keys change.</summary>
+    private void Labels()
+    {
+        labelsVersion = controls?.Version ?? 0;
         for (int i = 0; i < KeyMap.Prompted.Length; i++)
         {
             var b = KeyMap.Prompted[i];
+            var keys = controls?.KeysText(b) ?? b.KeysText;
+            var pad = controls?.PadText(b) ?? b.PadText;
             // The first key is enough beside the button; F1 lists the others.
-            int cut = b.KeysText.IndexOf(" / ", StringComparison.Ordinal);
-            keyLabels[i] = cut > 0 ? b.KeysText[..cut] : b.KeysText;
-            keyAndPadLabels[i] = b.PadText.Length > 0 ? $"{keyLabels[i]} / {PadFirst(b.PadText)}" : keyLabels[i];
+            int cut = keys.IndexOf(" / ", StringComparison.Ordinal);
+            keyLabels[i] = cut > 0 ? keys[..cut] : keys;
+            keyAndPadLabels[i] = pad.Length > 0 ? $"{keyLabels[i]} / {PadFirst(pad)}" : keyLabels[i];
         }
+    }
+
+    /// <summary>The label beside a waiting button, without and with the pad's button.</summary>
+    public string LabelOf(int prompt, bool padConnected)
+    {
+        if ((controls?.Version ?? 0) != labelsVersion) Labels();
+        return padConnected ? keyAndPadLabels[prompt] : keyLabels[prompt];
     }
 
     private static string PadFirst(string pad)
@@ -46,7 +66,7 @@ internal sealed class ButtonPrompts
         {
             LastLabels[i] = default;
             if (!buttons.TryGetPrompt(KeyMap.Prompted[i].Prompt!, out var button)) continue;
-            var label = padConnected ? keyAndPadLabels[i] : keyLabels[i];
+            var label = LabelOf(i, padConnected);
             float size = 17 * s;
             var m = text.Measure(label, size);
             float padX = 7 * s, padY = 3 * s;

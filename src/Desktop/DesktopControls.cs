@@ -39,6 +39,8 @@ public sealed class DesktopControls : IDesktopControls
     }
 
     public int Count => Remappable.Length;
+    /// <summary>Grows with every change of the keys, so what shows them is rebuilt only then.</summary>
+    public int Version { get; private set; }
     public string ActionName(int index) => Remappable[index].Action;
     public bool Capturing => capturing >= 0;
     public string LastMessage { get; private set; } = "";
@@ -55,15 +57,46 @@ public sealed class DesktopControls : IDesktopControls
     /// <summary>The keys now bound to a binding (its defaults when it is not remappable).</summary>
     public Key[] KeysOf(KeyBinding binding)
     {
-        int i = Array.IndexOf(Remappable, binding);
+        int i = IndexOf(binding);
         return i >= 0 ? keys[i] : binding.Keys;
     }
 
     public PadButton[] PadOf(KeyBinding binding)
     {
-        int i = Array.IndexOf(Remappable, binding);
+        int i = IndexOf(binding);
         return i >= 0 ? pads[i] : binding.Pad;
     }
+
+    /// <summary>
+    /// The remappable action a binding follows: itself, or the one pressing the same on-screen
+    /// button (the kick-off and a set piece's pass follow the pass keys); -1 for none.
+    /// </summary>
+    private static int IndexOf(KeyBinding binding)
+    {
+        int i = Array.IndexOf(Remappable, binding);
+        if (i >= 0 || binding.Button == null) return i;
+        for (int j = 0; j < Remappable.Length; j++)
+            if (Remappable[j].Button == binding.Button) return j;
+        return -1;
+    }
+
+    /// <summary>Whether the player's keys of a binding differ from its defaults.</summary>
+    public bool KeysChanged(KeyBinding binding)
+    {
+        int i = IndexOf(binding);
+        return i >= 0 && !keys[i].AsSpan().SequenceEqual(Remappable[i].Keys);
+    }
+
+    public bool PadChanged(KeyBinding binding)
+    {
+        int i = IndexOf(binding);
+        return i >= 0 && !pads[i].AsSpan().SequenceEqual(Remappable[i].Pad);
+    }
+
+    /// <summary>A binding's keys as shown: the table's own text while they are the defaults, else the player's keys.</summary>
+    public string KeysText(KeyBinding binding) => KeysChanged(binding) ? KeyMap.KeysText(KeysOf(binding)) : binding.KeysText;
+
+    public string PadText(KeyBinding binding) => PadChanged(binding) ? KeyMap.PadText(PadOf(binding)) : binding.PadText;
 
     public void BeginCapture(int index)
     {
@@ -108,6 +141,7 @@ public sealed class DesktopControls : IDesktopControls
         if (pad == null) keys[i] = new[] { key };
         else pads[i] = new[] { pad.Value };
         Store(i);
+        Version++;
         LastMessage = $"{ActionName(i)} is now {BoundText(i)}.";
         return true;
     }
@@ -122,6 +156,7 @@ public sealed class DesktopControls : IDesktopControls
             settings.DeleteKey(StoredKeys.DesktopControlsPrefix + Remappable[i].Action);
         }
         settings.Save();
+        Version++;
         LastMessage = "Every action has its default keys again.";
     }
 

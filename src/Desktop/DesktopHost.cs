@@ -185,8 +185,8 @@ public sealed class DesktopHost : IDisposable
         // The usual font folders first: asking fontconfig starts a process, which start-up feels.
         var font = Fonts.Find(null, useFontconfig: false) ?? Fonts.Find(Log.Write);
         renderer = new RaylibRenderer(Log, font) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
-        helpPanel = new HelpPanel(renderer.Text);
-        prompts = new ButtonPrompts(renderer.Text);
+        helpPanel = new HelpPanel(renderer.Text, input.Controls);
+        prompts = new ButtonPrompts(renderer.Text, input.Controls);
 
         // The house ads serve both SDKs; the network tells its rewarded placement by the supplied id.
         var runtime = Runtime;

@@ -8,20 +8,47 @@ namespace Touchline.Desktop;
 /// <summary>
 /// The F1 panel: the key table in three columns (action, keyboard, pad), laid out from the widths
 /// of its own texts and shrunk as a whole until it fits the window, so it reads at any size from
-/// 640x480 up. Opaque, so nothing of the scene shows through it.
+/// 640x480 up. Opaque, so nothing of the scene shows through it. Where the player has keys of
+/// their own, those are shown (in gold, marked as theirs) instead of the table's defaults.
 /// </summary>
 internal sealed class HelpPanel
 {
     public const string Title = "Controls (F1 to close)";
     private const string TouchAction = "Touch";
     private const string TouchKeys = "Left mouse button (press, drag, release)";
+    public const string OwnMark = " (yours)";
     private const float BaseFont = 15f, TitleFont = 19f;
     private static readonly RColor Back = new(12, 20, 30, 250);
 
     private readonly TextRenderer text;
-    private int laidOutWidth = -1, laidOutHeight = -1;
+    private readonly DesktopControls? controls;
+    private readonly string[] keys = new string[KeyMap.All.Length + 1];
+    private readonly string[] pads = new string[KeyMap.All.Length + 1];
+    private readonly bool[] ownKeys = new bool[KeyMap.All.Length + 1];
+    private readonly bool[] ownPads = new bool[KeyMap.All.Length + 1];
+    private int laidOutWidth = -1, laidOutHeight = -1, laidOutVersion = -1;
 
-    public HelpPanel(TextRenderer text) { this.text = text; }
+    public HelpPanel(TextRenderer text, DesktopControls? controls = null)
+    {
+        this.text = text;
+        this.controls = controls;
+        Texts();
+    }
+
+    /// <summary>The keys' and pads' cells, the player's own where they differ from the defaults.</summary>
+    private void Texts()
+    {
+        keys[0] = TouchKeys;
+        pads[0] = "";
+        for (int r = 1; r < Rows; r++)
+        {
+            var b = KeyMap.All[r - 1];
+            ownKeys[r] = controls != null && controls.KeysChanged(b);
+            ownPads[r] = controls != null && controls.PadChanged(b);
+            keys[r] = ownKeys[r] ? controls!.KeysText(b) + OwnMark : b.KeysText;
+            pads[r] = ownPads[r] ? controls!.PadText(b) + OwnMark : b.PadText;
+        }
+    }
 
     /// <summary>The panel and every text cell of the last layout (window pixels); the cells hold their measured text.</summary>
     public Rect Panel { get; private set; }
@@ -30,12 +57,20 @@ internal sealed class HelpPanel
     public float FontSize { get; private set; }
 
     private static string ActionOf(int row) => row == 0 ? TouchAction : KeyMap.All[row - 1].Action;
-    private static string KeysOf(int row) => row == 0 ? TouchKeys : KeyMap.All[row - 1].KeysText;
-    private static string PadOf(int row) => row == 0 ? "" : KeyMap.All[row - 1].PadText;
+    /// <summary>What a row's keys and pad cells say.</summary>
+    public string KeysOf(int row) => keys[row];
+    public string PadOf(int row) => pads[row];
     private static int Rows => KeyMap.All.Length + 1;
 
     public void Layout(int width, int height)
     {
+        int version = controls?.Version ?? 0;
+        if (version != laidOutVersion)
+        {
+            laidOutVersion = version;
+            laidOutWidth = -1;
+            Texts();
+        }
         if (width == laidOutWidth && height == laidOutHeight) return;
         laidOutWidth = width;
         laidOutHeight = height;
@@ -91,12 +126,13 @@ internal sealed class HelpPanel
         Raylib.DrawRectangleRounded(RaylibRenderer.ToRaylib(Panel), 0.04f, 8, Back);
         var white = PColor.White;
         var grey = new PColor(0.78f, 0.83f, 0.88f);
+        var gold = new PColor(1f, 0.82f, 0.25f);
         text.Draw(Title, TitleCell, FontSize * TitleFont / BaseFont, TextAnchor.UpperLeft, white);
         for (int r = 0; r < Rows; r++)
         {
             text.Draw(ActionOf(r), Cells[r * 3], FontSize, TextAnchor.UpperLeft, white);
-            text.Draw(KeysOf(r), Cells[r * 3 + 1], FontSize, TextAnchor.UpperLeft, grey);
-            text.Draw(PadOf(r), Cells[r * 3 + 2], FontSize, TextAnchor.UpperLeft, grey);
+            text.Draw(KeysOf(r), Cells[r * 3 + 1], FontSize, TextAnchor.UpperLeft, ownKeys[r] ? gold : grey);
+            text.Draw(PadOf(r), Cells[r * 3 + 2], FontSize, TextAnchor.UpperLeft, ownPads[r] ? gold : grey);
         }
     }
 }

@@ -76,6 +76,40 @@ public static class KeyMap
     /// <summary>The bindings that press on-screen buttons, in a fixed order (their virtual finger ids follow it).</summary>
     public static readonly KeyBinding[] TouchButtons = { Sprint, Pass, Shoot, Tackle };
 
+    /// <summary>Keys as the table writes them ("G / F5").</summary>
+    public static string KeysText(Key[] keys)
+    {
+        var names = new string[keys.Length];
+        for (int i = 0; i < keys.Length; i++) names[i] = keys[i].ToString();
+        return string.Join(" / ", names);
+    }
+
+    /// <summary>Pad buttons as the table writes them ("Y (north) / LB").</summary>
+    public static string PadText(PadButton[] pad)
+    {
+        var names = new string[pad.Length];
+        for (int i = 0; i < pad.Length; i++) names[i] = PadName(pad[i]);
+        return string.Join(" / ", names);
+    }
+
+    public static string PadName(PadButton pad) => pad switch
+    {
+        PadButton.South => "A (south)",
+        PadButton.East => "B (east)",
+        PadButton.West => "X (west)",
+        PadButton.North => "Y (north)",
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.Start => "Start",
+        PadButton.DpadUp => "D-pad up",
+        PadButton.DpadDown => "D-pad down",
+        PadButton.DpadLeft => "D-pad left",
+        PadButton.DpadRight => "D-pad right",
+        _ => pad.ToString(),
+    };
+
     /// <summary>The table as Markdown, with the mouse's row first: the README's controls table is this text.</summary>
     public static string ToMarkdown()
     {

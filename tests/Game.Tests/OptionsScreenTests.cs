@@ -77,4 +77,46 @@ public sealed class OptionsScreenTests
         Assert.False(host.FindRequired(OptionsScreen.PanelName).ActiveSelf);
         Assert.True(PauseController.isPaused);
     }
+    [Fact]
+    public void The_keyboard_focus_stays_on_the_open_options_panel_and_Enter_steps_the_focused_row()
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Open(GameScenes.MainMenu);
+        Click(host, "OptionsButton");
+        var navigator = host.Get<UiNavigator>()!;
+        var panel = host.FindRequired(OptionsScreen.PanelName).Transform;
+        Assert.Equal("OptionsDifficulty", navigator.Focused?.GameObject.Name);
+
+        host.Input.TapKey(Key.Down);
+        host.RunFrame();
+        Assert.Equal("OptionsMatchLength", navigator.Focused?.GameObject.Name);
+        host.Input.TapKey(Key.Enter);
+        host.RunFrames(2);
+        Assert.Equal("MATCH: QUICK HALVES (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
+
+        // Tab goes round the panel's own buttons only: never to the menu under it.
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            host.Input.TapKey(Key.Tab);
+            host.RunFrame();
+            var focused = navigator.Focused!;
+            Assert.True(focused.Transform.IsChildOf(panel), $"the focus left the panel for {focused.GameObject.Name}");
+            seen.Add(focused.GameObject.Name);
+        }
+        Assert.Contains("OptionsBack", seen);
+        Assert.Contains("OptionsMusicButton", seen);
+
+        // Enter on Back closes the panel; the focus is the menu's again.
+        while (navigator.Focused!.GameObject.Name != "OptionsBack")
+        {
+            host.Input.TapKey(Key.Tab);
+            host.RunFrame();
+        }
+        host.Input.TapKey(Key.Enter);
+        host.RunFrames(2);
+        Assert.False(host.FindRequired(OptionsScreen.PanelName).ActiveSelf);
+        Assert.False(navigator.Focused!.Transform.IsChildOf(panel));
+    }
 }

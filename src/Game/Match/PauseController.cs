@@ -44,7 +44,7 @@ public sealed class PauseController : Component
 
     protected override void Update()
     {
-        bool blocked = (oda != null && oda.isOtherDialogueActive) || DesktopPanels.OptionsOpen;
+        bool blocked = (oda != null && oda.isOtherDialogueActive) || DesktopPanels.AnyOpen;
         if (!blocked && Input.GetKeyDown(Key.Escape)) isPaused = !isPaused;
         if (isPaused)
         {

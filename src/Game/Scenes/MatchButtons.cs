@@ -8,7 +8,7 @@ namespace Touchline.Game.Scenes;
 /// <summary>
 /// The match's buttons: the on-screen pause button with the scoreboard, Resume, Main menu and the
 /// two sound switches on the pause panel, the second half on the half-time dialog, and Replay and
-/// Main menu on the full-time dialog, with the keyboard focus among them.
+/// Main menu on the full-time dialog (with its statistics and the saving of the replay), with the keyboard focus among them.
 /// </summary>
 public static class MatchButtons
 {
@@ -34,6 +34,7 @@ public static class MatchButtons
 
         MenuKit.Button(runtime, matchEnd.Transform, "ReplayButton", Buttons.Replay, "REPLAY", middle, new Vector2(-105, 100), size, 22, fontSize: 24);
         MenuKit.Button(runtime, matchEnd.Transform, "MatchEndMainMenuButton", Buttons.MainMenu, "MAIN MENU", middle, new Vector2(105, 100), size, 22, MenuKit.Green, MenuKit.GreenLit, 22, focusFirst: true);
+        StatisticsScreenBuilder.AddToFullTime(runtime, matchEnd, 22);
         MenuKit.Navigator(runtime);
     }
 

@@ -76,6 +76,7 @@ public static class MatchSceneBuilder
             RestartScenery.Add(runtime, match.Sides!, match.Keepers!, camera);
             AddSafetyNet(runtime, match.Keepers!);
         }
+        StatisticsScreenBuilder.AddObserver(runtime);
     }
 
     /// <summary>The last resort for a ball that escapes the stadium or a stoppage nobody owns (it logs each time it acts).</summary>

@@ -45,6 +45,7 @@ public static class OptionsScreen
         SoundSwitches.Music(music);
         var sfx = MenuKit.PictureButton(runtime, t, "OptionsSFXButton", MenuArt.SfxOn, middle, new Vector2(-70, y + 18), new Vector2(50, 50), Order + 2);
         SoundSwitches.Effects(sfx);
+        // The left column's next row, under the sound switches, is kept free for the radar's switch.
 
         var controls = runtime.Host.Get<IDesktopControls>();
         y = -196;

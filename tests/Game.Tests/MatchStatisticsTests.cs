@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Touchline.Game.Frontend;
+using Touchline.Game.Match;
+using Touchline.Game.Restarts;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+
+namespace Touchline.Game.Tests;
+
+/// <summary>
+/// The match's statistics on the real "MatchScene": each event of play counted once for the right
+/// side and nothing else counted with it; the numbers kept over the second half's load, shown on
+/// the full-time dialog and its statistics screen, and started again by a new match; the replay
+/// saved under a dated name.
+/// </summary>
+public sealed class MatchStatisticsTests
+{
+    public enum Event { UserShotSaved, ComputerShotWide, UserGoal, BallOverTouchlineByUser, BallOverGoalLineByComputer, Passes }
+
+    /// <summary>All of a side's counts in one line: shots, on target, passes, corners, throw-ins, goal kicks, saves, goals.</summary>
+    private static string Counts(SideStatistics s) =>
+        $"{s.shots} {s.shotsOnTarget} {s.passesCompleted} {s.corners} {s.throwIns} {s.goalKicks} {s.saves} {s.goals}";
+
+    private static Transform StandIn(RestartRun r, string tag, Vector3 at) => r.Run.Owner(tag, at);
+
+    /// <summary>Plays the event out until the restart (or the state) it leads to is there.</summary>
+    private static void Play(RestartRun r, Event e)
+    {
+        var m = r.Manager;
+        switch (e)
+        {
+            case Event.UserShotSaved:
+                r.Send(BallScript.PlayerTag, new Vector3(44f, 0.3f, 0.1f), new Vector3(12f, 0f, 0f));
+                r.Ball.isKicked = true;
+                var kick = r.Run.Get<OpponentGolieKick>();
+                Assert.True(r.Until(() => kick.Enabled, 5f), "the computer's keeper never took the shot to its goal kick");
+                break;
+            case Event.ComputerShotWide:
+                r.Send(BallScript.ComputerPlayerTag, new Vector3(-48f, 0.3f, 12f), new Vector3(-20f, 0f, 0f));
+                r.Ball.isKicked = true;
+                var userKick = r.Run.Get<PlayerGolieKick>();
+                Assert.True(r.Until(() => userKick.Enabled, 3f), "no goal kick after the miss");
+                break;
+            case Event.UserGoal:
+                r.Run.Object(Goalkeepers.OpponentKeeperName).SetActive(false);
+                r.Host.RunSeconds(2.6f); // past the goal trigger's guard after the scene's start
+                m.IsGameReady = true;
+                m.GameTime = 12 * 60 + 30;
+                r.Send(BallScript.PlayerTag, new Vector3(48f, 0.5f, 1f), new Vector3(20f, 0f, 0f));
+                r.Ball.isKicked = true;
+                Assert.True(r.Until(() => m.playerTeamGoals == 1, 3f), "no goal");
+                break;
+            case Event.BallOverTouchlineByUser:
+                r.CrossTouchline(BallScript.PlayerTag, new Vector3(5f, 0.3f, 37.9f));
+                Assert.True(r.Until(() => m.PlayerMadeFoul, 2f), "no throw-in");
+                break;
+            case Event.BallOverGoalLineByComputer:
+                r.Send(BallScript.ComputerPlayerTag, new Vector3(53f, 0.5f, 20f), new Vector3(20f, 0f, 0f));
+                Assert.True(r.Until(() => m.PlayerGotCornerKick, 2f), "no corner");
+                break;
+            case Event.Passes:
+                // Far from everybody: user to user (a pass), user to computer (lost), computer to user (no pass).
+                var a = StandIn(r, BallScript.PlayerTag, new Vector3(0f, 0f, -30f));
+                var b = StandIn(r, BallScript.PlayerTag, new Vector3(2f, 0f, -30f));
+                var c = StandIn(r, BallScript.ComputerPlayerTag, new Vector3(4f, 0f, -30f));
+                var d = StandIn(r, BallScript.PlayerTag, new Vector3(6f, 0f, -30f));
+                foreach (var owner in new[] { a, b, c, d })
+                {
+                    r.Ball.ownerPlayer = owner;
+                    r.Host.RunFrames(2);
+                }
+                break;
+        }
+    }
+
+    [Theory]
+    // the event; then each side's counts: shots, on target, passes, corners, throw-ins, goal kicks, saves, goals
+    [InlineData(Event.UserShotSaved, "1 1 0 0 0 0 0 0", "0 0 0 0 0 1 1 0")]
+    [InlineData(Event.ComputerShotWide, "0 0 0 0 0 1 0 0", "1 0 0 0 0 0 0 0")]
+    [InlineData(Event.UserGoal, "1 1 0 0 0 0 0 1", "0 0 0 0 0 0 0 0")]
+    [InlineData(Event.BallOverTouchlineByUser, "0 0 0 0 0 0 0 0", "0 0 0 0 1 0 0 0")]
+    [InlineData(Event.BallOverGoalLineByComputer, "0 0 0 1 0 0 0 0", "0 0 0 0 0 0 0 0")]
+    [InlineData(Event.Passes, "0 0 1 0 0 0 0 0", "0 0 0 0 0 0 0 0")]
+    public void Each_event_of_play_is_counted_once_for_its_side_and_nothing_else_with_it(Event e, string user, string computer)
+    {
+        using var r = new RestartRun();
+        Assert.Equal("0 0 0 0 0 0 0 0", Counts(MatchStatistics.User));
+        Assert.Equal("0 0 0 0 0 0 0 0", Counts(MatchStatistics.Computer));
+        Play(r, e);
+        Assert.Equal((user, computer), (Counts(MatchStatistics.User), Counts(MatchStatistics.Computer)));
+        if (e == Event.UserGoal) Assert.Equal(13, MatchStatistics.User.goalMinutes[0]);
+    }
+
+    [Fact]
+    public void Possession_goes_to_the_side_that_last_had_the_ball_while_play_is_live()
+    {
+        using var r = new RestartRun();
+        float before = MatchStatistics.User.possessionSeconds + MatchStatistics.Computer.possessionSeconds;
+        Assert.Equal(0f, before);
+        r.Ball.ownerPlayer = StandIn(r, BallScript.PlayerTag, new Vector3(0f, 0f, -30f));
+        r.Host.RunSeconds(1f);
+        // Loose now, but still the user's possession until someone else has it.
+        r.Ball.ownerPlayer = null;
+        r.Host.RunSeconds(0.5f);
+        Assert.InRange(MatchStatistics.User.possessionSeconds, 1.45f, 1.55f);
+        Assert.Equal(0f, MatchStatistics.Computer.possessionSeconds);
+        Assert.Equal((100, 0), (MatchStatistics.PossessionShare(true), MatchStatistics.PossessionShare(false)));
+
+        r.Ball.ownerPlayer = StandIn(r, BallScript.ComputerPlayerTag, new Vector3(0f, 0f, -30f));
+        r.Host.RunSeconds(0.5f);
+        // Stopped play counts for nobody.
+        r.Manager.IsGameReady = false;
+        r.Host.RunSeconds(1f);
+        Assert.InRange(MatchStatistics.Computer.possessionSeconds, 0.45f, 0.55f);
+        Assert.Equal((75, 25), (MatchStatistics.PossessionShare(true), MatchStatistics.PossessionShare(false)));
+    }
+
+    private sealed class Recordings : IMatchRecordings
+    {
+        public readonly List<string> Names = new();
+        public string? SaveLastMatch(string name)
+        {
+            Names.Add(name);
+            return name + ".tlreplay";
+        }
+    }
+
+    /// <summary>A goal scored by a side, struck from in front of the other goal (its keeper is off for it).</summary>
+    private static void Score(RestartRun r, bool user, int gameTime)
+    {
+        var m = r.Manager;
+        r.Run.Object(user ? Goalkeepers.OpponentKeeperName : Goalkeepers.UserKeeperName).SetActive(false);
+        m.IsGameReady = true;
+        m.GameTime = gameTime;
+        int goals = user ? m.playerTeamGoals : m.opponentTeamGoals;
+        float side = user ? 1f : -1f;
+        r.Send(user ? BallScript.PlayerTag : BallScript.ComputerPlayerTag, new Vector3(side * 48f, 0.5f, 1f), new Vector3(side * 20f, 0f, 0f));
+        r.Ball.isKicked = true;
+        Assert.True(r.Until(() => (user ? m.playerTeamGoals : m.opponentTeamGoals) == goals + 1, 3f), "no goal");
+    }
+
+    [Fact]
+    public void The_numbers_last_over_both_halves_show_at_full_time_and_on_their_screen_and_a_new_match_starts_them_again()
+    {
+        using var r = new RestartRun();
+        var run = r.Run;
+        var m = r.Manager;
+        m.isQuickMatch = true; // the second half follows at once
+        r.Host.RunSeconds(2.6f);
+        Score(r, user: true, gameTime: 12 * 60 + 30);
+        m.GameTime = InitGame.HalfLength + 1;
+        Assert.True(r.Until(() => run.Object("HalfTimeDialog").ActiveSelf, 2f));
+
+        run.Click("PlaySecondHalfButton");
+        Assert.False(m.IsFirstHalf);
+        r.Host.RunSeconds(5.5f);
+        Assert.Equal((1, 13), (MatchStatistics.User.goals, MatchStatistics.User.goalMinutes[0]));
+        Score(r, user: false, gameTime: 10 * 60 + 5);
+        Assert.Equal((1, 56), (MatchStatistics.Computer.goals, MatchStatistics.Computer.goalMinutes[0]));
+        m.GameTime = InitGame.HalfLength + 1;
+        Assert.True(r.Until(() => run.Object("MatchEndDialog").ActiveSelf, 2f));
+        r.Host.RunFrames(2);
+
+        // The dialog's line; the screen the Statistics button opens, and Escape closes.
+        var line = run.TextOf("MatchEndStatisticsLine").Text;
+        Assert.Matches(@"^POSSESSION \d+% - \d+%    SHOTS \d+ - \d+$", line);
+        Assert.Contains($"SHOTS {MatchStatistics.User.shots} - {MatchStatistics.Computer.shots}", line);
+        run.Click("StatisticsButton");
+        Assert.True(run.Object(StatisticsScreenBuilder.ScreenName).ActiveSelf);
+        Assert.Equal(("13'", "56'", "1 - 1"), (run.TextOf("StatisticsUserGoals").Text, run.TextOf("StatisticsComputerGoals").Text, run.TextOf("StatisticsScore").Text));
+        Assert.Equal(MatchStatistics.User.shotsOnTarget.ToString(), run.TextOf("StatisticsShotsOnTargetUser").Text);
+        Assert.True(MatchStatistics.User.shotsOnTarget >= 1 && MatchStatistics.Computer.shotsOnTarget >= 1);
+        int share = MatchStatistics.PossessionShare(true);
+        Assert.Equal(($"{share}%", $"{100 - share}%"), (run.TextOf("StatisticsPossessionUser").Text, run.TextOf("StatisticsPossessionComputer").Text));
+        run.Tap(Key.Escape);
+        r.Host.RunFrame();
+        Assert.False(run.Object(StatisticsScreenBuilder.ScreenName).ActiveSelf);
+        Assert.True(run.Object("MatchEndDialog").ActiveSelf);
+        Assert.False(PauseController.isPaused, "the back key that closed the statistics also paused the game");
+
+        // Without the desktop program nothing records the run; with it, the replay gets a dated name.
+        run.Click("SaveReplayButton");
+        Assert.Equal("THIS RUN IS NOT RECORDED", run.TextOf("SaveReplayMessage").Text);
+        var recordings = new Recordings();
+        run.Runtime.Host.Set<IMatchRecordings>(recordings);
+        run.Click("SaveReplayButton");
+        var name = Assert.Single(recordings.Names);
+        Assert.Matches("^" + Regex.Escape(m.playerTeamShortName + "-" + m.opponentTeamShortName) + @"-\d{4}-\d\d-\d\d-\d{4}$", name);
+        Assert.Equal("SAVED AS " + name + ".tlreplay", run.TextOf("SaveReplayMessage").Text);
+
+        // Replay: a new match, counted from nothing.
+        run.Click("ReplayButton");
+        r.Host.RunFrame();
+        Assert.True(m.IsFirstHalf);
+        Assert.Equal(("0 0 0 0 0 0 0 0", "0 0 0 0 0 0 0 0"), (Counts(MatchStatistics.User), Counts(MatchStatistics.Computer)));
+        Assert.Equal(0f, MatchStatistics.User.possessionSeconds + MatchStatistics.Computer.possessionSeconds);
+    }
+}
