@@ -37,10 +37,14 @@ public class DialogLayoutTests
         var panel = run.Object(dialog);
         // The result dialogs are placed once when the scene is built and shown as they are.
         if (dialog == "PausePanel") Assert.True(panel.ActiveInHierarchy);
-        var back = panel.Transform.Find(dialog + "Back")!.GameObject.GetComponent<UiImage>()!.ScreenRect;
+        // The dialog's backing, and any strip that extends it (the full-time dialog's row of extra buttons).
+        var backings = new List<Rect> { panel.Transform.Find(dialog + "Back")!.GameObject.GetComponent<UiImage>()!.ScreenRect };
+        foreach (var child in panel.Transform.Children)
+            if (child.GameObject.Name.EndsWith("Strip", StringComparison.Ordinal) && child.GameObject.GetComponent<UiImage>() is { } strip)
+                backings.Add(strip.ScreenRect);
         foreach (var child in panel.Transform.Children)
         {
-            if (child.GameObject.Name == dialog + "Back") continue;
+            if (child.GameObject.Name == dialog + "Back" || child.GameObject.Name.EndsWith("Strip", StringComparison.Ordinal)) continue;
             // A button counts by its clickable area (its focus ring may reach past it); a text by its box.
             UiElement? part = (UiElement?)child.GameObject.GetComponent<UiClickable>() ?? child.GameObject.GetComponent<UiText>();
             if (part != null && child.GameObject.ActiveSelf) parts.Add((child.GameObject.Name, part.ScreenRect));
@@ -49,8 +53,13 @@ public class DialogLayoutTests
 
         foreach (var (name, rect) in parts)
         {
-            var inside = rect.Intersect(back);
-            Assert.True(inside.Width >= rect.Width - 0.5f && inside.Height >= rect.Height - 0.5f, $"{name} {rect} reaches past the backing {back} of {dialog} at {width}x{height}");
+            bool onOne = false;
+            foreach (var back in backings)
+            {
+                var inside = rect.Intersect(back);
+                onOne |= inside.Width >= rect.Width - 0.5f && inside.Height >= rect.Height - 0.5f;
+            }
+            Assert.True(onOne, $"{name} {rect} reaches past the backing {backings[0]} of {dialog} at {width}x{height}");
         }
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)

@@ -33,9 +33,14 @@ public sealed class OptionsScreenTests
         Assert.Equal("DIFFICULTY: NORMAL", Caption(host, "OptionsDifficulty"));
         Assert.Equal("MATCH: NORMAL HALVES (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
 
+        Assert.Equal("RADAR: OFF", Caption(host, "OptionsRadar"));
+
         Click(host, "OptionsDifficulty");
         Click(host, "OptionsMatchLength");
         Click(host, "OptionsVolume");
+        Click(host, "OptionsRadar");
+        Assert.Equal(StoredKeys.True, host.Runtime.Settings.GetInt(StoredKeys.DesktopRadar));
+        Assert.Equal("RADAR: ON", Caption(host, "OptionsRadar"));
         Assert.Equal(1, host.Runtime.Settings.GetInt(StoredKeys.DesktopDifficulty));
         Assert.Same(Difficulty.Levels[1], Difficulty.Current);
         Assert.Equal(StoredKeys.True, host.Runtime.Settings.GetInt(StoredKeys.DesktopQuickHalves));
@@ -53,6 +58,7 @@ public sealed class OptionsScreenTests
         host.Runtime.Scenes.LoadImmediately(GameScenes.MatchScene);
         host.RunFrames(2);
         Assert.Equal(0.0025f, host.Get<InitGame>()!.matchTimeStep);
+        Assert.True(host.Get<Touchline.Game.Decor.Radar>()!.Shown);
 
         host.Runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.False);
         host.Runtime.Scenes.LoadImmediately(GameScenes.MatchScene);

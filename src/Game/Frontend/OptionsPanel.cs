@@ -63,7 +63,7 @@ public sealed class OptionsPanel : Component
 }
 
 /// <summary>What a row of the options panel sets.</summary>
-public enum OptionKind { Difficulty, MatchLength, Volume, FullScreen, WindowSize, Control, RestoreControls, Back }
+public enum OptionKind { Difficulty, MatchLength, Volume, FullScreen, WindowSize, Control, RestoreControls, Back, Radar }
 
 /// <summary>One row of the options panel: a click steps its value (or, for a control, waits for the new key).</summary>
 public sealed class OptionRow : Component
@@ -100,6 +100,9 @@ public sealed class OptionRow : Component
                 break;
             case OptionKind.WindowSize:
                 display?.NextWindowSize();
+                break;
+            case OptionKind.Radar:
+                Settings.SetInt(StoredKeys.DesktopRadar, StoredKeys.FromBool(!StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar))));
                 break;
             case OptionKind.Control:
                 if (controls == null) break;
@@ -144,6 +147,7 @@ public sealed class OptionRow : Component
                 if (capturingMe && controls.Capturing) return $"{controls.ActionName(control).ToUpperInvariant()}: PRESS A KEY OR PAD BUTTON (ESC CANCELS)";
                 return $"{controls.ActionName(control).ToUpperInvariant()}: {controls.BoundText(control)}";
             case OptionKind.RestoreControls: return "RESTORE DEFAULT KEYS";
+            case OptionKind.Radar: return StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar)) ? "RADAR: ON" : "RADAR: OFF";
             default: return "BACK";
         }
     }

@@ -45,7 +45,8 @@ public static class OptionsScreen
         SoundSwitches.Music(music);
         var sfx = MenuKit.PictureButton(runtime, t, "OptionsSFXButton", MenuArt.SfxOn, middle, new Vector2(-70, y + 18), new Vector2(50, 50), Order + 2);
         SoundSwitches.Effects(sfx);
-        // The left column's next row, under the sound switches, is kept free for the radar's switch.
+        // Under the sound switches: the match radar (F4 switches it too).
+        Row(runtime, panel, OptionKind.Radar, 0, new Vector2(-222, y + 70), rowSize, false);
 
         var controls = runtime.Host.Get<IDesktopControls>();
         y = -196;
