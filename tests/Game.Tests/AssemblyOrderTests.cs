@@ -54,7 +54,7 @@ public class AssemblyOrderTests
     [InlineData(SceneNames.MatchScene)]
     [InlineData(SceneNames.Practice)]
     [InlineData(SceneNames.KeeperPractice)]
-    public void TheMatchLikeScenesMakeTheirObjectsInTheOrderThePlayDependsOn(string scene)
+    public void The_match_like_scenes_make_their_objects_in_the_order_the_play_depends_on(string scene)
     {
         var all = Built(scene);
         Assert.Contains(all, c => c is BallScript);
@@ -63,7 +63,7 @@ public class AssemblyOrderTests
     }
 
     [Fact]
-    public void ASceneThatMakesTheBallBeforeThePlayersAndTheClockBeforeThePauseIsCaught()
+    public void A_scene_that_makes_the_ball_before_the_players_and_the_clock_before_the_pause_is_caught()
     {
         ProcessState.Reset();
         var scenes = new SceneRegistry();

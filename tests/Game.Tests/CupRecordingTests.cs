@@ -68,7 +68,7 @@ public class CupRecordingTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void AResultIsRecordedAndSavedAtFullTimeAndTheMainMenuButtonFollowsIt(string what, int match, string[] before, string goals, string scoresAfter,
+    public void A_result_is_recorded_and_saved_at_full_time_and_the_main_menu_button_follows_it(string what, int match, string[] before, string goals, string scoresAfter,
         int matchNumber, string? message, int replay, string after)
     {
         var (us, them) = Pair(goals, '-');
@@ -106,7 +106,7 @@ public class CupRecordingTests
     }
 
     [Fact]
-    public void OnlyTheMatchTheBracketSetUpIsRecordedOnceSoAReplayAfterAResultIsAFriendlyAndADrawnKnockoutReplayCounts()
+    public void Only_the_match_the_bracket_set_up_is_recorded_once_so_a_replay_after_a_result_is_a_friendly_and_a_drawn_knockout_replay_counts()
     {
         using var run = PlayToFullTime(1, Array.Empty<string>(), 1, 0);
         Assert.Equal(2, run.Runtime.Settings.GetInt(StoredKeys.matchNumber));
@@ -131,7 +131,7 @@ public class CupRecordingTests
     [InlineData("quick match", true, 1, 4)]
     [InlineData("another opponent on the pitch", false, 1, 9)]
     [InlineData("cup over", false, 8, 4)]
-    public void NothingIsRecordedOutsideTheCupsCurrentMatch(string what, bool quick, int storedMatch, int onThePitch)
+    public void Nothing_is_recorded_outside_the_cups_current_match(string what, bool quick, int storedMatch, int onThePitch)
     {
         using var run = new MatchRun(withSettingsFile: true);
         StoredCup.Write(run.Runtime.Settings, storedMatch);
@@ -144,7 +144,7 @@ public class CupRecordingTests
     }
 
     [Fact]
-    public void ABracketOpenedAfterTheCupEndedWithoutItsClosingSceneLeadsToIt()
+    public void A_bracket_opened_after_the_cup_ended_without_its_closing_scene_leads_to_it()
     {
         // The program was closed right after the final whistle of the last match.
         using var run = new MatchRun(withSettingsFile: true);
@@ -198,7 +198,7 @@ public class WholeCupTests
     }
 
     [Fact]
-    public void ACupIsPlayedAcrossRestartsFromTheMenuToItsClosingSceneAndTheNextCupStartsFresh()
+    public void A_cup_is_played_across_restarts_from_the_menu_to_its_closing_scene_and_the_next_cup_starts_fresh()
     {
         string folder = Path.Combine(Path.GetTempPath(), "touchline-cup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

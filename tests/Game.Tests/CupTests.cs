@@ -70,7 +70,7 @@ public class CupBracketTests
 
     [Theory]
     [MemberData(nameof(Users))]
-    public void ANewCupDrawsTheGroupThePairedGroupAndTheRestWithinTheirRangesOverManySeeds(int user, string group, int[] groupMatches, int pairedFirst, int[] quarterRange)
+    public void A_new_cup_draws_the_group_the_paired_group_and_the_rest_within_their_ranges_over_many_seeds(int user, string group, int[] groupMatches, int pairedFirst, int[] quarterRange)
     {
         using var run = new MatchRun();
         run.Host.Open(GameScenes.MainMenu);
@@ -102,7 +102,7 @@ public class CupBracketTests
     }
 
     [Fact]
-    public void ANewCupIsStoredAsPendingWithUnplayedScoresAndMatchOneButNotSaved()
+    public void A_new_cup_is_stored_as_pending_with_unplayed_scores_and_match_one_but_not_saved()
     {
         using var run = new MatchRun(withSettingsFile: true);
         TeamSelectionController.teamIndex = 20;
@@ -139,7 +139,7 @@ public class CupBracketTests
 
     [Theory]
     [MemberData(nameof(Opened))]
-    public void APendingCupShowsTheFlagsReachedAndSetsUpTheCurrentOpponent(int matchNumber, int flagsShown, int opponent)
+    public void A_pending_cup_shows_the_flags_reached_and_sets_up_the_current_opponent(int matchNumber, int flagsShown, int opponent)
     {
         using var run = new MatchRun();
         StoredCup.Write(run.Runtime.Settings, matchNumber);
@@ -180,7 +180,7 @@ public class CupBracketTests
 
     [Theory]
     [MemberData(nameof(Labels))]
-    public void AScoreLabelShowsBothValuesPaddedOrIsRemovedWhileUnplayed(int a, int b, string? label)
+    public void A_score_label_shows_both_values_padded_or_is_removed_while_unplayed(int a, int b, string? label)
     {
         using var run = new MatchRun();
         StoredCup.Write(run.Runtime.Settings, 3);
@@ -205,7 +205,7 @@ public class CupBracketTests
     }
 
     [Fact]
-    public void AMatchNumberOfAnotherLabelReadsItsOwnKeys()
+    public void A_match_number_of_another_label_reads_its_own_keys()
     {
         using var run = new MatchRun();
         run.Host.Open(GameScenes.MainMenu);
@@ -240,7 +240,7 @@ public class CupFinalTests
 
     [Theory]
     [MemberData(nameof(Messages))]
-    public void TheMessageIsShownRedWhenItStartsWithSorryElseGreenAndTheClearedCupIsSavedAtOnce(string message, bool red, bool won)
+    public void The_message_is_shown_red_when_it_starts_with_sorry_else_green_and_the_cleared_cup_is_saved_at_once(string message, bool red, bool won)
     {
         using var run = new MatchRun(withSettingsFile: true);
         StoredCup.Write(run.Runtime.Settings, CupResult.CupOver, "1-0", "1-0", "1-0", "1-0", "1-0", "1-0", won ? "2-1" : "0-1");
@@ -265,7 +265,7 @@ public class CupFinalTests
     }
 
     [Fact]
-    public void TheBackKeyDoesNothingInTheCupsScenesAndTheFinalsButtonOpensTheMenu()
+    public void The_back_key_does_nothing_in_the_cups_scenes_and_the_finals_button_opens_the_menu()
     {
         using var run = new MatchRun();
         StoredCup.Write(run.Runtime.Settings, 2, "1-0");

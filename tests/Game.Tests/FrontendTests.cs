@@ -57,7 +57,7 @@ public class ButtonActionTests
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void EachButtonTypeOpensItsSceneOrStays(string scene, Buttons type, bool quick, int pendingCup, string after)
+    public void Each_button_type_opens_its_scene_or_stays(string scene, Buttons type, bool quick, int pendingCup, string after)
     {
         using var run = In(scene);
         run.Manager.isQuickMatch = quick;
@@ -73,7 +73,7 @@ public class ButtonActionTests
     [InlineData(Buttons.Play, true)]
     [InlineData(Buttons.QuickMatch, true)]
     [InlineData(Buttons.InternationalCup, false)]
-    public void TheWaysIntoAMatchSetTheModeAFirstHalfAndTheUsersKickOff(Buttons type, bool quick)
+    public void The_ways_into_a_match_set_the_mode_a_first_half_and_the_users_kick_off(Buttons type, bool quick)
     {
         using var run = In(GameScenes.MainMenu);
         run.Manager.isQuickMatch = !quick;
@@ -84,7 +84,7 @@ public class ButtonActionTests
     }
 
     [Fact]
-    public void PlaySecondHalfSetsUpTheComputersHalfAndTheClockAndTheTimeRunAgain()
+    public void Play_second_half_sets_up_the_computers_half_and_the_clock_and_the_time_run_again()
     {
         using var run = In(GameScenes.MatchScene);
         run.Manager.isQuickMatch = true;
@@ -104,7 +104,7 @@ public class ButtonActionTests
     }
 
     [Fact]
-    public void ReplayResetsTheGoalsAndTheFlagsAndKeepsBothTeams()
+    public void Replay_resets_the_goals_and_the_flags_and_keeps_both_teams()
     {
         using var run = In(GameScenes.MatchScene);
         run.Manager.playerTeamName = "Ghana";
@@ -125,7 +125,7 @@ public class ButtonActionTests
     }
 
     [Fact]
-    public void KickOffSavesTheStoreBeforeTheMatch()
+    public void Kick_off_saves_the_store_before_the_match()
     {
         using var run = In(GameScenes.KickOffScene, withSettingsFile: true);
         run.Runtime.Settings.SetInt(StoredKeys.TotalCoins, 60);
@@ -147,7 +147,7 @@ public class ButtonActionTests
 
     [Theory]
     [MemberData(nameof(MainMenuBranches))]
-    public void TheMainMenuSequenceLeavesByTheModeAndTheStoredMatchNumber(string scene, bool quick, int matchNumber, string after, int pendingAfter)
+    public void The_main_menu_sequence_leaves_by_the_mode_and_the_stored_match_number(string scene, bool quick, int matchNumber, string after, int pendingAfter)
     {
         using var run = In(scene);
         run.Manager.isQuickMatch = quick;
@@ -165,7 +165,7 @@ public class ButtonActionTests
     }
 
     [Fact]
-    public void MainMenuTogglesTheTurnSoTwiceLeavesItAsItWas()
+    public void Main_menu_toggles_the_turn_so_twice_leaves_it_as_it_was()
     {
         using var run = In(GameScenes.FinalCeleberation);
         foreach (bool start in new[] { true, false })
@@ -183,7 +183,7 @@ public class ButtonActionTests
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 0f)]
-    public void MainMenuRestoresTheVolumeOnlyWithEffectsOn(bool sfx, float volume)
+    public void Main_menu_restores_the_volume_only_with_effects_on(bool sfx, float volume)
     {
         using var run = In(GameScenes.FinalCeleberation);
         AudioManager.isSFXOn = sfx;
@@ -195,7 +195,7 @@ public class ButtonActionTests
     }
 
     [Fact]
-    public void PauseDoesNothingWhileAnotherDialogBlocksItAndResumeClearsIt()
+    public void Pause_does_nothing_while_another_dialog_blocks_it_and_resume_clears_it()
     {
         using var run = In(GameScenes.MatchScene);
         var blocker = run.Object("Main Camera").GetComponent<OtherDialoguesActive>()!;
@@ -227,7 +227,7 @@ public class ButtonActionTests
 
     [Theory]
     [MemberData(nameof(BackKey))]
-    public void TheBackKeyStepsBackFromTheSelectionsAndTheKickOffSceneOnly(string scene, string after)
+    public void The_back_key_steps_back_from_the_selections_and_the_kick_off_scene_only(string scene, string after)
     {
         using var run = In(scene);
         run.Host.RunFrame();
@@ -242,7 +242,7 @@ public class ButtonActionTests
     [InlineData(Buttons.RateUs, "RateUsUrl", "file:///etc/passwd", false)]
     [InlineData(Buttons.RateUs, "RateUsUrl", "javascript:alert(1)", false)]
     [InlineData(Buttons.MoreGames, "MoreGamesUrl", "https://evil.example/\n--flag", false)]
-    public void TheStorePagesOpenOnlyPlainWebAddressesSuppliedWithTheGame(Buttons type, string key, string address, bool opens)
+    public void The_store_pages_open_only_plain_web_addresses_supplied_with_the_game(Buttons type, string key, string address, bool opens)
     {
         var supplied = SuppliedSettings.FromValues(new Dictionary<string, string> { [key] = address });
         using var run = new MatchRun(supplied: supplied);
@@ -258,7 +258,7 @@ public class ButtonActionTests
     }
 
     [Fact]
-    public void YesQuitQuitsAndNoQuitHidesTheDialogAndRestoresTheVolumeWithMusicOn()
+    public void Yes_quit_quits_and_no_quit_hides_the_dialog_and_restores_the_volume_with_music_on()
     {
         using var run = In(GameScenes.MainMenu);
         var dialog = run.Object(MainMenuScene.QuitDialogName);
@@ -278,7 +278,7 @@ public class ButtonActionTests
     }
 
     [Fact]
-    public void AdPlacementsFireAtTheirMomentsAndDoNothingWithoutAnAdBackEnd()
+    public void Ad_placements_fire_at_their_moments_and_do_nothing_without_an_ad_back_end()
     {
         using var run = In(GameScenes.MainMenu);
         var fired = new List<(AdPlacement, string?)>();
@@ -299,7 +299,7 @@ public class LeavingTheMatchTests
     [Theory]
     [InlineData(false, "MatchEndMainMenuButton")]
     [InlineData(true, "PauseMainMenuButton")]
-    public void MainMenuAfterFullTimeOpensAMovingAudibleMenuAndAKickaboutWithItsButtons(bool paused, string button)
+    public void Main_menu_after_full_time_opens_a_moving_audible_menu_and_a_kickabout_with_its_buttons(bool paused, string button)
     {
         using var run = new MatchRun(quickHalf: true, withSides: true).StartUp();
         run.Click("QuickMatchButton");
@@ -366,7 +366,7 @@ public class TeamSelectionTests
 
     [Theory]
     [MemberData(nameof(Wraps))]
-    public void TheIndexMovesByEveryClickAndIsWrappedAtTheNextPhysicsStep(string scene, int from, Buttons type, int clicks, int to)
+    public void The_index_moves_by_every_click_and_is_wrapped_at_the_next_physics_step(string scene, int from, Buttons type, int clicks, int to)
     {
         using var run = In(scene);
         bool second = scene == GameScenes.SecondTeamSelection;
@@ -390,11 +390,11 @@ public class TeamSelectionTests
     [InlineData("USA", "USA")]
     [InlineData("South Korea", "SOU")]
     [InlineData("côte", "CÔT")]
-    public void TheShortNameIsTheFirstThreeCharactersInUpperCase(string name, string shortName) =>
+    public void The_short_name_is_the_first_three_characters_in_upper_case(string name, string shortName) =>
         Assert.Equal(shortName, TeamNameController.ShortName(name));
 
     [Fact]
-    public void TheNameLabelShowsTheSideOfItsSceneAndTheSecondSelectionWritesBothSides()
+    public void The_name_label_shows_the_side_of_its_scene_and_the_second_selection_writes_both_sides()
     {
         using (var first = In(GameScenes.FirstTeamSelection, user: 3, opponent: 12))
         {
@@ -417,7 +417,7 @@ public class TeamSelectionTests
     }
 
     [Fact]
-    public void TheKickOffSceneShowsBothTeamsAndDressesTheSharedKitsTheMatchsPlayersWear()
+    public void The_kick_off_scene_shows_both_teams_and_dresses_the_shared_kits_the_matchs_players_wear()
     {
         using var run = In(GameScenes.FirstTeamSelection, withSides: true);
         TeamSelectionController.teamIndex = 9;
@@ -445,7 +445,7 @@ public class TeamSelectionTests
     }
 
     [Fact]
-    public void LeftAndRightStepTheTeamsAndTheFocusStaysPut()
+    public void Left_and_right_step_the_teams_and_the_focus_stays_put()
     {
         using var run = In(GameScenes.FirstTeamSelection);
         run.Tap(Key.Right);
@@ -461,7 +461,7 @@ public class TeamSelectionTests
 public class MainMenuTests
 {
     [Fact]
-    public void TheBalancesReadZeroOnAFreshInstallAndFollowTheStoreTheNextFrame()
+    public void The_balances_read_zero_on_a_fresh_install_and_follow_the_store_the_next_frame()
     {
         using var run = new MatchRun().StartUp();
         Assert.Equal(("0", "0"), (run.TextOf("CoinText").Text, run.TextOf("DiamondText").Text));
@@ -475,7 +475,7 @@ public class MainMenuTests
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 0f)]
-    public void TheBackKeyOpensTheQuitDialogSilentAndClosesItRestoringTheVolumeOnlyWithMusicOn(bool music, float closedVolume)
+    public void The_back_key_opens_the_quit_dialog_silent_and_closes_it_restoring_the_volume_only_with_music_on(bool music, float closedVolume)
     {
         using var run = new MatchRun().StartUp();
         AudioManager.isMusicOn = music;
@@ -494,7 +494,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void TheMusicSwitchStoresSavesStopsAndStartsTheMusic()
+    public void The_music_switch_stores_saves_stops_and_starts_the_music()
     {
         using var run = new MatchRun(withSettingsFile: true).StartUp();
         var music = AudioManager.LiveForTests!.backgroundMusic!;
@@ -511,7 +511,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void TheEffectsSwitchStoresAndSavesAndLeavesAPlayingAmbienceAlone()
+    public void The_effects_switch_stores_and_saves_and_leaves_a_playing_ambience_alone()
     {
         using var run = new MatchRun(withSettingsFile: true).StartUp();
         var crowd = AudioManager.LiveForTests!.onMatchStart!;
@@ -543,7 +543,7 @@ public class MainMenuTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedSettingsFileStillOpensTheMainMenuWithDefaults(string what, byte[] contents)
+    public void A_damaged_settings_file_still_opens_the_main_menu_with_defaults(string what, byte[] contents)
     {
         using var run = new MatchRun(settingsFileBytes: contents).StartUp();
         Assert.Equal(GameScenes.MainMenu, run.Scene());

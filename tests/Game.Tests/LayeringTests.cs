@@ -75,7 +75,7 @@ public class LayeringTests
     }
 
     [Fact]
-    public void NoFileOfTheGameNamesAFolderAboveItsOwn()
+    public void No_file_of_the_game_names_a_folder_above_its_own()
     {
         var root = Path.Combine(RepositoryRoot(), "src", "Game");
         var files = new List<(string, string)>();
@@ -104,7 +104,7 @@ public class LayeringTests
     [InlineData("Content/Stadium.cs", "using Touchline.Game.Match;", false)]
     [InlineData("Scenes/Kit/SceneKit.cs", "namespace Touchline.Game.Scenes.Kit;\nusing Touchline.Game.Frontend;", false)]
     [InlineData("Restarts/Golie.cs", "using static Touchline.Game.Match.Pitch;", false)]
-    public void ALowerFolderNamingAHigherOneIsABreach(string path, string text, bool breach)
+    public void A_lower_folder_naming_a_higher_one_is_a_breach(string path, string text, bool breach)
     {
         Assert.Equal(breach, Violations(new[] { (path, text) }).Count > 0);
     }
