@@ -12,6 +12,8 @@ public sealed class AttackDirections : Component
 {
     public UiText? leftLabel;
     public UiText? rightLabel;
+    /// <summary>A dark band behind both labels, so they read over white shirts and bright grass alike.</summary>
+    public UiImage? backing;
     public const float ShownSeconds = 4f;
     public const string UserLeft = "<<  You attack this way";
     public const string UserRight = "You attack this way  >>";
@@ -52,5 +54,6 @@ public sealed class AttackDirections : Component
     {
         if (leftLabel != null && leftLabel.Enabled != on) leftLabel.Enabled = on;
         if (rightLabel != null && rightLabel.Enabled != on) rightLabel.Enabled = on;
+        if (backing != null && backing.Enabled != on) backing.Enabled = on;
     }
 }

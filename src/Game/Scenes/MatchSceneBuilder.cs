@@ -337,6 +337,7 @@ public static class MatchSceneBuilder
     {
         var obj = runtime.CreateObject("AttackDirections");
         var hint = obj.AddComponent<AttackDirections>();
+        hint.backing = Ui.Picture(runtime, "AttackBacking", new Vector2(0.5f, 0.78f), new Vector2(660, 40), new Color(0f, 0f, 0f, 0.5f), obj.Transform, order: Ui.OverlayOrder - 1);
         hint.leftLabel = Ui.Text(runtime, "AttackLeft", "", new Vector2(0.5f, 0.78f), new Vector2(300, 40), 24, obj.Transform, Ui.OverlayOrder);
         hint.leftLabel.Offset = new Vector2(-160, 0);
         hint.leftLabel.Alignment = TextAnchor.MiddleRight;
