@@ -26,6 +26,19 @@ public sealed class NewPlayerWindowTests
         return count;
     }
 
+    /// <summary>Pixels of the attack labels' cream text (white's blue is held back in it).</summary>
+    private static int Cream(PngPixels image, Rect r)
+    {
+        int count = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+            {
+                var p = image.At(x, y);
+                if (p.X > 0.85f && p.Y > 0.8f && p.Z > 0.55f) count++;
+            }
+        return count;
+    }
+
     private static bool Inside(Rect inner, Rect outer) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 
@@ -49,7 +62,7 @@ public sealed class NewPlayerWindowTests
         Assert.True(hint.UserAttacksRight, "in the first half the user's side plays to the right of the screen");
         var right = host.Runtime.Find("AttackRight")!.GetComponent<UiText>()!;
         Assert.Equal(AttackDirections.UserRight, right.Text);
-        Assert.True(Bright(waiting, right.ScreenRect) > 40, "no attack label on screen");
+        Assert.True(Cream(waiting, right.ScreenRect) > 40, "no attack label on screen");
 
         device.Keys.Add(Key.Space);
         host.Step();
