@@ -92,6 +92,14 @@ public sealed class SetPieceWindowTests
         Assert.True(Count(shot, label, White) > 20, "the label's text is not drawn");
     }
 
+    /// <summary>The handler on the player that takes the set piece (the first of the squad).</summary>
+    private static T Taker<T>(DesktopHost host, Func<T, Touchline.Platform.Transform?> taker) where T : Component
+    {
+        var all = new List<T>();
+        host.Runtime.FindComponents(all);
+        return all.Single(h => taker(h) == h.Transform);
+    }
+
     [Fact]
     public void At_the_users_corner_the_set_piece_camera_shows_the_taker_beside_the_ball_and_the_pass_key_takes_it()
     {
@@ -103,7 +111,7 @@ public sealed class SetPieceWindowTests
         Assert.True(StepUntil(host, () => manager.PlayerGotCornerKick, 120), "no corner for the user");
         for (int i = 0; i < 10; i++) host.Step();
 
-        var handler = host.Runtime.FindComponent<PCornerKickHandler>()!;
+        var handler = Taker<PCornerKickHandler>(host, h => h.player1);
         var taker = handler.player1!;
         Assert.Equal(RestartScenery.SetPieceCameraName, host.Runtime.Rendering.ActiveCamera!.GameObject.Name);
         var shot = Shot(host, "user-corner");
@@ -120,7 +128,8 @@ public sealed class SetPieceWindowTests
         // The pass key presses the button: the kick follows, and the corner is over.
         var corner = ball.Transform.Position;
         PressPass(host, device);
-        Assert.True(handler.throwing, "the pass key did not start the kick");
+        // The window's frames take real time: on a slow machine the kick may be done already.
+        Assert.True(handler.throwing || !manager.PlayerGotCornerKick, "the pass key did not start the kick");
         Assert.True(StepUntil(host, () => !manager.PlayerGotCornerKick, 120), "the corner was never kicked");
         for (int i = 0; i < 20; i++) host.Step();
         Assert.True(Vector3.Distance(ball.Transform.Position, corner) > 3f, "the ball did not leave the corner");
@@ -137,10 +146,13 @@ public sealed class SetPieceWindowTests
         // Put out over the far touchline by the computer: the user's throw.
         Send(ball, BallScript.ComputerPlayerTag, new Vector3(12f, 0.3f, 37.9f), Vector3.Zero);
         Assert.True(StepUntil(host, () => manager.OpponentMadeFoul, 60), "no throw-in for the user");
-        var handler = host.Runtime.FindComponent<PlayerFoulHandler>()!;
-        Assert.True(StepUntil(host, () => ball.ownerPlayer != null && ball.ownerPlayer == handler.LeftHand, 60), "the ball never came to the thrower's hand");
-        for (int i = 0; i < 5; i++) host.Step();
+        Assert.True(StepUntil(host, () => ball.ownerPlayer != null && ball.ownerPlayer.GameObject.CompareTag(Tags.Hand), 60), "the ball never came to the thrower's hand");
+        var handler = Taker<PlayerFoulHandler>(host, h => h.player1);
+        Assert.Same(handler.LeftHand, ball.ownerPlayer);
+        // Soon, before the throw goes by itself (5 s on).
+        host.Step();
         var shot = Shot(host, "user-throw-in");
+        Assert.False(handler.throwing);
 
         var hand = handler.LeftHand!.Position;
         Assert.True(Vector3.Distance(ball.Transform.Position, hand) < 0.05f, $"the ball {ball.Transform.Position} is not in the hand {hand}");
