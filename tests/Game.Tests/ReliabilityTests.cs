@@ -95,9 +95,11 @@ public class ReliabilityTests
     }
 
     /// <summary>The ball lies free and still in the computer keeper's third, after a catch the hand refused.</summary>
-    private static (Kickabout K, OpponentGolie Keeper) RefusedCatch(Vector3 ballAt)
+    private static (Kickabout K, OpponentGolie Keeper) RefusedCatch(Vector3 ballAt, bool playerTurn)
     {
         var k = new Kickabout();
+        // After the fixture's reset of the process-wide state, which gives the user the turn.
+        Team.PlayerPosition.PlayerTurn = playerTurn;
         var keeper = k.Runtime.FindComponent<OpponentGolie>()!;
         var defender = k.Defender;
         k.Only(defender, k.Striker);
@@ -116,11 +118,18 @@ public class ReliabilityTests
     [Fact]
     public void On_the_computers_kick_off_turn_a_keepers_refused_catch_ends_in_its_goal_kick_not_in_a_standstill()
     {
-        Team.PlayerPosition.PlayerTurn = false;
-        var (k, keeper) = RefusedCatch(new Vector3(47f, 0.11f, 2f));
+        var (k, keeper) = RefusedCatch(new Vector3(47f, 0.11f, 2f), playerTurn: false);
         // The striker waits on its kick-off spot the whole time: play is the keeper's to restart.
         Put(k.Striker, ComputerSide.KickOffSpotPosition);
         k.Striker.moveSpeed = 0;
+        Assert.Equal(ComputerSide.KickOffSpotPosition, k.StrikerKickOff.SecondaryPosition);
+        Assert.False(Team.PlayerPosition.PlayerTurn);
+        // The defender on the let-go ball itself (it was carried half a metre ahead, at the edge of
+        // its reach): whenever play is opened it picks the ball up again, and the keeper's next
+        // catch is refused for that, lets the ball go and starts the ball's gates over.
+        Put(k.Defender, k.Ball.Transform.Position with { Y = 0f });
+        k.Frame();
+        Assert.True(k.Ball.ownerPlayer == null && !k.Manager.IsGameReady);
         Assert.True(k.Host.RunUntil(() => k.Runtime.FindComponent<OpponentGolieKick>()!.Enabled, 60 * 10), "the keeper never took its goal kick");
         Assert.True(k.Host.RunUntil(() => k.Manager.IsGameReady, 60 * 5), "play never opened again");
     }
@@ -128,8 +137,7 @@ public class ReliabilityTests
     [Fact]
     public void A_keeper_gathers_a_refused_ball_by_going_to_it_not_by_pulling_it_from_afar()
     {
-        Team.PlayerPosition.PlayerTurn = true;
-        var (k, keeper) = RefusedCatch(new Vector3(47f, 0.11f, 2f));
+        var (k, keeper) = RefusedCatch(new Vector3(47f, 0.11f, 2f), playerTurn: true);
         // Knock the free ball away across the keeper's third; it lies 10 m and more from the keeper.
         k.PlaceBall(new Vector3(40f, 0.11f, 12f));
         float far = Vector3.Distance(keeper.Transform.Position, k.Ball.Transform.Position);

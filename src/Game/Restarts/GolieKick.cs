@@ -74,6 +74,10 @@ public abstract class GolieKick : Component
     private void SetUp()
     {
         if (!KeeperAnimation.IsPlaying(Clips.Idle)) KeeperAnimation.Play(Clips.Idle);
+        // A ball carried over the line is taken from its carrier: still carried, it would be drawn
+        // back to the carrier's feet every frame, the kick could not move it, and the finish would
+        // drop it beside the carrier behind the goal line, where no volume sees it enter again.
+        ballScript!.ownerPlayer = null;
         StopBall();
         FootBall!.Transform.Position = ballPosition;
         Transform.Position = new Vector3(ballPosition.X + GoalSide * RunUpLength, 0f, ballPosition.Z);

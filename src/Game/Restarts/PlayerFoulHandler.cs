@@ -192,6 +192,8 @@ public sealed class PlayerFoulHandler : Component, ISetPieceHandler
     {
         if (PauseController.isPaused) return;
         if (Transform != player1 || !GameManager.SharedObject().OpponentMadeFoul) return;
+        // The window labels the button with the key that presses it while it is drawn.
+        VirtualButtons.For(Runtime).Prompt(TouchButtonNames.SetPiece, passButtonRect);
         Gui.DrawTexture(passButtonRect, passButtonPressed ? passButtonSel : passButton);
     }
 }

@@ -61,7 +61,12 @@ internal static class SetPieceSteps
         {
             sCam.SetActive(true);
             var follow = sCam.GetComponent<FollowCamera>();
-            if (follow != null) follow.Target = taker;
+            if (follow == null) return;
+            follow.Target = taker;
+            // Off to the side of the pitch's middle: straight behind, the taker would hide the ball.
+            var facing = taker.Forward with { Y = 0f };
+            float rightX = Vector3.Cross(Vector3.UnitY, facing).X;
+            follow.Side = MathF.Abs(follow.Side) * (rightX * taker.Position.X > 0f ? -1f : 1f);
         }
     }
 

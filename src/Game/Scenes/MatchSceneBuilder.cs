@@ -224,12 +224,24 @@ public static class MatchSceneBuilder
             new Vector3(depth, Pitch.GoalHeight, NetThickness), stopsBall: true);
         Box(runtime, t, "RightSideNet", new Vector3(netMidX, Pitch.GoalHeight * 0.5f, sideZ + NetThickness * 0.5f),
             new Vector3(depth, Pitch.GoalHeight, NetThickness), stopsBall: true);
-        Box(runtime, t, "RoofNet", new Vector3(netMidX, Pitch.GoalHeight + NetThickness * 0.5f, 0f),
-            new Vector3(depth, NetThickness, 2f * sideZ), stopsBall: true);
+        // The roof falls from just above the crossbar to the back, so that a ball dropping on the
+        // goal never comes to rest up there: it rolls off behind, where the miss trigger takes it.
+        // Its top stays above the goal trigger all the way back (a ball lying on it is no goal).
+        float fall = RoofFrontTop - RoofBackTop;
+        float tilt = MathF.Atan2(fall, depth);
+        var roofTopMiddle = new Vector3(netMidX, RoofBackTop + fall * 0.5f, 0f);
+        var down = new Vector3(-side * MathF.Sin(tilt), -MathF.Cos(tilt), 0f);
+        var roof = Box(runtime, t, "RoofNet", roofTopMiddle + down * (NetThickness * 0.5f),
+            new Vector3(depth / MathF.Cos(tilt), NetThickness, 2f * sideZ), stopsBall: true);
+        roof.Transform.LocalRotation = Rotations.Euler(0f, 0f, -side * tilt * Rotations.Rad2Deg);
         return goal;
     }
 
-    private static void Box(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, bool stopsBall)
+    /// <summary>The net roof's top over the goal line, just above the crossbar, and at the back of the net.</summary>
+    public const float RoofFrontTop = Pitch.GoalHeight + PostThickness + 0.04f;
+    public const float RoofBackTop = Pitch.GoalHeight + 0.01f;
+
+    private static GameObject Box(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, bool stopsBall)
     {
         var part = runtime.CreateObject(name, parent);
         part.Transform.LocalPosition = localPosition;
@@ -237,6 +249,7 @@ public static class MatchSceneBuilder
         box.Size = size;
         box.Bounciness = stopsBall ? 0f : 0.5f;
         if (stopsBall) part.AddComponent<ColliderStopTheBall>();
+        return part;
     }
 
     private static GameObject BuildBall(GameRuntime runtime)

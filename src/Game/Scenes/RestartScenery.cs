@@ -48,6 +48,8 @@ public static class RestartScenery
     /// </summary>
     public const float CameraDistance = 9f;
     public const float CameraHeight = 4.5f;
+    /// <summary>...and this far to the side, towards the middle of the pitch, so that the taker does not hide the ball.</summary>
+    public const float CameraSide = 3.5f;
 
     /// <summary>The touchline boards (the advertising boards' row along each touchline) stop a ball that has gone out.</summary>
     public const float BoardsZ = Pitch.HalfWidth + Content.Stadium.BoardsGap;
@@ -168,6 +170,7 @@ public static class RestartScenery
         var follow = obj.AddComponent<FollowCamera>();
         follow.Distance = CameraDistance;
         follow.Height = CameraHeight;
+        follow.Side = CameraSide;
         // Snaps behind the taker: the camera comes on far from where it was last.
         follow.Damping = 0f;
         return obj;

@@ -41,6 +41,11 @@ public sealed class FollowCamera : Component
     public float Damping = 3f;
     /// <summary>When set, "behind" is along this object's facing instead of the target's.</summary>
     public Transform? FacingFrom;
+    /// <summary>
+    /// How far to the right of straight behind the camera stands (negative: to the left), still
+    /// looking at the target, so the target does not hide what lies straight ahead of it.
+    /// </summary>
+    public float Side;
 
     protected internal override void LateUpdate()
     {
@@ -49,7 +54,7 @@ public sealed class FollowCamera : Component
         facing.Y = 0;
         if (facing.LengthSquared() < 1e-6f) facing = Rotations.Forward;
         facing = Vector3.Normalize(facing);
-        var wanted = Target.Position - facing * Distance + new Vector3(0, Height, 0);
+        var wanted = Target.Position - facing * Distance + Vector3.Cross(Vector3.UnitY, facing) * Side + new Vector3(0, Height, 0);
         float dt = Time.UnscaledDeltaTime;
         float t = Damping <= 0 ? 1f : 1f - MathF.Exp(-Damping * dt);
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
