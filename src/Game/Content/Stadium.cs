@@ -365,19 +365,7 @@ public static class Stadium
     }
 
     /// <summary>A seated spectator facing +z: legs, body, arms and head with vertex colours.</summary>
-    public static Mesh CrowdMesh(Color32 shirt)
-    {
-        var b = new MeshBuilder();
-        var none = new Rect(0, 0, 1, 1);
-        var skin = new Color32(215, 170, 130);
-        var trousers = new Color32(50, 50, 70);
-        b.Box(new Vector3(0, 0.12f, 0.15f), new Vector3(0.34f, 0.16f, 0.4f), none, trousers);
-        b.Box(new Vector3(0, 0.5f, 0f), new Vector3(0.38f, 0.55f, 0.22f), none, shirt);
-        b.Box(new Vector3(-0.24f, 0.5f, 0.05f), new Vector3(0.1f, 0.45f, 0.1f), none, shirt);
-        b.Box(new Vector3(0.24f, 0.5f, 0.05f), new Vector3(0.1f, 0.45f, 0.1f), none, shirt);
-        b.Box(new Vector3(0, 0.92f, 0f), new Vector3(0.2f, 0.24f, 0.22f), none, skin);
-        return b.ToMesh("Spectator");
-    }
+    public static Mesh CrowdMesh(Color32 shirt) => SpectatorMesh.Build(shirt);
 
     // ---- ball, sun and flag pole -------------------------------------------------------------
 
