@@ -34,7 +34,15 @@ public abstract partial class ComputerOutfieldPlayer
 
     // The wind-up's frames each start one more run (they all release in turn), so runs are pooled per
     // player: a run goes back to its player's pool when it ends or is stopped.
-    private readonly Stack<KickRun> spareRuns = new();
+    private readonly Stack<KickRun> spareRuns = new(RunsAtOnce);
+    // One run per frame of the wind-up at 60 frames a second, and a little over.
+    private const int RunsAtOnce = 20;
+
+    /// <summary>Fills the pool before play, so the first wind-ups allocate nothing either.</summary>
+    private void StockRuns()
+    {
+        for (int i = spareRuns.Count; i < RunsAtOnce; i++) spareRuns.Push(new KickRun(this));
+    }
 
     private KickRun TakeRun(bool shot)
     {

@@ -41,12 +41,22 @@ public sealed class SequenceRunner
     private readonly List<Sequence> running = new();
     private readonly List<Sequence> added = new();
 
-    internal SequenceRunner(GameRuntime runtime) { this.runtime = runtime; }
+    internal SequenceRunner(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        // Room for the sequences a scene runs at once (a kicker's wind-up starts one a frame), so
+        // the first busy moments of play do not grow the lists.
+        running.Capacity = 64;
+        added.Capacity = 32;
+        for (int i = 0; i < SpareAtStart; i++) spare.Push(new Sequence(NoOwner.Instance, EmptyRoutine.Instance) { Detached = true });
+    }
+
+    private const int SpareAtStart = 32;
 
     public int Count => running.Count + added.Count;
 
     // Records of ended handle-less sequences, for the next handle-less start.
-    private readonly Stack<Sequence> spare = new();
+    private readonly Stack<Sequence> spare = new(SpareAtStart);
 
     internal Sequence? Start(Component owner, IEnumerator<Wait> routine)
     {
@@ -108,6 +118,12 @@ public sealed class SequenceRunner
     private static Sequence EndedAtOnce(Component owner) =>
         owner.EndedAtOnce ??= new Sequence(owner, EmptyRoutine.Instance) { IsFinished = true };
 
+    /// <summary>The owner of a spare record, so it holds on to no component of a scene.</summary>
+    private sealed class NoOwner : Component
+    {
+        public static readonly NoOwner Instance = new();
+    }
+
     private sealed class EmptyRoutine : IEnumerator<Wait>
     {
         public static readonly EmptyRoutine Instance = new();
@@ -159,7 +175,7 @@ public sealed class SequenceRunner
             var s = running[i];
             if (!s.IsFinished) { running[kept++] = s; continue; }
             DisposeRoutine(s.Owner, s.Routine);
-            if (s.Detached) spare.Push(s.Reuse(s.Owner, EmptyRoutine.Instance));
+            if (s.Detached) spare.Push(s.Reuse(NoOwner.Instance, EmptyRoutine.Instance));
         }
         if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
     }
