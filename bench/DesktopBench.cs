@@ -112,7 +112,13 @@ public static class StartupBench
         p.WaitForExit();
         sw.Stop();
         var log = output + errors.Result;
-        var m = Regex.Match(log, @"First frame drawn (\d+) ms after the process started");
+        // The game writes the line to its log file (in the settings folder it was given), the
+        // hello window to its standard output: the last such line of either.
+        int settingsAt = Array.IndexOf(args, "--settings");
+        var logFile = settingsAt >= 0 ? Path.Combine(args[settingsAt + 1], "touchline.log") : null;
+        if (logFile != null && File.Exists(logFile)) log += File.ReadAllText(logFile);
+        var found = Regex.Matches(log, @"First frame drawn (\d+) ms after the process started");
+        var m = found.Count > 0 ? found[^1] : Match.Empty;
         if (p.ExitCode != 0 || !m.Success)
         {
             Console.Error.WriteLine($"startup: {Path.GetFileName(dll)} failed (exit {p.ExitCode}):\n{log}");

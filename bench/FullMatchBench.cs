@@ -37,6 +37,7 @@ public static class FullMatchBench
         long frames = PlayHalf(host);
         var manager = GameManager.SharedObject();
         int p1 = manager.playerTeamGoals, o1 = manager.opponentTeamGoals;
+        string halfTimeHash = Touchline.Desktop.MatchState.Hash(host.Runtime);
         // Enter on the half-time dialog's focused button plays the second half.
         host.RunFrames(30);
         host.Input.TapKey(Key.Enter);
@@ -46,12 +47,13 @@ public static class FullMatchBench
 
         Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), both sides, headless at 60 fps: {frames} frames of play " +
             $"({liveFrames} live), {watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +
-            $"(each half's first two frames left out), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
+            $"(each half's first two frames left out; {allocatingFrames} frames allocated anything), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
             $"{kickOffPresses} kick-off presses, {setPiecePresses} set-piece presses, {corners} corners, {throwIns} throw-ins, full time reached: {InitGame.matchcomplete}; " +
-            $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}");
+            $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}; " +
+            $"state hash {halfTimeHash} at half time, {Touchline.Desktop.MatchState.Hash(host.Runtime)} at full time");
     }
 
-    private static long playBytes, liveFrames;
+    private static long playBytes, liveFrames, allocatingFrames;
     private static int kickOffPresses, setPiecePresses, corners, throwIns;
     private static SoakSetPieceButton? setPiece;
 
@@ -84,7 +86,9 @@ public static class FullMatchBench
                 fingerDown = true;
                 setPiecePresses++;
             }
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
+            if (frames >= 2 && GC.GetAllocatedBytesForCurrentThread() != frameStart) allocatingFrames++;
             if (manager.IsGameReady) liveFrames++;
             bool corner = manager.PlayerGotCornerKick || manager.OpponentGotCornerKick, throwIn = manager.PlayerMadeFoul || manager.OpponentMadeFoul;
             if (corner && !cornerOn) corners++;

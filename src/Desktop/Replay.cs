@@ -25,8 +25,11 @@ public sealed class ReplayException : Exception
 public sealed class ReplayRecording
 {
     public const int Format = 1;
-    public string Version = GameBuild.Version;
-    public string Build = GameBuild.Id;
+    // The build's id is worked out (a hash, with the physics library loaded) only when a recording
+    // is written or compared, not when the recorder starts with the game.
+    private string? version, build;
+    public string Version { get => version ??= GameBuild.Version; set => version = value; }
+    public string Build { get => build ??= GameBuild.Id; set => build = value; }
     public int Seed;
     public string FirstScene = "";
     public int Width, Height;

@@ -143,4 +143,75 @@ public class SequenceTests
             throw new InvalidOperationException("sequence fault");
         }
     }
+
+    /// <summary>A routine that counts its steps and its disposals, for the handle-less starts.</summary>
+    private sealed class Counted : IEnumerator<Wait>
+    {
+        private readonly int length;
+        private readonly bool faults;
+        public int Steps, Disposals;
+        public Counted(int length, bool faults = false) { this.length = length; this.faults = faults; }
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext()
+        {
+            if (Steps == length) return false;
+            Steps++;
+            if (faults && Steps == 2) throw new InvalidOperationException("detached fault");
+            return true;
+        }
+        public void Reset() { }
+        public void Dispose() => Disposals++;
+    }
+
+    public static TheoryData<string, int, bool, Action<Runner>?, int> DetachedEndings() => new()
+    {
+        // what, steps the routine has, whether its second step faults, what happens after the start, steps it takes
+        { "ends in its first step", 0, false, null, 0 },
+        { "runs out", 3, false, null, 3 },
+        { "faults", 5, true, null, 2 },
+        { "component disabled", 4, false, r => r.Enabled = false, 4 },
+        { "object deactivated", 5, false, r => r.GameObject.SetActive(false), 1 },
+        { "object destroyed", 5, false, r => r.Destroy(r.GameObject), 1 },
+        { "stopped", 5, false, r => r.StopAllSequences(), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DetachedEndings))]
+    public void A_sequence_started_without_a_handle_runs_like_one_and_its_routine_is_disposed_once_however_it_ends(
+        string what, int length, bool faults, Action<Runner>? after, int steps)
+    {
+        var (host, r) = Make();
+        host.Runtime.RethrowComponentFaults = false;
+        var routine = new Counted(length, faults);
+        r.StartDetachedSequence(routine);
+        Assert.True(routine.Steps == Math.Min(1, length), $"{what}: the first step runs at once");
+        after?.Invoke(r);
+        host.RunFrames(8);
+        Assert.True(routine.Steps == steps, $"{what}: {routine.Steps} steps");
+        Assert.True(routine.Disposals == 1, $"{what}: disposed {routine.Disposals} times");
+        Assert.Equal(0, host.Runtime.Sequences.Count);
+    }
+
+    [Fact]
+    public void Handle_less_sequences_that_overlap_and_follow_each_other_each_run_their_own_course()
+    {
+        // The records of ended ones are reused: a new start must not take over one still running.
+        var (host, r) = Make();
+        var runs = new List<Counted>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            var c = new Counted(length: 2 + frame % 4);
+            runs.Add(c);
+            r.StartDetachedSequence(c);
+            host.RunFrame();
+        }
+        host.RunFrames(6);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            Assert.True(runs[i].Steps == 2 + i % 4, $"run {i}: {runs[i].Steps} steps");
+            Assert.True(runs[i].Disposals == 1, $"run {i}: disposed {runs[i].Disposals} times");
+        }
+        Assert.Equal(0, host.Runtime.Sequences.Count);
+    }
 }

@@ -32,18 +32,105 @@ public abstract partial class ComputerOutfieldPlayer
 
     protected const float NoReceiverYet = -1f;
 
-    private IEnumerator<Wait> PassSequence()
+    // The wind-up's frames each start one more run (they all release in turn), so runs are pooled per
+    // player: a run goes back to its player's pool when it ends or is stopped.
+    private readonly Stack<KickRun> spareRuns = new(RunsAtOnce);
+    // One run per frame of the wind-up at 60 frames a second, and a little over.
+    private const int RunsAtOnce = 20;
+
+    /// <summary>Fills the pool before play, so the first wind-ups allocate nothing either.</summary>
+    private void StockRuns()
     {
-        var rules = Rules;
-        Transform? receiver = null;
-        if (!rules.ChooseReceiverAtRelease)
+        for (int i = spareRuns.Count; i < RunsAtOnce; i++) spareRuns.Push(new KickRun(this));
+    }
+
+    private KickRun TakeRun(bool shot)
+    {
+        var run = spareRuns.Count > 0 ? spareRuns.Pop() : new KickRun(this);
+        run.Begin(shot);
+        return run;
+    }
+
+    /// <summary>One pass or shot: the wind-up clip, 0.3 s of game time, then the release.</summary>
+    private sealed class KickRun : IEnumerator<Wait>
+    {
+        private const int Fresh = 0, WoundUp = 1, EndsNextStep = 2, Over = 3, Pooled = 4;
+
+        private readonly ComputerOutfieldPlayer kicker;
+        private bool shot;
+        private int stage = Over;
+        private Transform? receiver;
+        private Wait current;
+
+        public KickRun(ComputerOutfieldPlayer kicker) { this.kicker = kicker; }
+
+        public Wait Current => current;
+        object System.Collections.IEnumerator.Current => current;
+
+        public void Begin(bool isShot)
+        {
+            shot = isShot;
+            stage = Fresh;
+            receiver = null;
+            current = default;
+        }
+
+        public bool MoveNext()
+        {
+            int at = stage;
+            stage = Over;
+            switch (at)
+            {
+                case Fresh:
+                    if (shot)
+                    {
+                        if (kicker.ShotAlreadyKicked())
+                        {
+                            current = Wait.NextFrame;
+                            stage = EndsNextStep;
+                            return true;
+                        }
+                        kicker.PlayUnlessPlaying(ClipShot);
+                    }
+                    else if (!kicker.WindUpPass(ref receiver)) return false;
+                    current = Wait.ForSeconds(WindUp);
+                    stage = WoundUp;
+                    return true;
+                case WoundUp:
+                    if (shot) kicker.ReleaseShot();
+                    else kicker.ReleasePass(receiver);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (stage == Pooled) return;
+            stage = Pooled;
+            receiver = null;
+            kicker.spareRuns.Push(this);
+        }
+    }
+
+    /// <summary>The pass's first step: false when it ends at once (the striker found nobody to pass to).</summary>
+    private bool WindUpPass(ref Transform? receiver)
+    {
+        if (!Rules.ChooseReceiverAtRelease)
         {
             receiver = ChooseReceiver();
-            if (receiver == null) yield break;
+            if (receiver == null) return false;
         }
         PlayUnlessPlaying(ClipPass);
-        yield return Wait.ForSeconds(WindUp);
+        return true;
+    }
 
+    private void ReleasePass(Transform? receiver)
+    {
+        var rules = Rules;
         if (rules.ChooseReceiverAtRelease) receiver = ChooseReceiver();
         FootBallScript!.SetFree();
         if (rules.PassPlaysKickCue) AudioManager.PlayKickSound();
@@ -71,17 +158,12 @@ public abstract partial class ComputerOutfieldPlayer
         return Vector3.Normalize(toward);
     }
 
-    private IEnumerator<Wait> ShotSequence()
+    /// <summary>The defender's check at the start of a shot: a ball already kicked is left alone (the run ends on the next frame).</summary>
+    private bool ShotAlreadyKicked() => Rules.ShotChecksKicked && FootBallScript!.isKicked;
+
+    private void ReleaseShot()
     {
         var rules = Rules;
-        if (rules.ShotChecksKicked && FootBallScript!.isKicked)
-        {
-            yield return Wait.NextFrame;
-            yield break;
-        }
-        PlayUnlessPlaying(ClipShot);
-        yield return Wait.ForSeconds(WindUp);
-
         AudioManager.PlayKickSound();
         FootBallScript!.SetFree();
         FootBallScript.isKicked = true;

@@ -81,8 +81,8 @@ public abstract partial class ComputerOutfieldPlayer : Component
     /// <summary>The team-mates a pass may go to, scanned in this order.</summary>
     protected abstract Transform? ChooseReceiver();
 
-    public IEnumerator<Wait> MakeAPass() => PassSequence();
-    public IEnumerator<Wait> KickTheBall() => ShotSequence();
+    public IEnumerator<Wait> MakeAPass() => TakeRun(shot: false);
+    public IEnumerator<Wait> KickTheBall() => TakeRun(shot: true);
     public void WaitForPass() => waitForPass = WaitForPassTime;
 
     // ---- setup -------------------------------------------------------------------------------
@@ -97,6 +97,7 @@ public abstract partial class ComputerOutfieldPlayer : Component
         ClaimSlot();
         GatherTeamMates();
         opponents = Gather(OpponentTag);
+        StockRuns();
         if (animation == null) Log.Write($"{GetType().Name} on '{Name}' has no animation player; it plays no clips.");
         if (goal == null) Log.Write($"{GetType().Name} on '{Name}' has no goal; it carries the ball and shoots toward its home spot.");
     }
@@ -212,12 +213,12 @@ public abstract partial class ComputerOutfieldPlayer : Component
         bool timeRuns = Time.DeltaTime > 0f;
         if (timeRuns && IsChaser() && HasTheBall() && OpponentNearBy() && timeToPass < 0f && (ready || !rules.PassNeedsPlay))
         {
-            StartSequence(MakeAPass());
+            StartDetachedSequence(MakeAPass());
         }
         else if (timeRuns && IsChaser() && HasTheBall() && ShotConditionHolds(ready))
         {
             Transform.LookAt(GoalPoint);
-            StartSequence(KickTheBall());
+            StartDetachedSequence(KickTheBall());
         }
         // 12. Back on the ground.
         var at = Transform.Position;

@@ -11,7 +11,12 @@ public sealed class TimeFieldController : Component
 
     private UiText? text;
 
-    protected override void Start() => text = GetComponent<UiText>();
+    protected override void Start()
+    {
+        text = GetComponent<UiText>();
+        // The table is built here, as the scene starts, rather than on the first frame of play.
+        _ = Format(0);
+    }
 
     protected override void Update()
     {

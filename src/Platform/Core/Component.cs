@@ -104,6 +104,8 @@ public abstract class Component
 
     public Sequence? StartSequence(IEnumerator<Wait> routine) => Runtime.Sequences.Start(this, routine);
     public Sequence? StartSequence(IEnumerable<Wait> routine) => Runtime.Sequences.Start(this, routine.GetEnumerator());
+    /// <summary>Starts a timed sequence without a handle (it ends by itself or with its object); nothing is allocated for it.</summary>
+    public void StartDetachedSequence(IEnumerator<Wait> routine) => Runtime.Sequences.StartDetached(this, routine);
     public void StopSequence(Sequence? sequence) { if (sequence != null) Runtime.Sequences.Stop(sequence); }
     public void StopAllSequences() => Runtime.Sequences.StopAll(this);
 

@@ -9,12 +9,25 @@ public sealed class Sequence
         Routine = routine;
     }
 
-    public Component Owner { get; }
-    internal IEnumerator<Wait> Routine { get; }
+    public Component Owner { get; private set; }
+    internal IEnumerator<Wait> Routine { get; private set; }
     internal Wait Current;
     internal double ResumeAt;
     internal long ReadyFrame;
     public bool IsFinished { get; internal set; }
+    /// <summary>Started without a handle: nobody outside the runner holds it, so it is reused once ended.</summary>
+    internal bool Detached;
+
+    internal Sequence Reuse(Component owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        Routine = routine;
+        Current = default;
+        ResumeAt = 0;
+        ReadyFrame = 0;
+        IsFinished = false;
+        return this;
+    }
 }
 
 /// <summary>
@@ -28,14 +41,26 @@ public sealed class SequenceRunner
     private readonly List<Sequence> running = new();
     private readonly List<Sequence> added = new();
 
-    internal SequenceRunner(GameRuntime runtime) { this.runtime = runtime; }
+    internal SequenceRunner(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        // Room for the sequences a scene runs at once (a kicker's wind-up starts one a frame), so
+        // the first busy moments of play do not grow the lists.
+        running.Capacity = 64;
+        added.Capacity = 32;
+        for (int i = 0; i < SpareAtStart; i++) spare.Push(new Sequence(NoOwner.Instance, EmptyRoutine.Instance) { Detached = true });
+    }
+
+    private const int SpareAtStart = 32;
 
     public int Count => running.Count + added.Count;
 
+    // Records of ended handle-less sequences, for the next handle-less start.
+    private readonly Stack<Sequence> spare = new(SpareAtStart);
+
     internal Sequence? Start(Component owner, IEnumerator<Wait> routine)
     {
-        var go = owner.GameObject;
-        if (owner.IsDestroyed || owner.DestroyRequested || go.DestroyRequested || !go.ActiveInHierarchy) return null;
+        if (!MayStart(owner)) return null;
         // The first step runs before there is a handle to stop it with. A sequence that ends there
         // (some start every frame and mostly end at once) gets its component's one finished handle,
         // so only sequences that go on cost an object.
@@ -56,8 +81,48 @@ public sealed class SequenceRunner
         return sequence;
     }
 
+    /// <summary>
+    /// Starts a sequence nobody will stop by handle (it still ends with its object). Its record is
+    /// reused once it has ended, and its routine is disposed however it ends, so a routine object can
+    /// go back to a pool of its owner's from its Dispose.
+    /// </summary>
+    internal void StartDetached(Component owner, IEnumerator<Wait> routine)
+    {
+        if (!MayStart(owner)) return;
+        bool more;
+        try
+        {
+            more = routine.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            runtime.ReportFault(owner, ex);
+            more = false;
+        }
+        if (!more)
+        {
+            DisposeRoutine(owner, routine);
+            return;
+        }
+        var sequence = spare.Count > 0 ? spare.Pop().Reuse(owner, routine) : new Sequence(owner, routine) { Detached = true };
+        Settle(sequence);
+        added.Add(sequence);
+    }
+
+    private static bool MayStart(Component owner)
+    {
+        var go = owner.GameObject;
+        return !(owner.IsDestroyed || owner.DestroyRequested || go.DestroyRequested || !go.ActiveInHierarchy);
+    }
+
     private static Sequence EndedAtOnce(Component owner) =>
         owner.EndedAtOnce ??= new Sequence(owner, EmptyRoutine.Instance) { IsFinished = true };
+
+    /// <summary>The owner of a spare record, so it holds on to no component of a scene.</summary>
+    private sealed class NoOwner : Component
+    {
+        public static readonly NoOwner Instance = new();
+    }
 
     private sealed class EmptyRoutine : IEnumerator<Wait>
     {
@@ -109,10 +174,16 @@ public sealed class SequenceRunner
         {
             var s = running[i];
             if (!s.IsFinished) { running[kept++] = s; continue; }
-            try { s.Routine.Dispose(); }
-            catch (Exception ex) { runtime.Log.Write($"Ending a timed sequence on {s.Owner.GetType().Name} failed: {ex.Message}"); }
+            DisposeRoutine(s.Owner, s.Routine);
+            if (s.Detached) spare.Push(s.Reuse(NoOwner.Instance, EmptyRoutine.Instance));
         }
         if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
+    }
+
+    private void DisposeRoutine(Component owner, IEnumerator<Wait> routine)
+    {
+        try { routine.Dispose(); }
+        catch (Exception ex) { runtime.Log.Write($"Ending a timed sequence on {owner.GetType().Name} failed: {ex.Message}"); }
     }
 
     private bool IsReady(Sequence s)
