@@ -21,6 +21,7 @@ public enum SoakFailure
     NoFullTime,
     NoKickOff,
     GoalBoundTakenAway,
+    SafetyNetActed,
 }
 
 /// <summary>The referee's tolerances. The defaults are the match's own rules; a few are loosened for stand-ins still in the game.</summary>
@@ -161,6 +162,9 @@ public sealed class SoakReferee
     private bool wasUserKick, wasOpponentKick, wasUserThrow, wasComputerThrow, wasUserCorner, wasComputerCorner, keeperHeld;
     private int userGoalsSeen = -1, computerGoalsSeen = -1;
     private float notLiveSince = float.NaN;
+    private Vector3 lastBallAt;
+    private string lastOwner = "";
+    private bool lastReady;
 
     private static GameManager Manager => GameManager.SharedObject();
 
@@ -194,7 +198,7 @@ public sealed class SoakReferee
         if (runtime.Scenes.ActiveSceneName != GameScenes.MatchScene) { havePrevious = false; return; }
         if (runtime.Scenes.LoadCount != sceneLoads) NewHalf();
         if (ball == null || body == null) return;
-        CountRestarts();
+        CountRestarts(frame);
         if (InitGame.halfComplete || InitGame.matchcomplete)
         {
             // The frozen picture after the whistle: nothing moves, nothing needs restarting.
@@ -275,7 +279,7 @@ public sealed class SoakReferee
     /// Books each restart on the frame it begins (a flag or a keeper's goal kick switching on), the
     /// goals of each side, the safety net's acts and how long play has stood stopped.
     /// </summary>
-    private void CountRestarts()
+    private void CountRestarts(int frame)
     {
         var m = Manager;
         var r = Restarts;
@@ -298,7 +302,11 @@ public sealed class SoakReferee
         if (m.OpponentGotCornerKick && !wasComputerCorner) r.ComputerCorners++;
         (wasUserThrow, wasComputerThrow, wasUserCorner, wasComputerCorner) = (m.OpponentMadeFoul, m.PlayerMadeFoul, m.PlayerGotCornerKick, m.OpponentGotCornerKick);
 
-        r.SafetyNetActs = netActsBefore + (net?.Acted ?? 0);
+        int acts = netActsBefore + (net?.Acted ?? 0);
+        if (acts != r.SafetyNetActs)
+            Fail(SoakFailure.SafetyNetActed, frame, $"ball was at {lastBallAt}, owner {lastOwner}, ready {lastReady}, and went to {ball!.Transform.Position}");
+        r.SafetyNetActs = acts;
+        (lastBallAt, lastOwner, lastReady) = (ball!.Transform.Position, ball.ownerPlayer?.GameObject.Name ?? "none", m.IsGameReady);
 
         bool stopped = !m.IsGameReady || m.OpponentMadeFoul || m.PlayerMadeFoul || m.PlayerGotCornerKick || m.OpponentGotCornerKick;
         if (!stopped || InitGame.halfComplete || InitGame.matchcomplete) { notLiveSince = float.NaN; return; }
