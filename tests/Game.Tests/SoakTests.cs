@@ -61,6 +61,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         long frames = 0;
         int goals = 0, fullTime = 0;
         var kinds = new Dictionary<string, int>();
+        var restarts = new int[SoakRestarts.Names.Length];
+        var byUser = new Dictionary<string, int[]>();
+        float longestStoppage = 0f;
+        string longestWhere = "";
         var failed = new List<string>();
         var folder = Path.Combine(Path.GetTempPath(), "touchline-soak-failures");
         foreach (var line in results.SelectMany(r => r))
@@ -71,18 +75,34 @@ public sealed class SoakTests(ITestOutputHelper output)
             goals += int.Parse(f[3]);
             if (bool.Parse(f[4])) fullTime++;
             foreach (var kind in f[6].Split(',', StringSplitOptions.RemoveEmptyEntries)) kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+            var (counts, stoppage) = SoakRestarts.Read(f[7]);
+            if (!byUser.TryGetValue(f[1], out var mine)) byUser[f[1]] = mine = new int[counts.Length];
+            for (int i = 0; i < counts.Length; i++) { restarts[i] += counts[i]; mine[i] += counts[i]; }
+            if (stoppage > longestStoppage) (longestStoppage, longestWhere) = (stoppage, $"seed {f[0]} {f[1]}");
             if (script.Length == 0) continue;
             Directory.CreateDirectory(folder);
             var file = Path.Combine(folder, $"soak-{f[0]}-{f[1]}.txt");
             File.WriteAllText(file, script);
-            if (!bool.Parse(f[5])) failed.Add($"{f[7]} (replay: dotnet run -c Release --project bench -- replay {file})");
+            if (!bool.Parse(f[5])) failed.Add($"{f[8]} (replay: dotnet run -c Release --project bench -- replay {file})");
         }
         output.WriteLine($"{Matches} matches on {workers} workers in {watch.Elapsed.TotalSeconds:F0} s: {frames} frames, {goals} goals, " +
             $"{fullTime} reached full time; matches with each failure: " +
             string.Join(", ", Enum.GetNames<SoakFailure>().Select(k => $"{k} {kinds.GetValueOrDefault(k)}")));
+        string Counts(int[] c) => string.Join(", ", SoakRestarts.Names.Select((name, i) => $"{name} {c[i]}"));
+        output.WriteLine($"restarts: {Counts(restarts)}; longest stoppage {longestStoppage:F1} s ({longestWhere})");
+        foreach (var (user, c) in byUser.OrderBy(u => u.Key)) output.WriteLine($"  {user} users: {Counts(c)}");
         foreach (var f in failed) output.WriteLine(f);
         Assert.Equal(Matches, fullTime);
         Assert.True(failed.Count == 0, string.Join("\n", failed));
+        // Every kind of restart comes round for both sides, play always goes on, and the safety net never has to act.
+        // The user's own goals, corners and throw-ins come from the computer's side losing the ball
+        // over its lines or into its goal, which these users' play does not yet bring about in every
+        // run; they are printed above and shown by the tests that award them.
+        string[] notYetByPlay = { "user goals", "user corners", "user throw-ins", "safety net acts" };
+        var never = SoakRestarts.Names.Where((name, i) => !notYetByPlay.Contains(name) && restarts[i] == 0).ToList();
+        Assert.True(never.Count == 0, $"never seen: {string.Join(", ", never)}; {Counts(restarts)}");
+        Assert.Equal(0, restarts[Array.IndexOf(SoakRestarts.Names, "safety net acts")]);
+        Assert.True(longestStoppage < 30f, $"play stood stopped {longestStoppage:F1} s in {longestWhere}");
     }
 
     [Fact]

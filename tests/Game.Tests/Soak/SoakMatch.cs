@@ -14,6 +14,7 @@ public sealed class SoakOutcome
     public required int OffPitchHandled;
     public required int CentreSpotRestarts;
     public required bool ReachedFullTime;
+    public required SoakRestarts Restarts;
     public required bool Clean;
     public required Dictionary<SoakFailure, (int Frame, string What)> Failures;
 
@@ -98,6 +99,7 @@ public static class SoakMatch
             OffPitchHandled = referee.OffPitchHandled,
             CentreSpotRestarts = referee.CentreSpotRestarts,
             ReachedFullTime = referee.ReachedFullTime,
+            Restarts = referee.Restarts,
             Clean = referee.Clean,
             Failures = referee.Failures,
         };
@@ -126,7 +128,7 @@ public static class SoakMatch
 /// <summary>
 /// Plain-text results for a soak run whose matches live in other load contexts: only strings
 /// cross between them. One line per match: seed, user, frames, goals, full time, clean, the
-/// failure kinds, the description, and for a failed match its script after a form feed.
+/// failure kinds, the restart counts, the description, and for a failed match its script after a form feed.
 /// </summary>
 public static class SoakReport
 {
@@ -139,7 +141,7 @@ public static class SoakReport
             int seed = firstSeed + i * stride;
             var o = SoakMatch.Play(seed, SoakMatch.UserFor(seed), rules);
             var kinds = string.Join(",", o.Failures.Keys);
-            lines[i] = $"{seed}\t{o.Script.User}\t{o.Frames}\t{o.Goals}\t{o.ReachedFullTime}\t{o.Clean}\t{kinds}\t{o.Describe()}"
+            lines[i] = $"{seed}\t{o.Script.User}\t{o.Frames}\t{o.Goals}\t{o.ReachedFullTime}\t{o.Clean}\t{kinds}\t{o.Restarts.Write()}\t{o.Describe()}"
                 + (o.Failures.Count > 0 ? "\f" + o.Script.Write() : "");
         }
         return lines;

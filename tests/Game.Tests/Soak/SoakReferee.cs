@@ -21,6 +21,7 @@ public enum SoakFailure
     NoFullTime,
     NoKickOff,
     GoalBoundTakenAway,
+    SafetyNetActed,
 }
 
 /// <summary>The referee's tolerances. The defaults are the match's own rules; a few are loosened for stand-ins still in the game.</summary>
@@ -59,6 +60,50 @@ public sealed class SoakRules
 }
 
 /// <summary>
+/// How often each kind of restart began in a match, and the longest time play stood stopped
+/// (waiting for a kick-off, a goal kick, a corner or a throw-in; the whistle's frozen picture
+/// not counted). The side named is the one that restarts: a throw-in of the user's is one the
+/// user takes, after the computer put the ball out.
+/// </summary>
+public sealed class SoakRestarts
+{
+    public int UserGoals, ComputerGoals;
+    public int UserGoalKicksAfterCatch, UserGoalKicksAfterMiss, ComputerGoalKicksAfterCatch, ComputerGoalKicksAfterMiss;
+    public int UserCorners, ComputerCorners, UserThrowIns, ComputerThrowIns;
+    /// <summary>Times the match's safety net had to restart play itself.</summary>
+    public int SafetyNetActs;
+    public float LongestStoppage;
+
+    /// <summary>The names of the counts, in the order of <see cref="Values"/>.</summary>
+    public static readonly string[] Names =
+    {
+        "user goals", "computer goals",
+        "user goal kicks after a catch", "user goal kicks after a miss", "computer goal kicks after a catch", "computer goal kicks after a miss",
+        "user corners", "computer corners", "user throw-ins", "computer throw-ins", "safety net acts",
+    };
+
+    public int[] Values() =>
+        new[]
+        {
+            UserGoals, ComputerGoals,
+            UserGoalKicksAfterCatch, UserGoalKicksAfterMiss, ComputerGoalKicksAfterCatch, ComputerGoalKicksAfterMiss,
+            UserCorners, ComputerCorners, UserThrowIns, ComputerThrowIns, SafetyNetActs,
+        };
+
+    /// <summary>One line of text: the counts, then the longest stoppage in seconds, space-separated.</summary>
+    public string Write() =>
+        string.Join(" ", Values()) + " " + LongestStoppage.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static (int[] Values, float LongestStoppage) Read(string text)
+    {
+        var p = text.Split(' ');
+        var values = new int[Names.Length];
+        for (int i = 0; i < values.Length; i++) values[i] = int.Parse(p[i], System.Globalization.CultureInfo.InvariantCulture);
+        return (values, float.Parse(p[Names.Length], System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>
 /// Watches a match after every frame and books what a referee would object to: faults, numbers
 /// that are not numbers, a ball out of the stadium, over the speed limit or jumping, a ball off
 /// the pitch that nobody restarts, play standing still, a kick-off that never comes and a ball on
@@ -88,6 +133,8 @@ public sealed class SoakReferee
     public int Goals { get; private set; }
     public int OffPitchHandled { get; private set; }
     public int CentreSpotRestarts { get; private set; }
+    /// <summary>The restarts seen so far and the longest stoppage.</summary>
+    public readonly SoakRestarts Restarts = new();
     public bool ReachedFullTime { get; private set; }
     /// <summary>A failure that ends the match (a fault, or the match standing still).</summary>
     public bool Fatal { get; private set; }
@@ -97,6 +144,9 @@ public sealed class SoakReferee
     private BallScript? ball;
     private Rigidbody? body;
     private GolieKick? userKick, opponentKick;
+    private Golie? userKeeper, opponentKeeper;
+    private RestartSafetyNet? net;
+    private int netActsBefore;
     private Transform[] people = Array.Empty<Transform>();
 
     // Across frames.
@@ -108,6 +158,13 @@ public sealed class SoakReferee
     private float takenAwayAt = float.NaN;
     private string takenAwayWhat = "";
     private int goalsAtTakenAway;
+    // Restart edges: what was on after the previous frame.
+    private bool wasUserKick, wasOpponentKick, wasUserThrow, wasComputerThrow, wasUserCorner, wasComputerCorner, keeperHeld;
+    private int userGoalsSeen = -1, computerGoalsSeen = -1;
+    private float notLiveSince = float.NaN;
+    private Vector3 lastBallAt;
+    private string lastOwner = "";
+    private bool lastReady;
 
     private static GameManager Manager => GameManager.SharedObject();
 
@@ -141,6 +198,7 @@ public sealed class SoakReferee
         if (runtime.Scenes.ActiveSceneName != GameScenes.MatchScene) { havePrevious = false; return; }
         if (runtime.Scenes.LoadCount != sceneLoads) NewHalf();
         if (ball == null || body == null) return;
+        CountRestarts(frame);
         if (InitGame.halfComplete || InitGame.matchcomplete)
         {
             // The frozen picture after the whistle: nothing moves, nothing needs restarting.
@@ -200,6 +258,12 @@ public sealed class SoakReferee
         body = ball?.GetComponent<Rigidbody>();
         userKick = runtime.Find(Goalkeepers.UserKeeperName)?.GetComponent<GolieKick>();
         opponentKick = runtime.Find(Goalkeepers.OpponentKeeperName)?.GetComponent<GolieKick>();
+        userKeeper = runtime.Find(Goalkeepers.UserKeeperName)?.GetComponent<Golie>();
+        opponentKeeper = runtime.Find(Goalkeepers.OpponentKeeperName)?.GetComponent<Golie>();
+        if (net != null) netActsBefore += net.Acted;
+        net = runtime.FindComponent<RestartSafetyNet>();
+        wasUserKick = wasOpponentKick = wasUserThrow = wasComputerThrow = wasUserCorner = wasComputerCorner = keeperHeld = false;
+        notLiveSince = float.NaN;
         var found = new List<Transform>();
         foreach (var tag in PeopleTags)
             foreach (var obj in runtime.FindAllWithTag(tag)) found.Add(obj.Transform);
@@ -209,6 +273,45 @@ public sealed class SoakReferee
         havePrevious = false;
         previousGoalBound = false;
         stoppedSince = untouchedSince = offSince = takenAwayAt = float.NaN;
+    }
+
+    /// <summary>
+    /// Books each restart on the frame it begins (a flag or a keeper's goal kick switching on), the
+    /// goals of each side, the safety net's acts and how long play has stood stopped.
+    /// </summary>
+    private void CountRestarts(int frame)
+    {
+        var m = Manager;
+        var r = Restarts;
+        if (userGoalsSeen < 0) (userGoalsSeen, computerGoalsSeen) = (m.playerTeamGoals, m.opponentTeamGoals);
+        r.UserGoals += Math.Max(0, m.playerTeamGoals - userGoalsSeen);
+        r.ComputerGoals += Math.Max(0, m.opponentTeamGoals - computerGoalsSeen);
+        (userGoalsSeen, computerGoalsSeen) = (m.playerTeamGoals, m.opponentTeamGoals);
+
+        // A goal kick after a catch begins while the keeper still holds the ball from the frame before.
+        bool userKickOn = userKick?.Enabled ?? false, opponentKickOn = opponentKick?.Enabled ?? false;
+        if (userKickOn && !wasUserKick) { if (keeperHeld) r.UserGoalKicksAfterCatch++; else r.UserGoalKicksAfterMiss++; }
+        if (opponentKickOn && !wasOpponentKick) { if (keeperHeld) r.ComputerGoalKicksAfterCatch++; else r.ComputerGoalKicksAfterMiss++; }
+        (wasUserKick, wasOpponentKick) = (userKickOn, opponentKickOn);
+        keeperHeld = (userKeeper?.HoldsBall ?? false) || (opponentKeeper?.HoldsBall ?? false);
+
+        // A throw-in flag names the side that put the ball out: the other side throws.
+        if (m.OpponentMadeFoul && !wasUserThrow) r.UserThrowIns++;
+        if (m.PlayerMadeFoul && !wasComputerThrow) r.ComputerThrowIns++;
+        if (m.PlayerGotCornerKick && !wasUserCorner) r.UserCorners++;
+        if (m.OpponentGotCornerKick && !wasComputerCorner) r.ComputerCorners++;
+        (wasUserThrow, wasComputerThrow, wasUserCorner, wasComputerCorner) = (m.OpponentMadeFoul, m.PlayerMadeFoul, m.PlayerGotCornerKick, m.OpponentGotCornerKick);
+
+        int acts = netActsBefore + (net?.Acted ?? 0);
+        if (acts != r.SafetyNetActs)
+            Fail(SoakFailure.SafetyNetActed, frame, $"ball was at {lastBallAt}, owner {lastOwner}, ready {lastReady}, and went to {ball!.Transform.Position}");
+        r.SafetyNetActs = acts;
+        (lastBallAt, lastOwner, lastReady) = (ball!.Transform.Position, ball.ownerPlayer?.GameObject.Name ?? "none", m.IsGameReady);
+
+        bool stopped = !m.IsGameReady || m.OpponentMadeFoul || m.PlayerMadeFoul || m.PlayerGotCornerKick || m.OpponentGotCornerKick;
+        if (!stopped || InitGame.halfComplete || InitGame.matchcomplete) { notLiveSince = float.NaN; return; }
+        if (float.IsNaN(notLiveSince)) notLiveSince = Now;
+        r.LongestStoppage = MathF.Max(r.LongestStoppage, Now - notLiveSince);
     }
 
     private static readonly string[] PeopleTags = { BallScript.PlayerTag, ComputerSide.StrikerTag, ComputerSide.MidfielderTag, ComputerSide.DefenderTag };

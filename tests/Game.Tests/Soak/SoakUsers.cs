@@ -177,7 +177,7 @@ public sealed class SoakUser
         if (owns && holding <= 0) carryTo = random.Next(CarryTargets.Length);
         holding = owns ? holding + 1 : Math.Min(holding, 0);
         var target = CarryTargets[carryTo];
-        bool atGoal = target.X == Pitch.HalfLength && target.Z == 0f;
+        bool atGoal = target.X == Pitch.HalfLength && MathF.Abs(target.Z) < Pitch.GoalHalfWidth;
         var aim = (owns ? target : ballAt) - controlled.Transform.Position;
         if (owns && !atGoal && MathF.Abs(target.Z) < Pitch.HalfWidth && aim.Length() < 0.6f) aim = Vector3.Zero; // waits there to be tackled
         var axes = new Vector2(aim.X, aim.Z);
@@ -190,7 +190,7 @@ public sealed class SoakUser
 
         if (fingerDown || frame % 2 != 0) return;
         var buttons = VirtualButtons.For(runtime);
-        if (owns && atGoal && controlled.Transform.Position.X > 15f && holding > 20 && buttons.TryGet(TouchButtonNames.Shoot, out var shoot))
+        if (owns && atGoal && controlled.Transform.Position.X > 38f && holding > 20 && buttons.TryGet(TouchButtonNames.Shoot, out var shoot))
         {
             Tap(frame, emit, shoot, 1);
             holding = -60;
@@ -209,13 +209,17 @@ public sealed class SoakUser
     /// <summary>
     /// Where the scripted user runs with the ball, one drawn each possession: mostly at the
     /// computer's goal, sometimes over a touchline or over the computer's goal line wide of the
-    /// goal, or to a spot just inside a line where it waits to be tackled.
+    /// goal, over the user's own goal line beside the goal (a goal kick) or wide of it (a corner), or to a spot just inside a line where
+    /// it waits to be tackled: a computer player that wins the ball there from behind faces the
+    /// line and may play it out (a corner or a throw-in for the user).
     /// </summary>
     private static readonly Vector3[] CarryTargets =
     {
-        new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 0f),
+        new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 0f), new(Pitch.HalfLength, 0f, 2.5f), new(Pitch.HalfLength, 0f, -2.5f),
         new(10f, 0f, Pitch.HalfWidth + 8f), new(-10f, 0f, -Pitch.HalfWidth - 8f), new(Pitch.HalfLength + 5f, 0f, -22f),
         new(Pitch.HalfLength + 5f, 0f, 22f), new(20f, 0f, Pitch.HalfWidth - 0.7f), new(-20f, 0f, -Pitch.HalfWidth + 0.7f),
+        new(-Pitch.HalfLength - 5f, 0f, 22f), new(-Pitch.HalfLength - 5f, 0f, (Pitch.GoalHalfWidth + Pitch.GoalAreaHalfWidth) / 2f), new(Pitch.HalfLength - 0.7f, 0f, 28f), new(Pitch.HalfLength - 0.7f, 0f, -28f),
+        new(35f, 0f, Pitch.HalfWidth - 0.7f), new(35f, 0f, -Pitch.HalfWidth + 0.7f),
     };
     private int carryTo;
 
