@@ -101,8 +101,11 @@ public class CrowdTests
         var arms = poser.Arms.First(a => a.Instances!.Length == 2);
         clips.Play(0, Clips.Celebration3);
         host.RunFrame();
+        // Headless, nothing is drawn: the poses wait until asked for.
+        poser.PoseNow();
         var at = arms.Instances![0];
         host.RunSeconds(0.4f);
+        poser.PoseNow();
         // Arms up: the hand end (0, -0.45, 0) of the left arm is now above the shoulder.
         var hand = Vector3.Transform(new Vector3(0, -0.45f, 0), arms.Instances![0]);
         Assert.NotEqual(at, arms.Instances![0]);

@@ -196,10 +196,29 @@ public sealed class CrowdPoser : Component
         Pose();
     }
 
-    /// <summary>Which baked frame spectator <paramref name="figure"/> shows: clip index x 10000 + frame (-2: the rest pose).</summary>
-    public int ShownFrame(int figure) => shown[figure];
+    private bool stale;
 
-    protected override void LateUpdate() => Pose();
+    /// <summary>Which baked frame spectator <paramref name="figure"/> shows: clip index x 10000 + frame (-2: the rest pose).</summary>
+    public int ShownFrame(int figure)
+    {
+        PoseNow();
+        return shown[figure];
+    }
+
+    /// <summary>Brings the instance matrices up to date if frames went by undrawn.</summary>
+    public void PoseNow()
+    {
+        if (!stale) return;
+        stale = false;
+        Pose();
+    }
+
+    // The poses only feed the picture: a frame nobody draws (a headless run) leaves them until asked.
+    protected override void LateUpdate()
+    {
+        if (Runtime.FrameIsDrawn) { stale = false; Pose(); }
+        else stale = true;
+    }
 
     private void Pose()
     {

@@ -20,8 +20,12 @@ public sealed partial class GameRuntime
     /// <summary>Whether a frame is running now (a scene cannot be replaced at once from inside one).</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>Whether this frame will be drawn: work that only feeds the picture can wait when it is not.</summary>
+    public bool FrameIsDrawn { get; private set; }
+
     private void RunFrameCore(float realSeconds, IFrameRenderer? renderer)
     {
+        FrameIsDrawn = renderer != null;
         int steps = Time.BeginFrame(realSeconds);
         Input.BeginFrame(Screen);
         Audio.BeginFrame();
