@@ -41,9 +41,12 @@ public sealed class AudienceScript : Component
     {
         if (anim == null) return;
         var current = currentAnimation;
-        for (int i = 0; i < current.Length; i++)
+        // Only a spectator whose clip has ended can need a new one; the animation lists them in order.
+        int ended = anim.StoppedCount;
+        for (int n = 0; n < ended; n++)
         {
-            if (anim.IsPlaying(i, current[i])) continue;
+            int i = anim.Stopped(n);
+            if (i >= current.Length || anim.IsPlaying(i, current[i])) continue;
             int r = Random.Range(0, 6);
             current[i] = ClipByDraw[r];
             anim.Play(i, current[i]);

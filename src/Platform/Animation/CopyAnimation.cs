@@ -15,6 +15,10 @@ public sealed class CopyAnimation : Component
     private int[] clip = Array.Empty<int>();
     private float[] time = Array.Empty<float>();
     private bool[] playing = Array.Empty<bool>();
+    // The copies that stopped playing in the last animation step (or were never started), in
+    // ascending order, so a caller that reacts to ends need not look at every copy every frame.
+    private int[] stopped = Array.Empty<int>();
+    private int stoppedCount;
 
     /// <summary>Sets the clip library and the number of copies; every copy starts with nothing playing.</summary>
     public void Setup(IReadOnlyList<AnimationClip> library, int copies)
@@ -26,7 +30,16 @@ public sealed class CopyAnimation : Component
         Array.Fill(clip, -1);
         time = new float[copies];
         playing = new bool[copies];
+        stopped = new int[copies];
+        for (int i = 0; i < copies; i++) stopped[i] = i;
+        stoppedCount = copies;
     }
+
+    /// <summary>How many copies stopped in the last animation step (none started yet counts as stopped).</summary>
+    public int StoppedCount => stoppedCount;
+
+    /// <summary>The <paramref name="n"/>th copy that stopped in the last animation step, in ascending order.</summary>
+    public int Stopped(int n) => stopped[n];
 
     public int Count => clip.Length;
     public IReadOnlyList<AnimationClip> Clips => clips;
@@ -54,6 +67,7 @@ public sealed class CopyAnimation : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
+        stoppedCount = 0;
         for (int i = 0; i < clip.Length; i++)
         {
             if (!playing[i]) continue;
@@ -62,7 +76,7 @@ public sealed class CopyAnimation : Component
             if (t >= c.Length)
             {
                 if (c.Wrap == WrapMode.Loop) t %= c.Length;
-                else if (c.Wrap == WrapMode.Once) { t = c.Length; playing[i] = false; }
+                else if (c.Wrap == WrapMode.Once) { t = c.Length; playing[i] = false; stopped[stoppedCount++] = i; }
                 else t = c.Length;
             }
             time[i] = t;
