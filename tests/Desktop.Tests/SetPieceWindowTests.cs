@@ -113,6 +113,15 @@ public sealed class SetPieceWindowTests
 
         var handler = Taker<PCornerKickHandler>(host, h => h.player1);
         var taker = handler.player1!;
+        // The taker walks up to the ball and waits there for the button: picture it standing, so
+        // where it is drawn does not depend on how long the machine takes over a frame.
+        var last = taker.Position;
+        Assert.True(StepUntil(host, () =>
+        {
+            bool still = Vector3.Distance(last, taker.Position) < 0.005f;
+            last = taker.Position;
+            return still && Vector3.Distance(taker.Position, ball.Transform.Position) < 2f;
+        }, 600), $"the taker never stood by the ball: {taker.Position} / {ball.Transform.Position}");
         Assert.Equal(RestartScenery.SetPieceCameraName, host.Runtime.Rendering.ActiveCamera!.GameObject.Name);
         var shot = Shot(host, "user-corner");
 
