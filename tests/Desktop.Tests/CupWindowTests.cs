@@ -42,15 +42,6 @@ public sealed class CupWindowTests
 
     private static Rect RectOf(DesktopHost host, string name) => host.Runtime.Find(name)!.GetComponent<UiElement>()!.ScreenRect;
 
-    private static int Count(PngPixels image, Rect r, Func<Vector3, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (match(image.At(x, y))) n++;
-        return n;
-    }
-
     private static bool White(Vector3 p) => p.X > 0.85f && p.Y > 0.85f && p.Z > 0.85f;
     // The unrevealed card's slate, darker at the bottom.
     private static bool Slate(Vector3 p) => p.X > 0.2f && p.X < 0.35f && p.Z > 0.27f && p.Z < 0.42f && p.Z - p.X > 0.05f && p.Z - p.X < 0.12f;

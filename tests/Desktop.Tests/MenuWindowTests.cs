@@ -22,40 +22,6 @@ public sealed class MenuWindowTests
         return host;
     }
 
-    private static Rect RectOf(DesktopHost host, string name) =>
-        host.Runtime.Find(name, includeInactive: true)!.GetComponent<UiElement>()!.ScreenRect;
-
-    /// <summary>The mouse moves onto the named element, presses and releases there.</summary>
-    private static void Click(DesktopHost host, ScriptedRawDevice device, string name)
-    {
-        var r = RectOf(host, name);
-        device.Mouse = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        host.Step();
-        device.MouseDown = true;
-        host.Step();
-        device.MouseDown = false;
-        host.Step();
-        host.Step();
-    }
-
-    private static void Tap(DesktopHost host, ScriptedRawDevice device, Key key)
-    {
-        device.Keys.Add(key);
-        host.Step();
-        device.Keys.Remove(key);
-        host.Step();
-        host.Step();
-    }
-
-    private static int Count(PngPixels image, Rect r, Func<Vector3, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (match(image.At(x, y))) n++;
-        return n;
-    }
-
     private static bool White(Vector3 p) => p.X > 0.9f && p.Y > 0.9f && p.Z > 0.9f;
     private static bool SwitchBlue(Vector3 p) => p.Z > 0.6f && p.X < 0.25f && p.Y > 0.3f && p.Y < 0.6f;
     private static bool SlashRed(Vector3 p) => p.X > 0.75f && p.Y < 0.35f && p.Z < 0.35f;

@@ -12,40 +12,7 @@ namespace Touchline.Desktop.Tests;
 [Trait("Category", "Window")]
 public sealed class OptionsWindowTests
 {
-    private static Rect RectOf(DesktopHost host, string name) =>
-        host.Runtime.Find(name, includeInactive: true)!.GetComponent<UiElement>()!.ScreenRect;
-
     private static string TextOf(DesktopHost host, string name) => host.Runtime.Find(name, includeInactive: true)!.GetComponent<UiText>()!.Text;
-
-    private static void Click(DesktopHost host, ScriptedRawDevice device, string name)
-    {
-        var r = RectOf(host, name);
-        device.Mouse = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        host.Step();
-        device.MouseDown = true;
-        host.Step();
-        device.MouseDown = false;
-        host.Step();
-        host.Step();
-    }
-
-    private static void Tap(DesktopHost host, ScriptedRawDevice device, Key key)
-    {
-        device.Keys.Add(key);
-        host.Step();
-        device.Keys.Remove(key);
-        host.Step();
-        host.Step();
-    }
-
-    private static int Count(PngPixels image, Rect r, Func<Vector3, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (match(image.At(x, y))) n++;
-        return n;
-    }
 
     private static bool White(Vector3 p) => p.X > 0.85f && p.Y > 0.85f && p.Z > 0.85f;
     private static bool Gold(Vector3 p) => p.X > 0.85f && p.Y > 0.6f && p.Y < 0.92f && p.Z < 0.45f;

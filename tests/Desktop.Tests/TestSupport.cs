@@ -84,6 +84,43 @@ public sealed class RaylibCollection { }
 /// <summary>A game scene in the real window with the game's process-wide state fresh, and its pictures.</summary>
 public static class GameWindow
 {
+    /// <summary>Where a UI element (shown or not) lies on the screen.</summary>
+    public static Rect RectOf(DesktopHost host, string name) =>
+        host.Runtime.Find(name, includeInactive: true)!.GetComponent<UiElement>()!.ScreenRect;
+
+    /// <summary>The mouse moves onto the named element, presses and releases there.</summary>
+    public static void Click(DesktopHost host, ScriptedRawDevice device, string name)
+    {
+        var r = RectOf(host, name);
+        device.Mouse = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        host.Step();
+        device.MouseDown = true;
+        host.Step();
+        device.MouseDown = false;
+        host.Step();
+        host.Step();
+    }
+
+    /// <summary>A key held for one frame.</summary>
+    public static void Tap(DesktopHost host, ScriptedRawDevice device, Key key)
+    {
+        device.Keys.Add(key);
+        host.Step();
+        device.Keys.Remove(key);
+        host.Step();
+        host.Step();
+    }
+
+    /// <summary>How many pixels of a rectangle of the picture match.</summary>
+    public static int Count(PngPixels image, Rect r, Func<Vector3, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+                if (match(image.At(x, y))) n++;
+        return n;
+    }
+
     public static DesktopHost Open(string scene, ScriptedRawDevice? device = null)
     {
         VirtualDisplay.Ensure();
