@@ -123,7 +123,7 @@ public sealed class DesktopHost : IDisposable
         // sound device with the game runtime (at the size asked for; the window's own size is
         // set before anything is built or drawn).
         var atlasWork = new BackgroundWork<FontAtlases>("Font atlases", () => FontAtlases.Prepare(Log, TextRenderer.LargeAtlas, TextRenderer.SmallAtlas));
-        var gameWork = new BackgroundWork<bool>("Game runtime", () => MakeRuntime(replay, width, height));
+        var gameWork = new BackgroundWork<bool>("Game runtime", () => MakeRuntime(replay, width, height, first));
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
         OpenWindow(width, height, flags);
         DisplayCheck.Release(probe);
@@ -140,26 +140,19 @@ public sealed class DesktopHost : IDisposable
         }
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        if (rawDevice is RaylibRawInput raylibInput)
-        {
-            screenshotKey = ScreenshotKeyGrab.TryOpen();
-            raylibInput.ScreenshotKey = screenshotKey;
-            if (screenshotKey == null) Log.Write("F12 could not be taken from raylib's window layer; it may save a screenshotNNN.png of its own too.");
-        }
         Raylib.SetWindowMinSize(320, 180);
-        WindowIcon.Apply();
         if (prefs.FullScreen && options.Windowed == null && replay == null) Raylib.ToggleBorderlessWindowed();
 
-        if (replay == null)
+        int openWidth = Raylib.GetScreenWidth(), openHeight = Raylib.GetScreenHeight();
+        if (replay == null && (openWidth != Runtime.Screen.Width || openHeight != Runtime.Screen.Height))
         {
-            Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Not the size asked for (full screen, or the window manager's choice): the recording starts at the window's own.
+            Runtime.Screen.Resize(openWidth, openHeight);
             recorder = new ReplayRecorder(input!, Runtime, seed, first);
             Runtime.Input.Source = recorder;
-            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
         }
-        input!.Buttons = VirtualButtons.For(Runtime);
         renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
-        helpPanel = new HelpPanel(renderer.Text, input.Controls);
+        helpPanel = new HelpPanel(renderer.Text, input!.Controls);
         prompts = new ButtonPrompts(renderer.Text, input.Controls);
         if (!scenes.Contains(first))
         {
@@ -172,11 +165,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The sound device, the game runtime (a replay's, or a new run's with the player's settings
-    /// and keys) and the house ads: none of it touches the window, so it is made while the window
-    /// opens. Returns true (a value for <see cref="BackgroundWork{T}"/>).
+    /// The sound device, the game runtime (a replay's, or a new run's with the player's settings,
+    /// keys and recorder) and the house ads: none of it touches the window, so it is made while the
+    /// window opens. Returns true (a value for <see cref="BackgroundWork{T}"/>).
     /// </summary>
-    private bool MakeRuntime(ReplayRecording? replay, int width, int height)
+    private bool MakeRuntime(ReplayRecording? replay, int width, int height, string first)
     {
         IAudioOutput audio;
         if (options.Mute)
@@ -217,7 +210,11 @@ public sealed class DesktopHost : IDisposable
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopDisplay>(new DesktopDisplay(this));
             if (AudioOutput != null) Raylib.SetMasterVolume(Touchline.Game.Frontend.OptionsPanel.StoredVolume(Runtime.Settings) / 100f);
+            recorder = new ReplayRecorder(input, Runtime, seed, first);
+            Runtime.Input.Source = recorder;
+            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
         }
+        input.Buttons = VirtualButtons.For(Runtime);
 
         // The house ads serve both SDKs; the network tells its rewarded placement by the supplied id.
         var runtime = Runtime;
@@ -312,9 +309,20 @@ public sealed class DesktopHost : IDisposable
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Log.Write($"First frame drawn {FirstFrameMilliseconds:F0} ms after the process started.");
+            AfterFirstFrame();
         }
         if (last || Runtime.App.QuitRequested) done = true;
         return !done;
+    }
+
+    /// <summary>What the window can do without until its first picture is up: its icon, and taking F12 from raylib.</summary>
+    private void AfterFirstFrame()
+    {
+        WindowIcon.Apply();
+        if (rawDevice is not RaylibRawInput raylibInput) return;
+        screenshotKey = ScreenshotKeyGrab.TryOpen();
+        raylibInput.ScreenshotKey = screenshotKey;
+        if (screenshotKey == null) Log.Write("F12 could not be taken from raylib's window layer; it may save a screenshotNNN.png of its own too.");
     }
 
     /// <summary>The exit code when the window could not be opened.</summary>
