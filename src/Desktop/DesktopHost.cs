@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     private ButtonPrompts? prompts;
     private readonly BallMarker ballMarker = new();
     private ReplayRecorder? recorder;
+    private int seed;
     private ReplayPlayback? playback;
     private bool matchWasComplete;
 
@@ -110,27 +111,66 @@ public sealed class DesktopHost : IDisposable
             ExitCode = DesktopOptions.NoWindowExitCode;
             return false;
         }
+        var first = options.Scene ?? GameScenes.StartUp;
+        if (!scenes.Contains(first))
+        {
+            Log.Notice($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
+            first = GameScenes.StartUp;
+        }
+        if (replay != null) first = replay.FirstScene;
+        // Opening the window is most of a start (the display, the GL driver). What needs no
+        // window is made meanwhile on two threads of its own: the text font's atlases, and the
+        // sound device with the game runtime (at the size asked for; the window's own size is
+        // set before anything is built or drawn).
+        var atlasWork = new BackgroundWork<FontAtlases>("Font atlases", () => FontAtlases.Prepare(Log, TextRenderer.LargeAtlas, TextRenderer.SmallAtlas));
+        var gameWork = new BackgroundWork<bool>("Game runtime", () => MakeRuntime(replay, width, height, first));
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
         OpenWindow(width, height, flags);
         DisplayCheck.Release(probe);
+        gameWork.Join();
+        var atlases = atlasWork.Join();
         if (!Raylib.IsWindowReady())
         {
+            atlases.Dispose();
+            AudioOutput?.Dispose();
+            AudioOutput = null;
             Log.Notice("The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ").");
             ExitCode = DesktopOptions.NoWindowExitCode;
             return false;
         }
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        if (rawDevice is RaylibRawInput raylibInput)
-        {
-            screenshotKey = ScreenshotKeyGrab.TryOpen();
-            raylibInput.ScreenshotKey = screenshotKey;
-            if (screenshotKey == null) Log.Write("F12 could not be taken from raylib's window layer; it may save a screenshotNNN.png of its own too.");
-        }
         Raylib.SetWindowMinSize(320, 180);
-        WindowIcon.Apply();
         if (prefs.FullScreen && options.Windowed == null && replay == null) Raylib.ToggleBorderlessWindowed();
 
+        int openWidth = Raylib.GetScreenWidth(), openHeight = Raylib.GetScreenHeight();
+        if (replay == null && (openWidth != Runtime.Screen.Width || openHeight != Runtime.Screen.Height))
+        {
+            // Not the size asked for (full screen, or the window manager's choice): the recording starts at the window's own.
+            Runtime.Screen.Resize(openWidth, openHeight);
+            recorder = new ReplayRecorder(input!, Runtime, seed, first);
+            Runtime.Input.Source = recorder;
+        }
+        renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
+        helpPanel = new HelpPanel(renderer.Text, input!.Controls);
+        prompts = new ButtonPrompts(renderer.Text, input.Controls);
+        if (!scenes.Contains(first))
+        {
+            Log.Write($"The replay starts in a scene this build does not have ('{first}').");
+            ExitCode = DesktopOptions.BadReplayExitCode;
+            return false;
+        }
+        Runtime.Scenes.LoadImmediately(first);
+        return true;
+    }
+
+    /// <summary>
+    /// The sound device, the game runtime (a replay's, or a new run's with the player's settings,
+    /// keys and recorder) and the house ads: none of it touches the window, so it is made while the
+    /// window opens. Returns true (a value for <see cref="BackgroundWork{T}"/>).
+    /// </summary>
+    private bool MakeRuntime(ReplayRecording? replay, int width, int height, string first)
+    {
         IAudioOutput audio;
         if (options.Mute)
         {
@@ -145,22 +185,15 @@ public sealed class DesktopHost : IDisposable
         }
 
         input = new DesktopInputSource(rawDevice);
-        var first = options.Scene ?? GameScenes.StartUp;
-        if (!scenes.Contains(first))
-        {
-            Log.Notice($"Scene '{first}' is not registered (known: {string.Join(", ", scenes.Names)}); opening '{GameScenes.StartUp}'.");
-            first = GameScenes.StartUp;
-        }
         if (replay != null)
         {
             playback = new ReplayPlayback(replay);
             Runtime = ReplayPlayback.CreateRuntime(replay, new RuntimeOptions { Scenes = scenes, AudioOutput = audio, Log = Log }, playback);
-            first = replay.FirstScene;
             Log.Write($"Playing the replay {options.Replay} ({replay.FrameCount} frames).");
         }
         else
         {
-            int seed = Random.Shared.Next();
+            seed = Random.Shared.Next();
             Runtime = new GameRuntime(new RuntimeOptions
             {
                 Scenes = scenes,
@@ -170,8 +203,8 @@ public sealed class DesktopHost : IDisposable
                 UrlOpener = new DesktopUrlOpener(),
                 Log = Log,
                 RandomSeed = seed,
-                ScreenWidth = Raylib.GetScreenWidth(),
-                ScreenHeight = Raylib.GetScreenHeight(),
+                ScreenWidth = width,
+                ScreenHeight = height,
             });
             input.Controls = new DesktopControls(Runtime.Settings, Log);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
@@ -182,24 +215,12 @@ public sealed class DesktopHost : IDisposable
             Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
         }
         input.Buttons = VirtualButtons.For(Runtime);
-        // The usual font folders first: asking fontconfig starts a process, which start-up feels.
-        var font = Fonts.Find(null, useFontconfig: false) ?? Fonts.Find(Log.Write);
-        renderer = new RaylibRenderer(Log, font) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
-        helpPanel = new HelpPanel(renderer.Text, input.Controls);
-        prompts = new ButtonPrompts(renderer.Text, input.Controls);
 
         // The house ads serve both SDKs; the network tells its rewarded placement by the supplied id.
         var runtime = Runtime;
         HouseAds = new HouseAds(placement => placement == AdConfig.For(runtime).Network?.RewardId);
         AdSdks.Use(HouseAds.Mediation, HouseAds.Network);
-        adOverlay = new HouseAdOverlay(HouseAds, this.rawDevice);
-        if (!scenes.Contains(first))
-        {
-            Log.Write($"The replay starts in a scene this build does not have ('{first}').");
-            ExitCode = DesktopOptions.BadReplayExitCode;
-            return false;
-        }
-        Runtime.Scenes.LoadImmediately(first);
+        adOverlay = new HouseAdOverlay(HouseAds, rawDevice);
         return true;
     }
 
@@ -288,9 +309,20 @@ public sealed class DesktopHost : IDisposable
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Log.Write($"First frame drawn {FirstFrameMilliseconds:F0} ms after the process started.");
+            AfterFirstFrame();
         }
         if (last || Runtime.App.QuitRequested) done = true;
         return !done;
+    }
+
+    /// <summary>What the window can do without until its first picture is up: its icon, and taking F12 from raylib.</summary>
+    private void AfterFirstFrame()
+    {
+        WindowIcon.Apply();
+        if (rawDevice is not RaylibRawInput raylibInput) return;
+        screenshotKey = ScreenshotKeyGrab.TryOpen();
+        raylibInput.ScreenshotKey = screenshotKey;
+        if (screenshotKey == null) Log.Write("F12 could not be taken from raylib's window layer; it may save a screenshotNNN.png of its own too.");
     }
 
     /// <summary>The exit code when the window could not be opened.</summary>

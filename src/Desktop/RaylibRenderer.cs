@@ -36,11 +36,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private int clipDepth;
     private float currentUnlit = -1;
 
-    public RaylibRenderer(DiagnosticLog log, string? fontPath)
+    public RaylibRenderer(DiagnosticLog log, string? fontPath, FontAtlases? atlases = null)
     {
         this.log = log;
         gpu = new GpuCache(log);
-        text = new TextRenderer(log, fontPath);
+        text = new TextRenderer(log, fontPath, atlases);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         instancedShader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");

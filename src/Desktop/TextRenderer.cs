@@ -10,22 +10,24 @@ internal sealed class TextRenderer : IDisposable
 {
     // Glyphs are drawn from the atlas nearest above the wanted size, so large titles are not
     // blown up from small glyphs and small labels are not shrunk from huge ones.
-    private const int SmallAtlas = 40;
-    private const int LargeAtlas = 104;
+    internal const int SmallAtlas = 40;
+    internal const int LargeAtlas = 104;
+    /// <summary>Latin-1 covers the team names and the game's Spanish and English words.</summary>
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 224).ToArray();
     private readonly DiagnosticLog log;
     private readonly string? fontPath;
-    private readonly int[] codepoints;
+    private readonly int[] codepoints = Codepoints;
+    private readonly FontAtlases? prepared;
     private Font font;
     private Font largeFont;
     private bool smallLoaded, largeLoaded;
     private readonly bool ownsFont;
 
-    public TextRenderer(DiagnosticLog log, string? fontPath)
+    /// <param name="prepared">Atlases of this font made ahead (see <see cref="FontAtlases"/>); a size not among them is made when first drawn.</param>
+    public TextRenderer(DiagnosticLog log, string? fontPath, FontAtlases? prepared = null)
     {
         this.log = log;
-        // Latin-1 covers the team names and the game's Spanish and English words.
-        codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        this.prepared = prepared;
         font = largeFont = Raylib.GetFontDefault();
         if (fontPath == null) return;
         // Each atlas is built when text of its size is first drawn: the title needs only the large one.
@@ -50,7 +52,7 @@ internal sealed class TextRenderer : IDisposable
     {
         bool first = !smallLoaded && !largeLoaded;
         loaded = true;
-        var f = Raylib.LoadFontEx(fontPath!, atlasSize, codepoints, codepoints.Length);
+        var f = prepared != null && prepared.TryTake(atlasSize, out var made) ? made : Raylib.LoadFontEx(fontPath!, atlasSize, codepoints, codepoints.Length);
         if (f.Texture.Id != 0 && f.GlyphCount > 0)
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -102,5 +104,6 @@ internal sealed class TextRenderer : IDisposable
         if (largeLoaded && largeFont.Texture.Id != builtIn) Raylib.UnloadFont(largeFont);
         smallLoaded = largeLoaded = false;
         font = largeFont = Raylib.GetFontDefault();
+        prepared?.Dispose();
     }
 }

@@ -234,7 +234,7 @@ public sealed class ReadmeTests
             Assert.Contains(option, readme);
             Assert.Contains(option, DesktopOptions.Usage);
         }
-        Assert.Contains("dotnet run --project src/Desktop", readme);
+        Assert.Contains("dotnet run -c Release --project src/Desktop", readme);
         Assert.True(File.Exists(RepositoryFile("docs/showroom.png")), "the README's screenshot is missing");
         Assert.Contains("docs/showroom.png", readme);
     }
