@@ -167,7 +167,7 @@ public sealed class CopyAnimation : Component
         }
     }
 
-    private static long SlotAt(double seconds) => (long)Math.Floor(seconds / SlotSeconds);
+    private static long SlotAt(double seconds) => (long)Math.Floor(seconds * (1.0 / SlotSeconds));
 
     private void Schedule(int copy, double at)
     {
