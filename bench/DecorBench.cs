@@ -98,12 +98,6 @@ public static class DecorBench
 
     private static void SetDecor(GameRuntime runtime, bool on)
     {
-        var only = Environment.GetEnvironmentVariable("DECOR_ONLY");
-        if (only != null)
-        {
-            foreach (var c in Find<Component>(runtime)) if (c.GetType().Name == only) c.Enabled = on;
-            return;
-        }
         SetCrowd(runtime, on);
         foreach (var c in Find<aaa>(runtime)) c.Enabled = on;
         foreach (var c in Find<pointTheTargetForTank>(runtime)) c.Enabled = on;
