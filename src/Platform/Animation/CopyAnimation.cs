@@ -10,10 +10,10 @@ namespace Touchline.Platform;
 /// <remarks>
 /// A frame costs nothing per copy. Every copy keeps the moment of one shared animation clock at
 /// which its clip was at time 0, so its time is worked out only when asked. The copies playing a
-/// clip once wait for its end in a ring of time slots (1/128 s each, so a frame looks at a
-/// slot or two and only at the copies whose clip ends in them); a copy's end in a slot a lap or
-/// more ahead simply stays there until a lap finds it due. The clock is a double: a float one
-/// would lose a frame's worth of time within an hour of play.
+/// clip once wait for its end in a ring of time slots (1/128 s each, so a frame at 60 fps looks
+/// at two or three slots and only at the copies whose clip ends in them); a copy's end in a slot
+/// a lap or more ahead simply stays there until a lap finds it due. The clock is a double: a
+/// float one an hour into play would round every frame's step by about 1%, and worse later.
 /// </remarks>
 public sealed class CopyAnimation : Component
 {
