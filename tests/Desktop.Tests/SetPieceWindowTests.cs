@@ -131,7 +131,8 @@ public sealed class SetPieceWindowTests
         Assert.True(InView(ballAt) && InView(takerAt), $"ball {ballAt} or taker {takerAt} out of the picture");
         Assert.True(Vector2.Distance(ballAt, takerAt) < 300f, $"the taker {takerAt} does not stand by the ball {ballAt}");
         Assert.True(Count(shot, new Rect(ballAt.X - 20, ballAt.Y - 20, 40, 40), White) > 15, $"no ball drawn at {ballAt}");
-        Assert.True(Count(shot, new Rect(takerAt.X - 40, takerAt.Y - 50, 80, 100), KickaboutWindowTests.LightBlue) > 60, $"no user shirt at {takerAt}");
+        // Only the lit top of the striped shirt reads as light blue: 56 to 74 pixels over the taker's idle poses, and nothing else around it is.
+        Assert.True(Count(shot, new Rect(takerAt.X - 40, takerAt.Y - 50, 80, 100), KickaboutWindowTests.LightBlue) > 30, $"no user shirt at {takerAt}");
         AssertPassButtonWithItsKey(host, shot, handler.passButtonRect);
 
         // The pass key presses the button: the kick follows, and the corner is over.

@@ -4,6 +4,7 @@ using Touchline.Game.Decor;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Game.Scenes.Kit;
+using Touchline.Game.Team;
 using Touchline.Platform;
 
 namespace Touchline.Game.Tests;
@@ -110,6 +111,70 @@ public class CrowdTests
         var hand = Vector3.Transform(new Vector3(0, -0.45f, 0), arms.Instances![0]);
         Assert.NotEqual(at, arms.Instances![0]);
         Assert.True(hand.Y > 0.9f, $"the hand is at {hand.Y} m");
+    }
+
+    /// <summary>
+    /// A seeded stretch of the match from its kick-off (the user taps the kick-off button when it
+    /// shows), with the crowd cheering or taken out before the first frame: a hash of every other
+    /// object's place and turn every half second, and the score.
+    /// </summary>
+    private static string PlayStretch(bool crowd)
+    {
+        using var run = new MatchRun(withSides: true).OpenMatch();
+        var posers = new List<CrowdPoser>();
+        run.Runtime.FindComponents(posers);
+        Assert.NotEmpty(posers);
+        if (!crowd)
+            foreach (var poser in posers) run.Runtime.Destroy(poser.GameObject);
+        var played = new System.Text.StringBuilder();
+        bool down = false;
+        int live = 0;
+        for (int frame = 0; frame < 2400; frame++)
+        {
+            if (down) { run.Host.Input.Release(1); down = false; }
+            else if (run.Runtime.FindComponent<PlayerPosition>() is { } kickOff && PlayerPosition.PlayerTurn && !run.Manager.IsGameReady
+                     && Vector3.Distance(kickOff.Transform.Position, run.Ball.Transform.Position) < 1.5f)
+            {
+                var r = kickOff.KickOffButtonRect();
+                run.Host.Input.Press(1, new Vector2(r.X + r.Width / 2f, run.Runtime.Screen.Height - (r.Y + r.Height / 2f)));
+                down = true;
+            }
+            run.Host.RunFrame();
+            if (run.Manager.IsGameReady) live++;
+            if (frame % 30 == 29) played.Append(HashOutsideTheCrowd(run.Runtime)).Append(' ');
+        }
+        Assert.True(live > 1500, $"only {live} frames of live play");
+        // Play drew from the game's stream in this stretch, so a crowd drawing from it too would have moved play.
+        Assert.NotEqual(new GameRandom(1).Range(0, 1 << 30), run.Runtime.Random.Range(0, 1 << 30));
+        return played.Append(run.Manager.playerTeamGoals).Append('-').Append(run.Manager.opponentTeamGoals).ToString();
+    }
+
+    private static ulong HashOutsideTheCrowd(GameRuntime runtime)
+    {
+        ulong h = 14695981039346656037UL;
+        void Add(float f) { h ^= (uint)BitConverter.SingleToInt32Bits(f); h *= 1099511628211UL; }
+        foreach (var o in runtime.Objects)
+        {
+            if (!o.ActiveInHierarchy || IsCrowd(o)) continue;
+            foreach (char c in o.Name) { h ^= c; h *= 1099511628211UL; }
+            var p = o.Transform.Position;
+            var q = o.Transform.Rotation;
+            Add(p.X); Add(p.Y); Add(p.Z); Add(q.X); Add(q.Y); Add(q.Z); Add(q.W);
+        }
+        return h;
+    }
+
+    private static bool IsCrowd(GameObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<CrowdPoser>() != null) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_seeded_match_plays_the_same_whether_the_crowd_cheers_or_is_not_there()
+    {
+        Assert.Equal(PlayStretch(crowd: true), PlayStretch(crowd: false));
     }
 
     [Fact]

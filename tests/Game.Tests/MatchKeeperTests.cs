@@ -109,4 +109,25 @@ public sealed class MatchKeeperTests
         Assert.True(at.X < 45f && Vector3.Distance(at, run.Ball.initialPosition) > 5f, $"play went on with the ball at {at}");
         Assert.Equal(0, run.Manager.playerTeamGoals);
     }
+
+    [Fact]
+    public void A_refused_catch_whose_ball_runs_out_of_the_keepers_third_is_restarted_by_the_keepers_goal_kick()
+    {
+        using var run = LiveMatch();
+        var keeper = run.Get<PlayerGolie>();
+        var kick = keeper.GetComponent<PlayerGolieKick>()!;
+        ComputerShot(run, new Vector3(-44f, 0.3f, 0.1f), new Vector3(-12f, 0f, 0f), fresh: true);
+        Assert.True(run.Host.RunUntil(() => !run.Manager.IsGameReady, 180), "the keeper never reached the shot");
+        Assert.False(keeper.HoldsBall);
+        // The refused ball runs back up the pitch, out of the keeper's third, where the keeper does not follow.
+        run.Ball.Transform.Position = new Vector3(-38f, Pitch.BallRadius, 8f);
+        run.BallBody.Velocity = new Vector3(15f, 0f, 0f);
+        run.BallBody.AngularVelocity = Vector3.Zero;
+        Assert.True(run.Host.RunUntil(() => kick.Enabled, 60), $"no goal kick: ball at {run.Ball.Transform.Position}, ready {run.Manager.IsGameReady}");
+        Assert.True(run.Host.RunUntil(() => run.Manager.IsGameReady, 60 * 4), "the goal kick never restarted play");
+        var at = run.Ball.Transform.Position;
+        Assert.InRange(at.X, -48.5f, -47f);
+        Assert.Equal(0, run.Get<RestartSafetyNet>().Acted);
+        Assert.Equal(0, run.Manager.opponentTeamGoals);
+    }
 }

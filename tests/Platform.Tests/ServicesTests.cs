@@ -24,6 +24,32 @@ public class ServicesTests
         Assert.Equal(4f, a.Range(4f, 4f));
     }
 
+    [Fact]
+    public void A_derived_stream_repeats_with_its_seed_and_number_and_never_moves_the_stream_it_came_from()
+    {
+        static int[] Draw(GameRandom r, int count) => Enumerable.Range(0, count).Select(_ => r.Range(0, 1_000_000)).ToArray();
+        var plain = Draw(new GameRandom(7), 50);
+        var parent = new GameRandom(7);
+        var crowd = parent.Derive(1);
+        // Drawn in turns, each stream goes on as if the other were not there.
+        var fromParent = new List<int>();
+        var fromCrowd = new List<int>();
+        for (int i = 0; i < 50; i++)
+        {
+            fromCrowd.AddRange(Draw(crowd, i % 3));
+            fromParent.Add(parent.Range(0, 1_000_000));
+        }
+        Assert.Equal(plain, fromParent);
+        Assert.Equal(fromCrowd.Take(40), Draw(new GameRandom(7).Derive(1), 40));
+        // Other numbers and other seeds give other streams; a reseeded stream derives as a new one of that seed.
+        Assert.NotEqual(Draw(new GameRandom(7).Derive(1), 20), Draw(new GameRandom(7).Derive(2), 20));
+        Assert.NotEqual(Draw(new GameRandom(7).Derive(1), 20), Draw(new GameRandom(8).Derive(1), 20));
+        Assert.NotEqual(Draw(new GameRandom(7).Derive(1), 20), plain.Take(20));
+        var reseeded = new GameRandom(3);
+        reseeded.Reseed(8);
+        Assert.Equal(Draw(new GameRandom(8).Derive(5), 20), Draw(reseeded.Derive(5), 20));
+    }
+
     private sealed class RecordingOpener : IUrlOpener
     {
         public readonly List<Uri> Opened = new();

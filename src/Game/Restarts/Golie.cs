@@ -151,7 +151,12 @@ public abstract class Golie : Component, IStoppageHolder
         if (manager.IsGameReady || HoldsBall || !AwaitsGather)
         {
             gatherPending = false;
-            return false;
+            if (!ParryLeftTheThird(manager, ball)) return false;
+            // Play is still stopped for this keeper, but the ball ran out of its reach: it takes the restart it owes as its goal kick.
+            ballScript!.isKicked = false;
+            Enabled = false;
+            GoalKick.Enabled = true;
+            return true;
         }
         if (ballScript!.ownerPlayer != null) return false;
         if (distance > CatchReach)
@@ -162,6 +167,20 @@ public abstract class Golie : Component, IStoppageHolder
         // The catch is tried again each frame; the ball refuses it until its gate has passed.
         Catch();
         return true;
+    }
+
+    /// <summary>
+    /// The refused ball has run out of the keeper's third up the pitch, loose, with play stopped
+    /// and no other restart under way (a set piece, a kick-off from the spot, the end of a half).
+    /// </summary>
+    private bool ParryLeftTheThird(GameManager manager, Vector3 ball)
+    {
+        if (manager.IsGameReady || HoldsBall || ballScript!.ownerPlayer != null) return false;
+        if (manager.OpponentMadeFoul || manager.PlayerMadeFoul || manager.OpponentGotCornerKick || manager.PlayerGotCornerKick) return false;
+        if (InitGame.halfComplete || InitGame.matchcomplete) return false;
+        if (MathF.Abs(ball.X) > GoalLine || MathF.Abs(ball.Z) > Pitch.HalfWidth) return false;
+        if (Vector3.Distance(ball, ballScript.initialPosition) <= RestartSafetyNet.SpotTolerance) return false;
+        return GoalSide * ball.X <= DefensiveThirdLine;
     }
 
     /// <summary>Runs at the rushing speed, level, towards a point, going no further than <paramref name="most"/>.</summary>

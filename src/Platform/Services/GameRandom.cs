@@ -4,11 +4,32 @@ namespace Touchline.Platform;
 public sealed class GameRandom
 {
     private Random random;
+    // What streams of their own are worked out from (an unseeded run draws one at start).
+    private int seed;
 
-    public GameRandom() { random = new Random(); }
-    public GameRandom(int seed) { random = new Random(seed); }
+    public GameRandom() { random = new Random(); seed = System.Random.Shared.Next(); }
+    public GameRandom(int seed) { random = new Random(seed); this.seed = seed; }
 
-    public void Reseed(int seed) => random = new Random(seed);
+    public void Reseed(int seed)
+    {
+        random = new Random(seed);
+        this.seed = seed;
+    }
+
+    /// <summary>
+    /// A stream of its own for something that must not move this one (decoration, say), seeded from
+    /// this one's seed and <paramref name="stream"/>: the same seed and number give the same
+    /// numbers, and drawing from either stream leaves the other as it was.
+    /// </summary>
+    public GameRandom Derive(int stream)
+    {
+        // SplitMix64's finaliser over both numbers, so near seeds and near streams land far apart.
+        ulong z = ((ulong)(uint)seed << 32 | (uint)stream) + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return new GameRandom((int)(z ^ (z >> 32)));
+    }
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max)
