@@ -26,6 +26,7 @@ public static class FullMatchBench
         var watch = Stopwatch.StartNew();
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
+        var toMenu = watch.Elapsed;
         // Enter on the focused button of each menu: quick match, next, next, kick off.
         for (int i = 0; i < 4; i++)
         {
@@ -34,7 +35,9 @@ public static class FullMatchBench
             host.RunFrames(2);
         }
 
+        var toKickOff = watch.Elapsed;
         long frames = PlayHalf(host);
+        var firstHalf = watch.Elapsed;
         var manager = GameManager.SharedObject();
         int p1 = manager.playerTeamGoals, o1 = manager.opponentTeamGoals;
         string halfTimeHash = Touchline.Desktop.MatchState.Hash(host.Runtime);
@@ -42,8 +45,11 @@ public static class FullMatchBench
         host.RunFrames(30);
         host.Input.TapKey(Key.Enter);
         host.RunFrames(2);
+        var toSecondHalf = watch.Elapsed;
         frames += PlayHalf(host);
         watch.Stop();
+        Console.WriteLine($"Wall time: to the main menu {toMenu.TotalSeconds:F2} s, the menus to the first kick-off {(toKickOff - toMenu).TotalSeconds:F2} s, " +
+            $"first half {(firstHalf - toKickOff).TotalSeconds:F2} s, half time {(toSecondHalf - firstHalf).TotalSeconds:F2} s, second half {(watch.Elapsed - toSecondHalf).TotalSeconds:F2} s");
 
         Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), both sides, headless at 60 fps: {frames} frames of play " +
             $"({liveFrames} live), {watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +

@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
+        PairTable.StartSmall(world);
         return world;
     }
 

@@ -1,0 +1,36 @@
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+
+namespace Touchline.Platform;
+
+/// <summary>
+/// The broad phase's table of candidate pairs, started small. Jitter2 opens it at 16,384 slots and
+/// walks every slot in each step's narrow phase; a match keeps at most a few dozen pairs in it, so
+/// that walk was most of a step. The library offers no setting for it: the empty table of a new
+/// world is swapped for a small one (a power of two, as the table needs). The table grows back to
+/// the library's own size by itself once it is half full, so a bigger scene is only slower, never
+/// wrong; the pairs met and the contacts made are the same, only the order of the walk differs, and
+/// the deterministic solver orders its work by itself.
+/// </summary>
+internal static class PairTable
+{
+    /// <summary>Room for 256 pairs before the table grows.</summary>
+    internal const int StartSlots = 512;
+
+    private static readonly FieldInfo? PairsField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    /// <summary>Gives a new, empty world the small table; false (the world left as it was) if this library version differs.</summary>
+    internal static bool StartSmall(World world, int slots = StartSlots)
+    {
+        if (PairsField == null || world.DynamicTree.HashSetInfo.Count != 0) return false;
+        var set = PairsField.GetValue(world.DynamicTree);
+        var slotsField = set?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+        if (slotsField == null || slotsField.GetValue(set) is not Array old) return false;
+        var element = old.GetType().GetElementType();
+        if (element == null) return false;
+        slotsField.SetValue(set, Array.CreateInstance(element, slots));
+        return world.DynamicTree.HashSetInfo.TotalSize == slots;
+    }
+}
