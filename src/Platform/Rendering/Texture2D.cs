@@ -9,13 +9,56 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
     }
+
+    private Texture2D(int width, int height, string name, Action<Texture2D> paint) : this(1, 1, name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        pendingPaint = paint;
+    }
+
+    /// <summary>
+    /// A texture painted the first time its pixels are read: a scene can hand out a picture for each
+    /// of many choices while only the ones shown (or looked at) are ever painted.
+    /// </summary>
+    public static Texture2D PaintedWhenRead(int width, int height, string name, Action<Texture2D> paint) => new(width, height, name, paint);
+
+    private static readonly object PaintGate = new();
+    private Color32[] pixels;
+    private Action<Texture2D>? pendingPaint;
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    public Color32[] Pixels { get; }
+
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (pendingPaint != null) PaintNow();
+            return pixels;
+        }
+    }
+
+    /// <summary>Whether the pixels are there (false until a texture painted when read is first read).</summary>
+    public bool IsPainted => pendingPaint == null;
+
+    private void PaintNow()
+    {
+        lock (PaintGate)
+        {
+            var paint = pendingPaint;
+            if (paint == null) return;
+            var painted = new Color32[Width * Height];
+            pixels = painted;
+            // The painter reads and writes these pixels through the texture: it must not wait on itself.
+            pendingPaint = null;
+            paint(this);
+        }
+    }
     /// <summary>Bumped by <see cref="Apply"/> so a renderer knows to upload the pixels again.</summary>
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) or blocky sampling.</summary>
