@@ -73,7 +73,26 @@ public sealed class Animation : Component
 
     public IEnumerable<AnimationState> States => states.Values;
 
-    public void AddClip(AnimationClip clip) => states[clip.Name] = new AnimationState(clip);
+    public void AddClip(AnimationClip clip)
+    {
+        var state = new AnimationState(clip);
+        states[clip.Name] = state;
+        if (jointsBound) state.Bound = Bind(clip);
+    }
+
+    /// <summary>
+    /// Finds the joints of every clip now, with the figure's joints all in place: the first time a
+    /// clip plays (a celebration after the first goal) then allocates nothing. Clips added later are
+    /// bound as they are added.
+    /// </summary>
+    public void BindClips()
+    {
+        jointsBound = true;
+        foreach (var s in states.Values)
+            if (s.Bound == null || s.Bound.Length != s.Clip.Tracks.Count) s.Bound = Bind(s.Clip);
+    }
+
+    private bool jointsBound;
 
     public AnimationState? this[string name] => states.TryGetValue(name, out var s) ? s : null;
 
