@@ -76,6 +76,8 @@ public sealed class Animation : Component
     public void AddClip(AnimationClip clip)
     {
         var state = new AnimationState(clip);
+        // A clip put in the place of the playing one leaves nothing playing.
+        if (playing != null && playing.Name == clip.Name) playing = null;
         states[clip.Name] = state;
         if (jointsBound) state.Bound = Bind(clip);
     }
@@ -96,7 +98,8 @@ public sealed class Animation : Component
 
     public AnimationState? this[string name] => states.TryGetValue(name, out var s) ? s : null;
 
-    public bool IsPlaying(string name) => states.TryGetValue(name, out var s) && s.Enabled;
+    // Only the clip started last can be playing, so no lookup is needed.
+    public bool IsPlaying(string name) => playing != null && playing.Enabled && string.Equals(playing.Name, name, StringComparison.Ordinal);
 
     public bool IsAnyPlaying => playing != null && playing.Enabled;
 
