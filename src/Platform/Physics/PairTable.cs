@@ -1,11 +1,14 @@
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Touchline.Platform;
 
 /// <summary>
-/// The broad phase's table of candidate pairs, started small. Jitter2 opens it at 16,384 slots and
+/// Settings of a new Jitter2 world that the library offers no switch for. The broad phase's table
+/// of candidate pairs is started small. Jitter2 opens it at 16,384 slots and
 /// walks every slot in each step's narrow phase; a match keeps at most a few dozen pairs in it, so
 /// that walk was most of a step. The library offers no setting for it: the empty table of a new
 /// world is swapped for a small one (a power of two, as the table needs). The table grows back to
@@ -33,4 +36,24 @@ internal static class PairTable
         slotsField.SetValue(set, Array.CreateInstance(element, slots));
         return world.DynamicTree.HashSetInfo.TotalSize == slots;
     }
+
+    /// <summary>
+    /// Runs the narrow phase's deep-contact solver once on this thread: the first deep contact of a
+    /// process made it set up its working arrays (35 KB) in the middle of play. Nothing of the query
+    /// is kept: each query starts its solver afresh.
+    /// </summary>
+    internal static void WarmDeepContacts()
+    {
+        if (warmed) return;
+        warmed = true;
+        // Two boxes deep in each other, off every axis, so the solver goes past its quick answers.
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var overlap = new JVector(0.3f, 0.2f, 0.1f);
+        NarrowPhase.MprEpa(in a, in b, in identity, in identity, in zero, in overlap, out _, out _, out _, out _);
+    }
+
+    [ThreadStatic] private static bool warmed;
 }

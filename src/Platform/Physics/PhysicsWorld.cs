@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         PairTable.StartSmall(world);
+        PairTable.WarmDeepContacts();
         return world;
     }
 
