@@ -28,7 +28,7 @@ public static class BareJitterBench
             var (median, mean, pairs) = Measure(noOptimize, small);
             var timings = Breakdown(noOptimize, small);
             Console.WriteLine($"bare Jitter2 step: 1 ball, 14 kinematic capsules, 43 static solids{(noOptimize ? ", tree optimisation off" : "")}, " +
-                (small ? $"the pair table started at {PairTable.StartSlots} slots as the game's world does" : "the library's own pair table"));
+                (small ? $"the pair table started at {NewWorldSettings.StartSlots} slots as the game's world does" : "the library's own pair table"));
             Console.WriteLine($"  time per step      mean {mean:F1} us, median {median:F1} us ({MeasuredSteps} steps after {WarmUpSteps})");
             Console.WriteLine($"  pair set           {pairs} (slots, pairs): the narrow phase walks every slot each step");
             Console.WriteLine($"  inside the step    {timings}");
@@ -38,7 +38,7 @@ public static class BareJitterBench
     private static World NewWorld(bool smallPairTable)
     {
         var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
-        if (smallPairTable && !PairTable.StartSmall(world)) throw new InvalidOperationException("The pair table could not be started small.");
+        if (smallPairTable && !NewWorldSettings.StartSmall(world)) throw new InvalidOperationException("The pair table could not be started small.");
         return world;
     }
 

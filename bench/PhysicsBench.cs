@@ -83,7 +83,7 @@ public static class PhysicsBench
         Array.Sort(bareSmallPerStep);
         double bareSmallMedian = bareSmallPerStep[MeasuredSteps / 2] * 1e6 / Stopwatch.Frequency;
         double bareSmallMean = bareSmallTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
-        Console.WriteLine($"  bare, small pairs  mean {bareSmallMean:F1} us, median {bareSmallMedian:F1} us per step (the pair table started at {PairTable.StartSlots} slots, as the game's world starts it)");
+        Console.WriteLine($"  bare, small pairs  mean {bareSmallMean:F1} us, median {bareSmallMedian:F1} us per step (the pair table started at {NewWorldSettings.StartSlots} slots, as the game's world starts it)");
         Console.WriteLine($"  this step / that   {median / bareSmallMedian:F2} (medians), {usPerStep / bareSmallMean:F2} (means); this world's pair table {runtime.Physics.PairTableInfo} (slots, pairs)");
     }
 

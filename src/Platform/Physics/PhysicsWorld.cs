@@ -119,8 +119,8 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
-        PairTable.StartSmall(world);
-        PairTable.WarmDeepContacts();
+        NewWorldSettings.StartSmall(world);
+        NewWorldSettings.WarmDeepContacts();
         return world;
     }
 

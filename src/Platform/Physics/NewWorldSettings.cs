@@ -16,7 +16,7 @@ namespace Touchline.Platform;
 /// wrong; the pairs met and the contacts made are the same, only the order of the walk differs, and
 /// the deterministic solver orders its work by itself.
 /// </summary>
-internal static class PairTable
+internal static class NewWorldSettings
 {
     /// <summary>Room for 256 pairs before the table grows.</summary>
     internal const int StartSlots = 512;
