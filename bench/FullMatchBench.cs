@@ -51,7 +51,8 @@ public static class FullMatchBench
         Console.WriteLine($"Wall time: to the main menu {toMenu.TotalSeconds:F2} s, the menus to the first kick-off {(toKickOff - toMenu).TotalSeconds:F2} s, " +
             $"first half {(firstHalf - toKickOff).TotalSeconds:F2} s, half time {(toSecondHalf - firstHalf).TotalSeconds:F2} s, second half {(watch.Elapsed - toSecondHalf).TotalSeconds:F2} s");
 
-        Console.WriteLine($"Bytes in play: {playBytes} in all, {playBytes / (double)frames:F1} a frame on average (each half's first two frames left out); " +
+        long frameBytes = HalfBytes[0] + HalfBytes[1];
+        Console.WriteLine($"Bytes allocated by the frames of play: {frameBytes} in all, {frameBytes / (double)frames:F2} a frame on average (each half's first two frames left out; the driver's own bytes between frames are not counted here); " +
             $"{allocatingFrames} of {frames} frames allocated anything, every other frame 0 B. Steady state, the second half (a new scene, the process " +
             $"warmed up by the first): {HalfBytes[1]} B in {HalfAllocatingFrames[1]} of {HalfFrames[1]} frames, {HalfBytes[1] / (double)Math.Max(1, HalfFrames[1]):F2} B a frame " +
             $"(the first half: {HalfBytes[0]} B in {HalfAllocatingFrames[0]} frames). Biggest: {Biggest()}");
