@@ -27,8 +27,10 @@ public sealed class Texture2D
     public static Texture2D PaintedWhenRead(int width, int height, string name, Action<Texture2D> paint) => new(width, height, name, paint);
 
     private static readonly object PaintGate = new();
+    // The texture this thread is painting now: its painter reads and writes the pixels freely.
+    [ThreadStatic] private static Texture2D? paintingNow;
     private Color32[] pixels;
-    private Action<Texture2D>? pendingPaint;
+    private volatile Action<Texture2D>? pendingPaint;
 
     public string Name { get; set; }
     public int Width { get; }
@@ -38,7 +40,7 @@ public sealed class Texture2D
     {
         get
         {
-            if (pendingPaint != null) PaintNow();
+            if (pendingPaint != null && paintingNow != this) PaintNow();
             return pixels;
         }
     }
@@ -46,19 +48,22 @@ public sealed class Texture2D
     /// <summary>Whether the pixels are there (false until a texture painted when read is first read).</summary>
     public bool IsPainted => pendingPaint == null;
 
+    /// <summary>Paints once; a reader on another thread waits until the picture is whole.</summary>
     private void PaintNow()
     {
         lock (PaintGate)
         {
             var paint = pendingPaint;
             if (paint == null) return;
-            var painted = new Color32[Width * Height];
-            pixels = painted;
-            // The painter reads and writes these pixels through the texture: it must not wait on itself.
+            pixels = new Color32[Width * Height];
+            var outer = paintingNow;
+            paintingNow = this;
+            try { paint(this); }
+            finally { paintingNow = outer; }
             pendingPaint = null;
-            paint(this);
         }
     }
+
     /// <summary>Bumped by <see cref="Apply"/> so a renderer knows to upload the pixels again.</summary>
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) or blocky sampling.</summary>
