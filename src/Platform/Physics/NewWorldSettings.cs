@@ -7,14 +7,15 @@ using Jitter2.LinearMath;
 namespace Touchline.Platform;
 
 /// <summary>
-/// Settings of a new Jitter2 world that the library offers no switch for. The broad phase's table
-/// of candidate pairs is started small. Jitter2 opens it at 16,384 slots and
-/// walks every slot in each step's narrow phase; a match keeps at most a few dozen pairs in it, so
-/// that walk was most of a step. The library offers no setting for it: the empty table of a new
-/// world is swapped for a small one (a power of two, as the table needs). The table grows back to
-/// the library's own size by itself once it is half full, so a bigger scene is only slower, never
-/// wrong; the pairs met and the contacts made are the same, only the order of the walk differs, and
-/// the deterministic solver orders its work by itself.
+/// What a new Jitter2 world needs that the library has no setting for.
+/// <para>
+/// The broad phase's table of candidate pairs: Jitter2 opens it at 16,384 slots and walks every
+/// slot in each step's narrow phase, while a match keeps at most a few dozen pairs in it, so that
+/// walk was most of a step. The empty table of a new world is swapped for a small one (a power of
+/// two, as the table needs). It grows back to the library's own size by itself once half full, so a
+/// bigger scene is only slower, never wrong; the pairs met and the contacts made are the same, only
+/// the order of the walk differs, and the deterministic solver orders its work by itself.
+/// </para>
 /// </summary>
 internal static class NewWorldSettings
 {
