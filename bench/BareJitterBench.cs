@@ -23,18 +23,29 @@ public static class BareJitterBench
     public static void Run(string[] args)
     {
         bool noOptimize = Array.IndexOf(args, "--no-tree-optimize") >= 0;
-        var (median, mean, pairs) = Measure(noOptimize);
-        var timings = Breakdown(noOptimize);
-        Console.WriteLine($"bare Jitter2 step: 1 ball, 14 kinematic capsules, 43 static solids{(noOptimize ? ", tree optimisation off" : "")}");
-        Console.WriteLine($"  time per step      mean {mean:F1} us, median {median:F1} us ({MeasuredSteps} steps after {WarmUpSteps})");
-        Console.WriteLine($"  pair set           {pairs} (slots, pairs): the broad phase scans every slot each step");
-        Console.WriteLine($"  inside the step    {timings}");
+        foreach (bool small in new[] { false, true })
+        {
+            var (median, mean, pairs) = Measure(noOptimize, small);
+            var timings = Breakdown(noOptimize, small);
+            Console.WriteLine($"bare Jitter2 step: 1 ball, 14 kinematic capsules, 43 static solids{(noOptimize ? ", tree optimisation off" : "")}, " +
+                (small ? $"the pair table started at {NewWorldSettings.StartSlots} slots as the game's world does" : "the library's own pair table"));
+            Console.WriteLine($"  time per step      mean {mean:F1} us, median {median:F1} us ({MeasuredSteps} steps after {WarmUpSteps})");
+            Console.WriteLine($"  pair set           {pairs} (slots, pairs): the narrow phase walks every slot each step");
+            Console.WriteLine($"  inside the step    {timings}");
+        }
+    }
+
+    private static World NewWorld(bool smallPairTable)
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+        if (smallPairTable && !NewWorldSettings.StartSmall(world)) throw new InvalidOperationException("The pair table could not be started small.");
+        return world;
     }
 
     /// <summary>Median and mean microseconds per step, and the broad phase's pair set (slots, entries).</summary>
-    public static (double Median, double Mean, string Pairs) Measure(bool noTreeOptimize = false)
+    public static (double Median, double Mean, string Pairs) Measure(bool noTreeOptimize = false, bool smallPairTable = false)
     {
-        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+        var world = NewWorld(smallPairTable);
         if (noTreeOptimize) world.DynamicTree.EnableAutomaticOptimization = false;
         var (ball, players) = Build(world);
         for (int i = 0; i < WarmUpSteps; i++) StepOnce(world, ball, players, i);
@@ -54,9 +65,9 @@ public static class BareJitterBench
     }
 
     /// <summary>The library's own timings of its step phases, averaged over a run.</summary>
-    private static string Breakdown(bool noTreeOptimize)
+    private static string Breakdown(bool noTreeOptimize, bool smallPairTable)
     {
-        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+        var world = NewWorld(smallPairTable);
         if (noTreeOptimize) world.DynamicTree.EnableAutomaticOptimization = false;
         var (ball, players) = Build(world);
         int n = (int)World.Timings.Last;
@@ -76,10 +87,14 @@ public static class BareJitterBench
     /// <summary>A bare world to step in lockstep with the game's (the physics case times both, step by step in turns).</summary>
     public sealed class Lockstep : IDisposable
     {
-        private readonly World world = new() { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+        private readonly World world;
         private readonly RigidBody ball;
         private readonly RigidBody[] players;
-        public Lockstep() => (ball, players) = Build(world);
+        public Lockstep(bool smallPairTable = false)
+        {
+            world = NewWorld(smallPairTable);
+            (ball, players) = Build(world);
+        }
 
         public void Dispose() => world.Dispose();
 

@@ -26,6 +26,7 @@ public static class FullMatchBench
         var watch = Stopwatch.StartNew();
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
+        var toMenu = watch.Elapsed;
         // Enter on the focused button of each menu: quick match, next, next, kick off.
         for (int i = 0; i < 4; i++)
         {
@@ -34,7 +35,9 @@ public static class FullMatchBench
             host.RunFrames(2);
         }
 
+        var toKickOff = watch.Elapsed;
         long frames = PlayHalf(host);
+        var firstHalf = watch.Elapsed;
         var manager = GameManager.SharedObject();
         int p1 = manager.playerTeamGoals, o1 = manager.opponentTeamGoals;
         string halfTimeHash = Touchline.Desktop.MatchState.Hash(host.Runtime);
@@ -42,9 +45,17 @@ public static class FullMatchBench
         host.RunFrames(30);
         host.Input.TapKey(Key.Enter);
         host.RunFrames(2);
+        var toSecondHalf = watch.Elapsed;
         frames += PlayHalf(host);
         watch.Stop();
+        Console.WriteLine($"Wall time: to the main menu {toMenu.TotalSeconds:F2} s, the menus to the first kick-off {(toKickOff - toMenu).TotalSeconds:F2} s, " +
+            $"first half {(firstHalf - toKickOff).TotalSeconds:F2} s, half time {(toSecondHalf - firstHalf).TotalSeconds:F2} s, second half {(watch.Elapsed - toSecondHalf).TotalSeconds:F2} s");
 
+        long frameBytes = HalfBytes[0] + HalfBytes[1];
+        Console.WriteLine($"Bytes allocated by the frames of play: {frameBytes} in all, {frameBytes / (double)frames:F2} a frame on average (each half's first two frames left out; the driver's own bytes between frames are not counted here); " +
+            $"{allocatingFrames} of {frames} frames allocated anything, every other frame 0 B. Steady state, the second half (a new scene, the process " +
+            $"warmed up by the first): {HalfBytes[1]} B in {HalfAllocatingFrames[1]} of {HalfFrames[1]} frames, {HalfBytes[1] / (double)Math.Max(1, HalfFrames[1]):F2} B a frame " +
+            $"(the first half: {HalfBytes[0]} B in {HalfAllocatingFrames[0]} frames). Biggest: {Biggest()}");
         Console.WriteLine($"Whole match ({(quick ? "quick halves" : "full halves")}), both sides, headless at 60 fps: {frames} frames of play " +
             $"({liveFrames} live), {watch.Elapsed.TotalSeconds:F2} s wall time in all, {playBytes / (double)frames:F1} bytes/frame in play " +
             $"(each half's first two frames left out; {allocatingFrames} frames allocated anything), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
@@ -54,6 +65,16 @@ public static class FullMatchBench
     }
 
     private static long playBytes, liveFrames, allocatingFrames;
+    private static int halves;
+    private static readonly long[] HalfBytes = new long[2], HalfFrames = new long[2], HalfAllocatingFrames = new long[2];
+    // Room for every allocating frame, made before play so that noting one allocates nothing.
+    private static readonly List<(long Half, long Frame, long Bytes)> Allocations = new(4096);
+
+    private static string Biggest()
+    {
+        var top = Allocations.OrderByDescending(a => a.Bytes).Take(8).Select(a => $"half {a.Half} frame {a.Frame} {a.Bytes} B");
+        return string.Join(", ", top);
+    }
     private static int kickOffPresses, setPiecePresses, corners, throwIns;
     private static SoakSetPieceButton? setPiece;
 
@@ -88,7 +109,18 @@ public static class FullMatchBench
             }
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
-            if (frames >= 2 && GC.GetAllocatedBytesForCurrentThread() != frameStart) allocatingFrames++;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            if (frames >= 2 && halves < 2)
+            {
+                HalfFrames[halves]++;
+                HalfBytes[halves] += frameBytes;
+                if (frameBytes != 0) HalfAllocatingFrames[halves]++;
+            }
+            if (frames >= 2 && frameBytes != 0)
+            {
+                allocatingFrames++;
+                if (Allocations.Count < Allocations.Capacity) Allocations.Add((halves + 1, frames, frameBytes));
+            }
             if (manager.IsGameReady) liveFrames++;
             bool corner = manager.PlayerGotCornerKick || manager.OpponentGotCornerKick, throwIn = manager.PlayerMadeFoul || manager.OpponentMadeFoul;
             if (corner && !cornerOn) corners++;
@@ -97,6 +129,7 @@ public static class FullMatchBench
             frames++;
         }
         playBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        halves++;
         return frames;
     }
 

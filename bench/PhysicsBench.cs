@@ -25,8 +25,10 @@ public static class PhysicsBench
                 if (c is Collider col && col.AttachedRigidbody == null) { staticCount++; if (col.IsTrigger) triggerCount++; }
 
         using var bare = new BareJitterBench.Lockstep();
-        for (int i = 0; i < WarmUpSteps; i++) { StepOnce(runtime, scene, i); bare.Step(i); }
+        using var bareSmall = new BareJitterBench.Lockstep(smallPairTable: true);
+        for (int i = 0; i < WarmUpSteps; i++) { StepOnce(runtime, scene, i); bare.Step(i); bareSmall.Step(i); }
         var barePerStep = new long[MeasuredSteps];
+        var bareSmallPerStep = new long[MeasuredSteps];
 
         long ticks = 0, bytes = 0, worstTicks = 0;
         long slowTicks = Stopwatch.Frequency / 5_000; // 0.2 ms
@@ -52,6 +54,7 @@ public static class PhysicsBench
             if (allocated > 0 && scene.Events.Collisions == collisionsBefore) quietAllocatingSteps++;
             // The same bodies on a bare Jitter2 world, stepped in turn with this one so both see the same machine.
             barePerStep[i] = bare.Step(WarmUpSteps + i);
+            bareSmallPerStep[i] = bareSmall.Step(WarmUpSteps + i);
         }
 
         int collections = GC.CollectionCount(0) - gcBefore;
@@ -75,6 +78,13 @@ public static class PhysicsBench
         double bareMean = bareTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
         Console.WriteLine($"  bare Jitter2       mean {bareMean:F1} us, median {bareMedian:F1} us per step (the same bodies, stepped in turn with this world)");
         Console.WriteLine($"  this step / bare   {median / bareMedian:F2} (medians), {usPerStep / bareMean:F2} (means)");
+        long bareSmallTicks = 0;
+        foreach (var t in bareSmallPerStep) bareSmallTicks += t;
+        Array.Sort(bareSmallPerStep);
+        double bareSmallMedian = bareSmallPerStep[MeasuredSteps / 2] * 1e6 / Stopwatch.Frequency;
+        double bareSmallMean = bareSmallTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
+        Console.WriteLine($"  bare, small pairs  mean {bareSmallMean:F1} us, median {bareSmallMedian:F1} us per step (the pair table started at {NewWorldSettings.StartSlots} slots, as the game's world starts it)");
+        Console.WriteLine($"  this step / that   {median / bareSmallMedian:F2} (medians), {usPerStep / bareSmallMean:F2} (means); this world's pair table {runtime.Physics.PairTableInfo} (slots, pairs)");
     }
 
     private static void StepOnce(GameRuntime runtime, Scene scene, int step)

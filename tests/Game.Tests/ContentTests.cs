@@ -121,6 +121,12 @@ public sealed class ContentTests
         Assert.Equal(Hash(Stadium.PaintPitch(4)), Hash(Stadium.PaintPitch(4)));
         Assert.Equal(Hash(KitPainter.Paint(Teams.Get(5), true)), Hash(KitPainter.Paint(Teams.Get(5), true)));
         Assert.Equal(Hash(Teams.Get(9).Flag.Render(96, 64, "a")), Hash(Teams.Get(9).Flag.Render(96, 64, "b")));
+        // The menus' textures are painted when first read: the same pixels as painted at once.
+        var kit = KitPainter.PaintWhenRead(Teams.Get(7), true);
+        Assert.False(kit.IsPainted);
+        Assert.Equal(Hash(KitPainter.Paint(Teams.Get(7), true)), Hash(kit));
+        Assert.True(kit.IsPainted);
+        Assert.Equal(Hash(Teams.Get(9).Flag.Render(96, 64, "a")), Hash(Teams.Get(9).Flag.RenderWhenRead(96, 64, "c")));
         foreach (var clip in Sounds.All())
         {
             Assert.True(clip.Length > 0.1f, clip.Name);

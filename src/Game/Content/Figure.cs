@@ -66,6 +66,7 @@ public static class Figure
         }
         var animation = root.AddComponent<Animation>();
         foreach (var clip in Clips.All) animation.AddClip(clip);
+        animation.BindClips();
         return root;
     }
 

@@ -44,12 +44,25 @@ public sealed class FlagDesign
     public Texture2D Render(int width, int height, string name)
     {
         var texture = new Texture2D(width, height, name) { Smooth = true };
-        var painter = new Painter(texture);
-        painter.Fill(Color.White);
-        float aspect = width / (float)height; // x fractions are of the width: a circle needs this
-        foreach (var s in shapes) Paint(painter, s, aspect);
+        PaintInto(texture);
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>The flag's texture, painted the first time it is drawn or read.</summary>
+    public Texture2D RenderWhenRead(int width, int height, string name)
+    {
+        var texture = Texture2D.PaintedWhenRead(width, height, name, PaintInto);
+        texture.Smooth = true;
+        return texture;
+    }
+
+    private void PaintInto(Texture2D texture)
+    {
+        var painter = new Painter(texture);
+        painter.Fill(Color.White);
+        float aspect = texture.Width / (float)texture.Height; // x fractions are of the width: a circle needs this
+        foreach (var s in shapes) Paint(painter, s, aspect);
     }
 
     private static void Paint(Painter painter, FlagShape s, float aspect)

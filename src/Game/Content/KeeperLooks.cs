@@ -74,7 +74,7 @@ public static class KeeperLooks
     {
         shirt = Math.Clamp(shirt, 0, Shirts.Length - 1);
         lock (Gate)
-            return kits[shirt] ??= KitPainter.Paint(new TeamInfo("Keeper " + shirt, new FlagDesign(), Shirts[shirt], Trim, DarkShorts, Shirts[shirt]), highQuality: false);
+            return kits[shirt] ??= KitPainter.PaintWhenRead(new TeamInfo("Keeper " + shirt, new FlagDesign(), Shirts[shirt], Trim, DarkShorts, Shirts[shirt]), highQuality: false);
     }
 
     /// <summary>

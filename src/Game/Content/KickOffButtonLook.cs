@@ -20,9 +20,16 @@ public static class KickOffButtonLook
     /// <summary>A style that draws the button with these pictures.</summary>
     public static GuiStyle Style() => new() { Normal = Normal, Active = Pressed };
 
+    /// <summary>Painted the first time it is drawn (never, headless).</summary>
     private static Texture2D Paint(bool pressed)
     {
-        var texture = new Texture2D(Size, Size, pressed ? "Kick-off button (pressed)" : "Kick-off button") { Smooth = true };
+        var texture = Texture2D.PaintedWhenRead(Size, Size, pressed ? "Kick-off button (pressed)" : "Kick-off button", t => PaintInto(t, pressed));
+        texture.Smooth = true;
+        return texture;
+    }
+
+    private static void PaintInto(Texture2D texture, bool pressed)
+    {
         var p = new Painter(texture);
         p.Fill(new Color(0f, 0f, 0f, 0f));
         var centre = new Vector2(0.5f, 0.5f);
@@ -37,7 +44,5 @@ public static class KickOffButtonLook
         var tip = new Vector2(0.74f, 0.28f);
         p.Line(new Vector2(0.44f, 0.54f), tip, 0.07f, Color.White);
         p.Polygon(new[] { tip + new Vector2(0.04f, -0.04f), tip + new Vector2(-0.17f, 0.01f), tip + new Vector2(-0.01f, 0.17f) }, Color.White);
-        texture.Apply();
-        return texture;
     }
 }

@@ -28,8 +28,23 @@ public static class KitPainter
 
     public static Texture2D Paint(TeamInfo team, bool highQuality)
     {
-        int size = highQuality ? 256 : 64;
-        var texture = new Texture2D(size, size, $"{team.Name} kit{(highQuality ? " HD" : "")}") { Smooth = true };
+        var texture = new Texture2D(Size(highQuality), Size(highQuality), Name(team, highQuality)) { Smooth = true };
+        PaintInto(texture, team, highQuality);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>The kit's texture, painted the first time it is drawn or read (a menu offers all 32 and shows one).</summary>
+    public static Texture2D PaintWhenRead(TeamInfo team, bool highQuality) =>
+        Texture2D.PaintedWhenRead(Size(highQuality), Size(highQuality), Name(team, highQuality), t => PaintInto(t, team, highQuality));
+
+    private static int Size(bool highQuality) => highQuality ? 256 : 64;
+
+    private static string Name(TeamInfo team, bool highQuality) => $"{team.Name} kit{(highQuality ? " HD" : "")}";
+
+    private static void PaintInto(Texture2D texture, TeamInfo team, bool highQuality)
+    {
+        texture.Smooth = true;
         var p = new Painter(texture);
         p.Fill(team.Shirt);
         PaintShirt(p, KitLayout.ShirtFront, team, highQuality, front: true);
@@ -48,8 +63,6 @@ public static class KitPainter
         p.Rect(KitLayout.Hair, HairColor);
         p.Rect(KitLayout.Boots, BootColor);
         if (highQuality) AddGrain(texture, team.Name.Length);
-        texture.Apply();
-        return texture;
     }
 
     private static void PaintShirt(Painter p, Rect r, TeamInfo team, bool hq, bool front)

@@ -4,10 +4,10 @@ using Touchline.Platform;
 namespace Touchline.Game.Content;
 
 /// <summary>
-/// The menus' pictures, drawn in code once and kept: rounded button faces and focus rings (white,
-/// tinted by the element that shows them), the coin and the diamond, the music and sound-effects
-/// switches in their on and off states, and the team arrows. Shapes are drawn from distances with
-/// a one-pixel soft edge, so they stay smooth when the window scales them.
+/// The menus' pictures, drawn in code the first time each is shown and kept: rounded button faces
+/// and focus rings (white, tinted by the element that shows them), the coin and the diamond, the
+/// music and sound-effects switches in their on and off states, and the team arrows. Shapes are
+/// drawn from distances with a one-pixel soft edge, so they stay smooth when the window scales them.
 /// </summary>
 public static class MenuArt
 {
@@ -48,22 +48,27 @@ public static class MenuArt
         lock (Gate)
         {
             if (faces.TryGetValue((w, h, r, ring), out var known)) return known;
-            var texture = new Texture2D(w, h, ring > 0 ? "Menu ring" : "Menu face");
-            var half = new Vector2(w / 2f, h / 2f);
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    float d = RoundedBox(new Vector2(x + 0.5f, y + 0.5f) - half, half, r);
-                    float a = ring > 0 ? Coverage(MathF.Abs(d + ring / 2f) - ring / 2f) : Coverage(d);
-                    // A soft light from above on the faces.
-                    byte v = ring > 0 ? (byte)255 : (byte)(255 - 50 * y / h);
-                    texture.Pixels[y * w + x] = new Color32(v, v, v, (byte)(255 * a));
-                }
-            texture.Apply();
+            var texture = Texture2D.PaintedWhenRead(w, h, ring > 0 ? "Menu ring" : "Menu face", t => PaintFace(t, r, ring));
             var sprite = new Sprite(texture);
             faces[(w, h, r, ring)] = sprite;
             return sprite;
         }
+    }
+
+    private static void PaintFace(Texture2D texture, int r, int ring)
+    {
+        int w = texture.Width, h = texture.Height;
+        var pixels = texture.Pixels;
+        var half = new Vector2(w / 2f, h / 2f);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float d = RoundedBox(new Vector2(x + 0.5f, y + 0.5f) - half, half, r);
+                float a = ring > 0 ? Coverage(MathF.Abs(d + ring / 2f) - ring / 2f) : Coverage(d);
+                // A soft light from above on the faces.
+                byte v = ring > 0 ? (byte)255 : (byte)(255 - 50 * y / h);
+                pixels[y * w + x] = new Color32(v, v, v, (byte)(255 * a));
+            }
     }
 
     /// <summary>Signed distance to a rounded box centred on the origin (negative inside).</summary>
@@ -77,10 +82,14 @@ public static class MenuArt
 
     private delegate float Shape(Vector2 p);
 
-    /// <summary>Paints layers of shapes (in a 0..1 square) in order onto a clear texture.</summary>
-    private static Sprite Paint(string name, int size, params (Shape Shape, Color Color)[] layers)
+    /// <summary>Layers of shapes (in a 0..1 square) painted in order onto a clear texture, the first time it is drawn.</summary>
+    private static Sprite Paint(string name, int size, params (Shape Shape, Color Color)[] layers) =>
+        new(Texture2D.PaintedWhenRead(size, size, name, t => PaintLayers(t, layers)), null, name);
+
+    private static void PaintLayers(Texture2D texture, (Shape Shape, Color Color)[] layers)
     {
-        var texture = new Texture2D(size, size, name);
+        int size = texture.Width;
+        var pixels = texture.Pixels;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -96,10 +105,8 @@ public static class MenuArt
                     var rgb = (new Vector3(src.X, src.Y, src.Z) * a + new Vector3(c.X, c.Y, c.Z) * c.W * (1 - a)) / MathF.Max(outA, 1e-5f);
                     c = new Vector4(rgb, outA);
                 }
-                texture.Pixels[y * size + x] = new Color32((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255));
+                pixels[y * size + x] = new Color32((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255));
             }
-        texture.Apply();
-        return new Sprite(texture, null, name);
     }
 
     private static Shape Disc(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;

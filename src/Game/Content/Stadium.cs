@@ -21,9 +21,10 @@ public static class Stadium
     /// <summary>The ground mesh reaches this far beyond the lines, so the boards stand on grass.</summary>
     public const float Margin = 10f;
 
-    private static readonly Lazy<Texture2D> PitchTextureLazy = new(() => PaintPitch(10), LazyThreadSafetyMode.ExecutionAndPublication);
+    // The ground and the boards are painted the first time they are drawn (a headless match never paints them).
+    private static readonly Lazy<Texture2D> PitchTextureLazy = new(() => PaintPitchWhenRead(10), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture2D> NetTextureLazy = new(PaintNet, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Texture2D> AdsTextureLazy = new(PaintAds, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture2D> AdsTextureLazy = new(PaintAdsWhenRead, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static Texture2D PitchTexture => PitchTextureLazy.Value;
 
@@ -60,9 +61,28 @@ public static class Stadium
     /// <summary>Paints the ground at <paramref name="pixelsPerMetre"/>: row y is z, column x is x.</summary>
     public static Texture2D PaintPitch(int pixelsPerMetre)
     {
-        float hx = HalfLength + Margin, hz = HalfWidth + Margin;
-        int w = (int)(2 * hx * pixelsPerMetre), h = (int)(2 * hz * pixelsPerMetre);
+        var (w, h) = PitchSize(pixelsPerMetre);
         var texture = new Texture2D(w, h, "Pitch") { Smooth = true };
+        PaintPitchInto(texture, pixelsPerMetre);
+        texture.Apply();
+        return texture;
+    }
+
+    private static Texture2D PaintPitchWhenRead(int pixelsPerMetre)
+    {
+        var (w, h) = PitchSize(pixelsPerMetre);
+        var texture = Texture2D.PaintedWhenRead(w, h, "Pitch", t => PaintPitchInto(t, pixelsPerMetre));
+        texture.Smooth = true;
+        return texture;
+    }
+
+    private static (int Width, int Height) PitchSize(int pixelsPerMetre) =>
+        ((int)(2 * (HalfLength + Margin) * pixelsPerMetre), (int)(2 * (HalfWidth + Margin) * pixelsPerMetre));
+
+    private static void PaintPitchInto(Texture2D texture, int pixelsPerMetre)
+    {
+        float hx = HalfLength + Margin, hz = HalfWidth + Margin;
+        int w = texture.Width, h = texture.Height;
         float px = 1f / pixelsPerMetre;
         var px32 = texture.Pixels;
         var light = GrassLight;
@@ -87,8 +107,6 @@ public static class Stadium
                 px32[y * w + x] = c.ToColor32();
             }
         });
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>Distance in metres from a ground point to the nearest marking's centre line.</summary>
@@ -259,9 +277,15 @@ public static class Stadium
     }
 
     /// <summary>Four advertisement designs side by side, made from bold shapes (no lettering).</summary>
-    private static Texture2D PaintAds()
+    private static Texture2D PaintAdsWhenRead()
     {
-        var t = new Texture2D(512, 32, "Boards") { Smooth = true };
+        var texture = Texture2D.PaintedWhenRead(512, 32, "Boards", PaintAdsInto);
+        texture.Smooth = true;
+        return texture;
+    }
+
+    private static void PaintAdsInto(Texture2D t)
+    {
         var p = new Painter(t);
         var designs = new (Color Back, Color Fore, Color Accent)[]
         {
@@ -281,8 +305,6 @@ public static class Stadium
                 p.Rect(new Rect(x0 + w * (0.25f + k * 0.13f), 0.3f, w * 0.09f, 0.4f), k % 2 == 0 ? fore : accent);
             p.Rect(new Rect(x0, 0.88f, w, 0.12f), accent);
         }
-        t.Apply();
-        return t;
     }
 
     public const int StandTiers = 12;

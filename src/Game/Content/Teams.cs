@@ -81,7 +81,7 @@ public static class Teams
     public static Texture2D Flag(int index)
     {
         index = Wrap(index);
-        lock (Gate) return flags[index] ??= All[index].Flag.Render(96, 64, All[index].Name + " flag");
+        lock (Gate) return flags[index] ??= All[index].Flag.RenderWhenRead(96, 64, All[index].Name + " flag");
     }
 
     public static Sprite FlagSprite(int index)
@@ -95,14 +95,14 @@ public static class Teams
     public static Texture2D Kit(int index)
     {
         index = Wrap(index);
-        lock (Gate) return kits[index] ??= KitPainter.Paint(All[index], highQuality: false);
+        lock (Gate) return kits[index] ??= KitPainter.PaintWhenRead(All[index], highQuality: false);
     }
 
     /// <summary>The team's kit texture in high quality (larger, with collar, number and cloth grain).</summary>
     public static Texture2D KitHighQuality(int index)
     {
         index = Wrap(index);
-        lock (Gate) return hdKits[index] ??= KitPainter.Paint(All[index], highQuality: true);
+        lock (Gate) return hdKits[index] ??= KitPainter.PaintWhenRead(All[index], highQuality: true);
     }
 
     public static string[] Names()

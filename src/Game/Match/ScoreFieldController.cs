@@ -14,7 +14,16 @@ public sealed class ScoreFieldController : Component
     private int shownP = int.MinValue, shownO = int.MinValue;
     private bool shownFirstHalf;
 
-    protected override void Start() => text = GetComponent<UiText>();
+    // Every score up to this many goals a side is written once, before play, so a goal allocates nothing.
+    private const int TabledGoals = 40;
+    private static readonly string[] goalTexts = BuildGoalTexts();
+    private static string[,]? scoreTexts;
+
+    protected override void Start()
+    {
+        text = GetComponent<UiText>();
+        if (playerGoals && oppositeGoals) scoreTexts ??= BuildScoreTexts();
+    }
 
     protected override void FixedUpdate()
     {
@@ -31,9 +40,30 @@ public sealed class ScoreFieldController : Component
 
     private string Compose(int p, int o, bool firstHalf)
     {
-        string ps = p.ToString(CultureInfo.InvariantCulture);
-        string os = o.ToString(CultureInfo.InvariantCulture);
-        if (playerGoals && oppositeGoals) return firstHalf ? ps + " - " + os : os + " - " + ps;
-        return playerGoals ? ps : os;
+        if (playerGoals && oppositeGoals) return firstHalf ? Pair(p, o) : Pair(o, p);
+        return Goals(playerGoals ? p : o);
+    }
+
+    /// <summary>"left - right".</summary>
+    private static string Pair(int left, int right) =>
+        scoreTexts != null && Tabled(left) && Tabled(right) ? scoreTexts[left, right] : Goals(left) + " - " + Goals(right);
+
+    private static string Goals(int goals) => Tabled(goals) ? goalTexts[goals] : goals.ToString(CultureInfo.InvariantCulture);
+
+    private static bool Tabled(int goals) => goals >= 0 && goals <= TabledGoals;
+
+    private static string[] BuildGoalTexts()
+    {
+        var table = new string[TabledGoals + 1];
+        for (int i = 0; i <= TabledGoals; i++) table[i] = i.ToString(CultureInfo.InvariantCulture);
+        return table;
+    }
+
+    private static string[,] BuildScoreTexts()
+    {
+        var table = new string[TabledGoals + 1, TabledGoals + 1];
+        for (int a = 0; a <= TabledGoals; a++)
+            for (int b = 0; b <= TabledGoals; b++) table[a, b] = goalTexts[a] + " - " + goalTexts[b];
+        return table;
     }
 }

@@ -4,7 +4,7 @@ using Touchline.Platform;
 namespace Touchline.Game.Team;
 
 /// <summary>
-/// The touch buttons and the shot-power bar, drawn from pixels once per process: round buttons with
+/// The touch buttons and the shot-power bar, drawn from pixels once per process (when first drawn): round buttons with
 /// an icon (sprint, pass, shoot, tackle), a brighter pressed state of each, and a vertical bar.
 /// </summary>
 public static class ButtonImages
@@ -43,10 +43,13 @@ public static class ButtonImages
         _ => new Color(0.2f, 0.65f, 0.3f),
     };
 
-    private static Texture2D Button(Icon icon, bool pressed)
+    /// <summary>Painted the first time it is drawn (never, headless).</summary>
+    private static Texture2D Button(Icon icon, bool pressed) =>
+        Texture2D.PaintedWhenRead(ButtonSize, ButtonSize, $"{icon}{(pressed ? "Sel" : "")}Button", t => PaintButton(t, icon, pressed));
+
+    private static void PaintButton(Texture2D texture, Icon icon, bool pressed)
     {
         int n = ButtonSize;
-        var texture = new Texture2D(n, n, $"{icon}{(pressed ? "Sel" : "")}Button");
         var fill = FillOf(icon);
         // Pressed: lighter face and a thicker white rim, the icon darker so the press reads at a glance.
         var face = pressed ? Color.Lerp(fill, Color.White, 0.35f) : fill;
@@ -71,8 +74,6 @@ public static class ButtonImages
                 texture.SetPixel(x, y, (colour with { A = disc * 0.92f }).ToColor32());
             }
         }
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>How much of a pixel a shape covers, from its signed distance (positive inside) in pixels.</summary>
@@ -109,9 +110,10 @@ public static class ButtonImages
     }
 
     /// <summary>Shot power: green at the bottom through yellow to red at the top, in a dark frame.</summary>
-    private static Texture2D MakePowerBar()
+    private static Texture2D MakePowerBar() => Texture2D.PaintedWhenRead(BarWidth, BarHeight, "PowerBar", PaintPowerBar);
+
+    private static void PaintPowerBar(Texture2D texture)
     {
-        var texture = new Texture2D(BarWidth, BarHeight, "PowerBar");
         var green = new Color(0.15f, 0.8f, 0.2f);
         var yellow = new Color(0.95f, 0.85f, 0.1f);
         var red = new Color(0.9f, 0.15f, 0.1f);
@@ -128,7 +130,5 @@ public static class ButtonImages
                 texture.SetPixel(x, y, (edge ? frame : notch ? Color.Lerp(colour, Color.Black, 0.5f) : colour).ToColor32());
             }
         }
-        texture.Apply();
-        return texture;
     }
 }

@@ -68,19 +68,40 @@ public sealed class Animation : Component
     // Clips waiting their turn, first to play at the front. It keeps its storage, so queueing
     // allocates nothing once it has held as many clips as a figure ever queues.
     private readonly Queue<AnimationState> queued = new(4);
+    // The clip started last: starting one stops every other, so no other clip can be playing.
+    private AnimationState? playing;
 
     public IEnumerable<AnimationState> States => states.Values;
 
-    public void AddClip(AnimationClip clip) => states[clip.Name] = new AnimationState(clip);
+    public void AddClip(AnimationClip clip)
+    {
+        var state = new AnimationState(clip);
+        // A clip put in the place of the playing one leaves nothing playing.
+        if (playing != null && playing.Name == clip.Name) playing = null;
+        states[clip.Name] = state;
+        if (jointsBound) state.Bound = Bind(clip);
+    }
+
+    /// <summary>
+    /// Finds the joints of every clip now, with the figure's joints all in place: the first time a
+    /// clip plays (a celebration after the first goal) then allocates nothing. Clips added later are
+    /// bound as they are added.
+    /// </summary>
+    public void BindClips()
+    {
+        jointsBound = true;
+        foreach (var s in states.Values)
+            if (s.Bound == null || s.Bound.Length != s.Clip.Tracks.Count) s.Bound = Bind(s.Clip);
+    }
+
+    private bool jointsBound;
 
     public AnimationState? this[string name] => states.TryGetValue(name, out var s) ? s : null;
 
-    public bool IsPlaying(string name) => states.TryGetValue(name, out var s) && s.Enabled;
+    // Only the clip started last can be playing, so no lookup is needed.
+    public bool IsPlaying(string name) => playing != null && playing.Enabled && string.Equals(playing.Name, name, StringComparison.Ordinal);
 
-    public bool IsAnyPlaying
-    {
-        get { foreach (var s in states.Values) if (s.Enabled) return true; return false; }
-    }
+    public bool IsAnyPlaying => playing != null && playing.Enabled;
 
     /// <summary>Starts a clip and stops every other one; false when there is no such clip. The queue is forgotten.</summary>
     public bool Play(string name)
@@ -93,7 +114,8 @@ public sealed class Animation : Component
 
     private void Start(AnimationState state)
     {
-        foreach (var s in states.Values) if (s != state) s.Enabled = false;
+        if (playing != null && playing != state) playing.Enabled = false;
+        playing = state;
         if (!state.Enabled) { state.Enabled = true; state.Time = 0f; }
     }
 
@@ -124,23 +146,21 @@ public sealed class Animation : Component
     internal override void Animate()
     {
         float dt = Time.DeltaTime;
-        AnimationState? shown = null;
-        foreach (var s in states.Values)
+        var s = playing;
+        if (s == null || !s.Enabled)
         {
-            if (!s.Enabled) continue;
-            s.Time += dt * s.Speed;
-            // A clip played once ends at its last moment (or its first, played backwards) and holds that pose.
-            if (s.Wrap == WrapMode.Once && (s.Time >= s.Length || s.Time < 0f))
-            {
-                s.Time = s.Time < 0f ? 0f : s.Length;
-                s.Enabled = false;
-                shown = s;
-                continue;
-            }
-            shown = s;
+            if (queued.Count > 0) Start(queued.Dequeue());
+            return;
         }
-        if (queued.Count > 0 && !IsAnyPlaying) Start(queued.Dequeue());
-        if (shown != null) Sample(shown);
+        s.Time += dt * s.Speed;
+        // A clip played once ends at its last moment (or its first, played backwards) and holds that pose.
+        if (s.Wrap == WrapMode.Once && (s.Time >= s.Length || s.Time < 0f))
+        {
+            s.Time = s.Time < 0f ? 0f : s.Length;
+            s.Enabled = false;
+            if (queued.Count > 0) Start(queued.Dequeue());
+        }
+        Sample(s);
     }
 
     private void Sample(AnimationState state)
@@ -163,7 +183,8 @@ public sealed class Animation : Component
             var b = i + 1 < keys.Count ? keys[i + 1] : (state.Wrap == WrapMode.Loop ? keys[0] with { Time = state.Length } : a);
             float span = b.Time - a.Time;
             float f = span > 1e-6f ? Math.Clamp((t - a.Time) / span, 0f, 1f) : 0f;
-            joint.LocalRotation = Quaternion.Slerp(a.Rotation, b.Rotation, f);
+            if (track.Segment != i || track.SegmentKeys != keys.Count) track.EnterSegment(i, keys.Count, a.Rotation, b.Rotation);
+            joint.LocalRotation = track.Slerp(a.Rotation, b.Rotation, f);
             if (a.Position is Vector3 pa) joint.LocalPosition = b.Position is Vector3 pb ? Vector3.Lerp(pa, pb, f) : pa;
         }
     }
@@ -185,7 +206,7 @@ public sealed class Animation : Component
         {
             if (!joints.TryGetValue(jointName, out var joint))
                 joints[jointName] = joint = Transform.FindDeep(jointName);
-            bound[n++] = new TrackBinding { Joint = joint, Keys = keys };
+            bound[n++] = new TrackBinding { Joint = joint, Keys = keys, Segment = -1 };
         }
         return bound;
     }
@@ -197,4 +218,46 @@ internal struct TrackBinding
     public Transform? Joint;
     public List<JointKey> Keys;
     public int LastKey;
+
+    // The angle between the two keys of the segment sampled last, worked out once per segment
+    // rather than once per frame: the rest is Quaternion.Slerp's own arithmetic, step for step,
+    // so each pose comes out the same to the bit.
+    public int Segment;
+    public int SegmentKeys;
+    private bool linear;
+    private float sign, omega, inverseSin;
+
+    public void EnterSegment(int key, int keyCount, Quaternion from, Quaternion to)
+    {
+        Segment = key;
+        SegmentKeys = keyCount;
+        float cos = Quaternion.Dot(from, to);
+        sign = 1f;
+        if (cos < 0f)
+        {
+            cos = 0f - cos;
+            sign = -1f;
+        }
+        linear = cos > 0.999999f;
+        if (linear) return;
+        omega = MathF.Acos(cos);
+        inverseSin = 1f / MathF.Sin(omega);
+    }
+
+    /// <summary>Quaternion.Slerp(from, to, amount) for the segment entered last.</summary>
+    public readonly Quaternion Slerp(Quaternion from, Quaternion to, float amount)
+    {
+        float s1, s2;
+        if (linear)
+        {
+            s1 = 1f - amount;
+            s2 = amount * sign;
+        }
+        else
+        {
+            s1 = MathF.Sin((1f - amount) * omega) * inverseSin;
+            s2 = MathF.Sin(amount * omega) * inverseSin * sign;
+        }
+        return from * s1 + to * s2;
+    }
 }

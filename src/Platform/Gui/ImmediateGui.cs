@@ -40,9 +40,10 @@ public struct GuiCommand
 public sealed class ImmediateGui
 {
     private readonly GameRuntime runtime;
-    private readonly List<GuiCommand> commands = new();
+    // Room for a busy screen's pass from the start, so no pass of play grows the lists.
+    private readonly List<GuiCommand> commands = new(64);
     // Each open group: where its contents start, and the area they are clipped to (screen pixels).
-    private readonly List<(Vector2 Origin, Rect Clip)> groups = new();
+    private readonly List<(Vector2 Origin, Rect Clip)> groups = new(8);
     private int buttonIndex;
     private int pressedButton = -1;
     private int pressedFinger = -1;

@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld
         RaiseCallbacks();
     }
 
+    /// <summary>The broad phase's pair table: its slots and the pairs in it (for the benchmarks).</summary>
+    internal (int Slots, int Pairs) PairTableInfo => world?.DynamicTree.HashSetInfo ?? (0, 0);
+
     /// <summary>Steps in which nothing moved, so the solver was not run.</summary>
     public long QuietSteps => quietSteps;
     private long quietSteps;

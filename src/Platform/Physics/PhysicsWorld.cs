@@ -119,6 +119,8 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
+        NewWorldSettings.StartSmall(world);
+        NewWorldSettings.WarmDeepContacts();
         return world;
     }
 

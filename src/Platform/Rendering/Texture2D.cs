@@ -9,13 +9,61 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
     }
+
+    private Texture2D(int width, int height, string name, Action<Texture2D> paint) : this(1, 1, name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        pendingPaint = paint;
+    }
+
+    /// <summary>
+    /// A texture painted the first time its pixels are read: a scene can hand out a picture for each
+    /// of many choices while only the ones shown (or looked at) are ever painted.
+    /// </summary>
+    public static Texture2D PaintedWhenRead(int width, int height, string name, Action<Texture2D> paint) => new(width, height, name, paint);
+
+    private static readonly object PaintGate = new();
+    // The texture this thread is painting now: its painter reads and writes the pixels freely.
+    [ThreadStatic] private static Texture2D? paintingNow;
+    private Color32[] pixels;
+    private volatile Action<Texture2D>? pendingPaint;
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    public Color32[] Pixels { get; }
+
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (pendingPaint != null && paintingNow != this) PaintNow();
+            return pixels;
+        }
+    }
+
+    /// <summary>Whether the pixels are there (false until a texture painted when read is first read).</summary>
+    public bool IsPainted => pendingPaint == null;
+
+    /// <summary>Paints once; a reader on another thread waits until the picture is whole.</summary>
+    private void PaintNow()
+    {
+        lock (PaintGate)
+        {
+            var paint = pendingPaint;
+            if (paint == null) return;
+            pixels = new Color32[Width * Height];
+            var outer = paintingNow;
+            paintingNow = this;
+            try { paint(this); }
+            finally { paintingNow = outer; }
+            pendingPaint = null;
+        }
+    }
+
     /// <summary>Bumped by <see cref="Apply"/> so a renderer knows to upload the pixels again.</summary>
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) or blocky sampling.</summary>

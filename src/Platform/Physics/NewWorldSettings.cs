@@ -1,0 +1,60 @@
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Touchline.Platform;
+
+/// <summary>
+/// What a new Jitter2 world needs that the library has no setting for.
+/// <para>
+/// The broad phase's table of candidate pairs: Jitter2 opens it at 16,384 slots and walks every
+/// slot in each step's narrow phase, while a match keeps at most a few dozen pairs in it, so that
+/// walk was most of a step. The empty table of a new world is swapped for a small one (a power of
+/// two, as the table needs). It grows back to the library's own size by itself once half full, so a
+/// bigger scene is only slower, never wrong; the pairs met and the contacts made are the same, only
+/// the order of the walk differs, and the deterministic solver orders its work by itself.
+/// </para>
+/// </summary>
+internal static class NewWorldSettings
+{
+    /// <summary>Room for 256 pairs before the table grows.</summary>
+    internal const int StartSlots = 512;
+
+    private static readonly FieldInfo? PairsField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    /// <summary>Gives a new, empty world the small table; false (the world left as it was) if this library version differs.</summary>
+    internal static bool StartSmall(World world, int slots = StartSlots)
+    {
+        if (PairsField == null || world.DynamicTree.HashSetInfo.Count != 0) return false;
+        var set = PairsField.GetValue(world.DynamicTree);
+        var slotsField = set?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+        if (slotsField == null || slotsField.GetValue(set) is not Array old) return false;
+        var element = old.GetType().GetElementType();
+        if (element == null) return false;
+        slotsField.SetValue(set, Array.CreateInstance(element, slots));
+        return world.DynamicTree.HashSetInfo.TotalSize == slots;
+    }
+
+    /// <summary>
+    /// Runs the narrow phase's deep-contact solver once on this thread: the first deep contact of a
+    /// process made it set up its working arrays (35 KB) in the middle of play. Nothing of the query
+    /// is kept: each query starts its solver afresh.
+    /// </summary>
+    internal static void WarmDeepContacts()
+    {
+        if (warmed) return;
+        warmed = true;
+        // Two boxes deep in each other, off every axis, so the solver goes past its quick answers.
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var overlap = new JVector(0.3f, 0.2f, 0.1f);
+        NarrowPhase.MprEpa(in a, in b, in identity, in identity, in zero, in overlap, out _, out _, out _, out _);
+    }
+
+    [ThreadStatic] private static bool warmed;
+}
