@@ -194,9 +194,12 @@ public class AdSwitchTests
             run.RunGameSeconds(0.9);
             Thread.Sleep(250);
             Assert.Equal(attempt, Started());
-            Assert.True(run.RunUntil(() => Started() == attempt + 1), $"no retry after attempt {attempt}");
+            // The retry is timed in game time where the getter asks for it: a frame here takes far
+            // less real time than one of play, so the request's trip to the server would add to it.
+            Assert.True(run.RunUntil(() => run.Host.Runtime.Http.RequestsAsked == attempt + 1), $"no retry asked for after attempt {attempt}");
             // The wait may have begun a frame before failedAt was taken.
-            Assert.InRange(run.Now - failedAt, 0.95, 1.3);
+            Assert.InRange(run.Now - failedAt, 0.95, 1.1);
+            Assert.True(run.RunUntil(() => Started() == attempt + 1), $"the retry after attempt {attempt} never went out");
         }
         Assert.Equal(1, run.Host.Runtime.Settings.GetInt(StoredKeys.AdsUsed));
         Assert.False(run.ChildActive(0) || run.ChildActive(1));

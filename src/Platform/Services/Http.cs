@@ -85,9 +85,14 @@ public sealed class HttpService
         set { lock (gate) { handler = value; } }
     }
 
+    /// <summary>How many GETs were asked for, counted when asked (a refused address counts too).</summary>
+    public int RequestsAsked => Volatile.Read(ref requestsAsked);
+    private int requestsAsked;
+
     /// <summary>Starts a GET of an http or https address. Never throws: every failure ends in a done request with an error.</summary>
     public HttpRequest Get(string url)
     {
+        Interlocked.Increment(ref requestsAsked);
         var request = new HttpRequest(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
