@@ -71,20 +71,21 @@ public static class PhysicsBench
         var end = scene.Ball.Transform.Position;
         Console.WriteLine($"  ball ends at       {end} (bits {BitConverter.SingleToInt32Bits(end.X):x8} {BitConverter.SingleToInt32Bits(end.Y):x8} {BitConverter.SingleToInt32Bits(end.Z):x8})");
         Console.WriteLine($"  ball events seen   {scene.Events.Count} (collisions {scene.Events.Collisions}, trigger enters {scene.Events.Enters})");
-        long bareTicks = 0;
-        foreach (var t in barePerStep) bareTicks += t;
-        Array.Sort(barePerStep);
-        double bareMedian = barePerStep[MeasuredSteps / 2] * 1e6 / Stopwatch.Frequency;
-        double bareMean = bareTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
+        var (bareMean, bareMedian) = MeanAndMedianUs(barePerStep);
         Console.WriteLine($"  bare Jitter2       mean {bareMean:F1} us, median {bareMedian:F1} us per step (the same bodies, stepped in turn with this world)");
         Console.WriteLine($"  this step / bare   {median / bareMedian:F2} (medians), {usPerStep / bareMean:F2} (means)");
-        long bareSmallTicks = 0;
-        foreach (var t in bareSmallPerStep) bareSmallTicks += t;
-        Array.Sort(bareSmallPerStep);
-        double bareSmallMedian = bareSmallPerStep[MeasuredSteps / 2] * 1e6 / Stopwatch.Frequency;
-        double bareSmallMean = bareSmallTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
+        var (bareSmallMean, bareSmallMedian) = MeanAndMedianUs(bareSmallPerStep);
         Console.WriteLine($"  bare, small pairs  mean {bareSmallMean:F1} us, median {bareSmallMedian:F1} us per step (the pair table started at {NewWorldSettings.StartSlots} slots, as the game's world starts it)");
         Console.WriteLine($"  this step / that   {median / bareSmallMedian:F2} (medians), {usPerStep / bareSmallMean:F2} (means); this world's pair table {runtime.Physics.PairTableInfo} (slots, pairs)");
+    }
+
+    /// <summary>Mean and median of per-step stopwatch ticks, in microseconds (sorts the array).</summary>
+    private static (double Mean, double Median) MeanAndMedianUs(long[] ticksPerStep)
+    {
+        long total = 0;
+        foreach (var t in ticksPerStep) total += t;
+        Array.Sort(ticksPerStep);
+        return (total * 1e6 / Stopwatch.Frequency / ticksPerStep.Length, ticksPerStep[ticksPerStep.Length / 2] * 1e6 / Stopwatch.Frequency);
     }
 
     private static void StepOnce(GameRuntime runtime, Scene scene, int step)
