@@ -10,7 +10,7 @@ public enum SoakUserKind { Idle, Random, Scripted }
 
 /// <summary>
 /// A user of a soak match: each frame, before it runs, says what the fingers and keys do. All
-/// three press Enter on the title and the match dialogs and the kick-off button when it shows
+/// three press Enter on the title, the menus into a match and the match dialogs and the kick-off button when it shows
 /// (the idle one does nothing else); the random one touches the controls at random and pauses now
 /// and then; the scripted one chases the ball, runs with it at the computer's goal, shoots, passes
 /// and tackles.
@@ -57,7 +57,7 @@ public sealed class SoakUser
             emit.Add(SoakInput.Release(frame, StrayFinger));
             strayDown = false;
         }
-        if (scene == GameScenes.MainMenu || InitGame.halfComplete || InitGame.matchcomplete)
+        if (IsMenu(scene) || InitGame.halfComplete || InitGame.matchcomplete)
         {
             if (PauseController.isPaused) { emit.Add(SoakInput.Tap(frame, Key.Escape)); return; }
             if (enterWait < 0) enterWait = kind == SoakUserKind.Random ? random.Next(5, 120) : 10;
@@ -97,6 +97,12 @@ public sealed class SoakUser
             case SoakUserKind.Scripted: ScriptedControls(frame, emit); break;
         }
     }
+
+    // The screens on the way into a match, where Enter presses the focused button: quick match,
+    // next, next, kick off.
+    private static bool IsMenu(string scene) =>
+        scene == GameScenes.MainMenu || scene == GameScenes.FirstTeamSelection
+        || scene == GameScenes.SecondTeamSelection || scene == GameScenes.KickOffScene;
 
     private void NewScene()
     {
