@@ -160,7 +160,7 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            int seed = Random.Shared.Next();
+            int seed = options.RandomSeed ?? Random.Shared.Next();
             Runtime = new GameRuntime(new RuntimeOptions
             {
                 Scenes = scenes,
