@@ -13,7 +13,7 @@ namespace Touchline.Desktop;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
+    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int BoundsVersion; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
     private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; }
 
     private const long KeepUnusedFrames = 600;
@@ -47,21 +47,38 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>The GPU mesh and a sphere round its vertices in the mesh's own space.</summary>
     public bool TryGetMesh(PMesh mesh, out RMesh gpu, out MeshSphere bounds)
     {
-        if (!meshes.TryGetValue(mesh, out var e))
-        {
-            e = new MeshEntry { Version = int.MinValue };
-            meshes[mesh] = e;
-        }
-        e.LastUsed = frame;
+        var e = Entry(mesh, out bounds);
         if (e.Version != mesh.Version)
         {
             e.Version = mesh.Version;
             Upload(mesh, e);
-            e.Bounds = MeshSphere.Of(mesh.Vertices);
         }
         gpu = e.Mesh;
-        bounds = e.Bounds;
         return e.Valid;
+    }
+
+    /// <summary>A sphere round a mesh's vertices without sending the mesh to the GPU (for meshes drawn in a batch); false for an empty mesh.</summary>
+    public bool TryGetBounds(PMesh mesh, out MeshSphere bounds)
+    {
+        Entry(mesh, out bounds);
+        return mesh.Vertices.Length > 0;
+    }
+
+    private MeshEntry Entry(PMesh mesh, out MeshSphere bounds)
+    {
+        if (!meshes.TryGetValue(mesh, out var e))
+        {
+            e = new MeshEntry { Version = int.MinValue, BoundsVersion = int.MinValue };
+            meshes[mesh] = e;
+        }
+        e.LastUsed = frame;
+        if (e.BoundsVersion != mesh.Version)
+        {
+            e.BoundsVersion = mesh.Version;
+            e.Bounds = MeshSphere.Of(mesh.Vertices);
+        }
+        bounds = e.Bounds;
+        return e;
     }
 
     private void Upload(PMesh mesh, MeshEntry e)

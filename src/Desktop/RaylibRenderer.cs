@@ -103,6 +103,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         transparent.Clear();
         shadows.Clear();
         onTop.Clear();
+        BeginBatches();
         var renderers = runtime.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -111,8 +112,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             if (r.BlobShadowRadius > 0 && SeesShadow(r)) shadows.Add(r);
             if (r.Material.DrawOnTop) { onTop.Add(r); continue; }
             if (r.Material.Transparent) { if (r.Instances != null || InView(r)) transparent.Add(r); continue; }
+            if (r.Instances == null && TryBatch(r)) continue;
             DrawRenderer(r);
         }
+        DrawBatches();
         DrawShadows();
         if (transparent.Count > 1)
         {
@@ -391,6 +394,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     public void Dispose()
     {
+        DisposeBatches();
         gpu.Dispose();
         text.Dispose();
         litMaterial.Shader = default;
