@@ -26,12 +26,18 @@ public static class WindowMatchBench
         var empty = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
+        var mainCpu = new List<double>();
+        var glCpu = new List<double>();
+        var emptyGlCpu = new List<double>();
         string renderer = "";
         for (int round = 0; round < rounds; round++)
         {
-            var (m, b, gl) = MatchFrames(frames);
+            var (m, b, gl, cpu) = MatchFrames(frames);
             if (m == null) { Console.Error.WriteLine("windowmatch: the window did not open"); return 1; }
-            var e = EmptyFrames(frames);
+            var (e, emptyCpu) = EmptyFrames(frames);
+            mainCpu.Add(cpu.Main);
+            glCpu.Add(cpu.Gl);
+            emptyGlCpu.Add(emptyCpu.Gl);
             renderer = gl;
             match.Add(Median(m));
             empty.Add(Median(e));
@@ -43,6 +49,10 @@ public static class WindowMatchBench
         Console.WriteLine($"  empty window frame: {Row(empty)} ms");
         Console.WriteLine($"  ratio match/empty:  {Row(ratios)}");
         Console.WriteLine($"  match allocated:    {Row(bytes)} bytes per frame");
+        // Processor time is less at the mercy of other work on the machine than the wall clock:
+        // the match's own thread, and the software renderer's threads (which also work for the empty window).
+        Console.WriteLine($"  match CPU, main thread:      {Row(mainCpu)} ms per frame");
+        Console.WriteLine($"  match CPU, renderer threads: {Row(glCpu)} ms per frame (empty window: {Row(emptyGlCpu)})");
         return 0;
     }
 
@@ -60,7 +70,7 @@ public static class WindowMatchBench
         return s[s.Length / 2];
     }
 
-    private static (double[]? Times, double BytesPerFrame, string Renderer) MatchFrames(int frames)
+    private static (double[]? Times, double BytesPerFrame, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames)
     {
         ProcessState.Reset();
         var device = new TappingDevice();
@@ -69,7 +79,7 @@ public static class WindowMatchBench
         {
             Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false,
         }, device);
-        if (!host.Open()) return (null, 0, "");
+        if (!host.Open()) return (null, 0, "", default);
         int frame = 0;
         void Step()
         {
@@ -83,6 +93,7 @@ public static class WindowMatchBench
         var times = new double[frames];
         var clock = Stopwatch.StartNew();
         long last = 0;
+        var cpuBefore = ThreadTimes();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -92,15 +103,48 @@ public static class WindowMatchBench
             last = now;
         }
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        return (times, perFrame, RendererName());
+        var cpu = CpuPerFrame(cpuBefore, frames);
+        return (times, perFrame, RendererName(), cpu);
     }
 
-    private static double[] EmptyFrames(int frames)
+    /// <summary>Processor time of the main thread and of the software renderer's threads (Mesa names them llvmpipe-N), in clock ticks, from /proc.</summary>
+    private static (long Main, long Gl) ThreadTimes()
+    {
+        long main = 0, gl = 0;
+        if (!OperatingSystem.IsLinux()) return (0, 0);
+        // The harness draws on the process's first thread, whose task id is the process id.
+        int self = Environment.ProcessId;
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+        {
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); }
+            catch (IOException) { continue; }
+            int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+            if (open < 0 || close < open) continue;
+            var name = stat[(open + 1)..close];
+            var fields = stat[(close + 2)..].Split(' ');
+            // utime and stime are the 14th and 15th fields of the line, the 12th and 13th after the name.
+            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) gl += ticks;
+            else if (int.Parse(Path.GetFileName(dir), System.Globalization.CultureInfo.InvariantCulture) == self) main += ticks;
+        }
+        return (main, gl);
+    }
+
+    private static (double Main, double Gl) CpuPerFrame((long Main, long Gl) before, int frames)
+    {
+        var after = ThreadTimes();
+        // The kernel counts in ticks of 10 ms.
+        return ((after.Main - before.Main) * 10.0 / frames, (after.Gl - before.Gl) * 10.0 / frames);
+    }
+
+    private static (double[] Times, (double Main, double Gl) Cpu) EmptyFrames(int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "empty");
         for (int i = 0; i < 120; i++) EmptyFrame();
+        var cpuBefore = ThreadTimes();
         var times = new double[frames];
         var clock = Stopwatch.StartNew();
         long last = 0;
@@ -111,8 +155,9 @@ public static class WindowMatchBench
             times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
         }
+        var cpu = CpuPerFrame(cpuBefore, frames);
         Raylib.CloseWindow();
-        return times;
+        return (times, cpu);
     }
 
     private static void EmptyFrame()
