@@ -13,8 +13,8 @@ namespace Touchline.Desktop;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int BoundsVersion; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
-    private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; }
+    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int BoundsVersion; public bool OpaqueColors; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
+    private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; public bool Opaque; }
 
     private const long KeepUnusedFrames = 600;
 
@@ -44,10 +44,10 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>The GPU mesh, or false for a mesh that cannot be drawn (empty, too many vertices).</summary>
     public bool TryGetMesh(PMesh mesh, out RMesh gpu) => TryGetMesh(mesh, out gpu, out _);
 
-    /// <summary>The GPU mesh and a sphere round its vertices in the mesh's own space.</summary>
-    public bool TryGetMesh(PMesh mesh, out RMesh gpu, out MeshSphere bounds)
+    /// <summary>The GPU mesh, with a sphere round its vertices in the mesh's own space and whether its corners are opaque.</summary>
+    public bool TryGetMesh(PMesh mesh, out RMesh gpu, out MeshInfo info)
     {
-        var e = Entry(mesh, out bounds);
+        var e = Entry(mesh, out info);
         if (e.Version != mesh.Version)
         {
             e.Version = mesh.Version;
@@ -58,13 +58,13 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>A sphere round a mesh's vertices without sending the mesh to the GPU (for meshes drawn in a batch); false for an empty mesh.</summary>
-    public bool TryGetBounds(PMesh mesh, out MeshSphere bounds)
+    public bool TryGetBounds(PMesh mesh, out MeshInfo info)
     {
-        Entry(mesh, out bounds);
+        Entry(mesh, out info);
         return mesh.Vertices.Length > 0;
     }
 
-    private MeshEntry Entry(PMesh mesh, out MeshSphere bounds)
+    private MeshEntry Entry(PMesh mesh, out MeshInfo info)
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
@@ -76,8 +76,9 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             e.BoundsVersion = mesh.Version;
             e.Bounds = MeshSphere.Of(mesh.Vertices);
+            e.OpaqueColors = AllOpaque(mesh.Colors);
         }
-        bounds = e.Bounds;
+        info = new MeshInfo(e.Bounds, e.OpaqueColors);
         return e;
     }
 
@@ -158,8 +159,12 @@ internal sealed unsafe class GpuCache : IDisposable
         e.IndexCount = 0;
     }
 
-    public RTexture Texture(PTexture? texture)
+    public RTexture Texture(PTexture? texture) => Texture(texture, out _);
+
+    /// <summary>The GPU texture, and whether every texel of it is fully opaque.</summary>
+    public RTexture Texture(PTexture? texture, out bool opaque)
     {
+        opaque = true;
         if (texture == null) return White;
         if (!textures.TryGetValue(texture, out var e))
         {
@@ -188,8 +193,17 @@ internal sealed unsafe class GpuCache : IDisposable
             else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
             Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Version = texture.Version;
+            e.Opaque = AllOpaque(texture.Pixels);
         }
+        opaque = e.Opaque;
         return e.Texture;
+    }
+
+    private static bool AllOpaque(Color32[]? colors)
+    {
+        if (colors == null) return true;
+        for (int i = 0; i < colors.Length; i++) if (colors[i].A != 255) return false;
+        return true;
     }
 
     private void Sweep()
@@ -211,6 +225,9 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.UnloadTexture(White);
     }
 }
+
+/// <summary>What the renderer needs to know of a mesh before drawing it: where it is, and whether any corner colour lets light through.</summary>
+internal readonly record struct MeshInfo(MeshSphere Bounds, bool OpaqueColors);
 
 /// <summary>A sphere holding every vertex of a mesh (the centre of its box, the farthest vertex from it).</summary>
 internal readonly record struct MeshSphere(System.Numerics.Vector3 Center, float Radius)

@@ -39,6 +39,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool Unlit { get; }
     public bool DoubleSided { get; }
     public bool IsEmpty => indexCount == 0;
+    /// <summary>Whether every corner added this frame is fully opaque.</summary>
+    public bool OpaqueColors { get; private set; } = true;
     /// <summary>The frame this batch was last filled in (batches unused for a while are let go).</summary>
     public long LastUsed { get; set; }
 
@@ -47,6 +49,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public void Clear()
     {
+        OpaqueColors = true;
         vertexCount = 0;
         indexCount = 0;
     }
@@ -55,7 +58,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// Adds one copy of a mesh under a world matrix (row vectors, the game's space). False when the
     /// batch cannot take it (it would pass what 16-bit indices reach): draw that one on its own.
     /// </summary>
-    public bool Add(PMesh source, in Matrix4x4 world)
+    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors)
     {
         var v = source.Vertices;
         var tris = source.Triangles;
@@ -93,6 +96,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
         vertexCount += v.Length;
         indexCount += triCount;
+        OpaqueColors &= opaqueColors;
         return true;
     }
 

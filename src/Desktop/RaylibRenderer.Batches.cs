@@ -31,11 +31,12 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var mesh = r.Mesh!;
         if (mesh.Vertices.Length > MeshBatch.MaxMeshVertices) return false;
-        if (!gpu.TryGetBounds(mesh, out var bounds)) return true;
+        if (!gpu.TryGetBounds(mesh, out var info)) return true;
+        var bounds = info.Bounds;
         var world = GlSpace.WorldMatrix(r.Transform);
         if (!view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return true;
         var material = r.Material!;
-        return BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided).Add(mesh, world);
+        return BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided).Add(mesh, world, info.OpaqueColors);
     }
 
     private MeshBatch BatchFor(PTexture? texture, Color32 tint, bool unlit, bool doubleSided)
@@ -59,10 +60,10 @@ internal sealed unsafe partial class RaylibRenderer
             var b = batches[i];
             if (b.IsEmpty) continue;
             if (b.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-            SetUnlit(b.Unlit);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(b.Texture);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A);
-            b.Draw(litMaterial);
+            var texture = gpu.Texture(b.Texture, out bool opaqueTexture);
+            var program = b.DoubleSided && !b.Unlit ? twoSided : opaqueTexture && b.Tint.A == 255 && b.OpaqueColors ? solid : cutout;
+            SetBlend(program != solid);
+            b.Draw(program.For(texture, new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A), b.Unlit));
         }
     }
 

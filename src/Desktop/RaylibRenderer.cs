@@ -17,12 +17,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private readonly GpuCache gpu;
     private readonly TextRenderer text;
     private readonly DiagnosticLog log;
-    private readonly Shader litShader;
-    private readonly Shader instancedShader;
-    private RMaterial litMaterial;
-    private RMaterial instancedMaterial;
-    private readonly int litSun, litSunColor, litAmbient, litUnlit;
-    private readonly int instSun, instSunColor, instAmbient, instUnlit;
+    // Lit per corner, opaque throughout / with see-through texels; two-sided lit sheets per pixel. Single and instanced.
+    private readonly LitProgram solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced;
+    private readonly LitProgram[] programs;
+    private bool blendOff;
     private readonly Touchline.Platform.Mesh shadowQuad;
     private readonly Touchline.Platform.Texture2D shadowTexture;
     private readonly List<MeshRenderer> transparent = new();
@@ -34,31 +32,21 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private readonly Rect[] clipStack = new Rect[32];
     private int clipDepth;
-    private float currentUnlit = -1;
 
     public RaylibRenderer(DiagnosticLog log, string? fontPath)
     {
         this.log = log;
         gpu = new GpuCache(log);
         text = new TextRenderer(log, fontPath);
-        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        instancedShader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
-        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
-        if (litShader.Id == 0 || instancedShader.Id == 0 || Raylib.GetShaderLocation(litShader, "sunDirection") < 0)
-            log.Write("The lighting shader did not compile; meshes may draw unlit or not at all.");
-        litSun = Raylib.GetShaderLocation(litShader, "sunDirection");
-        litSunColor = Raylib.GetShaderLocation(litShader, "sunColor");
-        litAmbient = Raylib.GetShaderLocation(litShader, "ambientColor");
-        litUnlit = Raylib.GetShaderLocation(litShader, "unlit");
-        instSun = Raylib.GetShaderLocation(instancedShader, "sunDirection");
-        instSunColor = Raylib.GetShaderLocation(instancedShader, "sunColor");
-        instAmbient = Raylib.GetShaderLocation(instancedShader, "ambientColor");
-        instUnlit = Raylib.GetShaderLocation(instancedShader, "unlit");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = litShader;
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = instancedShader;
+        solid = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitSolidFragment, instanced: false);
+        cutout = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitCutoutFragment, instanced: false);
+        twoSided = new LitProgram(Shaders.PixelLitVertex, Shaders.PixelLitFragment, instanced: false);
+        solidInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitSolidFragment, instanced: true);
+        cutoutInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitCutoutFragment, instanced: true);
+        twoSidedInstanced = new LitProgram(Shaders.PixelLitInstancedVertex, Shaders.PixelLitFragment, instanced: true);
+        programs = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced };
+        foreach (var p in programs)
+            if (!p.Compiled) { log.Write("A lighting shader did not compile; meshes may draw unlit or not at all."); break; }
         shadowQuad = BuildShadowQuad();
         shadowTexture = BuildShadowTexture();
         farFirst = FarFirst;
@@ -116,6 +104,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             DrawRenderer(r);
         }
         DrawBatches();
+        SetBlend(true);
         DrawShadows();
         if (transparent.Count > 1)
         {
@@ -135,43 +124,49 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var direction = sun != null ? GlSpace.Direction(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var color = sun != null ? new Vector3(sun.LightColor.R, sun.LightColor.G, sun.LightColor.B) : new Vector3(0.6f);
         var ambient = sun != null ? new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B) : new Vector3(0.6f);
-        Raylib.SetShaderValue(litShader, litSun, &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, litSunColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, litAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instancedShader, instSun, &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instancedShader, instSunColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instancedShader, instAmbient, &ambient, ShaderUniformDataType.Vec3);
-        currentUnlit = -1;
+        foreach (var p in programs) p.SetLight(direction, color, ambient);
     }
 
-    private void SetUnlit(bool unlit)
+    /// <summary>
+    /// The program for a draw. What is opaque throughout (texture, tint and corner colours all
+    /// fully opaque, not a transparent material) needs neither the discard nor blending: blending a
+    /// fully opaque colour gives that colour, so both are left out and the picture is the same.
+    /// </summary>
+    private LitProgram ProgramFor(Touchline.Platform.Material material, bool instanced, bool opaque)
     {
-        float value = unlit ? 1f : 0f;
-        if (value == currentUnlit) return;
-        currentUnlit = value;
-        Raylib.SetShaderValue(litShader, litUnlit, &value, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(instancedShader, instUnlit, &value, ShaderUniformDataType.Float);
+        if (material.DoubleSided && !material.Unlit) return instanced ? twoSidedInstanced : twoSided;
+        if (opaque && !material.Transparent) return instanced ? solidInstanced : solid;
+        return instanced ? cutoutInstanced : cutout;
+    }
+
+    /// <summary>Blending on or off for the next draws (it is on everywhere but for solid draws in the opaque pass).</summary>
+    private void SetBlend(bool on)
+    {
+        if (on != blendOff) return;
+        blendOff = !on;
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
     }
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!gpu.TryGetMesh(r.Mesh!, out var mesh, out var bounds)) return;
+        if (!gpu.TryGetMesh(r.Mesh!, out var mesh, out var info)) return;
+        var bounds = info.Bounds;
         var material = r.Material!;
         var world = GlSpace.WorldMatrix(r.Transform);
         var instances = r.Instances;
         if (instances == null && !view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return;
+        if (instances != null && instances.Length == 0) return;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-        SetUnlit(material.Unlit);
-        var texture = gpu.Texture(material.MainTexture);
+        var texture = gpu.Texture(material.MainTexture, out bool opaqueTexture);
         var tint = ToRaylib(material.Color);
+        var program = ProgramFor(material, instances != null, opaqueTexture && tint.A == 255 && info.OpaqueColors);
+        SetBlend(program != solid && program != solidInstanced);
+        var look = program.For(texture, tint, material.Unlit);
         if (instances == null)
         {
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-            Raylib.DrawMesh(mesh, litMaterial, GlSpace.ToRaylib(world));
+            Raylib.DrawMesh(mesh, look, GlSpace.ToRaylib(world));
             return;
         }
-        if (instances.Length == 0) return;
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
@@ -183,17 +178,15 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             instanceBuffer[shown++] = GlSpace.ToRaylib(instances[i] * world);
         }
         if (shown == 0) return;
-        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, shown);
+        fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
     }
 
     /// <summary>Whether a single-copy renderer's mesh can show (drawing it checks again; this keeps hidden ones out of the sort).</summary>
     private bool InView(MeshRenderer r)
     {
-        if (!gpu.TryGetMesh(r.Mesh!, out _, out var bounds)) return false;
+        if (!gpu.TryGetMesh(r.Mesh!, out _, out var info)) return false;
         var world = GlSpace.WorldMatrix(r.Transform);
-        return view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world));
+        return view.Sees(Vector3.Transform(info.Bounds.Center, world), info.Bounds.Radius * MaxScale(world));
     }
 
     private bool SeesShadow(MeshRenderer r)
@@ -218,18 +211,18 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         if (shadows.Count == 0 || !gpu.TryGetMesh(shadowQuad, out var quad)) return;
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        SetUnlit(true);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(shadowTexture);
+        SetBlend(true);
+        var texture = gpu.Texture(shadowTexture);
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
             var p = r.Transform.Position;
             float height = MathF.Max(0, p.Y);
             float fade = Math.Clamp(1.2f - height / 3f, 0.2f, 1f);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, (int)(255 * fade));
+            var look = cutout.For(texture, new RColor(255, 255, 255, (int)(255 * fade)), isUnlit: true);
             float radius = r.BlobShadowRadius * (1 + height * 0.08f);
             var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z);
-            Raylib.DrawMesh(quad, litMaterial, GlSpace.ToRaylib(world));
+            Raylib.DrawMesh(quad, look, GlSpace.ToRaylib(world));
         }
         Rlgl.EnableDepthMask();
     }
@@ -397,9 +390,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         DisposeBatches();
         gpu.Dispose();
         text.Dispose();
-        litMaterial.Shader = default;
-        instancedMaterial.Shader = default;
-        Raylib.UnloadShader(litShader);
-        Raylib.UnloadShader(instancedShader);
+        solid.Dispose();
+        cutout.Dispose();
+        twoSided.Dispose();
+        solidInstanced.Dispose();
+        cutoutInstanced.Dispose();
+        twoSidedInstanced.Dispose();
     }
 }
