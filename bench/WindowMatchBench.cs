@@ -26,13 +26,14 @@ public static class WindowMatchBench
         var empty = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
+        var allocatingFrames = new List<double>();
         var mainCpu = new List<double>();
         var glCpu = new List<double>();
         var emptyGlCpu = new List<double>();
         string renderer = "";
         for (int round = 0; round < rounds; round++)
         {
-            var (m, b, gl, cpu) = MatchFrames(frames);
+            var (m, b, allocating, gl, cpu) = MatchFrames(frames);
             if (m == null) { Console.Error.WriteLine("windowmatch: the window did not open"); return 1; }
             var (e, emptyCpu) = EmptyFrames(frames);
             mainCpu.Add(cpu.Main);
@@ -43,12 +44,13 @@ public static class WindowMatchBench
             empty.Add(Median(e));
             ratios.Add(Median(m) / Median(e));
             bytes.Add(b);
+            allocatingFrames.Add(allocating);
         }
         Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off");
         Console.WriteLine($"  match frame:        {Row(match)} ms");
         Console.WriteLine($"  empty window frame: {Row(empty)} ms");
         Console.WriteLine($"  ratio match/empty:  {Row(ratios)}");
-        Console.WriteLine($"  match allocated:    {Row(bytes)} bytes per frame");
+        Console.WriteLine($"  match allocated:    {Row(bytes)} bytes per frame; frames that allocated anything: {Row(allocatingFrames)} of {frames}");
         // Processor time is less at the mercy of other work on the machine than the wall clock:
         // the match's own thread, and the software renderer's threads (which also work for the empty window).
         Console.WriteLine($"  match CPU, main thread:      {Row(mainCpu)} ms per frame");
@@ -70,7 +72,7 @@ public static class WindowMatchBench
         return s[s.Length / 2];
     }
 
-    private static (double[]? Times, double BytesPerFrame, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames)
+    private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames)
     {
         ProcessState.Reset();
         var device = new TappingDevice();
@@ -79,7 +81,7 @@ public static class WindowMatchBench
         {
             Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false,
         }, device);
-        if (!host.Open()) return (null, 0, "", default);
+        if (!host.Open()) return (null, 0, 0, "", default);
         int frame = 0;
         void Step()
         {
@@ -91,20 +93,25 @@ public static class WindowMatchBench
         }
         for (int i = 0; i < 240; i++) Step();
         var times = new double[frames];
+        var cpuBefore = ThreadTimes();
         var clock = Stopwatch.StartNew();
         long last = 0;
-        var cpuBefore = ThreadTimes();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long mark = before;
+        int allocating = 0;
         for (int i = 0; i < frames; i++)
         {
             Step();
             long now = clock.ElapsedTicks;
             times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (allocated != mark) allocating++;
+            mark = allocated;
         }
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        double perFrame = (mark - before) / (double)frames;
         var cpu = CpuPerFrame(cpuBefore, frames);
-        return (times, perFrame, RendererName(), cpu);
+        return (times, perFrame, allocating, RendererName(), cpu);
     }
 
     /// <summary>Processor time of the main thread and of the software renderer's threads (Mesa names them llvmpipe-N), in clock ticks, from /proc.</summary>
