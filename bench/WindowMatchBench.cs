@@ -12,8 +12,10 @@ namespace Touchline.Bench;
 /// The match in the real window against an empty raylib window of the same size, in turns
 /// (match, empty, match, empty, ...), vertical sync off: the median frame of each, their ratio,
 /// and the bytes the match allocates per frame. The scripted user taps the pass key now and then,
-/// so the kick-offs are taken and play (and the camera) moves. Without a DISPLAY it runs on a
-/// virtual one: Mesa's software renderer.
+/// so the kick-offs are taken and play (and the camera) moves. The seed is fixed, so every run
+/// starts the same match; the game runs on the wall clock, as the window does with vsync off
+/// (`windowmatch ROUNDS FRAMES fixed` runs 1/60 s of play a frame instead, as at 60 fps).
+/// Without a DISPLAY it runs on a virtual one: Mesa's software renderer.
 /// </summary>
 public static class WindowMatchBench
 {
@@ -21,6 +23,7 @@ public static class WindowMatchBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
+        bool fixedStep = args.Length > 2 && args[2] == "fixed";
         var display = VirtualDisplay.Ensure();
         var match = new List<double>();
         var empty = new List<double>();
@@ -33,7 +36,7 @@ public static class WindowMatchBench
         string renderer = "";
         for (int round = 0; round < rounds; round++)
         {
-            var (m, b, allocating, gl, cpu) = MatchFrames(frames);
+            var (m, b, allocating, gl, cpu) = MatchFrames(frames, fixedStep);
             if (m == null) { Console.Error.WriteLine("windowmatch: the window did not open"); return 1; }
             var (e, emptyCpu) = EmptyFrames(frames);
             mainCpu.Add(cpu.Main);
@@ -46,7 +49,7 @@ public static class WindowMatchBench
             bytes.Add(b);
             allocatingFrames.Add(allocating);
         }
-        Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off");
+        Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off, {(fixedStep ? "1/60 s of play a frame" : "play on the wall clock")}");
         Console.WriteLine($"  match frame:        {Row(match)} ms");
         Console.WriteLine($"  empty window frame: {Row(empty)} ms");
         Console.WriteLine($"  ratio match/empty:  {Row(ratios)}");
@@ -72,16 +75,17 @@ public static class WindowMatchBench
         return s[s.Length / 2];
     }
 
-    private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames)
+    private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep)
     {
         ProcessState.Reset();
         var device = new TappingDevice();
         var settings = Path.Combine(Path.GetTempPath(), $"touchline-bench-{Environment.ProcessId}");
         using var host = new DesktopHost(new DesktopOptions
         {
-            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false,
+            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false, RandomSeed = 17,
         }, device);
         if (!host.Open()) return (null, 0, 0, "", default);
+        if (fixedStep) host.FixedFrameTime = 1f / 60f;
         int frame = 0;
         void Step()
         {

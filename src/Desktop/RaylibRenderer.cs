@@ -25,6 +25,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private readonly Touchline.Platform.Texture2D shadowTexture;
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<MeshRenderer> shadows = new();
+    private readonly List<MeshRenderer> opaque = new();
+    private readonly bool softwareGl;
+    /// <summary>In metres, in the mesh's own space: the pitch, the stands and the boards are far larger, a goal is not.</summary>
+    private const float LargeMeshRadius = 15f;
     private readonly List<Joystick> joysticks = new();
     private readonly Comparison<MeshRenderer> farFirst;
     private Vector3 sortEye;
@@ -47,6 +51,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         programs = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced };
         foreach (var p in programs)
             if (!p.Compiled) { log.Write("A lighting shader did not compile; meshes may draw unlit or not at all."); break; }
+        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
         shadowQuad = BuildShadowQuad();
         shadowTexture = BuildShadowTexture();
         farFirst = FarFirst;
@@ -92,6 +97,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         shadows.Clear();
         onTop.Clear();
         BeginBatches();
+        opaque.Clear();
         var renderers = runtime.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -100,6 +106,17 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             if (r.BlobShadowRadius > 0 && SeesShadow(r)) shadows.Add(r);
             if (r.Material.DrawOnTop) { onTop.Add(r); continue; }
             if (r.Material.Transparent) { if (r.Instances != null || InView(r)) transparent.Add(r); continue; }
+            if (IsLarge(r)) DrawRenderer(r);
+            else opaque.Add(r);
+        }
+        // The large meshes (the pitch, the stands, the boards) are most of the frame's pixels and few
+        // corners. A software renderer shades pixels on its worker threads only once the drawing is
+        // handed over, so hand these over now: the threads fill them in while this thread works
+        // through the many corners of the crowd and the players.
+        if (softwareGl) GlInfo.Flush();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i];
             if (r.Instances == null && TryBatch(r)) continue;
             DrawRenderer(r);
         }
@@ -180,6 +197,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         if (shown == 0) return;
         fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
     }
+
+    /// <summary>A single-copy mesh reaching further than <see cref="LargeMeshRadius"/> from its centre.</summary>
+    private bool IsLarge(MeshRenderer r) =>
+        r.Instances == null && gpu.TryGetBounds(r.Mesh!, out var info) && info.Bounds.Radius >= LargeMeshRadius;
 
     /// <summary>Whether a single-copy renderer's mesh can show (drawing it checks again; this keeps hidden ones out of the sort).</summary>
     private bool InView(MeshRenderer r)
