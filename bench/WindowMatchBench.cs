@@ -14,7 +14,8 @@ namespace Touchline.Bench;
 /// and the bytes the match allocates per frame. The scripted user taps the pass key now and then,
 /// so the kick-offs are taken and play (and the camera) moves. The seed is fixed, so every run
 /// starts the same match; the game runs on the wall clock, as the window does with vsync off
-/// (`windowmatch ROUNDS FRAMES fixed` runs 1/60 s of play a frame instead, as at 60 fps).
+/// (`windowmatch ROUNDS FRAMES fixed` runs 1/60 s of play a frame instead, as at 60 fps; `phases`
+/// adds where the main thread's time goes in a frame).
 /// Without a DISPLAY it runs on a virtual one: Mesa's software renderer.
 /// </summary>
 public static class WindowMatchBench
@@ -23,20 +24,22 @@ public static class WindowMatchBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
-        bool fixedStep = args.Length > 2 && args[2] == "fixed";
+        bool fixedStep = args.Contains("fixed");
+        bool phases = args.Contains("phases");
         var display = VirtualDisplay.Ensure();
         var match = new List<double>();
         var empty = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
         var allocatingFrames = new List<double>();
+        var phaseTimes = new Dictionary<DrawPhase, List<double>>();
         var mainCpu = new List<double>();
         var glCpu = new List<double>();
         var emptyGlCpu = new List<double>();
         string renderer = "";
         for (int round = 0; round < rounds; round++)
         {
-            var (m, b, allocating, gl, cpu) = MatchFrames(frames, fixedStep);
+            var (m, b, allocating, gl, cpu) = MatchFrames(frames, fixedStep, phases ? phaseTimes : null);
             if (m == null) { Console.Error.WriteLine("windowmatch: the window did not open"); return 1; }
             var (e, emptyCpu) = EmptyFrames(frames);
             mainCpu.Add(cpu.Main);
@@ -58,6 +61,11 @@ public static class WindowMatchBench
         // the match's own thread, and the software renderer's threads (which also work for the empty window).
         Console.WriteLine($"  match CPU, main thread:      {Row(mainCpu)} ms per frame");
         Console.WriteLine($"  match CPU, renderer threads: {Row(glCpu)} ms per frame (empty window: {Row(emptyGlCpu)})");
+        if (phases)
+        {
+            Console.WriteLine("  main thread per frame, by part (ms):");
+            foreach (var (phase, times) in phaseTimes) Console.WriteLine($"    {phase,-12} {Row(times)}");
+        }
         return 0;
     }
 
@@ -75,7 +83,7 @@ public static class WindowMatchBench
         return s[s.Length / 2];
     }
 
-    private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep)
+    private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep, Dictionary<DrawPhase, List<double>>? phaseTimes)
     {
         ProcessState.Reset();
         var device = new TappingDevice();
@@ -97,6 +105,9 @@ public static class WindowMatchBench
         }
         for (int i = 0; i < 240; i++) Step();
         var times = new double[frames];
+        var drawPhases = host.DrawPhases!;
+        drawPhases.Reset();
+        drawPhases.Enabled = phaseTimes != null;
         var cpuBefore = ThreadTimes();
         var clock = Stopwatch.StartNew();
         long last = 0;
@@ -115,6 +126,13 @@ public static class WindowMatchBench
         }
         double perFrame = (mark - before) / (double)frames;
         var cpu = CpuPerFrame(cpuBefore, frames);
+        drawPhases.Enabled = false;
+        if (phaseTimes != null)
+            foreach (var phase in Enum.GetValues<DrawPhase>())
+            {
+                if (!phaseTimes.TryGetValue(phase, out var list)) phaseTimes[phase] = list = new List<double>();
+                list.Add(drawPhases.MillisecondsPerFrame(phase));
+            }
         return (times, perFrame, allocating, RendererName(), cpu);
     }
 

@@ -63,20 +63,28 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     public Action? AfterDraw { get; set; }
     public TextRenderer Text => text;
     public long FramesDrawn { get; private set; }
+    /// <summary>Where this thread's time goes in a frame (off unless a measurement turns it on).</summary>
+    internal DrawPhases Phases { get; } = new();
 
     public void Draw(GameRuntime runtime)
     {
+        Phases.Mark(DrawPhase.Game);
         gpu.BeginFrame();
         Raylib.BeginDrawing();
         var camera = runtime.Rendering.ActiveCamera;
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? PColor.Black));
+        Phases.Mark(DrawPhase.Clear);
         if (camera != null) DrawWorld(runtime, camera);
         DrawUi(runtime);
+        Phases.Mark(DrawPhase.Ui);
         DrawJoysticks(runtime);
         DrawGui(runtime);
+        Phases.Mark(DrawPhase.Gui);
         Overlay?.Invoke(runtime);
         AfterDraw?.Invoke();
+        Phases.Mark(DrawPhase.Overlay);
         Raylib.EndDrawing();
+        Phases.Mark(DrawPhase.Present);
         FramesDrawn++;
     }
 
@@ -109,6 +117,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             if (IsLarge(r)) DrawRenderer(r);
             else opaque.Add(r);
         }
+        Phases.Mark(DrawPhase.Large);
         // The large meshes (the pitch, the stands, the boards) are most of the frame's pixels and few
         // corners. A software renderer shades pixels on its worker threads only once the drawing is
         // handed over, so hand these over now: the threads fill them in while this thread works
@@ -117,12 +126,21 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i];
-            if (r.Instances == null && TryBatch(r)) continue;
-            DrawRenderer(r);
+            if (r.Instances != null)
+            {
+                Phases.Mark(DrawPhase.Small);
+                DrawRenderer(r);
+                Phases.Mark(DrawPhase.Instanced);
+                continue;
+            }
+            if (!TryBatch(r)) DrawRenderer(r);
         }
+        Phases.Mark(DrawPhase.Small);
         DrawBatches();
         SetBlend(true);
+        Phases.Mark(DrawPhase.Batches);
         DrawShadows();
+        Phases.Mark(DrawPhase.Shadows);
         if (transparent.Count > 1)
         {
             sortEye = eye;
@@ -134,6 +152,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         DrawOnTopPass();
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+        Phases.Mark(DrawPhase.Transparent);
     }
 
     private void SetLight(DirectionalLight? sun)
