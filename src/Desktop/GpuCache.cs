@@ -13,7 +13,7 @@ namespace Touchline.Desktop;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int BoundsVersion; public bool OpaqueColors; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
+    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int BoundsVersion; public bool OpaqueColors; public RMesh Faceted; public int FacetedVersion = int.MinValue; public bool FacetedValid; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
     private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; public bool Opaque; }
 
     private const long KeepUnusedFrames = 600;
@@ -55,6 +55,25 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         gpu = e.Mesh;
         return e.Valid;
+    }
+
+    /// <summary>The mesh welded into flat faces (<see cref="FacetedMesh"/>), or false when its faces are not all flat.</summary>
+    public bool TryGetFacetedMesh(PMesh mesh, out RMesh gpu)
+    {
+        var e = Entry(mesh, out _);
+        if (e.FacetedVersion != mesh.Version)
+        {
+            e.FacetedVersion = mesh.Version;
+            ReleaseFaceted(e);
+            if (FacetedMesh.IsFaceted(mesh) && FacetedMesh.Build(mesh) is RMesh welded)
+            {
+                Raylib.UploadMesh(ref welded, false);
+                e.Faceted = welded;
+                e.FacetedValid = true;
+            }
+        }
+        gpu = e.Faceted;
+        return e.FacetedValid;
     }
 
     /// <summary>A sphere round a mesh's vertices without sending the mesh to the GPU (for meshes drawn in a batch); false for an empty mesh.</summary>
@@ -150,6 +169,13 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
+    private static void ReleaseFaceted(MeshEntry e)
+    {
+        if (e.FacetedValid) Raylib.UnloadMesh(e.Faceted);
+        e.FacetedValid = false;
+        e.Faceted = default;
+    }
+
     private static void Release(MeshEntry e)
     {
         if (e.Valid) Raylib.UnloadMesh(e.Mesh);
@@ -210,7 +236,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         meshSweep.Clear();
         foreach (var (k, e) in meshes) if (frame - e.LastUsed > KeepUnusedFrames) meshSweep.Add(k);
-        foreach (var k in meshSweep) { Release(meshes[k]); meshes.Remove(k); }
+        foreach (var k in meshSweep) { Release(meshes[k]); ReleaseFaceted(meshes[k]); meshes.Remove(k); }
         textureSweep.Clear();
         foreach (var (k, e) in textures) if (frame - e.LastUsed > KeepUnusedFrames) textureSweep.Add(k);
         foreach (var k in textureSweep) { if (textures[k].Texture.Id != 0) Raylib.UnloadTexture(textures[k].Texture); textures.Remove(k); }
@@ -218,7 +244,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) Release(e);
+        foreach (var e in meshes.Values) { Release(e); ReleaseFaceted(e); }
         meshes.Clear();
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();

@@ -18,7 +18,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private readonly TextRenderer text;
     private readonly DiagnosticLog log;
     // Lit per corner, opaque throughout / with see-through texels; two-sided lit sheets per pixel. Single and instanced.
-    private readonly LitProgram solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced;
+    private readonly LitProgram solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced;
     private readonly LitProgram[] programs;
     private bool blendOff;
     private readonly Touchline.Platform.Mesh shadowQuad;
@@ -48,7 +48,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         solidInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitSolidFragment, instanced: true);
         cutoutInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitCutoutFragment, instanced: true);
         twoSidedInstanced = new LitProgram(Shaders.PixelLitInstancedVertex, Shaders.PixelLitFragment, instanced: true);
-        programs = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced };
+        flatInstanced = new LitProgram(Shaders.FlatLitInstancedVertex, Shaders.FlatFragment, instanced: true);
+        programs = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced };
         foreach (var p in programs)
             if (!p.Compiled) { log.Write("A lighting shader did not compile; meshes may draw unlit or not at all."); break; }
         softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
@@ -196,7 +197,13 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var texture = gpu.Texture(material.MainTexture, out bool opaqueTexture);
         var tint = ToRaylib(material.Color);
         var program = ProgramFor(material, instances != null, opaqueTexture && tint.A == 255 && info.OpaqueColors);
-        SetBlend(program != solid && program != solidInstanced);
+        // Untextured solid copies of flat faces (the crowd) go welded, a third of the corners.
+        if (program == solidInstanced && material.MainTexture == null && gpu.TryGetFacetedMesh(r.Mesh!, out var welded))
+        {
+            program = flatInstanced;
+            mesh = welded;
+        }
+        SetBlend(program != solid && program != solidInstanced && program != flatInstanced);
         var look = program.For(texture, tint, material.Unlit);
         if (instances == null)
         {
@@ -436,5 +443,6 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         solidInstanced.Dispose();
         cutoutInstanced.Dispose();
         twoSidedInstanced.Dispose();
+        flatInstanced.Dispose();
     }
 }

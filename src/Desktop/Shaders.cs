@@ -91,6 +91,39 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Copies of an untextured mesh of flat faces, welded (<see cref="FacetedMesh"/>): each triangle
+    /// takes its light and colour whole from its last corner, so no texture coordinate, texel or
+    /// blend of colours is left for the renderer to work out per corner or per pixel.
+    /// </summary>
+    public const string FlatLitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        """ + Light + """
+        void main()
+        {
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vec4(vertexColor.rgb * lightOf(n), vertexColor.a);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
+
     public const string PixelLitVertex = """
         #version 330
         in vec3 vertexPosition;
