@@ -58,7 +58,10 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// Adds one copy of a mesh under a world matrix (row vectors, the game's space). False when the
     /// batch cannot take it (it would pass what 16-bit indices reach): draw that one on its own.
     /// </summary>
-    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors)
+    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors) => Add(source, world, opaqueColors, null);
+
+    /// <summary>As <see cref="Add(PMesh, in Matrix4x4, bool)"/>, each corner's colour taken as <paramref name="corners"/> where it is given (a mesh without colours of its own).</summary>
+    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors, Color32? corners)
     {
         var v = source.Vertices;
         var tris = source.Triangles;
@@ -82,7 +85,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             pn[0] = ni.X; pn[1] = ni.Y; pn[2] = ni.Z; pn += 3;
             var ti = i < uv.Length ? uv[i] : Vector2.Zero;
             pt[0] = ti.X; pt[1] = ti.Y; pt += 2;
-            var ci = c != null && i < c.Length ? c[i] : new Color32(255, 255, 255);
+            var ci = corners ?? (c != null && i < c.Length ? c[i] : new Color32(255, 255, 255));
             pc[0] = ci.R; pc[1] = ci.G; pc[2] = ci.B; pc[3] = ci.A; pc += 4;
         }
         // Mirroring flips the winding: each triangle's last two corners change places.

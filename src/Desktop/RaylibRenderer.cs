@@ -26,6 +26,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<MeshRenderer> shadows = new();
     private readonly List<MeshRenderer> opaque = new();
+    private readonly MeshBatch shadowBatch = new(null, new Color32(255, 255, 255), unlit: true, doubleSided: false);
     private readonly bool softwareGl;
     /// <summary>In metres, in the mesh's own space: the pitch, the stands and the boards are far larger, a goal is not.</summary>
     private const float LargeMeshRadius = 15f;
@@ -253,24 +254,26 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     }
 
     /// <summary>Soft round shadows on the ground under figures and the ball, fading as they rise.</summary>
+    /// <summary>All in one draw: each a quad of the batch, its fade in its corners' alpha (the same product as a fading tint).</summary>
     private void DrawShadows()
     {
-        if (shadows.Count == 0 || !gpu.TryGetMesh(shadowQuad, out var quad)) return;
+        if (shadows.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
         SetBlend(true);
         var texture = gpu.Texture(shadowTexture);
+        shadowBatch.Clear();
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
             var p = r.Transform.Position;
             float height = MathF.Max(0, p.Y);
             float fade = Math.Clamp(1.2f - height / 3f, 0.2f, 1f);
-            var look = cutout.For(texture, new RColor(255, 255, 255, (int)(255 * fade)), isUnlit: true);
             float radius = r.BlobShadowRadius * (1 + height * 0.08f);
             var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z);
-            Raylib.DrawMesh(quad, look, GlSpace.ToRaylib(world));
+            shadowBatch.Add(shadowQuad, world, opaqueColors: false, new Color32(255, 255, 255, (byte)(int)(255 * fade)));
         }
+        shadowBatch.Draw(cutout.For(texture, RColor.White, isUnlit: true));
         Rlgl.EnableDepthMask();
     }
 
@@ -435,6 +438,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     public void Dispose()
     {
         DisposeBatches();
+        shadowBatch.Dispose();
         gpu.Dispose();
         text.Dispose();
         solid.Dispose();
