@@ -28,6 +28,7 @@ public static class Program
             case "replay": return SoakBench.Replay(rest);
             case "soakmemory": return SoakMemoryBench.Run(rest);
             case "windowmatch": return WindowMatchBench.Run(rest);
+            case "windowshots": return WindowShotsBench.Run(rest);
             case "hello": return HelloWindow.Run();
             case "jitter": BareJitterBench.Run(rest); return 0;
             case "cupkill": return CupKillBench.Run(rest);
@@ -35,7 +36,7 @@ public static class Program
             case "windowcrowd": return DecorBench.Window(rest);
             case "decor": return DecorBench.Headless(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, hello, jitter, soak, replay, soakmemory, cupkill, windowcrowd, decor");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, windowshots, hello, jitter, soak, replay, soakmemory, cupkill, windowcrowd, decor");
                 return 2;
         }
     }

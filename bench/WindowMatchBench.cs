@@ -12,8 +12,11 @@ namespace Touchline.Bench;
 /// The match in the real window against an empty raylib window of the same size, in turns
 /// (match, empty, match, empty, ...), vertical sync off: the median frame of each, their ratio,
 /// and the bytes the match allocates per frame. The scripted user taps the pass key now and then,
-/// so the kick-offs are taken and play (and the camera) moves. Without a DISPLAY it runs on a
-/// virtual one: Mesa's software renderer.
+/// so the kick-offs are taken and play (and the camera) moves. The seed is fixed, so every run
+/// starts the same match; the game runs on the wall clock, as the window does with vsync off
+/// (`windowmatch ROUNDS FRAMES fixed` runs 1/60 s of play a frame instead, as at 60 fps; `phases`
+/// adds where the main thread's time goes in a frame).
+/// Without a DISPLAY it runs on a virtual one: Mesa's software renderer.
 /// </summary>
 public static class WindowMatchBench
 {
@@ -21,28 +24,48 @@ public static class WindowMatchBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
+        bool fixedStep = args.Contains("fixed");
+        bool phases = args.Contains("phases");
         var display = VirtualDisplay.Ensure();
         var match = new List<double>();
         var empty = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
+        var allocatingFrames = new List<double>();
+        var phaseTimes = new Dictionary<DrawPhase, List<double>>();
+        var mainCpu = new List<double>();
+        var glCpu = new List<double>();
+        var emptyGlCpu = new List<double>();
         string renderer = "";
         for (int round = 0; round < rounds; round++)
         {
-            var (m, b, gl) = MatchFrames(frames);
+            var (m, b, allocating, gl, cpu) = MatchFrames(frames, fixedStep, phases ? phaseTimes : null);
             if (m == null) { Console.Error.WriteLine("windowmatch: the window did not open"); return 1; }
-            var e = EmptyFrames(frames);
+            var (e, emptyCpu) = EmptyFrames(frames);
+            mainCpu.Add(cpu.Main);
+            glCpu.Add(cpu.Gl);
+            emptyGlCpu.Add(emptyCpu.Gl);
             renderer = gl;
             match.Add(Median(m));
             empty.Add(Median(e));
             ratios.Add(Median(m) / Median(e));
             bytes.Add(b);
+            allocatingFrames.Add(allocating);
         }
-        Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off");
+        Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off, {(fixedStep ? "1/60 s of play a frame" : "play on the wall clock")}");
         Console.WriteLine($"  match frame:        {Row(match)} ms");
         Console.WriteLine($"  empty window frame: {Row(empty)} ms");
         Console.WriteLine($"  ratio match/empty:  {Row(ratios)}");
-        Console.WriteLine($"  match allocated:    {Row(bytes)} bytes per frame");
+        Console.WriteLine($"  match allocated:    {Row(bytes)} bytes per frame; frames that allocated anything: {Row(allocatingFrames)} of {frames}");
+        // Processor time is less at the mercy of other work on the machine than the wall clock:
+        // the match's own thread, and the software renderer's threads (which also work for the empty window).
+        Console.WriteLine($"  match CPU, main thread:      {Row(mainCpu)} ms per frame");
+        Console.WriteLine($"  match CPU, renderer threads: {Row(glCpu)} ms per frame (empty window: {Row(emptyGlCpu)})");
+        if (phases)
+        {
+            Console.WriteLine("  main thread per frame, by part (ms):");
+            foreach (var (phase, times) in phaseTimes) Console.WriteLine($"    {phase,-12} {Row(times)}");
+        }
         return 0;
     }
 
@@ -60,16 +83,17 @@ public static class WindowMatchBench
         return s[s.Length / 2];
     }
 
-    private static (double[]? Times, double BytesPerFrame, string Renderer) MatchFrames(int frames)
+    private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep, Dictionary<DrawPhase, List<double>>? phaseTimes)
     {
         ProcessState.Reset();
         var device = new TappingDevice();
         var settings = Path.Combine(Path.GetTempPath(), $"touchline-bench-{Environment.ProcessId}");
         using var host = new DesktopHost(new DesktopOptions
         {
-            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false,
+            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false, RandomSeed = 17,
         }, device);
-        if (!host.Open()) return (null, 0, "");
+        if (!host.Open()) return (null, 0, 0, "", default);
+        if (fixedStep) host.FixedFrameTime = 1f / 60f;
         int frame = 0;
         void Step()
         {
@@ -81,26 +105,75 @@ public static class WindowMatchBench
         }
         for (int i = 0; i < 240; i++) Step();
         var times = new double[frames];
+        var drawPhases = host.DrawPhases!;
+        drawPhases.Reset();
+        drawPhases.Enabled = phaseTimes != null;
+        var cpuBefore = ThreadTimes();
         var clock = Stopwatch.StartNew();
         long last = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long mark = before;
+        int allocating = 0;
         for (int i = 0; i < frames; i++)
         {
             Step();
             long now = clock.ElapsedTicks;
             times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (allocated != mark) allocating++;
+            mark = allocated;
         }
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        return (times, perFrame, RendererName());
+        double perFrame = (mark - before) / (double)frames;
+        var cpu = CpuPerFrame(cpuBefore, frames);
+        drawPhases.Enabled = false;
+        if (phaseTimes != null)
+            foreach (var phase in Enum.GetValues<DrawPhase>())
+            {
+                if (!phaseTimes.TryGetValue(phase, out var list)) phaseTimes[phase] = list = new List<double>();
+                list.Add(drawPhases.MillisecondsPerFrame(phase));
+            }
+        return (times, perFrame, allocating, RendererName(), cpu);
     }
 
-    private static double[] EmptyFrames(int frames)
+    /// <summary>Processor time of the main thread and of the software renderer's threads (Mesa names them llvmpipe-N), in clock ticks, from /proc.</summary>
+    private static (long Main, long Gl) ThreadTimes()
+    {
+        long main = 0, gl = 0;
+        if (!OperatingSystem.IsLinux()) return (0, 0);
+        // The harness draws on the process's first thread, whose task id is the process id.
+        int self = Environment.ProcessId;
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+        {
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); }
+            catch (IOException) { continue; }
+            int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+            if (open < 0 || close < open) continue;
+            var name = stat[(open + 1)..close];
+            var fields = stat[(close + 2)..].Split(' ');
+            // utime and stime are the 14th and 15th fields of the line, the 12th and 13th after the name.
+            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) gl += ticks;
+            else if (int.Parse(Path.GetFileName(dir), System.Globalization.CultureInfo.InvariantCulture) == self) main += ticks;
+        }
+        return (main, gl);
+    }
+
+    private static (double Main, double Gl) CpuPerFrame((long Main, long Gl) before, int frames)
+    {
+        var after = ThreadTimes();
+        // The kernel counts in ticks of 10 ms.
+        return ((after.Main - before.Main) * 10.0 / frames, (after.Gl - before.Gl) * 10.0 / frames);
+    }
+
+    private static (double[] Times, (double Main, double Gl) Cpu) EmptyFrames(int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "empty");
         for (int i = 0; i < 120; i++) EmptyFrame();
+        var cpuBefore = ThreadTimes();
         var times = new double[frames];
         var clock = Stopwatch.StartNew();
         long last = 0;
@@ -111,8 +184,9 @@ public static class WindowMatchBench
             times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
         }
+        var cpu = CpuPerFrame(cpuBefore, frames);
         Raylib.CloseWindow();
-        return times;
+        return (times, cpu);
     }
 
     private static void EmptyFrame()

@@ -68,6 +68,8 @@ public sealed class DesktopHost : IDisposable
     internal HelpPanel Help => helpPanel!;
     internal ButtonPrompts Prompts => prompts!;
     internal BallMarker BallMarker => ballMarker;
+    /// <summary>The renderer's time per part of a frame, for measurements.</summary>
+    internal DrawPhases? DrawPhases => renderer?.Phases;
     /// <summary>Where the frame-rate overlay was last drawn.</summary>
     public Rect StatsRect { get; private set; }
     /// <summary>The program's exit code once the run is over.</summary>
@@ -193,7 +195,7 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            seed = Random.Shared.Next();
+            seed = options.RandomSeed ?? Random.Shared.Next();
             Runtime = new GameRuntime(new RuntimeOptions
             {
                 Scenes = scenes,

@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public string? ScreenshotFolder { get; set; }
     /// <summary>Wait for the display's refresh between frames (off only for measuring).</summary>
     public bool VSync { get; set; } = true;
+    /// <summary>The game's random seed (null: a new one each run); set for pictures and measurements that must repeat.</summary>
+    public int? RandomSeed { get; set; }
     /// <summary>The first thing wrong with the arguments (null: none); nothing runs when it is set.</summary>
     public string? Error { get; private set; }
 

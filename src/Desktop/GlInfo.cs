@@ -30,12 +30,30 @@ public static unsafe class GlInfo
         return false;
     }
 
+    /// <summary>
+    /// Hands what has been drawn so far to the GL implementation to carry out (glFlush). A software
+    /// renderer starts its worker threads on it, so they shade while this thread goes on with the
+    /// frame. Does nothing where the call cannot be found.
+    /// </summary>
+    public static void Flush()
+    {
+        Look();
+        if (flushFn != null) flushFn();
+    }
+
     private static bool looked;
     private static delegate* unmanaged<uint, byte*> getStringFn;
+    private static delegate* unmanaged<void> flushFn;
 
     private static delegate* unmanaged<uint, byte*> GetString()
     {
-        if (looked) return getStringFn;
+        Look();
+        return getStringFn;
+    }
+
+    private static void Look()
+    {
+        if (looked) return;
         looked = true;
         string[] libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
             : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
@@ -43,12 +61,10 @@ public static unsafe class GlInfo
         foreach (var name in libraries)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
-            {
-                getStringFn = (delegate* unmanaged<uint, byte*>)fn;
-                break;
-            }
+            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+            getStringFn = (delegate* unmanaged<uint, byte*>)fn;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) flushFn = (delegate* unmanaged<void>)flush;
+            break;
         }
-        return getStringFn;
     }
 }

@@ -12,6 +12,9 @@ internal static class GlSpace
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>The mirror itself, for vertices moved into GL space on the CPU.</summary>
+    public static Matrix4x4 MirrorMatrix => Mirror;
+
     public static Vector3 Point(Vector3 world) => new(world.X, world.Y, -world.Z);
     public static Vector3 Direction(Vector3 world) => new(world.X, world.Y, -world.Z);
 

@@ -13,8 +13,8 @@ namespace Touchline.Desktop;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
-    private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; }
+    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int BoundsVersion; public bool OpaqueColors; public RMesh Faceted; public int FacetedVersion = int.MinValue; public bool FacetedValid; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
+    private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; public bool Opaque; }
 
     private const long KeepUnusedFrames = 600;
 
@@ -44,24 +44,61 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>The GPU mesh, or false for a mesh that cannot be drawn (empty, too many vertices).</summary>
     public bool TryGetMesh(PMesh mesh, out RMesh gpu) => TryGetMesh(mesh, out gpu, out _);
 
-    /// <summary>The GPU mesh and a sphere round its vertices in the mesh's own space.</summary>
-    public bool TryGetMesh(PMesh mesh, out RMesh gpu, out MeshSphere bounds)
+    /// <summary>The GPU mesh, with a sphere round its vertices in the mesh's own space and whether its corners are opaque.</summary>
+    public bool TryGetMesh(PMesh mesh, out RMesh gpu, out MeshInfo info)
     {
-        if (!meshes.TryGetValue(mesh, out var e))
-        {
-            e = new MeshEntry { Version = int.MinValue };
-            meshes[mesh] = e;
-        }
-        e.LastUsed = frame;
+        var e = Entry(mesh, out info);
         if (e.Version != mesh.Version)
         {
             e.Version = mesh.Version;
             Upload(mesh, e);
-            e.Bounds = MeshSphere.Of(mesh.Vertices);
         }
         gpu = e.Mesh;
-        bounds = e.Bounds;
         return e.Valid;
+    }
+
+    /// <summary>The mesh welded into flat faces (<see cref="FacetedMesh"/>), or false when its faces are not all flat.</summary>
+    public bool TryGetFacetedMesh(PMesh mesh, out RMesh gpu)
+    {
+        var e = Entry(mesh, out _);
+        if (e.FacetedVersion != mesh.Version)
+        {
+            e.FacetedVersion = mesh.Version;
+            ReleaseFaceted(e);
+            if (FacetedMesh.IsFaceted(mesh) && FacetedMesh.Build(mesh) is RMesh welded)
+            {
+                Raylib.UploadMesh(ref welded, false);
+                e.Faceted = welded;
+                e.FacetedValid = true;
+            }
+        }
+        gpu = e.Faceted;
+        return e.FacetedValid;
+    }
+
+    /// <summary>A sphere round a mesh's vertices without sending the mesh to the GPU (for meshes drawn in a batch); false for an empty mesh.</summary>
+    public bool TryGetBounds(PMesh mesh, out MeshInfo info)
+    {
+        Entry(mesh, out info);
+        return mesh.Vertices.Length > 0;
+    }
+
+    private MeshEntry Entry(PMesh mesh, out MeshInfo info)
+    {
+        if (!meshes.TryGetValue(mesh, out var e))
+        {
+            e = new MeshEntry { Version = int.MinValue, BoundsVersion = int.MinValue };
+            meshes[mesh] = e;
+        }
+        e.LastUsed = frame;
+        if (e.BoundsVersion != mesh.Version)
+        {
+            e.BoundsVersion = mesh.Version;
+            e.Bounds = MeshSphere.Of(mesh.Vertices);
+            e.OpaqueColors = AllOpaque(mesh.Colors);
+        }
+        info = new MeshInfo(e.Bounds, e.OpaqueColors);
+        return e;
     }
 
     private void Upload(PMesh mesh, MeshEntry e)
@@ -132,6 +169,13 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
+    private static void ReleaseFaceted(MeshEntry e)
+    {
+        if (e.FacetedValid) Raylib.UnloadMesh(e.Faceted);
+        e.FacetedValid = false;
+        e.Faceted = default;
+    }
+
     private static void Release(MeshEntry e)
     {
         if (e.Valid) Raylib.UnloadMesh(e.Mesh);
@@ -141,8 +185,12 @@ internal sealed unsafe class GpuCache : IDisposable
         e.IndexCount = 0;
     }
 
-    public RTexture Texture(PTexture? texture)
+    public RTexture Texture(PTexture? texture) => Texture(texture, out _);
+
+    /// <summary>The GPU texture, and whether every texel of it is fully opaque.</summary>
+    public RTexture Texture(PTexture? texture, out bool opaque)
     {
+        opaque = true;
         if (texture == null) return White;
         if (!textures.TryGetValue(texture, out var e))
         {
@@ -171,15 +219,24 @@ internal sealed unsafe class GpuCache : IDisposable
             else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
             Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Version = texture.Version;
+            e.Opaque = AllOpaque(texture.Pixels);
         }
+        opaque = e.Opaque;
         return e.Texture;
+    }
+
+    private static bool AllOpaque(Color32[]? colors)
+    {
+        if (colors == null) return true;
+        for (int i = 0; i < colors.Length; i++) if (colors[i].A != 255) return false;
+        return true;
     }
 
     private void Sweep()
     {
         meshSweep.Clear();
         foreach (var (k, e) in meshes) if (frame - e.LastUsed > KeepUnusedFrames) meshSweep.Add(k);
-        foreach (var k in meshSweep) { Release(meshes[k]); meshes.Remove(k); }
+        foreach (var k in meshSweep) { Release(meshes[k]); ReleaseFaceted(meshes[k]); meshes.Remove(k); }
         textureSweep.Clear();
         foreach (var (k, e) in textures) if (frame - e.LastUsed > KeepUnusedFrames) textureSweep.Add(k);
         foreach (var k in textureSweep) { if (textures[k].Texture.Id != 0) Raylib.UnloadTexture(textures[k].Texture); textures.Remove(k); }
@@ -187,13 +244,16 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) Release(e);
+        foreach (var e in meshes.Values) { Release(e); ReleaseFaceted(e); }
         meshes.Clear();
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
         Raylib.UnloadTexture(White);
     }
 }
+
+/// <summary>What the renderer needs to know of a mesh before drawing it: where it is, and whether any corner colour lets light through.</summary>
+internal readonly record struct MeshInfo(MeshSphere Bounds, bool OpaqueColors);
 
 /// <summary>A sphere holding every vertex of a mesh (the centre of its box, the farthest vertex from it).</summary>
 internal readonly record struct MeshSphere(System.Numerics.Vector3 Center, float Radius)

@@ -17,16 +17,19 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private readonly GpuCache gpu;
     private readonly TextRenderer text;
     private readonly DiagnosticLog log;
-    private readonly Shader litShader;
-    private readonly Shader instancedShader;
-    private RMaterial litMaterial;
-    private RMaterial instancedMaterial;
-    private readonly int litSun, litSunColor, litAmbient, litUnlit;
-    private readonly int instSun, instSunColor, instAmbient, instUnlit;
+    // Lit per corner, opaque throughout / with see-through texels; two-sided lit sheets per pixel. Single and instanced.
+    private readonly LitProgram solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced;
+    private readonly LitProgram[] programs;
+    private bool blendOff;
     private readonly Touchline.Platform.Mesh shadowQuad;
     private readonly Touchline.Platform.Texture2D shadowTexture;
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<MeshRenderer> shadows = new();
+    private readonly List<MeshRenderer> opaque = new();
+    private readonly MeshBatch shadowBatch = new(null, new Color32(255, 255, 255), unlit: true, doubleSided: false);
+    private readonly bool softwareGl;
+    /// <summary>In metres, in the mesh's own space: the pitch, the stands and the boards are far larger, a goal is not.</summary>
+    private const float LargeMeshRadius = 15f;
     private readonly List<Joystick> joysticks = new();
     private readonly Comparison<MeshRenderer> farFirst;
     private Vector3 sortEye;
@@ -34,31 +37,23 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private readonly Rect[] clipStack = new Rect[32];
     private int clipDepth;
-    private float currentUnlit = -1;
 
     public RaylibRenderer(DiagnosticLog log, string? fontPath, FontAtlases? atlases = null)
     {
         this.log = log;
         gpu = new GpuCache(log);
         text = new TextRenderer(log, fontPath, atlases);
-        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        instancedShader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
-        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
-        if (litShader.Id == 0 || instancedShader.Id == 0 || Raylib.GetShaderLocation(litShader, "sunDirection") < 0)
-            log.Write("The lighting shader did not compile; meshes may draw unlit or not at all.");
-        litSun = Raylib.GetShaderLocation(litShader, "sunDirection");
-        litSunColor = Raylib.GetShaderLocation(litShader, "sunColor");
-        litAmbient = Raylib.GetShaderLocation(litShader, "ambientColor");
-        litUnlit = Raylib.GetShaderLocation(litShader, "unlit");
-        instSun = Raylib.GetShaderLocation(instancedShader, "sunDirection");
-        instSunColor = Raylib.GetShaderLocation(instancedShader, "sunColor");
-        instAmbient = Raylib.GetShaderLocation(instancedShader, "ambientColor");
-        instUnlit = Raylib.GetShaderLocation(instancedShader, "unlit");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = litShader;
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = instancedShader;
+        solid = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitSolidFragment, instanced: false);
+        cutout = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitCutoutFragment, instanced: false);
+        twoSided = new LitProgram(Shaders.PixelLitVertex, Shaders.PixelLitFragment, instanced: false);
+        solidInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitSolidFragment, instanced: true);
+        cutoutInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitCutoutFragment, instanced: true);
+        twoSidedInstanced = new LitProgram(Shaders.PixelLitInstancedVertex, Shaders.PixelLitFragment, instanced: true);
+        flatInstanced = new LitProgram(Shaders.FlatLitInstancedVertex, Shaders.FlatFragment, instanced: true);
+        programs = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced };
+        foreach (var p in programs)
+            if (!p.Compiled) { log.Write("A lighting shader did not compile; meshes may draw unlit or not at all."); break; }
+        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
         shadowQuad = BuildShadowQuad();
         shadowTexture = BuildShadowTexture();
         farFirst = FarFirst;
@@ -70,20 +65,28 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     public Action? AfterDraw { get; set; }
     public TextRenderer Text => text;
     public long FramesDrawn { get; private set; }
+    /// <summary>Where this thread's time goes in a frame (off unless a measurement turns it on).</summary>
+    internal DrawPhases Phases { get; } = new();
 
     public void Draw(GameRuntime runtime)
     {
+        Phases.Mark(DrawPhase.Game);
         gpu.BeginFrame();
         Raylib.BeginDrawing();
         var camera = runtime.Rendering.ActiveCamera;
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? PColor.Black));
+        Phases.Mark(DrawPhase.Clear);
         if (camera != null) DrawWorld(runtime, camera);
         DrawUi(runtime);
+        Phases.Mark(DrawPhase.Ui);
         DrawJoysticks(runtime);
         DrawGui(runtime);
+        Phases.Mark(DrawPhase.Gui);
         Overlay?.Invoke(runtime);
         AfterDraw?.Invoke();
+        Phases.Mark(DrawPhase.Overlay);
         Raylib.EndDrawing();
+        Phases.Mark(DrawPhase.Present);
         FramesDrawn++;
     }
 
@@ -103,6 +106,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         transparent.Clear();
         shadows.Clear();
         onTop.Clear();
+        BeginBatches();
+        opaque.Clear();
         var renderers = runtime.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -111,9 +116,33 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             if (r.BlobShadowRadius > 0 && SeesShadow(r)) shadows.Add(r);
             if (r.Material.DrawOnTop) { onTop.Add(r); continue; }
             if (r.Material.Transparent) { if (r.Instances != null || InView(r)) transparent.Add(r); continue; }
-            DrawRenderer(r);
+            if (IsLarge(r)) DrawRenderer(r);
+            else opaque.Add(r);
         }
+        Phases.Mark(DrawPhase.Large);
+        // The large meshes (the pitch, the stands, the boards) are most of the frame's pixels and few
+        // corners. A software renderer shades pixels on its worker threads only once the drawing is
+        // handed over, so hand these over now: the threads fill them in while this thread works
+        // through the many corners of the crowd and the players.
+        if (softwareGl) GlInfo.Flush();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i];
+            if (r.Instances != null)
+            {
+                Phases.Mark(DrawPhase.Small);
+                DrawRenderer(r);
+                Phases.Mark(DrawPhase.Instanced);
+                continue;
+            }
+            if (!TryBatch(r)) DrawRenderer(r);
+        }
+        Phases.Mark(DrawPhase.Small);
+        DrawBatches();
+        SetBlend(true);
+        Phases.Mark(DrawPhase.Batches);
         DrawShadows();
+        Phases.Mark(DrawPhase.Shadows);
         if (transparent.Count > 1)
         {
             sortEye = eye;
@@ -125,6 +154,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         DrawOnTopPass();
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+        Phases.Mark(DrawPhase.Transparent);
     }
 
     private void SetLight(DirectionalLight? sun)
@@ -132,43 +162,55 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var direction = sun != null ? GlSpace.Direction(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var color = sun != null ? new Vector3(sun.LightColor.R, sun.LightColor.G, sun.LightColor.B) : new Vector3(0.6f);
         var ambient = sun != null ? new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B) : new Vector3(0.6f);
-        Raylib.SetShaderValue(litShader, litSun, &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, litSunColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, litAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instancedShader, instSun, &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instancedShader, instSunColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instancedShader, instAmbient, &ambient, ShaderUniformDataType.Vec3);
-        currentUnlit = -1;
+        foreach (var p in programs) p.SetLight(direction, color, ambient);
     }
 
-    private void SetUnlit(bool unlit)
+    /// <summary>
+    /// The program for a draw. What is opaque throughout (texture, tint and corner colours all
+    /// fully opaque, not a transparent material) needs neither the discard nor blending: blending a
+    /// fully opaque colour gives that colour, so both are left out and the picture is the same.
+    /// </summary>
+    private LitProgram ProgramFor(Touchline.Platform.Material material, bool instanced, bool opaque)
     {
-        float value = unlit ? 1f : 0f;
-        if (value == currentUnlit) return;
-        currentUnlit = value;
-        Raylib.SetShaderValue(litShader, litUnlit, &value, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(instancedShader, instUnlit, &value, ShaderUniformDataType.Float);
+        if (material.DoubleSided && !material.Unlit) return instanced ? twoSidedInstanced : twoSided;
+        if (opaque && !material.Transparent) return instanced ? solidInstanced : solid;
+        return instanced ? cutoutInstanced : cutout;
+    }
+
+    /// <summary>Blending on or off for the next draws (it is on everywhere but for solid draws in the opaque pass).</summary>
+    private void SetBlend(bool on)
+    {
+        if (on != blendOff) return;
+        blendOff = !on;
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
     }
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!gpu.TryGetMesh(r.Mesh!, out var mesh, out var bounds)) return;
+        if (!gpu.TryGetMesh(r.Mesh!, out var mesh, out var info)) return;
+        var bounds = info.Bounds;
         var material = r.Material!;
         var world = GlSpace.WorldMatrix(r.Transform);
         var instances = r.Instances;
         if (instances == null && !view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return;
+        if (instances != null && instances.Length == 0) return;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-        SetUnlit(material.Unlit);
-        var texture = gpu.Texture(material.MainTexture);
+        var texture = gpu.Texture(material.MainTexture, out bool opaqueTexture);
         var tint = ToRaylib(material.Color);
+        var program = ProgramFor(material, instances != null, opaqueTexture && tint.A == 255 && info.OpaqueColors);
+        // Untextured solid copies of flat faces (the crowd) go welded, a third of the corners.
+        if (program == solidInstanced && material.MainTexture == null && gpu.TryGetFacetedMesh(r.Mesh!, out var welded))
+        {
+            program = flatInstanced;
+            mesh = welded;
+        }
+        SetBlend(program != solid && program != solidInstanced && program != flatInstanced);
+        var look = program.For(texture, tint, material.Unlit);
         if (instances == null)
         {
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-            Raylib.DrawMesh(mesh, litMaterial, GlSpace.ToRaylib(world));
+            Raylib.DrawMesh(mesh, look, GlSpace.ToRaylib(world));
             return;
         }
-        if (instances.Length == 0) return;
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
@@ -180,17 +222,19 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             instanceBuffer[shown++] = GlSpace.ToRaylib(instances[i] * world);
         }
         if (shown == 0) return;
-        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, shown);
+        fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
     }
+
+    /// <summary>A single-copy mesh reaching further than <see cref="LargeMeshRadius"/> from its centre.</summary>
+    private bool IsLarge(MeshRenderer r) =>
+        r.Instances == null && gpu.TryGetBounds(r.Mesh!, out var info) && info.Bounds.Radius >= LargeMeshRadius;
 
     /// <summary>Whether a single-copy renderer's mesh can show (drawing it checks again; this keeps hidden ones out of the sort).</summary>
     private bool InView(MeshRenderer r)
     {
-        if (!gpu.TryGetMesh(r.Mesh!, out _, out var bounds)) return false;
+        if (!gpu.TryGetMesh(r.Mesh!, out _, out var info)) return false;
         var world = GlSpace.WorldMatrix(r.Transform);
-        return view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world));
+        return view.Sees(Vector3.Transform(info.Bounds.Center, world), info.Bounds.Radius * MaxScale(world));
     }
 
     private bool SeesShadow(MeshRenderer r)
@@ -210,24 +254,26 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     }
 
     /// <summary>Soft round shadows on the ground under figures and the ball, fading as they rise.</summary>
+    /// <summary>All in one draw: each a quad of the batch, its fade in its corners' alpha (the same product as a fading tint).</summary>
     private void DrawShadows()
     {
-        if (shadows.Count == 0 || !gpu.TryGetMesh(shadowQuad, out var quad)) return;
+        if (shadows.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        SetUnlit(true);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(shadowTexture);
+        SetBlend(true);
+        var texture = gpu.Texture(shadowTexture);
+        shadowBatch.Clear();
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
             var p = r.Transform.Position;
             float height = MathF.Max(0, p.Y);
             float fade = Math.Clamp(1.2f - height / 3f, 0.2f, 1f);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, (int)(255 * fade));
             float radius = r.BlobShadowRadius * (1 + height * 0.08f);
             var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z);
-            Raylib.DrawMesh(quad, litMaterial, GlSpace.ToRaylib(world));
+            shadowBatch.Add(shadowQuad, world, opaqueColors: false, new Color32(255, 255, 255, (byte)(int)(255 * fade)));
         }
+        shadowBatch.Draw(cutout.For(texture, RColor.White, isUnlit: true));
         Rlgl.EnableDepthMask();
     }
 
@@ -391,11 +437,16 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     public void Dispose()
     {
+        DisposeBatches();
+        shadowBatch.Dispose();
         gpu.Dispose();
         text.Dispose();
-        litMaterial.Shader = default;
-        instancedMaterial.Shader = default;
-        Raylib.UnloadShader(litShader);
-        Raylib.UnloadShader(instancedShader);
+        solid.Dispose();
+        cutout.Dispose();
+        twoSided.Dispose();
+        solidInstanced.Dispose();
+        cutoutInstanced.Dispose();
+        twoSidedInstanced.Dispose();
+        flatInstanced.Dispose();
     }
 }

@@ -1,9 +1,130 @@
 namespace Touchline.Desktop;
 
-/// <summary>The lighting shaders: one for single meshes, one for instanced copies; same light model.</summary>
+/// <summary>
+/// The lighting shaders, one light model: the sun's diffuse light plus ambient, or none for unlit
+/// materials. Most meshes are lit per corner: their faces are flat, so a corner's light is the
+/// face's light, and the software renderer then does nothing per pixel but fetch the texture.
+/// Two-sided lit sheets (a flag, the net) are lit per pixel, as only there can each side be told
+/// apart. Each comes in a single-mesh and an instanced form.
+/// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    private const string Light = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        vec3 lightOf(vec3 n)
+        {
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            return mix(ambientColor + sunColor * diffuse, vec3(1.0), unlit);
+        }
+        """;
+
+    public const string CornerLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        """ + Light + """
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vec4(vertexColor.rgb * lightOf(n), vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CornerLitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        """ + Light + """
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vec4(vertexColor.rgb * lightOf(n), vertexColor.a);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>For what has see-through texels: those all but invisible leave the depth alone.</summary>
+    public const string CornerLitCutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.02) discard;
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>For what is opaque throughout (texture, colour and corners): nothing to discard.</summary>
+    public const string CornerLitSolidFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// Copies of an untextured mesh of flat faces, welded (<see cref="FacetedMesh"/>): each triangle
+    /// takes its light and colour whole from its last corner, so no texture coordinate, texel or
+    /// blend of colours is left for the renderer to work out per corner or per pixel.
+    /// </summary>
+    public const string FlatLitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        """ + Light + """
+        void main()
+        {
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vec4(vertexColor.rgb * lightOf(n), vertexColor.a);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
+
+    public const string PixelLitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -23,7 +144,7 @@ internal static class Shaders
         }
         """;
 
-    public const string InstancedVertex = """
+    public const string PixelLitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -43,27 +164,23 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>Both faces lit, each by its own side's normal.</summary>
+    public const string PixelLitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform float unlit;
         out vec4 finalColor;
+        """ + Light + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < 0.02) discard;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 light = mix(ambientColor + sunColor * diffuse, vec3(1.0), unlit);
-            finalColor = vec4(base.rgb * light, base.a);
+            finalColor = vec4(base.rgb * lightOf(n), base.a);
         }
         """;
 }

@@ -54,6 +54,8 @@ public sealed class KickaboutWindowTests
     {
         var device = new ScriptedRawDevice();
         using var host = OpenPractice(device);
+        // Game time by the frame: the pass must have its 3 s to arrive however fast the frames go.
+        host.FixedFrameTime = 1f / 60f;
         for (int i = 0; i < 30; i++) host.Step();
         var kickOff = host.Runtime.FindComponent<PlayerPosition>()!;
         var button = kickOff.KickOffButtonRect();

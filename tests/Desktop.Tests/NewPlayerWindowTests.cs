@@ -49,6 +49,8 @@ public sealed class NewPlayerWindowTests
     {
         var device = new ScriptedRawDevice();
         using var host = GameWindow.Open(GameScenes.MatchScene, device);
+        // Game time by the frame, however fast the frames go.
+        host.FixedFrameTime = 1f / 60f;
         for (int i = 0; i < 30; i++) host.Step();
         var waiting = Shot(host, "kick-off-waits");
         var label = host.Prompts.LastLabels[Array.IndexOf(KeyMap.Prompted, KeyMap.KickOff)];

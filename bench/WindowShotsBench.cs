@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Touchline.Desktop;
+using Touchline.Desktop.Tests;
+using Touchline.Game;
+using Touchline.Game.Scenes;
+
+namespace Touchline.Bench;
+
+/// <summary>
+/// Pictures of the match in the window for comparing the drawing before and after a change:
+/// `windowshots DIR` saves the same frames of the same match (fixed seed, fixed frame time, the
+/// scripted pass-key taps of windowmatch) as DIR/match-FRAME.png; `windowshots compare A B` counts
+/// the pixels that differ between two such folders.
+/// </summary>
+public static class WindowShotsBench
+{
+    private static readonly int[] ShotFrames = { 60, 240, 420, 600, 900, 1200, 1500 };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 3 && args[0] == "compare") return Compare(args[1], args[2]);
+        if (args.Length != 1) { Console.Error.WriteLine("windowshots DIR | windowshots compare DIR_A DIR_B"); return 2; }
+        var dir = Path.GetFullPath(args[0]);
+        Directory.CreateDirectory(dir);
+        VirtualDisplay.Ensure();
+        ProcessState.Reset();
+        var device = new TappingDevice();
+        var settings = Path.Combine(Path.GetTempPath(), $"touchline-shots-{Environment.ProcessId}");
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false, RandomSeed = 17,
+        }, device);
+        if (!host.Open()) { Console.Error.WriteLine("windowshots: the window did not open"); return 1; }
+        host.FixedFrameTime = 1f / 60f;
+        int last = ShotFrames[^1];
+        for (int frame = 0; frame <= last; frame++)
+        {
+            if (frame % 60 == 0) device.Pass = true;
+            else if (frame % 60 == 3) device.Pass = false;
+            if (Array.IndexOf(ShotFrames, frame) >= 0) host.RequestScreenshot(Path.Combine(dir, $"match-{frame:0000}.png"));
+            host.Step();
+        }
+        Console.WriteLine($"windowshots: {ShotFrames.Length} pictures in {dir}");
+        return 0;
+    }
+
+    private static int Compare(string a, string b)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        foreach (var fileA in Directory.GetFiles(a, "*.png").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var fileB = Path.Combine(b, Path.GetFileName(fileA));
+            if (!File.Exists(fileB)) { Console.WriteLine($"  {Path.GetFileName(fileA)}: missing in {b}"); continue; }
+            var ia = Raylib.LoadImage(fileA);
+            var ib = Raylib.LoadImage(fileB);
+            Raylib.ImageFormat(ref ia, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFormat(ref ib, PixelFormat.UncompressedR8G8B8A8);
+            if (ia.Width != ib.Width || ia.Height != ib.Height) { Console.WriteLine($"  {Path.GetFileName(fileA)}: sizes differ"); continue; }
+            long n = (long)ia.Width * ia.Height, differ = 0, over8 = 0, sum = 0;
+            int max = 0;
+            for (int y = 0; y < ia.Height; y++)
+            for (int x = 0; x < ia.Width; x++)
+            {
+                var ca = Raylib.GetImageColor(ia, x, y);
+                var cb = Raylib.GetImageColor(ib, x, y);
+                int d = Math.Max(Math.Abs(ca.R - cb.R), Math.Max(Math.Abs(ca.G - cb.G), Math.Abs(ca.B - cb.B)));
+                if (d > 0) differ++;
+                if (d > 8) over8++;
+                sum += d;
+                max = Math.Max(max, d);
+            }
+            Console.WriteLine($"  {Path.GetFileName(fileA)}: {differ * 100.0 / n:0.000}% of pixels differ, {over8 * 100.0 / n:0.000}% by more than 8/255, mean {sum / (double)n:0.000}, max {max}");
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+        return 0;
+    }
+}

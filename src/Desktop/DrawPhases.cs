@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Touchline.Desktop;
+
+/// <summary>The parts of a drawn frame, in the order the renderer goes through them.</summary>
+internal enum DrawPhase
+{
+    /// <summary>From the end of the last frame's drawing to the start of this one's: the game's own frame.</summary>
+    Game,
+    Clear,
+    /// <summary>The pitch, the stands, the boards: handed over to the renderer first.</summary>
+    Large,
+    /// <summary>Many-copies meshes (the crowd): culled copy by copy and drawn instanced.</summary>
+    Instanced,
+    /// <summary>The small single meshes put into their batches, and those drawn on their own.</summary>
+    Small,
+    Batches,
+    Shadows,
+    Transparent,
+    Ui,
+    Gui,
+    Overlay,
+    /// <summary>Ending the frame: the renderer finishes the picture and shows it.</summary>
+    Present,
+}
+
+/// <summary>
+/// Processor time of the renderer's own thread per part of the frame, added up over frames while
+/// <see cref="Enabled"/> (the benchmark harness turns it on). What the GL implementation does on
+/// other threads (a software renderer's shading) shows only where this thread waits for it.
+/// </summary>
+internal sealed class DrawPhases
+{
+    private static readonly int Count = Enum.GetValues<DrawPhase>().Length;
+    private readonly long[] ticks = new long[Count];
+    private long last;
+
+    public bool Enabled { get; set; }
+    public long Frames { get; private set; }
+
+    /// <summary>Ends the running part: the time since the last mark goes to <paramref name="phase"/>.</summary>
+    public void Mark(DrawPhase phase)
+    {
+        if (!Enabled) return;
+        long now = Stopwatch.GetTimestamp();
+        if (last != 0) ticks[(int)phase] += now - last;
+        last = now;
+        if (phase == DrawPhase.Present) Frames++;
+    }
+
+    public void Reset()
+    {
+        Array.Clear(ticks);
+        Frames = 0;
+        last = 0;
+    }
+
+    /// <summary>Milliseconds per frame spent in a part.</summary>
+    public double MillisecondsPerFrame(DrawPhase phase) => Frames == 0 ? 0 : ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Touchline.Platform;
+using PTexture = Touchline.Platform.Texture2D;
+using RColor = Raylib_cs.Color;
+
+namespace Touchline.Desktop;
+
+internal sealed unsafe partial class RaylibRenderer
+{
+    private const long KeepUnusedBatchFrames = 600;
+    private readonly List<MeshBatch> batches = new();
+
+    /// <summary>Empties the batches for a new frame and lets go of those no frame has used for a while.</summary>
+    private void BeginBatches()
+    {
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            batches[i].Clear();
+            if (FramesDrawn - batches[i].LastUsed <= KeepUnusedBatchFrames) continue;
+            batches[i].Dispose();
+            batches.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Puts a small opaque single-copy mesh in view into the batch of its look. False when it
+    /// must be drawn on its own (a large mesh, or a batch that is full).
+    /// </summary>
+    private bool TryBatch(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        if (mesh.Vertices.Length > MeshBatch.MaxMeshVertices) return false;
+        if (!gpu.TryGetBounds(mesh, out var info)) return true;
+        var bounds = info.Bounds;
+        var world = GlSpace.WorldMatrix(r.Transform);
+        if (!view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return true;
+        var material = r.Material!;
+        return BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided).Add(mesh, world, info.OpaqueColors);
+    }
+
+    private MeshBatch BatchFor(PTexture? texture, Color32 tint, bool unlit, bool doubleSided)
+    {
+        MeshBatch? batch = null;
+        for (int i = 0; i < batches.Count && batch == null; i++)
+            if (batches[i].Matches(texture, tint, unlit, doubleSided)) batch = batches[i];
+        if (batch == null)
+        {
+            batch = new MeshBatch(texture, tint, unlit, doubleSided);
+            batches.Add(batch);
+        }
+        batch.LastUsed = FramesDrawn;
+        return batch;
+    }
+
+    private void DrawBatches()
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.IsEmpty) continue;
+            if (b.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            var texture = gpu.Texture(b.Texture, out bool opaqueTexture);
+            var program = b.DoubleSided && !b.Unlit ? twoSided : opaqueTexture && b.Tint.A == 255 && b.OpaqueColors ? solid : cutout;
+            SetBlend(program != solid);
+            b.Draw(program.For(texture, new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A), b.Unlit));
+        }
+    }
+
+    private void DisposeBatches()
+    {
+        foreach (var b in batches) b.Dispose();
+        batches.Clear();
+    }
+}
