@@ -19,7 +19,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 {
     /// <summary>Meshes above this many vertices are drawn on their own (moving them every frame would cost more than the call).</summary>
     public const int MaxMeshVertices = 600;
-    private const int FirstCapacity = 4096;
+    private const int FirstCapacity = 1024;
 
     private RMesh mesh;
     private int capacity;
@@ -41,8 +41,6 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool IsEmpty => indexCount == 0;
     /// <summary>Whether every corner added this frame is fully opaque.</summary>
     public bool OpaqueColors { get; private set; } = true;
-    /// <summary>The frame this batch was last filled in (batches unused for a while are let go).</summary>
-    public long LastUsed { get; set; }
 
     public bool Matches(PTexture? texture, Color32 tint, bool unlit, bool doubleSided) =>
         ReferenceEquals(texture, Texture) && tint.Equals(Tint) && unlit == Unlit && doubleSided == DoubleSided;

@@ -8,19 +8,16 @@ namespace Touchline.Desktop;
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    private const long KeepUnusedBatchFrames = 600;
     private readonly List<MeshBatch> batches = new();
 
-    /// <summary>Empties the batches for a new frame and lets go of those no frame has used for a while.</summary>
+    /// <summary>
+    /// Empties the batches for a new frame. They are kept for the window's life, one per look ever
+    /// drawn (a few dozen at most), so a look that comes back (a keeper walking into view again)
+    /// finds its batch and the frame allocates nothing.
+    /// </summary>
     private void BeginBatches()
     {
-        for (int i = batches.Count - 1; i >= 0; i--)
-        {
-            batches[i].Clear();
-            if (FramesDrawn - batches[i].LastUsed <= KeepUnusedBatchFrames) continue;
-            batches[i].Dispose();
-            batches.RemoveAt(i);
-        }
+        for (int i = 0; i < batches.Count; i++) batches[i].Clear();
     }
 
     /// <summary>
@@ -49,7 +46,6 @@ internal sealed unsafe partial class RaylibRenderer
             batch = new MeshBatch(texture, tint, unlit, doubleSided);
             batches.Add(batch);
         }
-        batch.LastUsed = FramesDrawn;
         return batch;
     }
 
