@@ -35,8 +35,12 @@ public static class KitPainter
     }
 
     /// <summary>The kit's texture, painted the first time it is drawn or read (a menu offers all 32 and shows one).</summary>
-    public static Texture2D PaintWhenRead(TeamInfo team, bool highQuality) =>
-        Texture2D.PaintedWhenRead(Size(highQuality), Size(highQuality), Name(team, highQuality), t => PaintInto(t, team, highQuality));
+    public static Texture2D PaintWhenRead(TeamInfo team, bool highQuality)
+    {
+        var texture = Texture2D.PaintedWhenRead(Size(highQuality), Size(highQuality), Name(team, highQuality), t => PaintInto(t, team, highQuality));
+        texture.Smooth = true;
+        return texture;
+    }
 
     private static int Size(bool highQuality) => highQuality ? 256 : 64;
 
@@ -44,7 +48,6 @@ public static class KitPainter
 
     private static void PaintInto(Texture2D texture, TeamInfo team, bool highQuality)
     {
-        texture.Smooth = true;
         var p = new Painter(texture);
         p.Fill(team.Shirt);
         PaintShirt(p, KitLayout.ShirtFront, team, highQuality, front: true);
