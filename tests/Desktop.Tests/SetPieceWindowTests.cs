@@ -169,10 +169,20 @@ public sealed class SetPieceWindowTests
         var ballAt = OnScreen(host, ball.Transform.Position);
         Assert.True(InView(ballAt), $"the ball {ballAt} is out of the picture");
         Assert.True(Count(shot, new Rect(ballAt.X - 20, ballAt.Y - 20, 40, 40), White) > 10, $"no ball drawn at {ballAt}");
-        // The thrower's shirt below the ball held up over its head.
-        var chestAt = OnScreen(host, handler.player1!.Position + new Vector3(0f, 1.2f, 0f));
+        // The thrower's shirt below the ball held up over its head. The thrower may stand far off
+        // (the camera trails the ball on the wall clock), so the box is the figure's own size on
+        // screen: a fixed box would take in the crowd behind it, or only part of the figure.
+        var thrower = handler.player1!.Position;
+        var chestAt = OnScreen(host, thrower + new Vector3(0f, 1.2f, 0f));
+        var feetAt = OnScreen(host, thrower);
+        var headAt = OnScreen(host, thrower + new Vector3(0f, 1.8f, 0f));
         Assert.True(ballAt.Y < chestAt.Y, $"the ball {ballAt} is not above the thrower's chest {chestAt}");
-        Assert.True(Count(shot, new Rect(chestAt.X - 40, chestAt.Y - 40, 80, 80), KickaboutWindowTests.LightBlue) > 40, $"no user shirt at {chestAt}");
+        float tall = feetAt.Y - headAt.Y;
+        var figure = new Rect(chestAt.X - tall * 0.4f - 2f, headAt.Y, tall * 0.8f + 4f, tall);
+        int shirt = Count(shot, figure, KickaboutWindowTests.LightBlue);
+        // The shirt's light blue stripes: 26 to 42 pixels of a box of about 600 when the figure is
+        // 25 pixels tall, as the one-pixel stripes fall on the pixel grid. Grass and boards have none.
+        Assert.True(shirt > MathF.Max(12f, 0.02f * figure.Width * figure.Height), $"no user shirt at {chestAt}: {shirt} light blue pixels in {figure}");
         AssertPassButtonWithItsKey(host, shot, handler.passButtonRect);
 
         PressPass(host, device);
