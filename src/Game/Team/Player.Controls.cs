@@ -96,6 +96,7 @@ public partial class Player
         initialPosition = Transform.Position;
         targetPosition = Transform.Position;
         FindCollaborators();
+        StockRuns();
     }
 
     private void FindCollaborators()

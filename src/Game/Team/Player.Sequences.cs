@@ -19,11 +19,37 @@ public partial class Player
     private const float ShotLift = 15f;
     private const float ShotImpulse = 2500f;
 
+    // A finger held on the screen starts one more shot run every frame (each kicks after 0.3 s),
+    // so runs are pooled per player: a run goes back to its player's pool when it ends or is
+    // stopped, and the pool only grows past its stock when a hold outlasts it.
+    private readonly Stack<KickRun> spareRuns = new(RunsAtStart);
+    // The 0.3 s wait at 60 frames a second, and a little over.
+    private const int RunsAtStart = 20;
+
+    /// <summary>Fills the pool before play, so the first kicks allocate nothing either.</summary>
+    private void StockRuns()
+    {
+        for (int i = spareRuns.Count; i < RunsAtStart; i++) spareRuns.Push(new KickRun(this));
+    }
+
     /// <summary>Passes to the most advanced team-mate between 2 and 60 away.</summary>
-    public IEnumerator<Wait> PassTheBall()
+    public IEnumerator<Wait> PassTheBall() => TakeRun(shot: false);
+
+    /// <summary>Shoots where the player faces, lifted by 15 degrees at full power.</summary>
+    public IEnumerator<Wait> KickTheBall() => TakeRun(shot: true);
+
+    private KickRun TakeRun(bool shot)
+    {
+        var run = spareRuns.Count > 0 ? spareRuns.Pop() : new KickRun(this);
+        run.Begin(shot);
+        return run;
+    }
+
+    /// <summary>The pass's first step: false when it ends at once (nobody to pass to, or no ball).</summary>
+    private bool WindUpPass(out Transform? receiver, out float distance)
     {
         Transform? idealPlayer = null;
-        float distance = 0f;
+        distance = 0f;
         float bestX = PassStartingBestX;
         var at = Transform.Position;
         foreach (var p in players)
@@ -38,22 +64,25 @@ public partial class Player
                 distance = d;
             }
         }
+        receiver = idealPlayer;
         if (idealPlayer == null || theBall == null || theBallScript == null)
         {
             progress = 0f;
-            yield break;
+            return false;
         }
 
         if (!IsPlaying(ClipPass)) Play(ClipPass);
         progress = 1f;
         theBall.Transform.EulerAngles = FaceReceiver(idealPlayer);
+        return true;
+    }
 
-        yield return Wait.ForSeconds(KickWait);
-
+    private void ReleasePass(Transform receiver, float distance)
+    {
         AudioManager.PlayKickSound();
-        theBallScript.SetFree();
+        theBallScript!.SetFree();
         // The receiver may have moved: face him again; the distance stays as measured.
-        theBallScript.KickAlong(FaceReceiver(idealPlayer), distance * PassImpulseFactor * progress);
+        theBallScript.KickAlong(FaceReceiver(receiver), distance * PassImpulseFactor * progress);
         progress = 0f;
     }
 
@@ -67,20 +96,78 @@ public partial class Player
         return new Vector3(e.X * progress, e.Y, e.Z);
     }
 
-    /// <summary>Shoots where the player faces, lifted by 15 degrees at full power.</summary>
-    public IEnumerator<Wait> KickTheBall()
+    private void WindUpShot()
     {
         if (!IsPlaying(ClipShot)) Play(ClipShot);
         progress = MathF.Max(progress, ShotMinimumPower);
         AudioManager.PlayKickSound();
+    }
 
-        yield return Wait.ForSeconds(KickWait);
-
-        if (theBall == null || theBallScript == null) yield break;
+    private void ReleaseShot()
+    {
+        if (theBall == null || theBallScript == null) return;
         theBallScript.SetFree();
         theBallScript.isKicked = true;
         var e = Transform.EulerAngles;
         theBallScript.KickAlong(new Vector3(e.X - ShotLift * progress, e.Y, e.Z), ShotImpulse * progress);
         progress = 0f;
+    }
+
+    /// <summary>One pass or shot: its first step at once, 0.3 s of game time, then the release.</summary>
+    private sealed class KickRun : IEnumerator<Wait>
+    {
+        private const int Fresh = 0, WoundUp = 1, Over = 2, Pooled = 3;
+
+        private readonly Player kicker;
+        private bool shot;
+        private int stage = Over;
+        private Transform? receiver;
+        private float distance;
+        private Wait current;
+
+        public KickRun(Player kicker) { this.kicker = kicker; }
+
+        public Wait Current => current;
+        object System.Collections.IEnumerator.Current => current;
+
+        public void Begin(bool isShot)
+        {
+            shot = isShot;
+            stage = Fresh;
+            receiver = null;
+            distance = 0f;
+            current = default;
+        }
+
+        public bool MoveNext()
+        {
+            int at = stage;
+            stage = Over;
+            switch (at)
+            {
+                case Fresh:
+                    if (shot) kicker.WindUpShot();
+                    else if (!kicker.WindUpPass(out receiver, out distance)) return false;
+                    current = Wait.ForSeconds(KickWait);
+                    stage = WoundUp;
+                    return true;
+                case WoundUp:
+                    if (shot) kicker.ReleaseShot();
+                    else kicker.ReleasePass(receiver!, distance);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (stage == Pooled) return;
+            stage = Pooled;
+            receiver = null;
+            kicker.spareRuns.Push(this);
+        }
     }
 }

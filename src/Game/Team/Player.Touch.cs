@@ -44,7 +44,7 @@ public partial class Player
                 else if (ended && passButtonPressed)
                 {
                     passButtonPressed = false;
-                    StartSequence(PassTheBall());
+                    StartDetachedSequence(PassTheBall());
                     ballGetableDistance = PassPickUpDistance;
                     waitForPass = true;
                     Invoke(waitForPassCall!, WaitForPassSeconds);
@@ -56,7 +56,7 @@ public partial class Player
                 {
                     shootButtonPressed = false;
                     progress = 1f;
-                    StartSequence(KickTheBall());
+                    StartDetachedSequence(KickTheBall());
                     return;
                 }
             }
@@ -71,7 +71,7 @@ public partial class Player
                 }
                 else if (progress > 0f)
                 {
-                    StartSequence(KickTheBall());
+                    StartDetachedSequence(KickTheBall());
                 }
                 continue;
             }

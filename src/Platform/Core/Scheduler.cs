@@ -18,8 +18,9 @@ public sealed class Scheduler
     }
 
     private readonly GameRuntime runtime;
-    private readonly List<Entry> entries = new();
-    private readonly List<Entry> due = new();
+    // Room for the calls a match has pending at once, so its first busy moments grow nothing.
+    private readonly List<Entry> entries = new(32);
+    private readonly List<Entry> due = new(32);
     private long order;
     // Position in `due` while RunDue is making calls; past the end otherwise.
     private int runIndex = int.MaxValue - 1;
