@@ -13,8 +13,32 @@ namespace Touchline.Desktop;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh Mesh; public int Version; public int BoundsVersion; public bool OpaqueColors; public RMesh Faceted; public int FacetedVersion = int.MinValue; public bool FacetedValid; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds; }
-    private sealed class TextureEntry { public RTexture Texture; public int Version; public long LastUsed; public bool Opaque; }
+    private sealed class MeshEntry
+    {
+        public RMesh Mesh; public int Version; public int BoundsVersion; public bool OpaqueColors; public RMesh Faceted; public int FacetedVersion; public bool FacetedValid; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds;
+        public MeshEntry() => Clear();
+        public void Clear()
+        {
+            Mesh = default; Faceted = default; Bounds = default;
+            Version = BoundsVersion = FacetedVersion = int.MinValue;
+            OpaqueColors = FacetedValid = Valid = false;
+            VertexCount = IndexCount = 0;
+            LastUsed = 0;
+        }
+    }
+
+    private sealed class TextureEntry
+    {
+        public RTexture Texture; public int Version; public long LastUsed; public bool Opaque;
+        public TextureEntry() => Clear();
+        public void Clear()
+        {
+            Texture = default;
+            Version = int.MinValue;
+            LastUsed = 0;
+            Opaque = false;
+        }
+    }
 
     private const long KeepUnusedFrames = 600;
 
@@ -22,6 +46,10 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<PTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<PMesh> meshSweep = new();
     private readonly List<PTexture> textureSweep = new();
+    // The records of dropped meshes and textures, for the next ones: a touch button hidden for a
+    // while that comes back finds a record without allocating.
+    private readonly Stack<MeshEntry> spareMeshEntries = new();
+    private readonly Stack<TextureEntry> spareTextureEntries = new();
     private readonly DiagnosticLog log;
     private long frame;
 
@@ -87,7 +115,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { Version = int.MinValue, BoundsVersion = int.MinValue };
+            e = spareMeshEntries.Count > 0 ? spareMeshEntries.Pop() : new MeshEntry();
             meshes[mesh] = e;
         }
         e.LastUsed = frame;
@@ -194,7 +222,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture == null) return White;
         if (!textures.TryGetValue(texture, out var e))
         {
-            e = new TextureEntry { Version = int.MinValue };
+            e = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
             textures[texture] = e;
         }
         e.LastUsed = frame;
@@ -236,10 +264,28 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         meshSweep.Clear();
         foreach (var (k, e) in meshes) if (frame - e.LastUsed > KeepUnusedFrames) meshSweep.Add(k);
-        foreach (var k in meshSweep) { Release(meshes[k]); ReleaseFaceted(meshes[k]); meshes.Remove(k); }
+        foreach (var k in meshSweep)
+        {
+            var e = meshes[k];
+            Release(e);
+            ReleaseFaceted(e);
+            meshes.Remove(k);
+            e.Clear();
+            spareMeshEntries.Push(e);
+        }
         textureSweep.Clear();
         foreach (var (k, e) in textures) if (frame - e.LastUsed > KeepUnusedFrames) textureSweep.Add(k);
-        foreach (var k in textureSweep) { if (textures[k].Texture.Id != 0) Raylib.UnloadTexture(textures[k].Texture); textures.Remove(k); }
+        foreach (var k in textureSweep)
+        {
+            var e = textures[k];
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            textures.Remove(k);
+            e.Clear();
+            spareTextureEntries.Push(e);
+        }
+        // The swept keys would keep dropped scenes' meshes and textures alive until the next sweep.
+        meshSweep.Clear();
+        textureSweep.Clear();
     }
 
     public void Dispose()

@@ -27,6 +27,12 @@ public sealed class RenderingTests
         }
     }
 
+    private sealed class CornerSwatch : Component
+    {
+        public Texture2D? Swatch;
+        protected override void OnGUI() => Gui.DrawTexture(new Rect(W - 64, 0, 64, 64), Swatch);
+    }
+
     private static void BuildProbe(GameRuntime runtime)
     {
         var camera = runtime.CreateObject("Main Camera");
@@ -70,6 +76,30 @@ public sealed class RenderingTests
         red.Fill(new Color32(255, 0, 0));
         red.Apply();
         runtime.CreateObject("Probe GUI").AddComponent<ProbeGui>().Red = red;
+        var green = new Texture2D(4, 4, "Green");
+        green.Fill(new Color32(0, 255, 0));
+        green.Apply();
+        var swatch = runtime.CreateObject("Swatch");
+        swatch.AddComponent<CornerSwatch>().Swatch = green;
+        swatch.SetActive(false);
+    }
+
+    private static DesktopHost OpenProbe(string dir, bool vsync = true)
+    {
+        VirtualDisplay.Ensure();
+        var scenes = new SceneRegistry().Add("Probe", BuildProbe);
+        var host = new DesktopHost(new DesktopOptions { Scene = "Probe", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        host.Runtime.RethrowComponentFaults = true;
+        return host;
+    }
+
+    private static PngPixels Shot(DesktopHost host, string dir, string name)
+    {
+        var path = Path.Combine(dir, name);
+        host.RequestScreenshot(path);
+        host.Step();
+        return PngPixels.Load(path);
     }
 
     /// <summary>Where a world point shows in a window of W x H for the probe's camera (x right, y down).</summary>
@@ -88,19 +118,9 @@ public sealed class RenderingTests
     [Fact]
     public void The_probe_scene_lands_where_the_left_handed_world_puts_it_lit_shadowed_instanced_and_clipped()
     {
-        VirtualDisplay.Ensure();
         var dir = TempFolder.Make("touchline-probe");
-        var scenes = new SceneRegistry().Add("Probe", BuildProbe);
-        using var host = new DesktopHost(new DesktopOptions { Scene = "Probe", Mute = true, SettingsFolder = dir, Windowed = (W, H) }, new ScriptedRawDevice(), scenes);
-        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
-        host.Runtime.RethrowComponentFaults = true;
-        PngPixels Shot(string name)
-        {
-            var path = Path.Combine(dir, name);
-            host.RequestScreenshot(path);
-            host.Step();
-            return PngPixels.Load(path);
-        }
+        using var host = OpenProbe(dir);
+        PngPixels Shot(string name) => RenderingTests.Shot(host, dir, name);
         host.Step();
         var lit = Shot("lit.png");
 
@@ -124,5 +144,40 @@ public sealed class RenderingTests
         var against = Shot("against.png");
         float dim = Brightness(against, Project(3, 1.5f, 10));
         Assert.InRange(dim, 0.12f, 0.3f);
+    }
+
+    [Fact]
+    public void What_goes_unseen_for_long_is_let_go_and_drawn_as_it_is_when_it_shows_again()
+    {
+        var dir = TempFolder.Make("touchline-probe");
+        using var host = OpenProbe(dir, vsync: false);
+        var rt = host.Runtime;
+        host.Step();
+        var first = Shot(host, dir, "first.png");
+        Assert.Equal(new Vector3(1, 0, 0), first.Average(20, 20, 8, 8));
+
+        // Hidden for longer than the renderer keeps what it does not draw (600 frames, looked at
+        // every 300): the box's mesh and the red texture are let go.
+        var box = rt.Find("Right box")!;
+        var gui = rt.Find("Probe GUI")!;
+        box.SetActive(false);
+        gui.SetActive(false);
+        for (int i = 0; i < 1000; i++) host.Step();
+        // A texture seen for the first time now takes a record let go of.
+        rt.Find("Swatch", includeInactive: true)!.SetActive(true);
+        var swatch = Shot(host, dir, "swatch.png");
+        Assert.Equal(new Vector3(0, 1, 0), swatch.Average(W - 40, 20, 8, 8));
+        Assert.Equal(Vector3.Zero, swatch.Average(20, 20, 8, 8));
+
+        // Back in view, repainted meanwhile: drawn again, with the pixels it has now.
+        var red = gui.GetComponent<ProbeGui>()!.Red!;
+        red.Fill(new Color32(0, 0, 255));
+        red.Apply();
+        box.SetActive(true);
+        gui.SetActive(true);
+        var again = Shot(host, dir, "again.png");
+        Assert.Equal(new Vector3(0, 0, 1), again.Average(20, 20, 8, 8));
+        Assert.Equal(new Vector3(0, 1, 0), again.Average(W - 40, 20, 8, 8));
+        Assert.True(Brightness(again, Project(3, 1.5f, 10)) > 0.9f, "the box is not drawn again");
     }
 }
