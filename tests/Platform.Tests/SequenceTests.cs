@@ -214,4 +214,65 @@ public class SequenceTests
         }
         Assert.Equal(0, host.Runtime.Sequences.Count);
     }
+
+    /// <summary>A pooled two-step routine whose first step ends it, waits and releases, or only waits.</summary>
+    private sealed class Kick : TwoStepRoutine
+    {
+        public static int Made;
+        public string Plan = "release";
+        public int Releases;
+        public Kick() => Made++;
+
+        protected override bool Begin(out Wait wait, out bool thenRelease)
+        {
+            wait = Wait.ForSeconds(0.1f);
+            thenRelease = Plan == "release";
+            return Plan != "end at once";
+        }
+
+        protected override void Release() => Releases++;
+    }
+
+    [Theory]
+    [InlineData("release", 1, false)]
+    [InlineData("end at once", 0, false)]
+    [InlineData("wait only", 0, false)]
+    [InlineData("release", 0, true)] // stopped during its wait
+    public void Pooled_two_step_routines_started_a_frame_each_run_their_course_and_all_come_back_to_the_pool(string plan, int releases, bool stopped)
+    {
+        var (host, r) = Make();
+        Kick.Made = 0;
+        var pool = new RoutinePool<Kick>(4, () => new Kick());
+        var started = new List<Kick>();
+        // More at once than the pool holds: it makes more, and keeps them.
+        for (int frame = 0; frame < 12; frame++)
+        {
+            var kick = pool.Take();
+            kick.Plan = plan;
+            kick.Releases = 0;
+            started.Add(kick);
+            r.StartDetachedSequence(kick);
+            if (stopped) r.StopAllSequences();
+            host.RunFrame();
+        }
+        host.RunFrames(12);
+        Assert.Equal(0, host.Runtime.Sequences.Count);
+        // Each run released as its plan says, once; a routine taken again is a run of its own.
+        Assert.All(started.Distinct(), k => Assert.Equal(releases, k.Releases));
+        int made = Kick.Made;
+        Assert.Equal(made, pool.Spare);
+
+        // Once the pool has grown to what runs at once, starting as many again makes nothing new.
+        for (int frame = 0; frame < 12; frame++)
+        {
+            var kick = pool.Take();
+            kick.Plan = plan;
+            r.StartDetachedSequence(kick);
+            if (stopped) r.StopAllSequences();
+            host.RunFrame();
+        }
+        host.RunFrames(12);
+        Assert.Equal(made, Kick.Made);
+        Assert.Equal(made, pool.Spare);
+    }
 }

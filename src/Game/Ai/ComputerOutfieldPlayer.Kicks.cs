@@ -34,86 +34,57 @@ public abstract partial class ComputerOutfieldPlayer
 
     // The wind-up's frames each start one more run (they all release in turn), so runs are pooled per
     // player: a run goes back to its player's pool when it ends or is stopped.
-    private readonly Stack<KickRun> spareRuns = new(RunsAtOnce);
+    private RoutinePool<KickRun>? runs;
+    private RoutinePool<KickRun> Runs => runs ??= new RoutinePool<KickRun>(RunsAtOnce, () => new KickRun(this));
     // One run per frame of the wind-up at 60 frames a second, and a little over.
     private const int RunsAtOnce = 20;
 
     /// <summary>Fills the pool before play, so the first wind-ups allocate nothing either.</summary>
-    private void StockRuns()
-    {
-        for (int i = spareRuns.Count; i < RunsAtOnce; i++) spareRuns.Push(new KickRun(this));
-    }
+    private void StockRuns() => _ = Runs;
 
     private KickRun TakeRun(bool shot)
     {
-        var run = spareRuns.Count > 0 ? spareRuns.Pop() : new KickRun(this);
-        run.Begin(shot);
+        var run = Runs.Take();
+        run.Shot = shot;
         return run;
     }
 
     /// <summary>One pass or shot: the wind-up clip, 0.3 s of game time, then the release.</summary>
-    private sealed class KickRun : IEnumerator<Wait>
+    private sealed class KickRun : TwoStepRoutine
     {
-        private const int Fresh = 0, WoundUp = 1, EndsNextStep = 2, Over = 3, Pooled = 4;
-
         private readonly ComputerOutfieldPlayer kicker;
-        private bool shot;
-        private int stage = Over;
         private Transform? receiver;
-        private Wait current;
 
         public KickRun(ComputerOutfieldPlayer kicker) { this.kicker = kicker; }
 
-        public Wait Current => current;
-        object System.Collections.IEnumerator.Current => current;
+        public bool Shot { get; set; }
 
-        public void Begin(bool isShot)
+        protected override bool Begin(out Wait wait, out bool thenRelease)
         {
-            shot = isShot;
-            stage = Fresh;
             receiver = null;
-            current = default;
-        }
-
-        public bool MoveNext()
-        {
-            int at = stage;
-            stage = Over;
-            switch (at)
+            wait = Wait.ForSeconds(WindUp);
+            thenRelease = true;
+            if (Shot)
             {
-                case Fresh:
-                    if (shot)
-                    {
-                        if (kicker.ShotAlreadyKicked())
-                        {
-                            current = Wait.NextFrame;
-                            stage = EndsNextStep;
-                            return true;
-                        }
-                        kicker.PlayUnlessPlaying(ClipShot);
-                    }
-                    else if (!kicker.WindUpPass(ref receiver)) return false;
-                    current = Wait.ForSeconds(WindUp);
-                    stage = WoundUp;
+                if (kicker.ShotAlreadyKicked())
+                {
+                    wait = Wait.NextFrame;
+                    thenRelease = false;
                     return true;
-                case WoundUp:
-                    if (shot) kicker.ReleaseShot();
-                    else kicker.ReleasePass(receiver);
-                    return false;
-                default:
-                    return false;
+                }
+                kicker.PlayUnlessPlaying(ClipShot);
+                return true;
             }
+            return kicker.WindUpPass(ref receiver);
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
+        protected override void Release()
         {
-            if (stage == Pooled) return;
-            stage = Pooled;
-            receiver = null;
-            kicker.spareRuns.Push(this);
+            if (Shot) kicker.ReleaseShot();
+            else kicker.ReleasePass(receiver);
         }
+
+        protected override void Forget() => receiver = null;
     }
 
     /// <summary>The pass's first step: false when it ends at once (the striker found nobody to pass to).</summary>

@@ -22,15 +22,13 @@ public partial class Player
     // A finger held on the screen starts one more shot run every frame (each kicks after 0.3 s),
     // so runs are pooled per player: a run goes back to its player's pool when it ends or is
     // stopped, and the pool only grows past its stock when a hold outlasts it.
-    private readonly Stack<KickRun> spareRuns = new(RunsAtStart);
+    private RoutinePool<KickRun>? runs;
+    private RoutinePool<KickRun> Runs => runs ??= new RoutinePool<KickRun>(RunsAtStart, () => new KickRun(this));
     // The 0.3 s wait at 60 frames a second, and a little over.
     private const int RunsAtStart = 20;
 
     /// <summary>Fills the pool before play, so the first kicks allocate nothing either.</summary>
-    private void StockRuns()
-    {
-        for (int i = spareRuns.Count; i < RunsAtStart; i++) spareRuns.Push(new KickRun(this));
-    }
+    private void StockRuns() => _ = Runs;
 
     /// <summary>Passes to the most advanced team-mate between 2 and 60 away.</summary>
     public IEnumerator<Wait> PassTheBall() => TakeRun(shot: false);
@@ -40,8 +38,8 @@ public partial class Player
 
     private KickRun TakeRun(bool shot)
     {
-        var run = spareRuns.Count > 0 ? spareRuns.Pop() : new KickRun(this);
-        run.Begin(shot);
+        var run = Runs.Take();
+        run.Shot = shot;
         return run;
     }
 
@@ -114,60 +112,34 @@ public partial class Player
     }
 
     /// <summary>One pass or shot: its first step at once, 0.3 s of game time, then the release.</summary>
-    private sealed class KickRun : IEnumerator<Wait>
+    private sealed class KickRun : TwoStepRoutine
     {
-        private const int Fresh = 0, WoundUp = 1, Over = 2, Pooled = 3;
-
         private readonly Player kicker;
-        private bool shot;
-        private int stage = Over;
         private Transform? receiver;
         private float distance;
-        private Wait current;
 
         public KickRun(Player kicker) { this.kicker = kicker; }
 
-        public Wait Current => current;
-        object System.Collections.IEnumerator.Current => current;
+        public bool Shot { get; set; }
 
-        public void Begin(bool isShot)
+        protected override bool Begin(out Wait wait, out bool thenRelease)
         {
-            shot = isShot;
-            stage = Fresh;
-            receiver = null;
-            distance = 0f;
-            current = default;
-        }
-
-        public bool MoveNext()
-        {
-            int at = stage;
-            stage = Over;
-            switch (at)
+            wait = Wait.ForSeconds(KickWait);
+            thenRelease = true;
+            if (Shot)
             {
-                case Fresh:
-                    if (shot) kicker.WindUpShot();
-                    else if (!kicker.WindUpPass(out receiver, out distance)) return false;
-                    current = Wait.ForSeconds(KickWait);
-                    stage = WoundUp;
-                    return true;
-                case WoundUp:
-                    if (shot) kicker.ReleaseShot();
-                    else kicker.ReleasePass(receiver!, distance);
-                    return false;
-                default:
-                    return false;
+                kicker.WindUpShot();
+                return true;
             }
+            return kicker.WindUpPass(out receiver, out distance);
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
+        protected override void Release()
         {
-            if (stage == Pooled) return;
-            stage = Pooled;
-            receiver = null;
-            kicker.spareRuns.Push(this);
+            if (Shot) kicker.ReleaseShot();
+            else kicker.ReleasePass(receiver!, distance);
         }
+
+        protected override void Forget() => receiver = null;
     }
 }
