@@ -228,14 +228,14 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window with 4x multisampling on a graphics card and without it on a software
-    /// renderer, where it costs more than the rest of the frame. Which of the two this machine has
-    /// is remembered from the last run; on the first run the window opens plain, and is opened
-    /// again with multisampling if the renderer turns out to be a card.
+    /// renderer, where it costs more than the rest of the frame, unless the player said which.
+    /// Which of the two this machine has is remembered from the last run; on the first run the
+    /// window opens plain, and is opened again with multisampling if the renderer turns out to be a card.
     /// </summary>
     private void OpenWindow(int width, int height, ConfigFlags flags)
     {
         var remembered = GlRendererNote.Load(settingsFolder);
-        bool multisample = remembered != null && !GlInfo.IsSoftware(remembered);
+        bool multisample = options.Antialiasing ?? (remembered != null && !GlInfo.IsSoftware(remembered));
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady() && multisample)
@@ -250,7 +250,7 @@ public sealed class DesktopHost : IDisposable
         Log.Write($"Graphics: {actual ?? "renderer unknown"}, {(multisample ? "4x multisampling" : "no multisampling")}.");
         if (actual == null || actual == remembered) return;
         GlRendererNote.Save(settingsFolder, actual, Log);
-        if (multisample || GlInfo.IsSoftware(actual)) return;
+        if (multisample || GlInfo.IsSoftware(actual) || options.Antialiasing == false) return;
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);

@@ -36,6 +36,11 @@ public sealed class DesktopOptions
     public bool VSync { get; set; } = true;
     /// <summary>The game's random seed (null: a new one each run); set for pictures and measurements that must repeat.</summary>
     public int? RandomSeed { get; set; }
+    /// <summary>
+    /// 4x multisampling on or off for this run (null: chosen by the renderer, on for a graphics card
+    /// and off for a software renderer, where it costs more than the rest of the frame).
+    /// </summary>
+    public bool? Antialiasing { get; set; }
     /// <summary>The first thing wrong with the arguments (null: none); nothing runs when it is set.</summary>
     public string? Error { get; private set; }
 
@@ -49,6 +54,7 @@ public sealed class DesktopOptions
         new("--settings", "DIR", "keep the settings, the window size, the log and the replays in this folder"),
         new("--mute", null, "no sound"),
         new("--windowed", "WxH", "open a window of this size (e.g. 1280x720) for this run, not full screen"),
+        new("--antialiasing", "on|off", "smooth edges (4x multisampling) on or off for this run; by default on for a graphics card, off for software rendering"),
         new("--replay", "FILE", "play a recorded match back (a name alone is looked up in the replays folder)"),
         new("--headless", null, "with --replay: play it without a window and print the score and the final state's hash"),
         new("--version", null, "print the game's version and build"),
@@ -131,6 +137,13 @@ public sealed class DesktopOptions
                     if (s == null) break;
                     if (TryParseSize(s, out var size)) o.Windowed = size;
                     else o.Error = $"--windowed wants WIDTHxHEIGHT (at least 160x120, at most 16384 each), not '{s}'.";
+                    break;
+                case "--antialiasing":
+                    var aa = Next();
+                    if (aa == null) break;
+                    if (aa.Equals("on", StringComparison.OrdinalIgnoreCase)) o.Antialiasing = true;
+                    else if (aa.Equals("off", StringComparison.OrdinalIgnoreCase)) o.Antialiasing = false;
+                    else o.Error = $"--antialiasing wants on or off, not '{aa}'.";
                     break;
                 case "--replay": o.Replay = Next(); break;
                 case "--headless": o.Headless = true; break;

@@ -144,14 +144,17 @@ public sealed class OptionsTests
     [Fact]
     public void The_command_line_options_are_read()
     {
-        var o = DesktopOptions.Parse(new[] { "--scene", "Showroom", "--frames", "30", "--screenshot", "out/a.png", "--settings", "/tmp/s", "--mute", "--windowed", "800x600" });
+        var o = DesktopOptions.Parse(new[] { "--scene", "Showroom", "--frames", "30", "--screenshot", "out/a.png", "--settings", "/tmp/s", "--mute", "--windowed", "800x600", "--antialiasing", "ON" });
         Assert.Equal("Showroom", o.Scene);
         Assert.Equal(30, o.Frames);
         Assert.Equal("out/a.png", o.Screenshot);
         Assert.Equal("/tmp/s", o.SettingsFolder);
         Assert.True(o.Mute);
         Assert.Equal((800, 600), o.Windowed);
+        Assert.True(o.Antialiasing);
         Assert.Null(o.Error);
+        Assert.False(DesktopOptions.Parse(new[] { "--antialiasing", "off" }).Antialiasing);
+        Assert.Null(DesktopOptions.Parse(new[] { "--mute" }).Antialiasing);
     }
 
     [Theory]
@@ -162,6 +165,8 @@ public sealed class OptionsTests
     [InlineData("--windowed", "10x10")]
     [InlineData("--windowed", "99999x600")]
     [InlineData("--windowed", "-800x600")]
+    [InlineData("--antialiasing", "maybe")]
+    [InlineData("--antialiasing", null)]
     [InlineData("--bogus", null)]
     [InlineData("--scene", null)]
     [InlineData("--scene", "Nope")]

@@ -183,11 +183,28 @@ public sealed class WindowKeyTests
         Assert.Equal(renderer, File.ReadAllText(Path.Combine(dir, GlRendererNote.FileName)));
         (_, multisampled) = OpenOnce(dir);
         Assert.False(multisampled);
+
+        // The player's word goes before the renderer's, for that run.
+        (_, multisampled) = OpenOnce(dir, antialiasing: true);
+        Assert.True(multisampled);
+        Assert.Equal(renderer, File.ReadAllText(Path.Combine(dir, GlRendererNote.FileName)));
+        (_, multisampled) = OpenOnce(dir);
+        Assert.False(multisampled);
     }
 
-    private static (string? Renderer, bool Multisampled) OpenOnce(string settings)
+    [Fact]
+    public void Antialiasing_turned_off_stays_off_on_a_graphics_card()
     {
-        using var host = new DesktopHost(new DesktopOptions { Scene = ShowroomScene.Name, Mute = true, SettingsFolder = settings, Windowed = (640, 360) }, new ScriptedRawDevice());
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-window");
+        File.WriteAllText(Path.Combine(dir, GlRendererNote.FileName), "NVIDIA GeForce RTX 3060/PCIe/SSE2");
+        var (_, multisampled) = OpenOnce(dir, antialiasing: false);
+        Assert.False(multisampled);
+    }
+
+    private static (string? Renderer, bool Multisampled) OpenOnce(string settings, bool? antialiasing = null)
+    {
+        using var host = new DesktopHost(new DesktopOptions { Scene = ShowroomScene.Name, Mute = true, SettingsFolder = settings, Windowed = (640, 360), Antialiasing = antialiasing }, new ScriptedRawDevice());
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Step();
         var line = host.Log.RecentLines.Last(l => l.StartsWith("Graphics: "));
