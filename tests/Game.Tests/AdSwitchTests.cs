@@ -189,7 +189,11 @@ public class AdSwitchTests
         for (int attempt = 1; attempt <= 3; attempt++)
         {
             Assert.True(run.RunUntil(() => run.Attempts(url) == attempt), $"attempt {attempt} never finished");
-            run.Host.RunFrame(); // by now the getter has seen the failure and waits its second
+            // The failure is logged just before the request ends on its own thread; wait for the end
+            // in real time, running no frames (game time would run on meanwhile).
+            var http = run.Host.Runtime.Http;
+            Assert.True(SpinWait.SpinUntil(() => http.RequestsEnded == attempt, TimeSpan.FromSeconds(10)), $"attempt {attempt} never ended");
+            run.Host.RunFrame(); // the getter sees the failure and waits its second
             double failedAt = run.Now;
             run.RunGameSeconds(0.9);
             Thread.Sleep(250);

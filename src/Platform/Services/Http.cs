@@ -89,6 +89,10 @@ public sealed class HttpService
     public int RequestsAsked => Volatile.Read(ref requestsAsked);
     private int requestsAsked;
 
+    /// <summary>How many GETs have ended, counted once a waiting sequence can see their end (<see cref="HttpRequest.IsDone"/>).</summary>
+    public int RequestsEnded => Volatile.Read(ref requestsEnded);
+    private int requestsEnded;
+
     /// <summary>Starts a GET of an http or https address. Never throws: every failure ends in a done request with an error.</summary>
     public HttpRequest Get(string url)
     {
@@ -97,24 +101,30 @@ public sealed class HttpService
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             log.Write($"HTTP GET refused: '{url}' is not an http(s) address.");
-            request.CompleteWithNetworkError("not an http(s) address");
-            return request;
+            return Ended(request, "not an http(s) address");
         }
         if (!IsAllowed(uri))
         {
             log.Write($"HTTP GET refused: '{uri}' is plain http to a host that is not this machine; only https leaves it.");
-            request.CompleteWithNetworkError("plain http is allowed only to a loopback address");
-            return request;
+            return Ended(request, "plain http is allowed only to a loopback address");
         }
-        if (shutdown.IsCancellationRequested)
-        {
-            request.CompleteWithNetworkError("the runtime has shut down");
-            return request;
-        }
+        if (shutdown.IsCancellationRequested) return Ended(request, "the runtime has shut down");
         var http = Client();
         var timeout = Timeout;
         int cap = Math.Max(0, MaxBodyBytes);
-        _ = Task.Run(() => RunAsync(http, request, uri, timeout, cap));
+        _ = Task.Run(async () =>
+        {
+            // RunAsync ends every request, whatever happens.
+            await RunAsync(http, request, uri, timeout, cap).ConfigureAwait(false);
+            Interlocked.Increment(ref requestsEnded);
+        });
+        return request;
+    }
+
+    private HttpRequest Ended(HttpRequest request, string why)
+    {
+        request.CompleteWithNetworkError(why);
+        Interlocked.Increment(ref requestsEnded);
         return request;
     }
 
