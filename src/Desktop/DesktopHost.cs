@@ -235,7 +235,8 @@ public sealed class DesktopHost : IDisposable
     private void OpenWindow(int width, int height, ConfigFlags flags)
     {
         var remembered = GlRendererNote.Load(settingsFolder);
-        bool multisample = options.Antialiasing ?? (remembered != null && !GlInfo.IsSoftware(remembered));
+        bool? chosen = options.Antialiasing ?? prefs.SmoothEdges;
+        bool multisample = chosen ?? (remembered != null && !GlInfo.IsSoftware(remembered));
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady() && multisample)
@@ -247,16 +248,37 @@ public sealed class DesktopHost : IDisposable
         }
         if (!Raylib.IsWindowReady()) return;
         var actual = GlInfo.Renderer();
-        Log.Write($"Graphics: {actual ?? "renderer unknown"}, {(multisample ? "4x multisampling" : "no multisampling")}.");
+        Log.Write($"Graphics: {actual ?? "renderer unknown"}, {(multisample ? "4x multisampling" : "no multisampling")}{(chosen != null ? " as chosen" : "")}.");
+        Multisampled = multisample;
         if (actual == null || actual == remembered) return;
         GlRendererNote.Save(settingsFolder, actual, Log);
-        if (multisample || GlInfo.IsSoftware(actual) || options.Antialiasing == false) return;
+        if (multisample || GlInfo.IsSoftware(actual) || chosen == false) return;
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
+        Multisampled = true;
         if (Raylib.IsWindowReady()) return;
+        Multisampled = false;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
+    }
+
+    /// <summary>Whether the window was opened with 4x multisampling.</summary>
+    internal bool Multisampled { get; private set; }
+
+    /// <summary>The smooth-edges choice of the options screen, kept with the window's size for the next start.</summary>
+    internal bool? SmoothEdgesChoice
+    {
+        get => prefs.SmoothEdges;
+        set
+        {
+            if (prefs.SmoothEdges == value) return;
+            prefs.SmoothEdges = value;
+            // Kept at once, and only this: the size of a --windowed run is not the player's to keep.
+            var onDisk = WindowPrefs.Load(settingsFolder, Log);
+            onDisk.SmoothEdges = value;
+            onDisk.Save(settingsFolder, Log);
+        }
     }
 
     /// <summary>When set, every frame advances the game by this much whatever the wall clock says (tests that must not depend on the machine's speed).</summary>
@@ -540,4 +562,12 @@ internal sealed class DesktopDisplay : Touchline.Game.Frontend.IDesktopDisplay
     }
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+
+    public bool? SmoothEdges
+    {
+        get => host.SmoothEdgesChoice;
+        set => host.SmoothEdgesChoice = value;
+    }
+
+    public bool SmoothEdgesNow => host.Multisampled;
 }

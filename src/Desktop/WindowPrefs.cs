@@ -4,7 +4,7 @@ using Touchline.Platform;
 
 namespace Touchline.Desktop;
 
-/// <summary>The window's size and full-screen choice, kept beside the settings as window.json.</summary>
+/// <summary>The window's size, full-screen and smooth-edges choices, kept beside the settings as window.json.</summary>
 public sealed class WindowPrefs
 {
     public const string FileName = "window.json";
@@ -14,8 +14,10 @@ public sealed class WindowPrefs
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public bool FullScreen { get; set; }
+    /// <summary>4x multisampling chosen on or off in the options (null: the renderer decides).</summary>
+    public bool? SmoothEdges { get; set; }
 
-    /// <summary>The most the file is read: it holds three small values.</summary>
+    /// <summary>The most the file is read: it holds four small values.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
     /// <summary>
@@ -34,11 +36,12 @@ public sealed class WindowPrefs
         if (!File.Exists(path)) return prefs;
         try
         {
-            var (width, height, fullScreen) = Parse(SmallFile.Read(path, MaxFileBytes));
+            var (width, height, fullScreen, smoothEdges) = Parse(SmallFile.Read(path, MaxFileBytes));
             int w = width ?? DefaultWidth, h = height ?? DefaultHeight;
             if (w >= 160 && h >= 120 && w <= 16384 && h <= 16384) { prefs.Width = w; prefs.Height = h; }
             else log.Notice($"{path}: window size {w}x{h} is out of range; using {DefaultWidth}x{DefaultHeight}.");
             prefs.FullScreen = fullScreen ?? false;
+            prefs.SmoothEdges = smoothEdges;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -48,13 +51,13 @@ public sealed class WindowPrefs
         return prefs;
     }
 
-    private static (int? Width, int? Height, bool? FullScreen) Parse(ReadOnlySpan<byte> json)
+    private static (int? Width, int? Height, bool? FullScreen, bool? SmoothEdges) Parse(ReadOnlySpan<byte> json)
     {
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
         var reader = new Utf8JsonReader(json);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not a JSON object");
         int? width = null, height = null;
-        bool? fullScreen = null;
+        bool? fullScreen = null, smoothEdges = null;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var key = reader.GetString();
@@ -68,13 +71,10 @@ public sealed class WindowPrefs
                     height = Once(height, key) ?? WholeNumber(ref reader, key);
                     break;
                 case "fullScreen":
-                    if (fullScreen != null) throw Twice(key);
-                    fullScreen = reader.TokenType switch
-                    {
-                        JsonTokenType.True => true,
-                        JsonTokenType.False => false,
-                        _ => throw new JsonException($"\"{key}\" is not true or false"),
-                    };
+                    fullScreen = OnceFlag(fullScreen, key) ?? TrueOrFalse(ref reader, key);
+                    break;
+                case "smoothEdges":
+                    smoothEdges = OnceFlag(smoothEdges, key) ?? TrueOrFalse(ref reader, key);
                     break;
                 default:
                     reader.Skip(); // not ours
@@ -83,11 +83,20 @@ public sealed class WindowPrefs
         }
         if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file ends inside its object");
         if (reader.Read()) throw new JsonException("there is more after the object");
-        return (width, height, fullScreen);
+        return (width, height, fullScreen, smoothEdges);
     }
 
     /// <summary>Null while the key has not been seen; a second sight of it is an error.</summary>
     private static int? Once(int? seen, string key) => seen == null ? null : throw Twice(key);
+
+    private static bool? OnceFlag(bool? seen, string key) => seen == null ? null : throw Twice(key);
+
+    private static bool TrueOrFalse(ref Utf8JsonReader reader, string key) => reader.TokenType switch
+    {
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw new JsonException($"\"{key}\" is not true or false"),
+    };
 
     private static JsonException Twice(string key) => new($"the key \"{key}\" is given twice");
 
@@ -101,7 +110,9 @@ public sealed class WindowPrefs
         try
         {
             Directory.CreateDirectory(folder);
-            var json = new JsonObject { ["width"] = Width, ["height"] = Height, ["fullScreen"] = FullScreen }.ToJsonString();
+            var node = new JsonObject { ["width"] = Width, ["height"] = Height, ["fullScreen"] = FullScreen };
+            if (SmoothEdges is bool smooth) node["smoothEdges"] = smooth;
+            var json = node.ToJsonString();
             var temp = path + ".tmp";
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {

@@ -191,9 +191,15 @@ public sealed class WindowPrefsTests
         Assert.Equal((1280, 720, false), Read(dir, log));
         new WindowPrefs { Width = 1600, Height = 900, FullScreen = true }.Save(dir, log);
         Assert.Equal((1600, 900, true), Read(dir, log));
+        Assert.Null(WindowPrefs.Load(dir, log).SmoothEdges);
+        foreach (bool smooth in new[] { true, false })
+        {
+            new WindowPrefs { SmoothEdges = smooth }.Save(dir, log);
+            Assert.Equal(smooth, WindowPrefs.Load(dir, log).SmoothEdges);
+        }
 
         foreach (var bad in new[] { "{ not json", "[1,2]", "{\"width\": \"wide\"}", "{\"width\": 5, \"height\": 5}",
-                     "{\"width\": 1600, \"height\": 900, \"width\": 1700}", "{\"fullScreen\": 1}", "{\"width\": 1600", "\u0001\u00ff" })
+                     "{\"width\": 1600, \"height\": 900, \"width\": 1700}", "{\"fullScreen\": 1}", "{\"smoothEdges\": \"yes\"}", "{\"smoothEdges\": true, \"smoothEdges\": false}", "{\"width\": 1600", "\u0001\u00ff" })
         {
             File.WriteAllText(Path.Combine(dir, WindowPrefs.FileName), bad);
             var before = log.RecentLines.Count;

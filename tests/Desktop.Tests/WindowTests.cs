@@ -184,12 +184,40 @@ public sealed class WindowKeyTests
         (_, multisampled) = OpenOnce(dir);
         Assert.False(multisampled);
 
-        // The player's word goes before the renderer's, for that run.
+        // The player's word goes before the renderer's: the command line's for that run, the
+        // options screen's (kept with the window's size) for every start until it is changed.
         (_, multisampled) = OpenOnce(dir, antialiasing: true);
         Assert.True(multisampled);
         Assert.Equal(renderer, File.ReadAllText(Path.Combine(dir, GlRendererNote.FileName)));
         (_, multisampled) = OpenOnce(dir);
         Assert.False(multisampled);
+        new WindowPrefs { SmoothEdges = true }.Save(dir, new DiagnosticLog());
+        (_, multisampled) = OpenOnce(dir);
+        Assert.True(multisampled);
+        (_, multisampled) = OpenOnce(dir, antialiasing: false);
+        Assert.False(multisampled);
+    }
+
+    [Fact]
+    public void Smooth_edges_chosen_in_the_options_are_kept_for_the_next_start_and_change_nothing_else_in_the_file()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-window");
+        new WindowPrefs { Width = 1000, Height = 600 }.Save(dir, new DiagnosticLog());
+        using (var host = new DesktopHost(new DesktopOptions { Scene = ShowroomScene.Name, Mute = true, SettingsFolder = dir, Windowed = (640, 360) }, new ScriptedRawDevice()))
+        {
+            Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+            host.Step();
+            var display = host.Runtime.Host.Get<Touchline.Game.Frontend.IDesktopDisplay>()!;
+            Assert.Equal(host.Multisampled, display.SmoothEdgesNow);
+            Assert.Null(display.SmoothEdges);
+            display.SmoothEdges = !display.SmoothEdgesNow;
+            // Kept at once (a crash later loses nothing), with the saved size, not this run's.
+            var kept = WindowPrefs.Load(dir, new DiagnosticLog());
+            Assert.Equal((1000, 600, !host.Multisampled), (kept.Width, kept.Height, kept.SmoothEdges));
+        }
+        var (_, multisampled) = OpenOnce(dir);
+        Assert.Equal(WindowPrefs.Load(dir, new DiagnosticLog()).SmoothEdges, multisampled);
     }
 
     [Fact]

@@ -66,6 +66,38 @@ public sealed class OptionsScreenTests
         Assert.Equal(0.1f, host.Get<InitGame>()!.matchTimeStep);
     }
 
+    /// <summary>A window that opened with smooth edges or without, and keeps the choice for its next start.</summary>
+    private sealed class FakeDisplay : IDesktopDisplay
+    {
+        public bool FullScreen { get; set; }
+        public string WindowSize => "1280x720";
+        public void NextWindowSize() { }
+        public void SetMasterVolume(float volume) { }
+        public bool? SmoothEdges { get; set; }
+        public bool SmoothEdgesNow { get; init; }
+    }
+
+    [Theory]
+    [InlineData(false, "SMOOTH EDGES: AUTO (NOW OFF)", "SMOOTH EDGES: ON (NEXT START)", "SMOOTH EDGES: OFF")]
+    [InlineData(true, "SMOOTH EDGES: AUTO (NOW ON)", "SMOOTH EDGES: ON", "SMOOTH EDGES: OFF (NEXT START)")]
+    public void The_smooth_edges_row_steps_through_auto_on_and_off_and_says_when_the_window_differs_until_its_next_start(bool now, string auto, string on, string off)
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        var display = new FakeDisplay { SmoothEdgesNow = now };
+        host.Runtime.Host.Set<IDesktopDisplay>(display);
+        host.Open(GameScenes.MainMenu);
+        Click(host, "OptionsButton");
+        Assert.Equal(auto, Caption(host, "OptionsSmoothEdges"));
+        var seen = new List<(bool?, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            Click(host, "OptionsSmoothEdges");
+            seen.Add((display.SmoothEdges, Caption(host, "OptionsSmoothEdges")));
+        }
+        Assert.Equal(new (bool?, string)[] { (true, on), (false, off), (null, auto) }, seen);
+    }
+
     [Fact]
     public void From_the_pause_panel_the_back_key_closes_the_options_and_the_match_stays_paused()
     {

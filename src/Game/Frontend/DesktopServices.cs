@@ -10,6 +10,10 @@ public interface IDesktopDisplay
     void NextWindowSize();
     /// <summary>The whole program's sound level, 0..1 (apart from the game's own switches).</summary>
     void SetMasterVolume(float volume);
+    /// <summary>Smooth edges (multisampling) chosen on or off, for the next start; null: the renderer decides.</summary>
+    bool? SmoothEdges { get; set; }
+    /// <summary>Whether the window has smooth edges now.</summary>
+    bool SmoothEdgesNow { get; }
 }
 
 /// <summary>The desktop's controls as the options screen shows and changes them.</summary>

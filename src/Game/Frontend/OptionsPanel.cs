@@ -63,7 +63,7 @@ public sealed class OptionsPanel : Component
 }
 
 /// <summary>What a row of the options panel sets.</summary>
-public enum OptionKind { Difficulty, MatchLength, Volume, FullScreen, WindowSize, Control, RestoreControls, Back, Radar }
+public enum OptionKind { Difficulty, MatchLength, Volume, FullScreen, WindowSize, Control, RestoreControls, Back, Radar, SmoothEdges }
 
 /// <summary>One row of the options panel: a click steps its value (or, for a control, waits for the new key).</summary>
 public sealed class OptionRow : Component
@@ -103,6 +103,10 @@ public sealed class OptionRow : Component
                 break;
             case OptionKind.Radar:
                 Settings.SetInt(StoredKeys.DesktopRadar, StoredKeys.FromBool(!StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar))));
+                break;
+            case OptionKind.SmoothEdges:
+                // Auto, on, off, auto again.
+                if (display != null) display.SmoothEdges = display.SmoothEdges switch { null => true, true => false, false => null };
                 break;
             case OptionKind.Control:
                 if (controls == null) break;
@@ -148,8 +152,22 @@ public sealed class OptionRow : Component
                 return $"{controls.ActionName(control).ToUpperInvariant()}: {controls.BoundText(control)}";
             case OptionKind.RestoreControls: return "RESTORE DEFAULT KEYS";
             case OptionKind.Radar: return StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar)) ? "RADAR: ON" : "RADAR: OFF";
+            case OptionKind.SmoothEdges: return SmoothEdgesText(display);
             default: return "BACK";
         }
+    }
+
+    /// <summary>The choice, and what the window has now when that differs (the window takes a new choice when it next opens).</summary>
+    private static string SmoothEdgesText(IDesktopDisplay? display)
+    {
+        if (display == null) return "SMOOTH EDGES: -";
+        bool now = display.SmoothEdgesNow;
+        return display.SmoothEdges switch
+        {
+            null => now ? "SMOOTH EDGES: AUTO (NOW ON)" : "SMOOTH EDGES: AUTO (NOW OFF)",
+            true => now ? "SMOOTH EDGES: ON" : "SMOOTH EDGES: ON (NEXT START)",
+            false => now ? "SMOOTH EDGES: OFF (NEXT START)" : "SMOOTH EDGES: OFF",
+        };
     }
 
     /// <summary>Marks this row as the one awaiting a key (its caption says so).</summary>

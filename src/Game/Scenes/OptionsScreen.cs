@@ -47,6 +47,7 @@ public static class OptionsScreen
         SoundSwitches.Effects(sfx);
         // Under the sound switches: the match radar (F4 switches it too).
         Row(runtime, panel, OptionKind.Radar, 0, new Vector2(-222, y + 70), rowSize, false);
+        Row(runtime, panel, OptionKind.SmoothEdges, 0, new Vector2(-222, y + 122), rowSize, false);
 
         var controls = runtime.Host.Get<IDesktopControls>();
         y = -196;
