@@ -109,6 +109,27 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_log_past_a_megabyte_is_moved_aside_at_the_start_and_during_a_run_so_two_files_hold_it_all()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "touchline.log");
+        File.WriteAllText(path, new string('o', (int)DiagnosticLog.RollOverBytes + 10));
+        var log = new DiagnosticLog(path, toStandardError: false);
+        Assert.Equal(DiagnosticLog.RollOverBytes + 10, new FileInfo(path + ".1").Length);
+        Assert.False(File.Exists(path));
+
+        // A fault repeated every frame: 2 KB a line, five megabytes in all.
+        var fault = new string('x', 2000);
+        for (int i = 0; i < 2600; i++) log.Write($"{i} {fault}");
+        long both = new FileInfo(path).Length + new FileInfo(path + ".1").Length;
+        Assert.InRange(new FileInfo(path).Length, 1, DiagnosticLog.RollOverBytes);
+        Assert.InRange(both, DiagnosticLog.RollOverBytes, 2 * DiagnosticLog.RollOverBytes + 4096);
+        // The newest line is in the file lines go to now, whole.
+        var last = File.ReadLines(path).Last();
+        Assert.EndsWith($" 2599 {fault}", last);
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_written_leaves_the_log_working_in_memory()
     {
         using var folder = new TempFolder();

@@ -13,6 +13,8 @@ public sealed class DiagnosticLog
     private readonly object gate = new();
     private readonly string? filePath;
     private bool fileBroken;
+    // The file's size as this log knows it: what was there at the start and what it wrote since.
+    private long fileBytes;
 
     /// <summary>A log that keeps lines in memory only.</summary>
     public DiagnosticLog() { }
@@ -21,25 +23,34 @@ public sealed class DiagnosticLog
     {
         this.filePath = filePath;
         ToStandardError = toStandardError;
-        if (filePath != null) RollOver(filePath);
+        if (filePath != null) fileBytes = RollOver(filePath);
     }
 
     /// <summary>The log of a desktop run: the file in the user's state folder, and stderr when asked.</summary>
     public static DiagnosticLog ForUser(bool toStandardError) => new(DefaultFilePath(), toStandardError);
 
-    /// <summary>A log of more than a megabyte is kept as touchline.log.1 and a new one begins, so it never grows without end.</summary>
-    private const long RollOverBytes = 1024 * 1024;
+    /// <summary>
+    /// A log of more than a megabyte is kept as touchline.log.1 and a new one begins, at the start
+    /// and as soon as a run's lines take it past that (a fault repeated every frame writes a lot),
+    /// so the two files together never grow without end.
+    /// </summary>
+    public const long RollOverBytes = 1024 * 1024;
 
-    private static void RollOver(string path)
+    /// <summary>Moves a log past the limit aside; returns the size of the file that lines now go to.</summary>
+    private static long RollOver(string path)
     {
         try
         {
             var info = new FileInfo(path);
-            if (info.Exists && info.Length > RollOverBytes) File.Move(path, path + ".1", overwrite: true);
+            if (!info.Exists) return 0;
+            if (info.Length <= RollOverBytes) return info.Length;
+            File.Move(path, path + ".1", overwrite: true);
+            return 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The log is a help, never a reason to fail; Write reports a file it cannot use.
+            return 0;
         }
     }
 
@@ -74,7 +85,10 @@ public sealed class DiagnosticLog
             {
                 var dir = Path.GetDirectoryName(filePath);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.AppendAllText(filePath, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}{Environment.NewLine}");
+                var text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}{Environment.NewLine}";
+                File.AppendAllText(filePath, text);
+                fileBytes += System.Text.Encoding.UTF8.GetByteCount(text);
+                if (fileBytes > RollOverBytes) fileBytes = RollOver(filePath);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
