@@ -85,21 +85,14 @@ public static class WindowMatchBench
 
     private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep, Dictionary<DrawPhase, List<double>>? phaseTimes)
     {
-        ProcessState.Reset();
         var device = new TappingDevice();
-        var settings = Path.Combine(Path.GetTempPath(), $"touchline-bench-{Environment.ProcessId}");
-        using var host = new DesktopHost(new DesktopOptions
-        {
-            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false, RandomSeed = 17,
-        }, device);
+        using var host = TappingDevice.SeededMatchWindow(device, "touchline-bench");
         if (!host.Open()) return (null, 0, 0, "", default);
         if (fixedStep) host.FixedFrameTime = 1f / 60f;
         int frame = 0;
         void Step()
         {
-            // A short tap of the pass key every second: it presses the kick-off button when that shows.
-            if (frame % 60 == 0) device.Pass = true;
-            else if (frame % 60 == 3) device.Pass = false;
+            device.TapEverySecond(frame);
             host.Step();
             frame++;
         }
@@ -206,5 +199,26 @@ internal sealed class TappingDevice : IRawInputDevice
     public void Read(RawInput raw)
     {
         if (Pass) raw.Keys[(int)Key.Space] = true;
+    }
+
+    /// <summary>A short tap of the pass key every second (at 60 frames a second): it presses the kick-off button when that shows.</summary>
+    public void TapEverySecond(int frame)
+    {
+        if (frame % 60 == 0) Pass = true;
+        else if (frame % 60 == 3) Pass = false;
+    }
+
+    /// <summary>
+    /// The match in a 1280x720 window, vsync off, with the measurements' fixed seed: every case
+    /// that opens it (and taps as <see cref="TapEverySecond"/> does) plays the same match. Not yet open.
+    /// </summary>
+    public static DesktopHost SeededMatchWindow(TappingDevice device, string settingsName)
+    {
+        ProcessState.Reset();
+        var settings = Path.Combine(Path.GetTempPath(), $"{settingsName}-{Environment.ProcessId}");
+        return new DesktopHost(new DesktopOptions
+        {
+            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false, RandomSeed = 17,
+        }, device);
     }
 }

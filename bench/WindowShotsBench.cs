@@ -1,8 +1,6 @@
 using Raylib_cs;
 using Touchline.Desktop;
 using Touchline.Desktop.Tests;
-using Touchline.Game;
-using Touchline.Game.Scenes;
 
 namespace Touchline.Bench;
 
@@ -23,20 +21,14 @@ public static class WindowShotsBench
         var dir = Path.GetFullPath(args[0]);
         Directory.CreateDirectory(dir);
         VirtualDisplay.Ensure();
-        ProcessState.Reset();
         var device = new TappingDevice();
-        var settings = Path.Combine(Path.GetTempPath(), $"touchline-shots-{Environment.ProcessId}");
-        using var host = new DesktopHost(new DesktopOptions
-        {
-            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false, RandomSeed = 17,
-        }, device);
+        using var host = TappingDevice.SeededMatchWindow(device, "touchline-shots");
         if (!host.Open()) { Console.Error.WriteLine("windowshots: the window did not open"); return 1; }
         host.FixedFrameTime = 1f / 60f;
         int last = ShotFrames[^1];
         for (int frame = 0; frame <= last; frame++)
         {
-            if (frame % 60 == 0) device.Pass = true;
-            else if (frame % 60 == 3) device.Pass = false;
+            device.TapEverySecond(frame);
             if (Array.IndexOf(ShotFrames, frame) >= 0) host.RequestScreenshot(Path.Combine(dir, $"match-{frame:0000}.png"));
             host.Step();
         }

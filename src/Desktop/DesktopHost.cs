@@ -256,9 +256,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
-        Multisampled = true;
-        if (Raylib.IsWindowReady()) return;
-        Multisampled = false;
+        Multisampled = Raylib.IsWindowReady();
+        if (Multisampled) return;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
     }

@@ -15,7 +15,19 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class MeshEntry
     {
-        public RMesh Mesh; public int Version; public int BoundsVersion; public bool OpaqueColors; public RMesh Faceted; public int FacetedVersion; public bool FacetedValid; public int VertexCount; public int IndexCount; public long LastUsed; public bool Valid; public MeshSphere Bounds;
+        public RMesh Mesh;
+        public int Version, VertexCount, IndexCount;
+        public bool Valid;
+        // What the CPU side knows of the mesh, worked out again when its version changes.
+        public int BoundsVersion;
+        public MeshSphere Bounds;
+        public bool OpaqueColors;
+        // The welded copy for flat-faced instanced drawing.
+        public RMesh Faceted;
+        public int FacetedVersion;
+        public bool FacetedValid;
+        public long LastUsed;
+
         public MeshEntry() => Clear();
         public void Clear()
         {

@@ -57,7 +57,7 @@ internal sealed unsafe partial class RaylibRenderer
             if (b.IsEmpty) continue;
             if (b.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
             var texture = gpu.Texture(b.Texture, out bool opaqueTexture);
-            var program = b.DoubleSided && !b.Unlit ? twoSided : opaqueTexture && b.Tint.A == 255 && b.OpaqueColors ? solid : cutout;
+            var program = ProgramFor(b.DoubleSided, b.Unlit, opaqueTexture && b.Tint.A == 255 && b.OpaqueColors, instanced: false);
             SetBlend(program != solid);
             b.Draw(program.For(texture, new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A), b.Unlit));
         }

@@ -170,10 +170,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     /// fully opaque, not a transparent material) needs neither the discard nor blending: blending a
     /// fully opaque colour gives that colour, so both are left out and the picture is the same.
     /// </summary>
-    private LitProgram ProgramFor(Touchline.Platform.Material material, bool instanced, bool opaque)
+    /// <summary>Two-sided lit sheets lit per pixel; what is opaque throughout drawn solid; the rest with its see-through texels cut out.</summary>
+    private LitProgram ProgramFor(bool doubleSided, bool unlit, bool opaque, bool instanced)
     {
-        if (material.DoubleSided && !material.Unlit) return instanced ? twoSidedInstanced : twoSided;
-        if (opaque && !material.Transparent) return instanced ? solidInstanced : solid;
+        if (doubleSided && !unlit) return instanced ? twoSidedInstanced : twoSided;
+        if (opaque) return instanced ? solidInstanced : solid;
         return instanced ? cutoutInstanced : cutout;
     }
 
@@ -197,7 +198,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         var texture = gpu.Texture(material.MainTexture, out bool opaqueTexture);
         var tint = ToRaylib(material.Color);
-        var program = ProgramFor(material, instances != null, opaqueTexture && tint.A == 255 && info.OpaqueColors);
+        bool opaque = opaqueTexture && tint.A == 255 && info.OpaqueColors && !material.Transparent;
+        var program = ProgramFor(material.DoubleSided, material.Unlit, opaque, instanced: instances != null);
         // Untextured solid copies of flat faces (the crowd) go welded, a third of the corners.
         if (program == solidInstanced && material.MainTexture == null && gpu.TryGetFacetedMesh(r.Mesh!, out var welded))
         {
