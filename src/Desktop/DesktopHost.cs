@@ -44,6 +44,9 @@ public sealed class DesktopHost : IDisposable
     private int seed;
     private ReplayPlayback? playback;
     private bool matchWasComplete;
+    private readonly ActionReplayScreen goalReplay = new();
+    private ReplaySaver? saver;
+    private int playedFrames;
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -152,6 +155,8 @@ public sealed class DesktopHost : IDisposable
             Runtime.Screen.Resize(openWidth, openHeight);
             recorder = new ReplayRecorder(input!, Runtime, seed, first);
             Runtime.Input.Source = recorder;
+            saver = new ReplaySaver(Runtime, recorder, ReplayFolder, Log);
+            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(saver);
         }
         renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
         helpPanel = new HelpPanel(renderer.Text, input!.Controls);
@@ -214,9 +219,11 @@ public sealed class DesktopHost : IDisposable
             if (AudioOutput != null) Raylib.SetMasterVolume(Touchline.Game.Frontend.OptionsPanel.StoredVolume(Runtime.Settings) / 100f);
             recorder = new ReplayRecorder(input, Runtime, seed, first);
             Runtime.Input.Source = recorder;
-            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
+            saver = new ReplaySaver(Runtime, recorder, ReplayFolder, Log);
+            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(saver);
         }
         input.Buttons = VirtualButtons.For(Runtime);
+        goalReplay.UseDevice(rawDevice);
 
         // The house ads serve both SDKs; the network tells its rewarded placement by the supplied id.
         var runtime = Runtime;
@@ -300,18 +307,24 @@ public sealed class DesktopHost : IDisposable
         // clock included) and hears only the window's keys.
         if (showHelp) dt = 0f;
         input!.WindowKeysOnly = showHelp;
-        if (playback != null)
+        if (playback != null && !goalReplay.Showing)
         {
             if (!playback.Next(Runtime))
             {
-                ReplayPlayer.Report(Console.Out, Runtime, playback.Recording, (int)FramesRun);
+                if (!ReplayPlayer.Report(Console.Out, Runtime, playback.Recording, playedFrames)) ExitCode = DesktopOptions.ReplayDiffersExitCode;
                 done = true;
                 return false;
             }
             dt = playback.FrameTime;
+            playedFrames++;
         }
         else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
+        if (goalReplay.Showing)
+        {
+            ShowGoalReplay(dt, last);
+            return !done;
+        }
         try { HouseAds.Tick(dt); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -322,7 +335,12 @@ public sealed class DesktopHost : IDisposable
         bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (recorder != null) recorder.FrameTime = held ? 0f : dt;
         if (held) renderer!.Draw(Runtime);
-        else Runtime.RunFrame(dt, renderer);
+        else
+        {
+            Runtime.RunFrame(dt, renderer);
+            saver?.AfterFrame();
+            goalReplay.AfterFrame(Runtime);
+        }
         KeepFinishedMatch();
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
         FramesRun++;
@@ -336,6 +354,27 @@ public sealed class DesktopHost : IDisposable
         }
         if (last || Runtime.App.QuitRequested) done = true;
         return !done;
+    }
+
+    /// <summary>Whether a goal's action replay is on the screen now (the game stands still meanwhile).</summary>
+    internal bool ShowingGoalReplay => goalReplay.Showing;
+    internal ActionReplayScreen GoalReplay => goalReplay;
+
+    /// <summary>
+    /// A frame of the goal's action replay: the game's frame is not run (its time stands still and
+    /// the recording goes on after it as if nothing had been shown); the window's keys still work.
+    /// </summary>
+    private void ShowGoalReplay(float dt, bool last)
+    {
+        goalReplay.Step(dt);
+        renderer!.Picture = goalReplay.Show != null ? goalReplay : null;
+        try { renderer.Draw(Runtime); }
+        finally { renderer.Picture = null; }
+        frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
+        FramesRun++;
+        if (goalReplay.WentDown(Key.F12)) RequestScreenshot();
+        if (goalReplay.WentDown(Key.F11)) ToggleFullScreen();
+        if (last || Runtime.App.QuitRequested) done = true;
     }
 
     /// <summary>What the window can do without until its first picture is up: its icon, and taking F12 from raylib.</summary>
@@ -372,25 +411,8 @@ public sealed class DesktopHost : IDisposable
         matchWasComplete = complete;
     }
 
-    /// <summary>Writes the recording so far under a name in the replays folder; the file's path, or null (logged) if it could not be written.</summary>
-    public string? SaveReplay(string name)
-    {
-        if (recorder == null) return null;
-        var safe = ReplayFiles.SafeName(name);
-        if (safe.Length == 0) safe = ReplayFiles.LastName;
-        var path = Path.Combine(ReplayFolder, safe + ReplayFiles.Extension);
-        try
-        {
-            ReplayFiles.Write(path, recorder.Snapshot(Runtime));
-            Log.Write($"Replay saved to {path}");
-            return path;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"The replay could not be saved to {path} ({ex.Message}).");
-            return null;
-        }
-    }
+    /// <summary>Writes the recording so far under a name in the replays folder (between frames); the file's path, or null (logged) if it could not be written.</summary>
+    public string? SaveReplay(string name) => saver?.SaveNow(name);
 
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
     public void RequestScreenshot(string? path = null) => pendingScreenshot = path ?? DefaultScreenshotPath();
@@ -483,12 +505,42 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawOverlay(GameRuntime runtime)
     {
+        if (goalReplay.Show != null)
+        {
+            DrawGoalReplayLabel(runtime);
+            if (showStats) DrawStats(runtime);
+            return;
+        }
         ballMarker.Draw(runtime);
         prompts!.Draw(runtime, input!.LastRaw.PadConnected);
         // An ad card lies over everything the game draws.
         adOverlay?.Draw(runtime, renderer!.Text);
         if (showStats) DrawStats(runtime);
         if (showHelp) DrawHelp(runtime);
+    }
+
+    /// <summary>"REPLAY" at the top left while a goal's clip shows, with the slow motion marked and how to skip.</summary>
+    private void DrawGoalReplayLabel(GameRuntime runtime)
+    {
+        var show = goalReplay.Show!;
+        float scale = runtime.Screen.Height / 640f;
+        var text = renderer!.Text;
+        var label = new Rect(16 * scale, 16 * scale, 150 * scale, 40 * scale);
+        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(label), new Raylib_cs.Color(200, 30, 40, 230));
+        text.Draw("REPLAY", label, 26 * scale, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
+        var hint = show.Speed < 1f ? GoalReplayHints.Slow : goalReplay.Total > 1 ? GoalReplayHints.Many : GoalReplayHints.One;
+        float size = 15 * scale;
+        var measured = text.Measure(hint, size);
+        var line = new Rect(label.X, label.YMax + 4 * scale, measured.X + 12 * scale, 24 * scale);
+        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(line), new Raylib_cs.Color(0, 0, 0, 170));
+        text.Draw(hint, line, size, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
+    }
+
+    private static class GoalReplayHints
+    {
+        public const string One = "ANY KEY OR CLICK SKIPS";
+        public const string Many = "ANY KEY OR CLICK: NEXT GOAL";
+        public const string Slow = "SLOW MOTION";
     }
 
     private void DrawStats(GameRuntime runtime)

@@ -15,7 +15,7 @@ public sealed record OptionSpec(string Name, string? Value, string Help);
 public sealed class DesktopOptions
 {
     /// <summary>Exit codes of the program.</summary>
-    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = 3, OtherBuildExitCode = 4, ScreenshotFailedExitCode = 5;
+    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = 3, OtherBuildExitCode = 4, ScreenshotFailedExitCode = 5, ReplayDiffersExitCode = 6;
 
     public string? Scene { get; set; }
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
@@ -87,7 +87,7 @@ public sealed class DesktopOptions
         sb.Append("  log        ").Append(log).Append('\n');
         sb.Append("  replays    ").Append(Path.Combine(settings, ReplayFiles.FolderName)).Append('\n');
         sb.Append("  pictures   ").Append(PicturesFolder(null)).Append(" (F12)\n");
-        sb.Append("\nExit codes: 0 done, 1 no window, 2 bad command line, 3 unreadable replay, 4 replay from another build, 5 screenshot not saved\n");
+        sb.Append("\nExit codes: 0 done, 1 no window, 2 bad command line, 3 unreadable replay, 4 replay from another build, 5 screenshot not saved, 6 replay did not end as recorded\n");
         return sb.ToString();
     }
 

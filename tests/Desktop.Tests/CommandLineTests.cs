@@ -2,7 +2,7 @@ using Touchline.Game.Scenes;
 
 namespace Touchline.Desktop.Tests;
 
-/// <summary>The program's command line, run as its own process with no display: what it prints and its exit code.</summary>
+/// <summary>The program's command line, run as its own process with no display: what it prints and its exit code (a replay that does not end as recorded: in <see cref="ReplayTests"/>).</summary>
 public sealed class CommandLineTests
 {
     public static TheoryData<string[], int, string> Cases() => new()

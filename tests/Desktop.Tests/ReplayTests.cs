@@ -13,25 +13,67 @@ namespace Touchline.Desktop.Tests;
 /// </summary>
 public sealed class ReplayTests
 {
-    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames)
+    /// <summary>A run recorded as the window records one: the recorder around the input, and the saver of the full-time dialog's button.</summary>
+    private sealed class RecordedRun
     {
-        ProcessState.Reset();
-        var input = new ScriptedInput();
-        var runtime = new GameRuntime(new RuntimeOptions
+        public RecordedRun(int seed, bool actionReplay = true, string? folder = null)
         {
-            Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = seed, InputSource = input,
-            ScreenWidth = 1280, ScreenHeight = 720,
-        });
-        runtime.RethrowComponentFaults = true;
-        runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.True);
-        var recorder = new ReplayRecorder(input, runtime, seed, GameScenes.StartUp);
-        runtime.Input.Source = recorder;
-        runtime.Scenes.LoadImmediately(GameScenes.StartUp);
-        var random = new Random(seed);
-        for (int f = 0; f < frames; f++)
+            ProcessState.Reset();
+            Random = new Random(seed);
+            Runtime = new GameRuntime(new RuntimeOptions
+            {
+                Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = seed, InputSource = Input,
+                ScreenWidth = 1280, ScreenHeight = 720,
+            });
+            Runtime.RethrowComponentFaults = true;
+            Runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.True);
+            if (!actionReplay) Runtime.Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.False);
+            Recorder = new ReplayRecorder(Input, Runtime, seed, GameScenes.StartUp);
+            Runtime.Input.Source = Recorder;
+            if (folder != null)
+            {
+                Saver = new ReplaySaver(Runtime, Recorder, ReplayFiles.Folder(folder), new DiagnosticLog());
+                Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(Saver);
+            }
+            Runtime.Scenes.LoadImmediately(GameScenes.StartUp);
+        }
+
+        public readonly ScriptedInput Input = new();
+        public readonly Random Random;
+        public GameRuntime Runtime { get; }
+        public ReplayRecorder Recorder { get; }
+        public ReplaySaver? Saver { get; }
+
+        /// <summary>One frame as the window runs it: the frame time recorded, the frame, then what was saved during it.</summary>
+        public void Frame()
         {
             // Frame times as a real window gives them: near 1/60 s, never twice the same.
-            float dt = 1f / 60f + (float)(random.NextDouble() - 0.5) * 0.004f;
+            float dt = 1f / 60f + (float)(Random.NextDouble() - 0.5) * 0.004f;
+            Recorder.FrameTime = dt;
+            Runtime.RunFrame(dt);
+            Saver?.AfterFrame();
+        }
+
+        /// <summary>A click on a UI element: pressed, a frame, released, a frame.</summary>
+        public void Click(string name)
+        {
+            var r = Runtime.Find(name, includeInactive: true)!.GetComponent<UiElement>()!.ScreenRect;
+            Input.Press(5, new Vector2(r.X + r.Width / 2, Runtime.Screen.Height - (r.Y + r.Height / 2)));
+            Frame();
+            Input.Release(5);
+            Frame();
+        }
+    }
+
+    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool actionReplay = true) =>
+        PlayRandomMatch(new RecordedRun(seed, actionReplay), frames);
+
+    /// <summary>Random play to full time (or the frame count).</summary>
+    private static (ReplayRecording Recording, string Score, string Hash) PlayRandomMatch(RecordedRun run, int frames)
+    {
+        var (runtime, input, random, recorder) = (run.Runtime, run.Input, run.Random, run.Recorder);
+        for (int f = 0; f < frames; f++)
+        {
             if (runtime.Scenes.ActiveSceneName != GameScenes.MatchScene || InitGame.halfComplete)
             {
                 if (f % 20 == 0) input.TapKey(Key.Enter); // through the menus and the half-time dialog
@@ -54,8 +96,7 @@ public sealed class ReplayTests
                     else input.Press(1, new Vector2(random.Next(1280), random.Next(600))); // below the pause button
                 }
             }
-            recorder.FrameTime = dt;
-            runtime.RunFrame(dt);
+            run.Frame();
             if (PauseController.isPaused) input.TapKey(Key.Escape);
             if (InitGame.matchcomplete) break;
         }
@@ -92,6 +133,80 @@ public sealed class ReplayTests
             Assert.True(badOutput.Contains("damaged", StringComparison.Ordinal) || badOutput.Contains("not a Touchline replay", StringComparison.Ordinal), badOutput);
             Assert.DoesNotContain("Exception", badOutput);
         }
+    }
+
+    [Fact]
+    public void A_replay_saved_from_the_full_time_dialog_after_the_statistics_ends_where_it_was_saved_in_another_process()
+    {
+        var settings = TempFolder.Make("touchline-saved");
+        var run = new RecordedRun(seed: 4242, folder: settings);
+        PlayRandomMatch(run, 14000);
+        Assert.True(InitGame.matchcomplete);
+        run.Input.JoystickAxes = Vector2.Zero;
+        if (run.Input.IsHeld(2)) run.Input.Release(2);
+        // The match camera still settles for a while after the whistle: every frame moves it a little.
+        for (int i = 0; i < 30; i++) run.Frame();
+        run.Click("StatisticsButton");
+        for (int i = 0; i < 30; i++) run.Frame();
+        run.Click("StatisticsBackButton");
+        for (int i = 0; i < 30; i++) run.Frame();
+        run.Click("SaveReplayButton");
+        run.Frame();
+        var message = run.Runtime.Find("SaveReplayMessage", includeInactive: true)!.GetComponent<UiText>()!.Text;
+        Assert.StartsWith("SAVED TO ", message);
+        var name = Path.GetFileNameWithoutExtension(message);
+        var file = Path.Combine(ReplayFiles.Folder(settings), name + ReplayFiles.Extension);
+        Assert.True(File.Exists(file), message);
+        Assert.EndsWith(ReplaySaver.Shown(file), message);
+        var saved = ReplayFiles.Read(file);
+        // Saved when the click's frame was over: the frames up to it, and the state after it.
+        Assert.Equal(run.Recorder.FrameCount - 1, saved.FrameCount);
+
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", name, "--headless", "--settings", settings }, withDisplay: false);
+        Assert.True(code == 0, output);
+        Assert.Contains("Final score: " + saved.Score, output);
+        Assert.Contains("Same as when it was recorded.", output);
+    }
+
+    [Fact]
+    public void The_goals_action_replay_changes_nothing_in_play_the_whole_match_has_the_same_frames_and_state_with_it_on_and_off()
+    {
+        var (off, offScore, offHash) = RecordRandomMatch(seed: 77, frames: 14000, actionReplay: false);
+        Assert.True(InitGame.matchcomplete);
+        Assert.Equal(0, Touchline.Game.Decor.GoalClips.Count);
+        var (on, onScore, onHash) = RecordRandomMatch(seed: 77, frames: 14000, actionReplay: true);
+        Assert.True(InitGame.matchcomplete);
+        var m = GameManager.SharedObject();
+        Assert.True(m.playerTeamGoals + m.opponentTeamGoals > 0, "a match without goals shows nothing: " + onScore);
+        Assert.Equal(m.playerTeamGoals + m.opponentTeamGoals, Touchline.Game.Decor.GoalClips.Count);
+        Assert.Equal((off.FrameCount, offScore, offHash), (on.FrameCount, onScore, onHash));
+    }
+
+    [Theory]
+    [InlineData(true, 0, "Same as when it was recorded.")]
+    [InlineData(false, 6, "DIFFERENT from the recording")]
+    public void A_replay_that_does_not_end_as_recorded_has_an_exit_code_of_its_own(bool sameEnd, int exitCode, string expected)
+    {
+        // A few seconds of the title, recorded; its end state changed (and the file sealed again) when it is not to match.
+        // In this class, whose tests run one at a time: the game's process-wide state is one for the process.
+        ProcessState.Reset();
+        var input = new Touchline.Platform.ScriptedInput();
+        var runtime = new Touchline.Platform.GameRuntime(new Touchline.Platform.RuntimeOptions { Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = 5, InputSource = input });
+        var recorder = new ReplayRecorder(input, runtime, 5, GameScenes.StartUp);
+        runtime.Input.Source = recorder;
+        runtime.Scenes.LoadImmediately(GameScenes.StartUp);
+        for (int i = 0; i < 200; i++)
+        {
+            recorder.FrameTime = 1f / 60f;
+            runtime.RunFrame(1f / 60f);
+        }
+        var recording = recorder.Snapshot(runtime);
+        if (!sameEnd) recording.StateHash = "0123456789abcdef";
+        var file = Path.Combine(TempFolder.Make("touchline-differs"), "title.tlreplay");
+        ReplayFiles.Write(file, recording);
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless" }, withDisplay: false);
+        Assert.True(code == exitCode, $"exit code {code}, wanted {exitCode}:\n{output}");
+        Assert.Contains(expected, output);
     }
 
     [Theory]

@@ -158,23 +158,34 @@ public sealed class FullTimeSummary : Component
 
 /// <summary>
 /// Keeps the match just played as a replay under a name made of both teams and the date and time
-/// ("GER-CAN-2025-06-01-1530"), and says on its line under what name, or why not.
+/// ("GER-CAN-2025-06-01-1530"), and says on its line where it went, or why not.
 /// </summary>
 public sealed class ReplaySaveButton : Component
 {
     public UiText? message;
+    private ReplaySave? pending;
 
     protected override void OnClick()
     {
         var recordings = Runtime.Host.Get<IMatchRecordings>();
-        string shown;
-        if (recordings == null) shown = "THIS RUN IS NOT RECORDED";
-        else
-        {
-            var saved = recordings.SaveLastMatch(ReplayName(GameManager.SharedObject(), DateTime.Now));
-            shown = saved == null ? "THE REPLAY COULD NOT BE SAVED (SEE THE LOG)" : "SAVED AS " + saved;
-        }
-        if (message != null) message.Text = shown;
+        pending = recordings?.SaveLastMatch(ReplayName(GameManager.SharedObject(), DateTime.Now));
+        Show(recordings == null ? NotRecorded : pending == null ? NotSaved : "SAVING TO " + pending.Where);
+    }
+
+    public const string NotRecorded = "THIS RUN IS NOT RECORDED";
+    public const string NotSaved = "THE REPLAY COULD NOT BE SAVED (SEE THE LOG)";
+
+    // The file is written once the frame of the click is over; the line says how that went.
+    protected override void Update()
+    {
+        if (pending?.Written is not bool written) return;
+        Show(written ? "SAVED TO " + pending.Where : "COULD NOT SAVE " + pending.Where + " (SEE THE LOG)");
+        pending = null;
+    }
+
+    private void Show(string text)
+    {
+        if (message != null) message.Text = text;
     }
 
     public static string ReplayName(GameManager manager, DateTime at) =>

@@ -27,12 +27,13 @@ public static class StatisticsScreenBuilder
         summary.GameObject.AddComponent<FullTimeSummary>();
 
         var screen = Build(runtime);
-        MenuKit.Panel(runtime, t, "MatchEndStrip", Middle, new Vector2(0, 218), new Vector2(460, 100), new Color(0.02f, 0.03f, 0.05f, 0.94f), buttonOrder - 2, 12f);
+        MenuKit.Panel(runtime, t, "MatchEndStrip", Middle, new Vector2(0, 218), new Vector2(640, 100), new Color(0.02f, 0.03f, 0.05f, 0.94f), buttonOrder - 2, 12f);
         var size = new Vector2(190, 44);
         var open = MenuKit.PlainButton(runtime, t, "StatisticsButton", "STATISTICS", Middle, new Vector2(-105, 198), size, buttonOrder, MenuKit.Grey, MenuKit.GreyLit, 20);
         open.AddComponent<StatisticsButton>().screen = screen;
         var save = MenuKit.PlainButton(runtime, t, "SaveReplayButton", "SAVE REPLAY", Middle, new Vector2(105, 198), size, buttonOrder, MenuKit.Grey, MenuKit.GreyLit, 20);
-        var message = MenuKit.Label(runtime, t, "SaveReplayMessage", "", Middle, new Vector2(0, 244), new Vector2(440, 24), 15, MenuKit.Gold, buttonOrder - 1);
+        // Wide enough for the file's whole path.
+        var message = MenuKit.Label(runtime, t, "SaveReplayMessage", "", Middle, new Vector2(0, 244), new Vector2(620, 24), 13, MenuKit.Gold, buttonOrder - 1);
         save.AddComponent<ReplaySaveButton>().message = message;
         return screen;
     }
