@@ -1,5 +1,6 @@
 using Touchline.Desktop;
 using Touchline.Game.Scenes;
+using Touchline.Replays;
 
 var sceneNames = GameScenes.CreateRegistry().Names.ToArray();
 var options = DesktopOptions.Parse(args, sceneNames);
@@ -19,6 +20,6 @@ if (options.ShowVersion)
     Console.WriteLine(DesktopOptions.VersionText);
     return DesktopOptions.OkExitCode;
 }
-if (options.Replay != null && options.Headless) return ReplayPlayer.RunHeadless(options, Console.Out, Console.Error);
+if (options.Replay != null && options.Headless) return ReplayPlayer.RunHeadless(options.Replay, options.SettingsFolder, options.Frames, Console.Out, Console.Error);
 using var host = new DesktopHost(options);
 return host.Run();
