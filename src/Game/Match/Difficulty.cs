@@ -39,7 +39,4 @@ public static class Difficulty
         settings.SetInt(StoredKeys.DesktopDifficulty, index);
         Current = Levels[index];
     }
-
-    /// <summary>Whether the next match plays quick halves (the stored match length).</summary>
-    public static bool QuickHalves(Touchline.Platform.SettingsStore settings) => StoredKeys.IsOne(settings.GetInt(StoredKeys.DesktopQuickHalves));
 }
