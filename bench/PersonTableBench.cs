@@ -11,7 +11,7 @@ namespace Touchline.Bench;
 /// from close in) on every difficulty level, N quick matches (default 200) and M matches of normal
 /// halves (default 30) each, with the soak referee watching, and prints a table per level and
 /// length: goals for each side, wins, draws and losses, the restarts and both sides' shots and
-/// passes as the match statistics counted them.
+/// passes as the match statistics counted them. `--user Scripted` (or Random, Idle) plays another soak user instead.
 /// </summary>
 public static class PersonTableBench
 {
@@ -21,6 +21,7 @@ public static class PersonTableBench
         int full = (int)Option(args, "--full", 30);
         int processes = (int)Option(args, "--processes", Math.Max(1, Environment.ProcessorCount / 2));
         int firstSeed = (int)Option(args, "--first-seed", 1);
+        string user = Text(args, "--user", nameof(SoakUserKind.Person));
         var exe = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var watch = Stopwatch.StartNew();
 
@@ -31,7 +32,7 @@ public static class PersonTableBench
         {
             var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { "persontable-worker", "--quick", quick.ToString(CultureInfo.InvariantCulture), "--full", full.ToString(CultureInfo.InvariantCulture),
-                "--worker", i.ToString(CultureInfo.InvariantCulture), "--processes", processes.ToString(CultureInfo.InvariantCulture), "--first-seed", firstSeed.ToString(CultureInfo.InvariantCulture) })
+                "--worker", i.ToString(CultureInfo.InvariantCulture), "--processes", processes.ToString(CultureInfo.InvariantCulture), "--first-seed", firstSeed.ToString(CultureInfo.InvariantCulture), "--user", user })
                 start.ArgumentList.Add(a);
             workers.Add(Process.Start(start)!);
         }
@@ -51,7 +52,7 @@ public static class PersonTableBench
             w.WaitForExit();
         }
 
-        Console.WriteLine($"Person-like user: {quick} quick and {full} normal-length matches on each level, {processes} processes, {watch.Elapsed.TotalMinutes:F1} min");
+        Console.WriteLine($"{user} user: {quick} quick and {full} normal-length matches on each level, {processes} processes, {watch.Elapsed.TotalMinutes:F1} min");
         Console.WriteLine("| Level | Halves | Matches | Goals (user - computer) | Won | Drawn | Lost | Shots (user - computer) | Passes (user - computer) | Corners (u - c) | Throw-ins (u - c) | Goal kicks (u - c) | Safety net | Faults |");
         Console.WriteLine("| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         for (int level = 0; level < Difficulty.Levels.Length; level++)
@@ -68,6 +69,7 @@ public static class PersonTableBench
         int worker = (int)Option(args, "--worker", 0);
         int processes = (int)Option(args, "--processes", 1);
         int firstSeed = (int)Option(args, "--first-seed", 1);
+        var kind = Enum.Parse<SoakUserKind>(Text(args, "--user", nameof(SoakUserKind.Person)));
         var rules = SoakRules.ForCurrentGame();
         int job = 0;
         for (int level = 0; level < Difficulty.Levels.Length; level++)
@@ -75,7 +77,7 @@ public static class PersonTableBench
                 for (int n = 0; n < (q ? quick : full); n++, job++)
                 {
                     if (job % processes != worker) continue;
-                    var o = SoakMatch.Play(firstSeed + n, SoakUserKind.Person, rules, q, level);
+                    var o = SoakMatch.Play(firstSeed + n, kind, rules, q, Difficulty.Levels[level].Stored);
                     var r = o.Restarts;
                     var u = MatchStatistics.User;
                     var c = MatchStatistics.Computer;
@@ -107,6 +109,12 @@ public static class PersonTableBench
 
         public override string ToString() =>
             $"{matches} | {Pair(0)} | {won} | {drawn} | {lost} | {Pair(2)} | {Pair(4)} | {Pair(6)} | {Pair(8)} | {Pair(10)} | {sums[12]} | {faults} |";
+    }
+
+    private static string Text(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
     private static double Option(string[] args, string name, double fallback)

@@ -41,11 +41,12 @@ public sealed class OptionsScreenTests
         Click(host, "OptionsRadar");
         Assert.Equal(StoredKeys.True, host.Runtime.Settings.GetInt(StoredKeys.DesktopRadar));
         Assert.Equal("RADAR: ON", Caption(host, "OptionsRadar"));
-        Assert.Equal(1, host.Runtime.Settings.GetInt(StoredKeys.DesktopDifficulty));
-        Assert.Same(Difficulty.Levels[1], Difficulty.Current);
+        // From Normal the next level is the harder one.
+        Assert.Equal(Difficulty.ByStored(2), Difficulty.Current);
+        Assert.Equal(2, host.Runtime.Settings.GetInt(StoredKeys.DesktopDifficulty));
         Assert.Equal(StoredKeys.True, host.Runtime.Settings.GetInt(StoredKeys.DesktopQuickHalves));
         Assert.Equal(75, host.Runtime.Settings.GetInt(StoredKeys.DesktopMasterVolume));
-        Assert.Equal("DIFFICULTY: EASY", Caption(host, "OptionsDifficulty"));
+        Assert.Equal("DIFFICULTY: HARD", Caption(host, "OptionsDifficulty"));
         Assert.Equal("MATCH: QUICK, ABOUT 2 MIN (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
         Assert.Equal("VOLUME: 75%", Caption(host, "OptionsVolume"));
 

@@ -82,7 +82,7 @@ public sealed class OptionRow : Component
         switch (kind)
         {
             case OptionKind.Difficulty:
-                Difficulty.Set(Settings, (Difficulty.StoredIndex(Settings) + 1) % Difficulty.Levels.Length);
+                Difficulty.Step(Settings);
                 break;
             case OptionKind.MatchLength:
                 MatchLengths.Step(Settings);
@@ -141,7 +141,7 @@ public sealed class OptionRow : Component
         var controls = Runtime.Host.Get<IDesktopControls>();
         switch (kind)
         {
-            case OptionKind.Difficulty: return "DIFFICULTY: " + Difficulty.Levels[Difficulty.StoredIndex(Settings)].Name.ToUpperInvariant();
+            case OptionKind.Difficulty: return DifficultyChoice.Caption(Settings);
             case OptionKind.MatchLength: return MatchLengthText(MatchLengths.Stored(Settings));
             case OptionKind.Volume: return $"VOLUME: {OptionsPanel.StoredVolume(Settings)}%";
             case OptionKind.FullScreen: return display == null ? "FULL SCREEN: -" : display.FullScreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF";

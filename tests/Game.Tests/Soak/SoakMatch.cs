@@ -46,7 +46,7 @@ public static class SoakMatch
         ProcessState.Reset();
         var host = new HeadlessHost(GameScenes.CreateRegistry(script.QuickHalves), seed: script.Seed);
         var runtime = host.Runtime;
-        Difficulty.Set(runtime.Settings, script.Difficulty);
+        runtime.Settings.SetInt(StoredKeys.DesktopDifficulty, script.Difficulty);
         var referee = new SoakReferee(runtime, rules);
         var user = replay ? null : new SoakUser(script.User, script.Seed, runtime);
         var emitted = new List<SoakInput>();

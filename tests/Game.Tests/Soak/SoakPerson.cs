@@ -9,7 +9,8 @@ namespace Touchline.Soak;
 /// The person-like user: it plays as a new player at the keyboard does. It acts on what it saw
 /// about a quarter of a second earlier (where the ball, its player and the nearest opponent were,
 /// and who had the ball), steers with an aiming error that wanders, sprints only to chase, tackles
-/// only an opponent it saw close by, and shoots only from close in front of the goal.
+/// only an opponent it saw close by, and shoots only from close in front of the goal. The
+/// quick-handed one plays the same way on what it saw two frames before, with a small error.
 /// </summary>
 public sealed partial class SoakUser
 {
@@ -17,6 +18,11 @@ public sealed partial class SoakUser
     public const int ReactionFrames = 15;
     /// <summary>The largest steering error either way, in degrees; a new one is drawn every half second or so.</summary>
     public const float AimErrorDegrees = 20f;
+    private const int QuickReactionFrames = 2;
+    private const float QuickAimErrorDegrees = 4f;
+
+    private int Reaction => kind == SoakUserKind.QuickHands ? QuickReactionFrames : ReactionFrames;
+    private float AimError => kind == SoakUserKind.QuickHands ? QuickAimErrorDegrees : AimErrorDegrees;
     /// <summary>Shoots only this near the goal line, and inside the width of the penalty area.</summary>
     public const float ShootWithin = 18f;
     private const float ShootHalfWidth = 14f;
@@ -38,13 +44,13 @@ public sealed partial class SoakUser
         if (players.Length == 0) return;
         var controlled = Controlled();
         Look(controlled);
-        if (sightCount <= ReactionFrames) return;
-        var s = seen[(sightCount - 1 - ReactionFrames) % seen.Length];
+        if (sightCount <= Reaction) return;
+        var s = seen[(sightCount - 1 - Reaction) % seen.Length];
 
         if (--aimFrames <= 0)
         {
             aimFrames = random.Next(20, 45);
-            aimError = ((float)random.NextDouble() * 2f - 1f) * AimErrorDegrees * MathF.PI / 180f;
+            aimError = ((float)random.NextDouble() * 2f - 1f) * AimError * MathF.PI / 180f;
             shotAimZ = random.Next(-2, 3);
         }
         var goal = new Vector3(Pitch.HalfLength, 0f, shotAimZ);

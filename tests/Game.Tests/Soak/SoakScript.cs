@@ -65,7 +65,7 @@ public sealed class SoakScript
     public int Seed;
     public SoakUserKind User;
     public bool QuickHalves = true;
-    /// <summary>The difficulty level's index in the difficulty table (0 is the rules' own play).</summary>
+    /// <summary>The difficulty level's stored number (0 is "Normal", the rules' own play).</summary>
     public int Difficulty;
     public readonly List<SoakInput> Inputs = new();
     public readonly List<string> Notes = new();

@@ -6,7 +6,7 @@ using Touchline.Platform;
 
 namespace Touchline.Soak;
 
-public enum SoakUserKind { Idle, Random, Scripted, Person }
+public enum SoakUserKind { Idle, Random, Scripted, Person, QuickHands }
 
 /// <summary>
 /// A user of a soak match: each frame, before it runs, says what the fingers and keys do. All
@@ -95,7 +95,8 @@ public sealed partial class SoakUser
         {
             case SoakUserKind.Random: RandomControls(frame, emit); break;
             case SoakUserKind.Scripted: ScriptedControls(frame, emit); break;
-            case SoakUserKind.Person: PersonControls(frame, emit); break;
+            case SoakUserKind.Person:
+            case SoakUserKind.QuickHands: PersonControls(frame, emit); break;
         }
     }
 
