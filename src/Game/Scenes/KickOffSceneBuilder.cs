@@ -33,6 +33,8 @@ public static class KickOffSceneBuilder
         var left = new Vector2(0.27f, 0.2f);
         var right = new Vector2(0.73f, 0.2f);
         var controller = runtime.CreateObject("KickOff").AddComponent<KickOffController>();
+        // After the controller, so a change kit replaces the chosen one when the two are alike.
+        controller.GameObject.AddComponent<ChangeKitDresser>();
         runtime.CreateObject("KickofSceneAds").AddComponent<KickofSceneAds>();
         controller.Team1Flag = Flag(runtime, "Team1Flag", left);
         controller.Team2Flag = Flag(runtime, "Team2Flag", right);
