@@ -291,6 +291,26 @@ public sealed class SettingsStore
         Save();
     }
 
+    /// <summary>
+    /// Keeps a copy of the file as it is on disk beside it (named as a damaged file is), for values
+    /// the game found out of range and will replace; the copy's path, or null when there is no file
+    /// or it could not be copied.
+    /// </summary>
+    public string? KeepCopyAside()
+    {
+        var path = FilePath;
+        if (path == null || !SmallFile.IsRegular(path)) return null;
+        try
+        {
+            return CopyAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings file {path} could not be copied aside ({ex.Message}).");
+            return null;
+        }
+    }
+
     /// <summary>A key as a log line shows it: at most 40 characters, no line breaks or other control characters.</summary>
     private static string Shown(string key)
     {
