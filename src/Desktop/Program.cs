@@ -1,6 +1,7 @@
 using Touchline.Desktop;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using Touchline.Replays;
 
 // Messages quote what they were given (an option, a file's name, a replay's texts): no control
 // character of theirs reaches the terminal.
@@ -25,6 +26,6 @@ if (options.ShowVersion)
     Console.WriteLine(DesktopOptions.VersionText);
     return DesktopOptions.OkExitCode;
 }
-if (options.Replay != null && options.Headless) return ReplayPlayer.RunHeadless(options, Console.Out, Console.Error);
+if (options.Replay != null && options.Headless) return ReplayPlayer.RunHeadless(options.Replay, options.SettingsFolder, options.Frames, Console.Out, Console.Error);
 using var host = new DesktopHost(options);
 return host.Run();

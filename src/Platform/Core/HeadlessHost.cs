@@ -13,7 +13,8 @@ public sealed class HeadlessHost
         Runtime = new GameRuntime(new RuntimeOptions
         {
             Scenes = scenes,
-            InMemorySettings = options?.SettingsFolder == null && (options?.InMemorySettings ?? true),
+            // Headless runs never touch the player's folder: in memory unless a folder is named.
+            InMemorySettings = options?.SettingsFolder == null,
             SettingsFolder = options?.SettingsFolder,
             RandomSeed = seed,
             InputSource = Input,

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Touchline.Platform;
+using Touchline.Replays;
 
 namespace Touchline.Desktop;
 
@@ -15,7 +15,7 @@ public sealed record OptionSpec(string Name, string? Value, string Help);
 public sealed class DesktopOptions
 {
     /// <summary>Exit codes of the program.</summary>
-    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = 3, OtherBuildExitCode = 4, ScreenshotFailedExitCode = 5;
+    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = ReplayException.BadReplayExitCode, OtherBuildExitCode = ReplayException.OtherBuildExitCode, ScreenshotFailedExitCode = 5;
 
     public string? Scene { get; set; }
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
@@ -178,34 +178,5 @@ public sealed class DesktopOptions
         if (w < 160 || h < 120 || w > 16384 || h > 16384) return false;
         size = (w, h);
         return true;
-    }
-}
-
-/// <summary>
-/// What identifies this build: the version people read, and an id taken from the game's and the
-/// runtime's compiled code (the compiler makes it from their contents), so two builds that could
-/// play a match differently never share an id.
-/// </summary>
-public static class GameBuild
-{
-    public static string Version { get; } = ReadVersion();
-    public static string Id { get; } = ReadId();
-
-    private static string ReadVersion()
-    {
-        var asm = typeof(Touchline.Game.Scenes.GameScenes).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(info)) info = asm.GetName().Version?.ToString() ?? "0";
-        int plus = info.IndexOf('+', StringComparison.Ordinal);
-        return plus > 0 ? info[..plus] : info;
-    }
-
-    private static string ReadId()
-    {
-        var text = new StringBuilder();
-        foreach (var type in new[] { typeof(Touchline.Game.Scenes.GameScenes), typeof(GameRuntime), typeof(Jitter2.World) })
-            text.Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append(';');
-        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(text.ToString()));
-        return Convert.ToHexString(hash, 0, 6).ToLowerInvariant();
     }
 }

@@ -5,6 +5,7 @@ using Touchline.Game.Ads;
 using Touchline.Game.Content;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using Touchline.Replays;
 
 namespace Touchline.Desktop;
 
