@@ -1,6 +1,12 @@
 using Touchline.Desktop;
 using Touchline.Game.Scenes;
+using Touchline.Platform;
 using Touchline.Replays;
+
+// Messages quote what they were given (an option, a file's name, a replay's texts): no control
+// character of theirs reaches the terminal.
+Console.SetOut(new PrintableWriter(Console.Out));
+Console.SetError(new PrintableWriter(Console.Error));
 
 var sceneNames = GameScenes.CreateRegistry().Names.ToArray();
 var options = DesktopOptions.Parse(args, sceneNames);

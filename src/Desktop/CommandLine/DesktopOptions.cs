@@ -67,11 +67,11 @@ public sealed class DesktopOptions
     private static string BuildUsage()
     {
         var sb = new StringBuilder("Usage: Touchline.Desktop [options]\n");
-        foreach (var spec in Specs)
-        {
-            var left = spec.Value == null ? spec.Name : spec.Name + " " + spec.Value;
-            sb.Append("  ").Append(left.PadRight(20)).Append(spec.Help).Append('\n');
-        }
+        static string Left(OptionSpec spec) => spec.Value == null ? spec.Name : spec.Name + " " + spec.Value;
+        // The column is as wide as the longest option and its value, and two spaces more.
+        int column = 0;
+        foreach (var spec in Specs) column = Math.Max(column, Left(spec).Length + 2);
+        foreach (var spec in Specs) sb.Append("  ").Append(Left(spec).PadRight(column)).Append(spec.Help).Append('\n');
         return sb.ToString();
     }
 
@@ -129,8 +129,19 @@ public sealed class DesktopOptions
                     if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) && frames > 0) o.Frames = frames;
                     else o.Error = $"--frames wants a whole number above 0, not '{f}'.";
                     break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--settings": o.SettingsFolder = Next(); break;
+                case "--screenshot":
+                    var shot = Next();
+                    if (shot == null) break;
+                    if (shot.Trim().Length == 0) o.Error = "--screenshot wants the name of a PNG file, not an empty one.";
+                    else if (Directory.Exists(shot) || shot.EndsWith('/')) o.Error = $"--screenshot: '{shot}' is a folder; give a file in it (e.g. {Path.Combine(shot, "shot.png")}).";
+                    else o.Screenshot = shot;
+                    break;
+                case "--settings":
+                    var folder = Next();
+                    if (folder == null) break;
+                    if (folder.Trim().Length == 0) o.Error = "--settings wants a folder, not an empty name.";
+                    else o.SettingsFolder = folder;
+                    break;
                 case "--mute": o.Mute = true; break;
                 case "--windowed":
                     var s = Next();
