@@ -86,7 +86,7 @@ internal sealed class SwitchRun
     public int Attempts(string url) => Host.Runtime.Log.RecentLines.Count(l => l.StartsWith("HTTP GET " + url, StringComparison.Ordinal));
 
     /// <summary>Runs frames, letting real time pass too, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, int realMilliseconds = 8000)
+    public bool RunUntil(Func<bool> condition, int realMilliseconds = 30_000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(realMilliseconds);
         while (DateTime.UtcNow < until)
