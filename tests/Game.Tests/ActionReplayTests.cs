@@ -34,7 +34,7 @@ public sealed class ActionReplayTests
         var ring = replay.Ring!;
         Assert.Equal(ActionReplay.Capacity, ring.Count);
         float span = ring.EndTime - ring.StartTime;
-        Assert.InRange(span, ActionReplay.RingSeconds - 0.1f, ActionReplay.RingSeconds);
+        Assert.True(span >= ActionReplay.RingSeconds, $"the ring holds only {span} s");
         Assert.InRange(r.Runtime.Time.Time - ring.EndTime, 0f, 1f / ActionReplay.SampleRate + 0.001f);
         // The newest sample is where the parts were drawn then: the whole scene moved on by less than a sample's time.
         var poses = new Pose[ring.Slots];

@@ -124,8 +124,29 @@ public sealed class PoseClip
                 return true;
             }
         }
-        return false;
+        return TryCrossingAfterEnd(ballSlot, out time);
     }
+
+    /// <summary>
+    /// A goal counted the moment the ball goes in (the computer's) can cross the line within the
+    /// goal's own frame, after the last sample: when the clip ends with the ball at a goal's mouth
+    /// and running at it, the crossing is where its last speed takes it, just after the end.
+    /// </summary>
+    private bool TryCrossingAfterEnd(int ballSlot, out float time)
+    {
+        time = EndTime;
+        if (Count < 2) return false;
+        var last = Poses[Index(Count - 1) * Slots + ballSlot].Position;
+        var before = Poses[Index(Count - 2) * Slots + ballSlot].Position;
+        bool atMouth = MathF.Abs(last.X) > Pitch.HalfLength - NearLine && MathF.Abs(last.Z) < Pitch.GoalHalfWidth + 1f && last.Y < Pitch.GoalHeight + 0.5f;
+        float towards = (MathF.Abs(last.X) - MathF.Abs(before.X)) / MathF.Max(1e-4f, EndTime - TimeAt(Count - 2));
+        if (!atMouth || towards <= 0f) return false;
+        time = EndTime + MathF.Min(0.1f, (Pitch.HalfLength - MathF.Abs(last.X)) / towards);
+        return true;
+    }
+
+    /// <summary>How near its goal line the ball is sampled every frame.</summary>
+    public const float NearLine = 3f;
 
     /// <summary>Which goal the ball went into: +1 the goal at x = +55, -1 the other.</summary>
     public float GoalSide(int ballSlot)
@@ -201,7 +222,8 @@ public sealed class ActionReplay : Component
     public const float RingSeconds = 6f;
     /// <summary>Samples a second of game time.</summary>
     public const float SampleRate = 30f;
-    public const int Capacity = (int)(RingSeconds * SampleRate);
+    /// <summary>The samples of the ring: its seconds at the rate, and room for the frames sampled near a goal line.</summary>
+    public const int Capacity = (int)(RingSeconds * SampleRate) + 90;
     private const float SampleSlack = 0.004f;
 
     private readonly List<MeshRenderer> slots = new();
@@ -296,7 +318,9 @@ public sealed class ActionReplay : Component
             GoalClips.Add(ring, userGoal);
             GoalsKept++;
         }
-        if (Time.Time < nextSample && ring.Count > 0) return;
+        // Near a goal line every frame, so the clip holds the ball as near its crossing as can be.
+        bool nearLine = BallSlot >= 0 && MathF.Abs(slots[BallSlot].Transform.Position.X) > Pitch.HalfLength - PoseClip.NearLine;
+        if (Time.Time < nextSample && ring.Count > 0 && !nearLine) return;
         // A little early rather than a frame late: at 60 frames a second every second frame is a sample.
         nextSample = Time.Time + 1f / SampleRate - SampleSlack;
         Capture(ring);

@@ -1,5 +1,6 @@
 using Touchline.Game.Frontend;
 using Touchline.Platform;
+using Touchline.Replays;
 
 namespace Touchline.Desktop;
 
