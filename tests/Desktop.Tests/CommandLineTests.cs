@@ -17,6 +17,11 @@ public sealed class CommandLineTests
         { new[] { "--headless" }, 2, "give --replay FILE too" },
         { new[] { "--replay", "x", "--scene", "MainMenu" }, 2, "cannot go together" },
         { new[] { "--replay", "/nonexistent/none.tlreplay", "--headless" }, 3, "There is no replay file" },
+        // In window mode too, before any window is asked for.
+        { new[] { "--replay", "/nonexistent/none.tlreplay" }, 3, "There is no replay file" },
+        { new[] { "--highlights", "/nonexistent/none.tlreplay" }, 3, "There is no replay file" },
+        { new[] { "--highlights", "x", "--headless" }, 2, "--highlights shows the goals in the window" },
+        { new[] { "--replay", "x", "--highlights", "y" }, 2, "cannot go together" },
         { new[] { "--screenshot", "" }, 2, "--screenshot wants the name of a PNG file" },
         { new[] { "--settings", "" }, 2, "--settings wants a folder" },
         { new[] { "--screenshot", Path.GetTempPath() }, 2, "is a folder; give a file in it" },

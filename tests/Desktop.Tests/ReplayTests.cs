@@ -66,7 +66,7 @@ public sealed class ReplayTests
         }
     }
 
-    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool actionReplay = true) =>
+    internal static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool actionReplay = true) =>
         PlayRandomMatch(new RecordedRun(seed, actionReplay), frames);
 
     /// <summary>Random play to full time (or the frame count).</summary>
@@ -181,6 +181,87 @@ public sealed class ReplayTests
         Assert.True(m.playerTeamGoals + m.opponentTeamGoals > 0, "a match without goals shows nothing: " + onScore);
         Assert.Equal(m.playerTeamGoals + m.opponentTeamGoals, Touchline.Game.Decor.GoalClips.Count);
         Assert.Equal((off.FrameCount, offScore, offHash), (on.FrameCount, onScore, onHash));
+    }
+
+    /// <summary>A viewer of the recording, in a fresh start of the game's process-wide state.</summary>
+    private static ReplayViewer Viewer(ReplayRecording recording)
+    {
+        ProcessState.Reset();
+        return new ReplayViewer(recording, playback => ReplayPlayback.CreateRuntime(recording, new RuntimeOptions { Scenes = GameScenes.CreateRegistry() }, playback));
+    }
+
+    /// <summary>Where things happen in a recording, found by playing it plainly: the first frame of the match scene, the frames in which goals count, the frame times.</summary>
+    internal static (int FirstKickOff, List<int> Goals, List<float> Times) Landmarks(ReplayRecording recording)
+    {
+        int firstKickOff = -1;
+        var goals = new List<int>();
+        int seen = 0;
+        var times = new List<float>();
+        var reader = new ReplayFrameReader(recording);
+        while (reader.Next()) times.Add(reader.FrameTime);
+        var playback = new ReplayPlayback(recording);
+        ProcessState.Reset();
+        var runtime = ReplayPlayback.CreateRuntime(recording, new RuntimeOptions { Scenes = GameScenes.CreateRegistry() }, playback);
+        runtime.Scenes.LoadImmediately(recording.FirstScene);
+        for (int frame = 1; playback.Next(runtime); frame++)
+        {
+            runtime.RunFrame(playback.FrameTime);
+            if (firstKickOff < 0 && runtime.Scenes.ActiveSceneName == GameScenes.MatchScene) firstKickOff = frame;
+            int now = GameManager.IsCreated ? GameManager.SharedObject().playerTeamGoals + GameManager.SharedObject().opponentTeamGoals : 0;
+            if (now > seen) goals.Add(frame);
+            seen = now;
+        }
+        runtime.Shutdown();
+        return (firstKickOff, goals, times);
+    }
+
+    [Fact]
+    public void The_viewers_controls_pause_change_speed_skip_to_each_goal_and_start_again_on_the_right_frames()
+    {
+        var (recording, score, hash) = RecordRandomMatch(seed: 4242, frames: 14000);
+        var (firstKickOff, goals, times) = Landmarks(recording);
+        Assert.True(firstKickOff > 0 && goals.Count >= 2, $"kick-off at {firstKickOff}, goals at {string.Join(", ", goals)}");
+
+        var viewer = Viewer(recording);
+        Assert.True(viewer.SkipToFirstKickOff());
+        Assert.Equal(firstKickOff, viewer.Frame);
+        Assert.True(viewer.InMatch);
+
+        // Paused, the watcher's seconds run nothing; at each speed a second runs the recorded frames that fit in that much play.
+        viewer.TogglePause();
+        Assert.Equal(0, viewer.Advance(1f, null));
+        viewer.TogglePause();
+        foreach (int speed in new[] { 2, 0, 4, 1, 3 })
+        {
+            while (viewer.SpeedIndex < speed) viewer.Faster();
+            while (viewer.SpeedIndex > speed) viewer.Slower();
+            int from = viewer.Frame;
+            for (int i = 0; i < 60; i++) viewer.Advance(1f / 60f, null);
+            float played = 0;
+            for (int f = from; f < viewer.Frame; f++) played += times[f];
+            // Within a frame: what was owed from the last speed carries over.
+            Assert.InRange(played, ReplayViewer.Speeds[speed] - 0.025f, ReplayViewer.Speeds[speed] + 0.025f);
+        }
+        Assert.Equal(0.25f, ReplayViewer.Speeds[0]);
+        Assert.Equal(4f, ReplayViewer.Speeds[^1]);
+
+        // Each goal: the frame in which it counts.
+        var viewedGoals = new List<int>();
+        int before = viewer.Frame;
+        while (viewer.SkipToNextGoal()) viewedGoals.Add(viewer.Frame);
+        Assert.Equal(goals.Where(g => g > before), viewedGoals);
+        Assert.True(viewer.AtEnd);
+        Assert.Equal(recording.FrameCount, viewer.Frame);
+        // Whatever the speeds on the way, the match ends as recorded.
+        Assert.Equal((score, hash), (MatchState.Score(), MatchState.Hash(viewer.Runtime)));
+
+        // Again from the start: the first kick-off, no goals, the same state as the first time there.
+        viewer.Restart();
+        Assert.Equal((firstKickOff, false, false), (viewer.Frame, viewer.AtEnd, viewer.Paused));
+        Assert.Equal(0, GameManager.SharedObject().playerTeamGoals + GameManager.SharedObject().opponentTeamGoals);
+        Assert.True(viewer.SkipToNextGoal());
+        Assert.Equal(goals[0], viewer.Frame);
+        viewer.Runtime.Shutdown();
     }
 
     [Theory]

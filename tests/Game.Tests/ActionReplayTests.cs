@@ -111,6 +111,31 @@ public sealed class ActionReplayTests
         Assert.True(skipped.Done);
     }
 
+    private sealed class GoalReplays : Frontend.IGoalReplays
+    {
+        public int Asked;
+        public void WatchGoals() => Asked++;
+    }
+
+    [Fact]
+    public void The_statistics_screen_offers_watch_goals_once_a_goal_was_kept_and_asks_the_program_to_show_them()
+    {
+        using var r = new RestartRun();
+        var screen = r.Run.Object(StatisticsScreenBuilder.ScreenName).GetComponent<Frontend.StatisticsScreen>()!;
+        screen.Open();
+        Assert.False(r.Run.Object("WatchGoalsButton").ActiveInHierarchy, "Watch goals offered before any goal");
+        screen.Close();
+        Score(r, user: false);
+        var program = new GoalReplays();
+        r.Runtime.Host.Set<Frontend.IGoalReplays>(program);
+        screen.Open();
+        r.Host.RunFrame();
+        Assert.True(r.Run.Object("WatchGoalsButton").ActiveInHierarchy);
+        Assert.Equal("WATCH GOALS", r.Run.TextOf("WatchGoalsButtonCaption").Text);
+        r.Run.Click("WatchGoalsButton");
+        Assert.Equal(1, program.Asked);
+    }
+
     [Fact]
     public void With_the_option_off_nothing_is_kept()
     {

@@ -43,11 +43,13 @@ public sealed class DesktopHost : IDisposable
     private readonly BallMarker ballMarker = new();
     private ReplayRecorder? recorder;
     private int seed;
-    private ReplayPlayback? playback;
+    private ReplayViewer? viewer;
+    private readonly ReplayViewerScreen viewerScreen = new();
+    private readonly InputFrame watcherInput = new();
+    private bool reported;
     private bool matchWasComplete;
     private readonly ActionReplayScreen goalReplay = new();
     private ReplaySaver? saver;
-    private int playedFrames;
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -98,7 +100,8 @@ public sealed class DesktopHost : IDisposable
             }
             catch (ReplayException ex)
             {
-                Log.Write(ex.Message);
+                // On the terminal too: the player asked for this file.
+                Log.Notice(ex.Message);
                 ExitCode = ex.ExitCode;
                 return false;
             }
@@ -164,11 +167,12 @@ public sealed class DesktopHost : IDisposable
         prompts = new ButtonPrompts(renderer.Text, input.Controls);
         if (!scenes.Contains(first))
         {
-            Log.Write($"The replay starts in a scene this build does not have ('{first}').");
+            Log.Notice($"The replay starts in a scene this build does not have ('{first}').");
             ExitCode = DesktopOptions.BadReplayExitCode;
             return false;
         }
-        Runtime.Scenes.LoadImmediately(first);
+        if (viewer != null) StartViewing();
+        else Runtime.Scenes.LoadImmediately(first);
         return true;
     }
 
@@ -195,9 +199,21 @@ public sealed class DesktopHost : IDisposable
         input = new DesktopInputSource(rawDevice);
         if (replay != null)
         {
-            playback = new ReplayPlayback(replay);
-            Runtime = ReplayPlayback.CreateRuntime(replay, new RuntimeOptions { Scenes = scenes, AudioOutput = audio, Log = Log }, playback);
-            Log.Write($"Playing the replay {options.Replay} ({replay.FrameCount} frames).");
+            bool highlights = options.Highlights;
+            viewer = new ReplayViewer(replay, pb =>
+            {
+                var runtime = ReplayPlayback.CreateRuntime(replay, new RuntimeOptions { Scenes = scenes, AudioOutput = audio, Log = Log }, pb);
+                // The highlights are the goals' clips, which the action replay keeps whatever the recording's option said (it changes nothing in play).
+                if (highlights) runtime.Settings.SetInt(Touchline.Game.Match.StoredKeys.DesktopActionReplay, Touchline.Game.Match.StoredKeys.True);
+                return runtime;
+            });
+            Runtime = viewer.Runtime;
+            viewer.RuntimeReplaced += replaced =>
+            {
+                Runtime = replaced;
+                if (input != null) input.Buttons = VirtualButtons.For(replaced);
+            };
+            Log.Write($"{(highlights ? "Showing the goals of" : "Playing")} the replay {options.Replay} ({replay.FrameCount} frames).");
         }
         else
         {
@@ -222,6 +238,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Input.Source = recorder;
             saver = new ReplaySaver(Runtime, recorder, ReplayFolder, Log);
             Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(saver);
+            Runtime.Host.Set<Touchline.Game.Frontend.IGoalReplays>(new GoalReplays(this));
         }
         input.Buttons = VirtualButtons.For(Runtime);
         goalReplay.UseDevice(rawDevice);
@@ -308,19 +325,13 @@ public sealed class DesktopHost : IDisposable
         // clock included) and hears only the window's keys.
         if (showHelp) dt = 0f;
         input!.WindowKeysOnly = showHelp;
-        if (playback != null && !goalReplay.Showing)
-        {
-            if (!playback.Next(Runtime))
-            {
-                if (!ReplayPlayer.Report(Console.Out, Runtime, playback.Recording, playedFrames)) ExitCode = DesktopOptions.ReplayDiffersExitCode;
-                done = true;
-                return false;
-            }
-            dt = playback.FrameTime;
-            playedFrames++;
-        }
-        else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (viewer == null) Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
+        if (viewer != null && !goalReplay.Showing)
+        {
+            StepViewer(dt, last);
+            return !done;
+        }
         if (goalReplay.Showing)
         {
             ShowGoalReplay(dt, last);
@@ -341,6 +352,11 @@ public sealed class DesktopHost : IDisposable
             Runtime.RunFrame(dt, renderer);
             saver?.AfterFrame();
             goalReplay.AfterFrame(Runtime);
+            if (watchGoalsAsked)
+            {
+                watchGoalsAsked = false;
+                ShowAllGoals();
+            }
         }
         KeepFinishedMatch();
         frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
@@ -357,6 +373,132 @@ public sealed class DesktopHost : IDisposable
         return !done;
     }
 
+    /// <summary>The replay being watched (null in a run of the game).</summary>
+    internal ReplayViewer? Viewer => viewer;
+    internal ReplayViewerScreen ViewerScreen => viewerScreen;
+
+    /// <summary>Opens the recording at the match's first kick-off (what comes before it run undrawn), or, for the highlights, runs it all and shows its goals.</summary>
+    private void StartViewing()
+    {
+        RunAhead(options.Highlights ? "Finding the goals" : "To the kick-off", progress =>
+        {
+            if (options.Highlights) viewer!.RunToEnd(progress);
+            else viewer!.SkipToFirstKickOff(progress);
+        });
+        goalReplay.AfterFrame(Runtime);
+        if (!options.Highlights || ShowAllGoals()) return;
+        Log.Notice(Touchline.Game.Decor.GoalClips.Count == 0 ? $"The replay {options.Replay} has no goals to show." : $"The replay {options.Replay} does not end in its match, so its goals cannot be shown.");
+        done = true;
+    }
+
+    /// <summary>Shows every goal of the match under way (or just played) one after another; false when there are none to show.</summary>
+    private bool ShowAllGoals()
+    {
+        var parts = Runtime.FindComponent<Touchline.Game.Decor.ActionReplay>();
+        var clips = new List<Touchline.Game.Decor.PoseClip>();
+        for (int i = 0; i < Touchline.Game.Decor.GoalClips.Count; i++) clips.Add(Touchline.Game.Decor.GoalClips.At(i));
+        if (parts == null || clips.Count == 0) return false;
+        goalReplay.Begin(clips, parts);
+        return true;
+    }
+
+    private bool watchGoalsAsked;
+
+    /// <summary>The statistics screen's "Watch goals": the goals are shown once the frame of the click is over.</summary>
+    private sealed class GoalReplays : Touchline.Game.Frontend.IGoalReplays
+    {
+        private readonly DesktopHost host;
+        public GoalReplays(DesktopHost host) { this.host = host; }
+        public void WatchGoals() => host.watchGoalsAsked = true;
+    }
+
+    /// <summary>Runs the viewer ahead undrawn; when that takes a while, a bar of how far it has come is drawn a few times a second.</summary>
+    private void RunAhead(string what, Action<Action<int>> run)
+    {
+        var clock = Stopwatch.StartNew();
+        long shown = 0;
+        int total = Math.Max(1, viewer!.Recording.FrameCount);
+        run(frame =>
+        {
+            if (clock.ElapsedMilliseconds < 300 || clock.ElapsedMilliseconds - shown < 100) return;
+            shown = clock.ElapsedMilliseconds;
+            ReplayViewerScreen.DrawProgress(renderer!.Text, what, frame / (float)total, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        });
+    }
+
+    /// <summary>
+    /// A frame of the replay viewer: the watcher's controls (from the devices, never from the
+    /// recording), then the recorded frames that fit at the speed, drawn with the viewer's bar.
+    /// </summary>
+    private void StepViewer(float dt, bool last)
+    {
+        var v = viewer!;
+        watcherInput.Clear();
+        input!.Poll(watcherInput, Runtime.Screen);
+        viewerScreen.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        switch (viewerScreen.Read(watcherInput, input.LastRaw, Raylib.GetScreenHeight()))
+        {
+            case ViewerCommand.PlayPause:
+                if (v.AtEnd) Restart(v);
+                else v.TogglePause();
+                break;
+            case ViewerCommand.Slower: v.Slower(); break;
+            case ViewerCommand.Faster: v.Faster(); break;
+            case ViewerCommand.Restart: Restart(v); break;
+            case ViewerCommand.NextGoal:
+                bool found = false;
+                RunAhead("To the next goal", progress => found = v.SkipToNextGoal(progress));
+                viewerScreen.Message = found ? null : "NO MORE GOALS";
+                // The goal's own action replay shows how it came about.
+                if (found) goalReplay.AfterFrame(Runtime);
+                break;
+            case ViewerCommand.Leave: done = true; break;
+        }
+        bool drawnBefore = renderer!.FramesDrawn > 0;
+        long drawn = renderer.FramesDrawn;
+        if (!goalReplay.Showing && !done)
+            v.Advance(dt, renderer, () =>
+            {
+                goalReplay.AfterFrame(Runtime);
+                return goalReplay.Showing;
+            });
+        if (renderer.FramesDrawn == drawn || !drawnBefore) renderer.Draw(Runtime);
+        if (v.AtEnd && !reported)
+        {
+            reported = true;
+            viewerScreen.Message = "END OF THE REPLAY: SPACE OR R PLAYS IT AGAIN, ESC LEAVES";
+            if (!ReplayPlayer.Report(Console.Out, Runtime, v.Recording, v.Frame)) ExitCode = DesktopOptions.ReplayDiffersExitCode;
+        }
+        frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
+        FramesRun++;
+        HandleWatcherKeys();
+        if (FramesRun == 1) AfterFirstFrame();
+        if (last) done = true;
+    }
+
+    private void Restart(ReplayViewer v)
+    {
+        goalReplay.Stop();
+        viewerScreen.Message = null;
+        RunAhead("To the kick-off", progress => v.Restart(progress));
+        goalReplay.AfterFrame(Runtime);
+    }
+
+    /// <summary>The window's keys while a replay plays: the watcher's own (the recording's are never acted on).</summary>
+    private void HandleWatcherKeys()
+    {
+        bool Down(KeyBinding binding)
+        {
+            foreach (var k in binding.Keys) if (watcherInput.KeysDown[(int)k]) return true;
+            return false;
+        }
+        if (Down(KeyMap.Help)) showHelp = !showHelp;
+        if (Down(KeyMap.FrameTime)) showStats = !showStats;
+        bool alt = watcherInput.KeysHeld[(int)Key.LeftAlt] || watcherInput.KeysHeld[(int)Key.RightAlt];
+        if (Down(KeyMap.FullScreen) || (alt && watcherInput.KeysDown[(int)Key.Enter])) ToggleFullScreen();
+        if (Down(KeyMap.Screenshot)) RequestScreenshot();
+    }
+
     /// <summary>Whether a goal's action replay is on the screen now (the game stands still meanwhile).</summary>
     internal bool ShowingGoalReplay => goalReplay.Showing;
     internal ActionReplayScreen GoalReplay => goalReplay;
@@ -368,6 +510,8 @@ public sealed class DesktopHost : IDisposable
     private void ShowGoalReplay(float dt, bool last)
     {
         goalReplay.Step(dt);
+        // The highlights are over with their last goal.
+        if (options.Highlights && !goalReplay.Showing) done = true;
         renderer!.Picture = goalReplay.Show != null ? goalReplay : null;
         try { renderer.Draw(Runtime); }
         finally { renderer.Picture = null; }
@@ -563,7 +707,8 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         ballMarker.Draw(runtime);
-        prompts!.Draw(runtime, input!.LastRaw.PadConnected);
+        if (viewer != null) viewerScreen.Draw(renderer!.Text, viewer, runtime.Screen.Width, runtime.Screen.Height);
+        else prompts!.Draw(runtime, input!.LastRaw.PadConnected);
         // An ad card lies over everything the game draws.
         adOverlay?.Draw(runtime, renderer!.Text);
         if (showStats) DrawStats(runtime);
@@ -626,7 +771,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (!IsOpen) return;
-        if (options.Windowed == null && playback == null)
+        if (options.Windowed == null && viewer == null)
         {
             RememberWindowSize();
             prefs.Save(settingsFolder, Log);

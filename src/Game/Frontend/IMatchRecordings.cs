@@ -20,3 +20,10 @@ public sealed class ReplaySave
     /// <summary>Null until the file has been written or has failed; then whether it was written.</summary>
     public bool? Written { get; set; }
 }
+
+/// <summary>The desktop's showing of the goals of the match just played, one after another (their action replays).</summary>
+public interface IGoalReplays
+{
+    /// <summary>Shows them, from after this frame; the game stands still meanwhile.</summary>
+    void WatchGoals();
+}

@@ -24,6 +24,8 @@ public sealed class StatisticsScreen : Component
     public UiText?[] userCells = new UiText?[Rows.Length];
     public UiText?[] computerCells = new UiText?[Rows.Length];
     public UiText? userName, computerName, score;
+    /// <summary>Shown when the match's goals were kept as clips (the action replay's option on).</summary>
+    public GameObject? watchGoals;
     /// <summary>Each side's goal minutes, <see cref="GoalsPerLine"/> to a line, so a long list stays inside the panel.</summary>
     public UiText?[] userGoals = new UiText?[GoalLines], computerGoals = new UiText?[GoalLines];
 
@@ -87,6 +89,8 @@ public sealed class StatisticsScreen : Component
     public void Open()
     {
         Fill();
+        // From the game's own state alone, so a recording plays back to the same screen.
+        watchGoals?.SetActive(Decor.GoalClips.Count > 0);
         GameObject.SetActive(true);
         DesktopPanels.StatisticsOpen = true;
     }
@@ -143,6 +147,12 @@ public sealed class StatisticsButton : Component
         if (close) screen.Close();
         else screen.Open();
     }
+}
+
+/// <summary>"Watch goals": the goals of the match just played again, one after another, where the program can show them.</summary>
+public sealed class WatchGoalsButton : Component
+{
+    protected override void OnClick() => Runtime.Host.Get<IGoalReplays>()?.WatchGoals();
 }
 
 /// <summary>The full-time dialog's line of the main numbers (possession and shots); its text is rebuilt only when the numbers change.</summary>

@@ -38,7 +38,7 @@ public static class StatisticsScreenBuilder
         return screen;
     }
 
-    /// <summary>The statistics screen, closed.</summary>
+    /// <summary>The statistics screen, closed, with Back and (when the match's goals were kept) Watch goals.</summary>
     public static StatisticsScreen Build(GameRuntime runtime)
     {
         var root = runtime.CreateObject(ScreenName);
@@ -73,7 +73,10 @@ public static class StatisticsScreenBuilder
             screen.computerGoals[line] = GoalLine(runtime, t, "StatisticsComputerGoals" + suffix, new Vector2(GoalLineCentre, lineY), goals);
         }
 
-        var back = MenuKit.PlainButton(runtime, t, "StatisticsBackButton", "BACK", Middle, new Vector2(0, 244), new Vector2(200, 46), Order + 2, MenuKit.Green, MenuKit.GreenLit, 22, focusFirst: true);
+        var back = MenuKit.PlainButton(runtime, t, "StatisticsBackButton", "BACK", Middle, new Vector2(115, 244), new Vector2(200, 46), Order + 2, MenuKit.Green, MenuKit.GreenLit, 22, focusFirst: true);
+        var watch = MenuKit.PlainButton(runtime, t, "WatchGoalsButton", "WATCH GOALS", Middle, new Vector2(-115, 244), new Vector2(200, 46), Order + 2, MenuKit.Grey, MenuKit.GreyLit, 22);
+        watch.AddComponent<WatchGoalsButton>();
+        screen.watchGoals = watch;
         var closer = back.AddComponent<StatisticsButton>();
         closer.screen = screen;
         closer.close = true;
