@@ -79,9 +79,7 @@ internal sealed class ReplayViewerScreen
     {
         Layout(width, height);
         float scale = height / 640f;
-        var label = LabelRect(width, height);
-        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(label), new Raylib_cs.Color(200, 30, 40, 230));
-        text.Draw("REPLAY", label, 26 * scale, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
+        DrawLabel(text, LabelRect(width, height), scale);
 
         var bar = new Rect(0, rects[0].Y - 14 * scale, width, height - rects[0].Y + 14 * scale);
         Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(bar), new Raylib_cs.Color(0, 0, 0, 150));
@@ -105,6 +103,13 @@ internal sealed class ReplayViewerScreen
             var line = new Rect(0, bar.Y - 34 * scale, width, 28 * scale);
             text.Draw(Message, line, 18 * scale, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
         }
+    }
+
+    /// <summary>"REPLAY" in white on red: on every picture that is not the live game.</summary>
+    public static void DrawLabel(TextRenderer text, Rect where, float scale)
+    {
+        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(where), new Raylib_cs.Color(200, 30, 40, 230));
+        text.Draw("REPLAY", where, 26 * scale, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
     }
 
     /// <summary>Where "REPLAY" stands: at the top in the middle, under the match's scoreboard (the clock keeps the corner).</summary>

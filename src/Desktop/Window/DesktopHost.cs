@@ -722,8 +722,7 @@ public sealed class DesktopHost : IDisposable
         float scale = runtime.Screen.Height / 640f;
         var text = renderer!.Text;
         var label = new Rect(16 * scale, 16 * scale, 150 * scale, 40 * scale);
-        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(label), new Raylib_cs.Color(200, 30, 40, 230));
-        text.Draw("REPLAY", label, 26 * scale, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
+        ReplayViewerScreen.DrawLabel(text, label, scale);
         var hint = show.Speed < 1f ? GoalReplayHints.Slow : goalReplay.Total > 1 ? GoalReplayHints.Many : GoalReplayHints.One;
         float size = 15 * scale;
         var measured = text.Measure(hint, size);
