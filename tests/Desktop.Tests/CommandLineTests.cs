@@ -81,6 +81,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_replay_whose_end_is_not_the_recorded_one_exits_with_6()
+    {
+        // No frames: the end is the first scene as it opens, which is not what the file says.
+        var file = Path.Combine(TempFolder.Make("touchline-differs"), "wrong-end.tlreplay");
+        Touchline.Replays.ReplayFiles.Write(file, new Touchline.Replays.ReplayRecording { FirstScene = GameScenes.StartUp, Width = 640, Height = 360, Score = "no match", StateHash = "0123456789abcdef" });
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless" }, withDisplay: false);
+        Assert.True(code == 6, $"exit code {code}:\n{output}");
+        Assert.Contains("DIFFERENT from the recording", output);
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_replay_is_refused_with_its_exit_code()
     {
         var dir = TempFolder.Make("touchline-foreign");

@@ -60,7 +60,7 @@ internal sealed class ReplayViewerScreen
     }
 
     /// <summary>The watcher's command this frame, from the keys that went down and a click on the bar.</summary>
-    public ViewerCommand Read(InputFrame watcher, RawInput raw, int height)
+    public ViewerCommand Read(InputFrame watcher, RawInput raw)
     {
         for (int i = 0; i < Buttons.Length; i++)
             if (Buttons[i].Key != Key.None && watcher.KeysDown[(int)Buttons[i].Key]) return Buttons[i].Command;

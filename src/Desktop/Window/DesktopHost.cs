@@ -436,7 +436,7 @@ public sealed class DesktopHost : IDisposable
         watcherInput.Clear();
         input!.Poll(watcherInput, Runtime.Screen);
         viewerScreen.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        switch (viewerScreen.Read(watcherInput, input.LastRaw, Raylib.GetScreenHeight()))
+        switch (viewerScreen.Read(watcherInput, input.LastRaw))
         {
             case ViewerCommand.PlayPause:
                 if (v.AtEnd) Restart(v);
@@ -480,6 +480,7 @@ public sealed class DesktopHost : IDisposable
     {
         goalReplay.Stop();
         viewerScreen.Message = null;
+        reported = false;
         RunAhead("To the kick-off", progress => v.Restart(progress));
         goalReplay.AfterFrame(Runtime);
     }
