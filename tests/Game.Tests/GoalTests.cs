@@ -157,6 +157,25 @@ public sealed class GoalTests
         Assert.Equal(0, run.Manager.playerTeamGoals + run.Manager.opponentTeamGoals);
     }
 
+    [Theory]
+    [InlineData(true)]   // the half-time whistle
+    [InlineData(false)]  // the final whistle
+    public void A_ball_in_the_computers_goal_as_the_half_runs_out_is_counted_before_the_half_closes(bool firstHalf)
+    {
+        using var run = LiveMatch();
+        run.Manager.IsFirstHalf = firstHalf;
+        int roars = run.PlayedCount(CueClips.Goal);
+        Shoot(run, 1f);
+        Assert.True(run.Host.RunUntil(() => run.PlayedCount(CueClips.Goal) > roars, 60), "no roar: the goal trigger missed the shot");
+        // The next clock step ends the half, well inside the goal's 1.5 s before it counts.
+        run.Manager.GameTime = InitGame.HalfLength;
+        Assert.True(run.Host.RunUntil(() => InitGame.halfComplete || InitGame.matchcomplete, 60), "the half never ended");
+        Assert.Equal(1, run.Manager.playerTeamGoals);
+        Assert.Equal(firstHalf, InitGame.halfComplete);
+        run.Host.RunFrames(120);
+        Assert.Equal((1, 0), (run.Manager.playerTeamGoals, run.Manager.opponentTeamGoals));
+    }
+
     // ---- the net ----
 
     private static Goal_Script Net(MatchRun run, string goal) =>

@@ -52,6 +52,9 @@ public sealed class BallScript : Component
 
     private float Now => Time.Time;
 
+    /// <summary>Held in a hand (a keeper's, a thrower's): such a ball has not crossed any line.</summary>
+    public bool InHand => ownerPlayer != null && ownerPlayer.GameObject.CompareTag(HandTag);
+
     /// <summary>Take a free ball (a player that comes close to it).</summary>
     public void SetOwnerIfPossible(Transform owner)
     {
