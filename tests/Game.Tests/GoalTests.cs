@@ -176,6 +176,64 @@ public sealed class GoalTests
         Assert.Equal((1, 0), (run.Manager.playerTeamGoals, run.Manager.opponentTeamGoals));
     }
 
+    [Theory]
+    [InlineData(true)]   // a user player's shot
+    [InlineData(false)]  // the computer defender's pass
+    public void A_kick_wound_up_before_a_goal_counts_does_not_strike_the_ball_on_the_centre_spot(bool userKicks)
+    {
+        using var run = LiveMatch();
+        int roars = run.PlayedCount(CueClips.Goal);
+        Shoot(run, 1f);
+        Assert.True(run.Host.RunUntil(() => run.PlayedCount(CueClips.Goal) > roars, 60), "no roar: the goal trigger missed the shot");
+        // A player gets to the ball in the net and winds up; the goal counts before the foot meets it.
+        run.Host.RunSeconds(OGTController.CountDelay - 0.15f);
+        Assert.Equal(0, run.Manager.playerTeamGoals);
+        if (userKicks)
+        {
+            var kicker = run.Runtime.FindWithTag(BallScript.PlayerTag)!.GetComponent<Team.Player>()!;
+            kicker.Progress = 1f;
+            kicker.StartDetachedSequence(kicker.KickTheBall());
+        }
+        else
+        {
+            var kicker = run.Get<Ai.AI_DefenderScript>();
+            kicker.StartDetachedSequence(kicker.MakeAPass());
+        }
+        Assert.True(run.Host.RunUntil(() => run.Manager.playerTeamGoals == 1, 30));
+        // Still on the spot, still, until the computer's kick-off opens play.
+        float furthest = 0f, fastest = 0f;
+        for (int frame = 0; frame < 60 * 2 && !run.Manager.IsGameReady; frame++)
+        {
+            run.Host.RunFrame();
+            furthest = MathF.Max(furthest, Vector3.Distance(run.Ball.Transform.Position, run.Ball.initialPosition));
+            fastest = MathF.Max(fastest, run.BallBody.Velocity.Length());
+        }
+        Assert.True(furthest < 0.05f && fastest < 0.5f, $"the ball on the spot went {furthest:F2} m at up to {fastest:F1} m/s");
+    }
+
+    [Fact]
+    public void After_the_users_goal_a_ball_lying_off_the_spot_waits_for_the_computers_striker_and_the_safety_net_leaves_the_kick_off_to_it()
+    {
+        using var run = LiveMatch();
+        Shoot(run, 1f);
+        Assert.True(run.Host.RunUntil(() => run.Manager.playerTeamGoals == 1, 200));
+        Assert.False(PlayerPosition.PlayerTurn);
+        // The ball rolled off the spot, and the striker has a long walk back to its own.
+        run.Ball.Transform.Position = run.Ball.initialPosition + new Vector3(1.5f, 0f, 0f);
+        run.BallBody.Velocity = Vector3.Zero;
+        var striker = run.Get<Ai.AI_Striker>();
+        var spot = ComputerSide.KickOffSpotPosition;
+        striker.Transform.Position = spot + new Vector3(0f, 0f, 14f);
+        double stopped = run.Runtime.Time.TimeExact;
+
+        Assert.True(run.Host.RunUntil(() => run.Manager.IsGameReady, 60 * 6), "play never restarted");
+        var net = run.Get<RestartSafetyNet>();
+        Assert.True(net.Acted == 0, $"the safety net acted; play restarted {run.Runtime.Time.TimeExact - stopped:F1} s after the stoppage, with the striker {Vector3.Distance(striker.Transform.Position, spot):F1} m from its spot");
+        Assert.False(PlayerPosition.PlayerTurn);
+        Assert.True(Vector3.Distance(striker.Transform.Position, spot) < 1.5f, $"play restarted with the striker {Vector3.Distance(striker.Transform.Position, spot):F1} m from its spot");
+        Assert.True(run.Runtime.Time.TimeExact - stopped > RestartSafetyNet.StoppageGrace, "the striker's walk was too short to tell");
+    }
+
     // ---- the net ----
 
     private static Goal_Script Net(MatchRun run, string goal) =>

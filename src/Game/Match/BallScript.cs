@@ -94,6 +94,7 @@ public sealed class BallScript : Component
     /// <summary>Back to the kick-off spot after a goal, with nobody as its last owner.</summary>
     public void PlaceOnInitialPositon()
     {
+        waitsForKickOff = true;
         StopBody();
         if (body != null && ownDrag >= 0f) body.Drag = ownDrag;
         isKicked = false;
@@ -109,9 +110,20 @@ public sealed class BallScript : Component
     /// </summary>
     public void KickAlong(Vector3 eulerAngles, float impulse)
     {
+        if (WaitsForKickOff) return;
         Transform.EulerAngles = eulerAngles;
         body?.AddImpulse(Transform.Forward * impulse);
     }
+
+    /// <summary>
+    /// Put on the spot for a kick-off and not in play since. A pass or a shot wound up before the
+    /// ball was put there (in the moment before a goal counts) finds the ball gone: the ball on the
+    /// spot has no speed until the kick-off opens play, or the kick-off could not start.
+    /// </summary>
+    public bool WaitsForKickOff =>
+        waitsForKickOff && Vector3.DistanceSquared(Transform.Position, initialPosition) < OnTheSpot * OnTheSpot;
+    private bool waitsForKickOff;
+    private const float OnTheSpot = 0.05f;
 
     private void StopBody()
     {
@@ -123,6 +135,7 @@ public sealed class BallScript : Component
     protected override void Update()
     {
         var manager = GameManager.SharedObject();
+        if (manager.IsGameReady || ownerPlayer != null) waitsForKickOff = false;
         LimitSpeed();
         ReleaseWhilePlayStopped(manager);
         Place(manager);
