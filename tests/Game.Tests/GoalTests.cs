@@ -319,4 +319,45 @@ public sealed class GoalTests
         run.Host.RunSeconds(2f);
         Assert.Equal(1, run.Manager.playerTeamGoals);
     }
+
+    public enum RestartAfterNet { GoalKick, Corner, ThrowIn }
+
+    [Theory]
+    [InlineData(1f, RestartAfterNet.GoalKick)]
+    [InlineData(-1f, RestartAfterNet.GoalKick)]
+    [InlineData(1f, RestartAfterNet.Corner)]
+    [InlineData(-1f, RestartAfterNet.ThrowIn)]
+    public void A_touch_of_the_side_netting_leaves_the_ball_its_own_drag_from_the_next_restart_on(float side, RestartAfterNet restart)
+    {
+        using var r = new RestartRun();
+        float ownDrag = r.BallBody.Drag;
+        // Against the outside of the side netting: over the goal line wide of the post for the
+        // goal kick, on the line for the others (the net's grip, but the ball still in play).
+        float x = side * (restart == RestartAfterNet.GoalKick ? Pitch.HalfLength + 1f : Pitch.HalfLength + 0.05f);
+        r.Send("AIMidfiielder", new Vector3(x, 0.5f, 4.12f), Vector3.Zero);
+        r.Host.RunFrames(2);
+        // Wide of the post the goal kick has taken the ball over already; on the line it keeps the grip until the restart.
+        if (restart != RestartAfterNet.GoalKick) Assert.Equal(Goal_Script.CaughtDrag, r.BallBody.Drag);
+        switch (restart)
+        {
+            case RestartAfterNet.GoalKick:
+                Component kick = side > 0f ? r.Runtime.FindComponent<OpponentGolieKick>()! : r.Runtime.FindComponent<PlayerGolieKick>()!;
+                Assert.True(r.Until(() => kick.Enabled, 1f), "no goal kick");
+                var golieKick = (GolieKick)kick;
+                Assert.True(r.Until(() => golieKick.ballKicked, 4f), "the goal kick was never taken");
+                var from = r.Ball.Transform.Position;
+                r.Host.RunSeconds(2f);
+                float carried = MathF.Abs(r.Ball.Transform.Position.X - from.X);
+                Assert.True(carried > 20f, $"the goal kick went {carried:F1} m");
+                break;
+            case RestartAfterNet.Corner:
+                r.UserCorner();
+                break;
+            case RestartAfterNet.ThrowIn:
+                r.CrossTouchline("AIMidfiielder", new Vector3(side * 30f, 0.3f, 37.9f));
+                Assert.True(r.Until(() => r.Manager.OpponentMadeFoul, 0.2f), "no throw-in");
+                break;
+        }
+        Assert.Equal(ownDrag, r.BallBody.Drag);
+    }
 }

@@ -47,8 +47,18 @@ public sealed class BallScript : Component
         if (body != null) ownDrag = body.Drag;
     }
 
-    /// <summary>The ball's drag as the scene made it; a net's grip raises it, the kick-off spot gives it back.</summary>
+    /// <summary>The ball's drag as the scene made it; a net's grip raises it, every restart gives it back.</summary>
     private float ownDrag = -1f;
+
+    /// <summary>
+    /// The ball's own drag again. A net's grip (3, from a ball in the net or on the side netting) is
+    /// for that moment only: every restart takes the ball back with its own drag, or a goal kick after
+    /// a touch of the side netting would stop a few metres out.
+    /// </summary>
+    public void RestoreOwnDrag()
+    {
+        if (body != null && ownDrag >= 0f) body.Drag = ownDrag;
+    }
 
     private float Now => Time.Time;
 
@@ -96,7 +106,7 @@ public sealed class BallScript : Component
     {
         waitsForKickOff = true;
         StopBody();
-        if (body != null && ownDrag >= 0f) body.Drag = ownDrag;
+        RestoreOwnDrag();
         isKicked = false;
         ownerPlayer = null;
         lastTime = Now;
