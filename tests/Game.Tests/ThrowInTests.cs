@@ -275,4 +275,37 @@ public sealed class ThrowInTests
         }
         Assert.Equal(3, targets.Count);
     }
+
+    [Theory]
+    // frames of live play first (the carry meets the physics steps at each of their phases), who carries the ball
+    [InlineData(0, "Player")]
+    [InlineData(1, "Player")]
+    [InlineData(2, "Player")]
+    [InlineData(3, "Player")]
+    [InlineData(4, "Player")]
+    [InlineData(5, "Player")]
+    [InlineData(0, "ComputerPlayer")]
+    [InlineData(3, "ComputerPlayer")]
+    public void A_ball_carried_wholly_over_a_touchline_for_a_single_frame_is_a_throw_in(int phase, string carrierTag)
+    {
+        using var r = new RestartRun();
+        r.Host.RunFrames(phase);
+        // The carrier runs along the touchline; for one frame it turns out and the ball it carries is wholly over the line.
+        var carrier = r.Run.Owner(carrierTag, new Vector3(10f, 0f, 37.2f), yaw: 90f);
+        r.Ball.ownerPlayer = carrier;
+        r.Ball.lastOwnerTag = carrierTag;
+        r.Host.RunFrame();
+        Assert.Same(carrier, r.Ball.ownerPlayer);
+        carrier.Rotation = Rotations.Euler(0f, 0f, 0f);
+        r.Host.RunFrame();
+        Assert.True(Pitch.WhollyOff(r.Ball.Transform.Position) || r.Manager.PlayerMadeFoul || r.Manager.OpponentMadeFoul,
+            $"the carried ball was never wholly over the line: {r.Ball.Transform.Position}");
+        carrier.Rotation = Rotations.Euler(0f, 180f, 0f);
+        r.Host.RunFrames(3);
+        bool userPutItOut = carrierTag == BallScript.PlayerTag;
+        Assert.True(userPutItOut ? r.Manager.PlayerMadeFoul : r.Manager.OpponentMadeFoul,
+            $"no throw-in: the ball came back to {r.Ball.Transform.Position}, owner {r.Ball.ownerPlayer?.Name ?? "none"}");
+        Assert.Equal(37.5f, r.Manager.foulPosition.Z);
+        Assert.InRange(r.Manager.foulPosition.X, 9f, 11f);
+    }
 }

@@ -206,7 +206,26 @@ public sealed class BallScript : Component
             ownerAt.Z + CarryDistance * forward.Z);
         Transform.Position = carried;
         StopBody();
+        // A keeper's held ball is never out over its line (the keeper keeps its hand in front of it).
+        if (Pitch.WhollyOff(carried) && !InHand)
+        {
+            LetGoOverTheLine();
+            return;
+        }
         if (OwnerIsMoving(owner)) Transform.RotateAround(carried, owner.Right, RollingRate * Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// The carrier has taken the ball wholly over a line: it is out, as any ball there. The volumes
+    /// beyond the lines see the ball only at physics steps, and a carried ball goes where its owner
+    /// takes it every frame, so carried on it could be over the line and back between two steps
+    /// with no restart. Let go where it is (its owner-change gate keeps everybody off it for now),
+    /// it lies in the volume at the next step and is restarted like any ball out of play.
+    /// </summary>
+    private void LetGoOverTheLine()
+    {
+        SetFree();
+        carriedBy = null;
     }
 
     /// <summary>

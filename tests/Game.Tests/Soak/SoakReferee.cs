@@ -434,9 +434,8 @@ public sealed class SoakReferee
         }
     }
 
-    private static bool WhollyOff(Vector3 at) =>
-        MathF.Abs(at.X) > Pitch.HalfLength + Pitch.BallRadius
-        || MathF.Abs(at.Z) > Pitch.HalfWidth + Pitch.BallRadius;
+    // What the game's own volumes take for out of play.
+    private static bool WhollyOff(Vector3 at) => Pitch.WhollyOff(at);
 
     private void CheckOffPitch(int frame, Vector3 at, GameManager manager)
     {
