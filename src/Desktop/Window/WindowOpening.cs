@@ -15,7 +15,7 @@ internal static class WindowOpening
     /// <returns>Whether the window (if it opened) is multisampled.</returns>
     public static bool Open(int width, int height, ConfigFlags flags, bool? chosen, string settingsFolder, DiagnosticLog log)
     {
-        var remembered = GlRendererNote.Load(settingsFolder);
+        var remembered = GlRendererNote.Load(settingsFolder, log);
         bool multisample = chosen ?? (remembered != null && !GlInfo.IsSoftware(remembered));
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, DesktopHost.Title);
