@@ -1,0 +1,34 @@
+using System.Numerics;
+using Touchline.Game.Ai;
+using Touchline.Game.Content;
+using Touchline.Game.Frontend;
+using Touchline.Game.Match;
+using Touchline.Platform;
+
+namespace Touchline.Game.Scenes;
+
+/// <summary>
+/// A two-player match's own objects: the second player's controls and its ring under the player
+/// it steers, in the computer's shirt colour; the user's ring takes the user's shirt colour, so
+/// each mark says its side. Nothing is added to a one-player match or to the cup.
+/// </summary>
+public static class SecondPlayerScenery
+{
+    public static SecondPlayer? AddIfChosen(GameRuntime runtime)
+    {
+        if (!TwoPlayers.ForThisMatch) return null;
+        var second = runtime.CreateObject(ObjectNames.SecondPlayer).AddComponent<SecondPlayer>();
+        var ring = runtime.CreateObject(ObjectNames.SecondHighlight);
+        ring.Transform.Position = new Vector3(0f, 0.01f, 0f);
+        var look = ring.AddComponent<MeshRenderer>();
+        look.Mesh = UserSide.HighlightRing;
+        look.Material = Mark(Teams.Get(TeamSelectionController2.teamIndex).Shirt, ObjectNames.SecondHighlight);
+        second.mark = ring.Transform;
+        var userRing = runtime.Find(ObjectNames.Highlight)?.GetComponent<MeshRenderer>();
+        if (userRing != null) userRing.Material = Mark(Teams.Get(TeamSelectionController.teamIndex).Shirt, ObjectNames.Highlight);
+        return second;
+    }
+
+    private static Material Mark(Color shirt, string name) =>
+        new(shirt with { A = 0.9f }, name: name) { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
+}
