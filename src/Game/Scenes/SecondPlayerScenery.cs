@@ -22,12 +22,15 @@ public static class SecondPlayerScenery
         ring.Transform.Position = new Vector3(0f, 0.01f, 0f);
         var look = ring.AddComponent<MeshRenderer>();
         look.Mesh = UserSide.HighlightRing;
-        look.Material = Mark(Teams.Get(TeamSelectionController2.teamIndex).Shirt, ObjectNames.SecondHighlight);
+        look.Material = Mark(ShirtWorn(KitMaterials.Team2Material, TeamSelectionController2.teamIndex), ObjectNames.SecondHighlight);
         second.mark = ring.Transform;
         var userRing = runtime.Find(ObjectNames.Highlight)?.GetComponent<MeshRenderer>();
-        if (userRing != null) userRing.Material = Mark(Teams.Get(TeamSelectionController.teamIndex).Shirt, ObjectNames.Highlight);
+        if (userRing != null) userRing.Material = Mark(ShirtWorn(KitMaterials.Team1Material, TeamSelectionController.teamIndex), ObjectNames.Highlight);
         return second;
     }
+
+    /// <summary>The shirt colour of the kit a side wears in this match (a change kit, it may be).</summary>
+    private static Color ShirtWorn(Material kit, int team) => kit.MainTexture is { } worn ? KeeperLooks.ShirtOf(worn) : Teams.Get(team).Shirt;
 
     private static Material Mark(Color shirt, string name) =>
         new(shirt with { A = 0.9f }, name: name) { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
