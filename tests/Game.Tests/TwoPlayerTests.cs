@@ -194,6 +194,7 @@ public sealed class TwoPlayerTests
         }
         r.Host.RunSeconds(1f);
         Assert.False(taken(), "the restart did not wait for the second player");
+        Assert.True(Prompted(r), "the second player is not told the restart waits for it");
         if (pressed)
         {
             r.Host.Input.TapKey(Key.SecondPass);
@@ -206,5 +207,14 @@ public sealed class TwoPlayerTests
             Assert.False(taken(), "the rules did not wait");
             Assert.True(r.Until(taken, 3.5f), "the rules never took the restart");
         }
+        r.Host.RunFrames(5);
+        Assert.False(Prompted(r));
+    }
+
+    private static bool Prompted(RestartRun r)
+    {
+        foreach (var c in r.Runtime.Gui.Commands)
+            if (c.Kind == GuiCommandKind.Text && c.Text == SecondPlayer.RestartPrompt) return true;
+        return false;
     }
 }

@@ -31,6 +31,12 @@ public sealed class SecondPlayer : Component
     private float lastInput;
     private float stamina = StartingStamina;
     private float lastTackleTime = float.NegativeInfinity;
+    private float lastWaitSeen = float.NegativeInfinity;
+    private readonly GuiStyle promptStyle = new();
+    private static readonly Color PromptBack = new(0.05f, 0.05f, 0.08f, 0.8f);
+
+    /// <summary>The line shown while a computer restart waits for the second player.</summary>
+    public const string RestartPrompt = "Second player: your restart (pass key)";
 
     /// <summary>The computer side's outfield player the second player steers, or would steer (null: none on the pitch).</summary>
     public ComputerOutfieldPlayer? Pick { get { Refresh(); return pick; } }
@@ -72,7 +78,9 @@ public sealed class SecondPlayer : Component
         float now = Time.Time;
         if (waitingSince < 0f) waitingSince = now;
         float from = hasActed ? MathF.Max(waitingSince, lastInput) : waitingSince;
-        return now - from < TwoPlayers.IdleSeconds;
+        bool holds = now - from < TwoPlayers.IdleSeconds;
+        if (holds) lastWaitSeen = now;
+        return holds;
     }
 
     /// <summary>
@@ -113,6 +121,18 @@ public sealed class SecondPlayer : Component
         if (p == null) return;
         var at = p.Transform.Position;
         mark.Position = new Vector3(at.X, MarkHeight, at.Z);
+    }
+
+    /// <summary>While a restart of the computer's side waits for it, the second player is told so (it has no button on the screen).</summary>
+    protected override void OnGUI()
+    {
+        // A restart checked in fixed steps is seen at least every other frame.
+        if (PauseController.isPaused || Time.Time - lastWaitSeen > 0.05f) return;
+        float k = Screen.Height / 640f;
+        promptStyle.FontSize = (int)(18f * k);
+        var line = new Rect(Screen.Width / 2f - 200f * k, 96f * k, 400f * k, 32f * k);
+        Gui.DrawRectangle(line, PromptBack, 0.4f);
+        Gui.Label(line, RestartPrompt, promptStyle);
     }
 
     private float Axis(Key plus, Key minus) => (Input.GetKey(plus) ? 1f : 0f) - (Input.GetKey(minus) ? 1f : 0f);

@@ -65,7 +65,8 @@ public sealed class OpponentPosition : Component
     }
 
     /// <summary>Whether the kick-off waits for the second player (it has not kept still for a few seconds).</summary>
-    private bool SecondPlayerTakesIt() => secondPlayer != null && secondPlayer.HoldsRestart(ref secondPlayerWaitingSince);
+    private bool SecondPlayerTakesIt() =>
+        secondPlayer != null && !GameManager.SharedObject().IsGameReady && secondPlayer.HoldsRestart(ref secondPlayerWaitingSince);
 
     /// <summary>
     /// A keeper that stopped play with a catch restarts it itself, with its goal kick. Opened from
