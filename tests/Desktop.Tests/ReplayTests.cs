@@ -14,8 +14,13 @@ namespace Touchline.Desktop.Tests;
 /// </summary>
 public sealed class ReplayTests
 {
-    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames)
+    /// <summary>The frames of the last recorded match in which the second player steered.</summary>
+    private static int steeredFrames;
+
+    /// <param name="twoPlayers">Choose a second player on the opponent's screen (by a click) and press its keys at random in the match.</param>
+    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool twoPlayers = false)
     {
+        steeredFrames = 0;
         ProcessState.Reset();
         var input = new ScriptedInput();
         var runtime = new GameRuntime(new RuntimeOptions
@@ -33,8 +38,16 @@ public sealed class ReplayTests
         {
             // Frame times as a real window gives them: near 1/60 s, never twice the same.
             float dt = 1f / 60f + (float)(random.NextDouble() - 0.5) * 0.004f;
-            if (runtime.Scenes.ActiveSceneName != GameScenes.MatchScene || InitGame.halfComplete)
+            if (twoPlayers && !TwoPlayers.Chosen && runtime.Find("TwoPlayersButton")?.GetComponent<UiClickable>() is { } choice)
             {
+                // The opponent's screen: a click on the choice of a second player.
+                var r = choice.ScreenRect;
+                if (input.IsHeld(3)) input.Release(3);
+                else input.Press(3, new Vector2(r.X + r.Width / 2, runtime.Screen.Height - (r.Y + r.Height / 2)));
+            }
+            else if (runtime.Scenes.ActiveSceneName != GameScenes.MatchScene || InitGame.halfComplete)
+            {
+                if (input.IsHeld(3)) input.Release(3);
                 if (f % 20 == 0) input.TapKey(Key.Enter); // through the menus and the half-time dialog
             }
             else if (runtime.FindComponent<Touchline.Game.Team.PlayerPosition>() is { Enabled: true } kickOff
@@ -48,6 +61,12 @@ public sealed class ReplayTests
             else
             {
                 if (input.IsHeld(2)) input.Release(2);
+                if (twoPlayers && random.Next(8) == 0)
+                {
+                    var key = Key.SecondUp + random.Next(8);
+                    if (random.Next(2) == 0) input.HoldKey(key);
+                    else input.ReleaseKey(key);
+                }
                 input.JoystickAxes = new Vector2((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
                 if (random.Next(30) == 0)
                 {
@@ -57,6 +76,7 @@ public sealed class ReplayTests
             }
             recorder.FrameTime = dt;
             runtime.RunFrame(dt);
+            if (twoPlayers && runtime.FindComponent<Touchline.Game.Ai.SecondPlayer>() is { InCharge: true }) steeredFrames++;
             if (PauseController.isPaused) input.TapKey(Key.Escape);
             if (InitGame.matchcomplete) break;
         }
@@ -93,6 +113,22 @@ public sealed class ReplayTests
             Assert.True(badOutput.Contains("damaged", StringComparison.Ordinal) || badOutput.Contains("not a Touchline replay", StringComparison.Ordinal), badOutput);
             Assert.DoesNotContain("Exception", badOutput);
         }
+    }
+
+    [Fact]
+    public void A_two_player_match_is_recorded_and_plays_back_the_same_in_another_process()
+    {
+        var (recording, score, hash) = RecordRandomMatch(seed: 2929, frames: 14000, twoPlayers: true);
+        Assert.True(TwoPlayers.Chosen, "the second player was never chosen");
+        Assert.True(steeredFrames > 1000, $"the second player steered in {steeredFrames} frames only");
+        Assert.True(InitGame.matchcomplete, $"no full time in {recording.FrameCount} frames: {score}");
+        var file = Path.Combine(TempFolder.Make("touchline-replay-two"), "two.tlreplay");
+        ReplayFiles.Write(file, recording);
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless" }, withDisplay: false);
+        Assert.True(code == 0, output);
+        Assert.Contains("Final score: " + score, output);
+        Assert.Contains("State hash: " + hash, output);
+        Assert.Contains("Same as when it was recorded.", output);
     }
 
     [Fact]

@@ -56,11 +56,12 @@ public sealed class OCornerKickHandler : OpponentSetPieceHandler
         SetPieceSteps.ShowTaker(mCam, sCam, Transform);
         if (!throwing && animation != null && !animation.IsPlaying(Clips.Idle)) animation.Play(Clips.Idle);
         Transform.LookAt(FootBall!.Transform.Position);
-        if (throwing) return;
+        if (throwing || SecondPlayerWaits()) return;
         animation?.Play(Clips.CornerKick);
         throwing = true;
         StartSequence(PassTheBall());
     }
+
 
     private void Receive(Vector3 corner, int index)
     {

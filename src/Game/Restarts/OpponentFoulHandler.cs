@@ -68,8 +68,9 @@ public sealed class OpponentFoulHandler : OpponentSetPieceHandler
         }
         if (Vector3.Distance(Transform.Position, foul) > ThrowerLeash) Transform.Position = foul;
         // Started once: a throw already under way would end at once anyway.
-        if (!throwing) StartSequence(PassTheBall());
+        if (!throwing && !SecondPlayerWaits()) StartSequence(PassTheBall());
     }
+
 
     private void LineUp(Vector3 foul, Vector2 spot)
     {

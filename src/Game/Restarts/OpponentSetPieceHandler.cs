@@ -1,4 +1,5 @@
 using Touchline.Game.Ai;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Game.Restarts;
@@ -9,7 +10,20 @@ namespace Touchline.Game.Restarts;
 /// </summary>
 public abstract class OpponentSetPieceHandler : SetPieceHandler<AI_MidfielderScript>
 {
+    // In a two-player match the kick or throw is the second player's pass button (the rules play it after a wait).
+    private SecondPlayer? secondPlayer;
+    private float secondPlayerWaitingSince = -1f;
+
     private protected override string SquadTag => ComputerOutfieldPlayer.MidfielderTag;
+
+    protected override void Start()
+    {
+        base.Start();
+        secondPlayer = FindObject(ObjectNames.SecondPlayer)?.GetComponent<SecondPlayer>();
+    }
+
+    /// <summary>Whether the kick or throw waits for the second player's pass button.</summary>
+    private protected bool SecondPlayerWaits() => secondPlayer != null && secondPlayer.RestartWaits(ref secondPlayerWaitingSince);
 
     /// <summary>The team-mate the last kick or throw went to (for the tests).</summary>
     internal Transform? LastTarget { get; private set; }

@@ -60,6 +60,7 @@ public static class MatchSceneBuilder
         {
             RestartScenery.Add(runtime, match.Sides!, match.Keepers!, camera);
             AddSafetyNet(runtime, match.Keepers!);
+            SecondPlayerScenery.AddIfChosen(runtime);
         }
         StatisticsScreenBuilder.AddObserver(runtime);
     }
