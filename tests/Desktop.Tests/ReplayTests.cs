@@ -14,7 +14,7 @@ namespace Touchline.Desktop.Tests;
 /// </summary>
 public sealed class ReplayTests
 {
-    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames)
+    internal static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames)
     {
         ProcessState.Reset();
         var input = new ScriptedInput();

@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
     private ReplayRecorder? recorder;
     private int seed;
     private ReplayPlayback? playback;
+    private readonly InputFrame watcherInput = new();
     private bool matchWasComplete;
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
@@ -310,6 +311,9 @@ public sealed class DesktopHost : IDisposable
                 return false;
             }
             dt = playback.FrameTime;
+            // The window's keys are the watcher's own, from the devices; those in the file are never acted on.
+            watcherInput.Clear();
+            input.Poll(watcherInput, Runtime.Screen);
         }
         else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
@@ -402,18 +406,22 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void HandleWindowKeys()
     {
-        var keys = Runtime.Input;
         if (WentDown(KeyMap.Help)) showHelp = !showHelp;
         if (WentDown(KeyMap.FrameTime)) showStats = !showStats;
         if (WentDown(KeyMap.Radar)) ToggleRadar();
-        bool alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt);
-        if (WentDown(KeyMap.FullScreen) || (alt && keys.GetKeyDown(Key.Enter))) ToggleFullScreen();
+        bool alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
+        if (WentDown(KeyMap.FullScreen) || (alt && Down(Key.Enter))) ToggleFullScreen();
         if (WentDown(KeyMap.Screenshot)) RequestScreenshot();
     }
 
+    /// <summary>What the person at the window pressed: the game's input, or while a replay plays, the devices' own.</summary>
+    private bool Down(Key key) => playback != null ? watcherInput.KeysDown[(int)key] : Runtime.Input.GetKeyDown(key);
+
+    private bool Held(Key key) => playback != null ? watcherInput.KeysHeld[(int)key] : Runtime.Input.GetKey(key);
+
     private bool WentDown(KeyBinding binding)
     {
-        foreach (var k in input?.Controls?.KeysOf(binding) ?? binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
+        foreach (var k in input?.Controls?.KeysOf(binding) ?? binding.Keys) if (Down(k)) return true;
         return false;
     }
 

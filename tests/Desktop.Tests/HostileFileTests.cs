@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Touchline.Game.Scenes;
+using Touchline.Platform;
+using Touchline.Replays;
+
+namespace Touchline.Desktop.Tests;
+
+/// <summary>
+/// Replays are traded between players and anyone can compute their hash: files made to hurt, built
+/// here from a real recording with the hash made again, are refused before anything large is made
+/// of them, or played with nothing done that the file asks of the window.
+/// </summary>
+public sealed class HostileReplayTests
+{
+    private static readonly Lazy<ReplayRecording> Real = new(() => ReplayTests.RecordRandomMatch(seed: 91, frames: 400).Recording);
+
+    /// <summary>The parts of the file a case changes; each writes what it stands for, the rest comes from the real recording.</summary>
+    private sealed record Body
+    {
+        public string? Version { get; init; }
+        public Action<BinaryWriter>? Scene { get; init; }
+        public Action<BinaryWriter, ReplayRecording>? Settings { get; init; }
+        public Action<BinaryWriter>? Score { get; init; }
+        public int? FrameCount { get; init; }
+        public int? FrameBytes { get; init; }
+        public byte[]? Frames { get; init; }
+    }
+
+    /// <summary>The file as the game writes it, with the changes and a correct hash.</summary>
+    private static byte[] FileOf(ReplayRecording rec, Body body)
+    {
+        using var file = new MemoryStream();
+        file.Write("TLREPLAY"u8);
+        var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
+        w.Write((ushort)ReplayRecording.Format);
+        w.Write(body.Version ?? rec.Version);
+        w.Write(rec.Build);
+        using (var packed = new MemoryStream())
+        {
+            using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            using (var b = new BinaryWriter(deflate, Encoding.UTF8))
+            {
+                b.Write(rec.Seed);
+                if (body.Scene != null) body.Scene(b); else b.Write(rec.FirstScene);
+                b.Write(rec.Width);
+                b.Write(rec.Height);
+                if (body.Settings != null) body.Settings(b, rec);
+                else WriteSettings(b, rec);
+                if (body.Score != null) body.Score(b); else b.Write(rec.Score);
+                b.Write(rec.StateHash);
+                var frames = body.Frames ?? rec.Frames;
+                b.Write(body.FrameCount ?? rec.FrameCount);
+                b.Write(body.FrameBytes ?? frames.Length);
+                b.Write(frames);
+            }
+            w.Write((int)packed.Length);
+            w.Write(packed.GetBuffer(), 0, (int)packed.Length);
+        }
+        w.Flush();
+        file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
+        return file.ToArray();
+    }
+
+    private static void WriteSettings(BinaryWriter b, ReplayRecording rec, int extraStrings = 0, Func<int, (string, string)>? extra = null)
+    {
+        b.Write(rec.Ints.Count);
+        foreach (var (k, v) in rec.Ints) { b.Write(k); b.Write(v); }
+        b.Write(rec.Strings.Count + extraStrings);
+        foreach (var (k, v) in rec.Strings) { b.Write(k); b.Write(v); }
+        for (int i = 0; i < extraStrings; i++)
+        {
+            var (k, v) = extra!(i);
+            b.Write(k);
+            b.Write(v);
+        }
+    }
+
+    /// <summary>The real recording's frames with every window key (help, overlay, radar, full screen, screenshot) down in every frame.</summary>
+    private static byte[] WindowKeysEveryFrame(ReplayRecording rec)
+    {
+        var reader = new ReplayFrameReader(rec);
+        var writer = new ReplayFrameWriter();
+        var frame = new InputFrame();
+        while (reader.Next())
+        {
+            frame.Clear();
+            reader.Fill(frame);
+            foreach (var key in new[] { Key.F1, Key.F3, Key.F4, Key.F11, Key.F12, Key.LeftAlt })
+            {
+                frame.KeysHeld[(int)key] = true;
+                frame.KeysDown[(int)key] = true;
+            }
+            writer.Add(reader.FrameTime, reader.Width, reader.Height, frame);
+        }
+        return writer.ToArray();
+    }
+
+    /// <summary>The real recording with every window key down in every frame.</summary>
+    internal static byte[] WindowKeysFile() => FileOf(Real.Value, new Body { Frames = WindowKeysEveryFrame(Real.Value) });
+
+    /// <summary>Each case: the file, and the words of its one line (null: it is played).</summary>
+    public static TheoryData<string> Names() => new(Cases.Keys);
+
+    private static readonly Dictionary<string, (Func<ReplayRecording, Body> Make, string? Refused)> Cases = new()
+    {
+        ["a score text of 900 MB"] = (_ => new Body { Score = b => { b.Write7BitEncodedInt(900_000_000); b.Write(new byte[4096]); } }, "its score claims 900000000 bytes"),
+        ["a first scene of a megabyte"] = (_ => new Body { Scene = b => b.Write(new string('a', 1 << 20)) }, "its first scene claims"),
+        ["a version with escape sequences"] = (_ => new Body { Version = "1.0\u001b[2J\u001b]0;owned\u0007" }, "its version holds a control character"),
+        ["a settings key past the store's limit"] = (_ => new Body { Settings = (b, rec) => WriteSettings(b, rec, 1, _ => (new string('k', SettingsStore.MaxKeyLength + 1), "x")) }, "a settings key has more than"),
+        ["a settings value past the store's limit"] = (_ => new Body { Settings = (b, rec) => WriteSettings(b, rec, 1, _ => ("team", new string('v', SettingsStore.MaxValueLength + 1))) }, "a settings value has more than"),
+        ["settings past the settings file's size"] = (_ => new Body { Settings = (b, rec) => WriteSettings(b, rec, 80, i => ("slot" + i, new string('v', 60_000))) }, "its settings are more than the 4 MB"),
+        ["268 million empty frames"] = (_ => new Body { FrameCount = 1 << 28, FrameBytes = 1 << 28, Frames = new byte[4096] }, "it claims 268435456 frames"),
+        ["frames that would unpack to two gigabytes"] = (rec => new Body { FrameBytes = int.MaxValue }, "its frames are impossible"),
+        ["window keys in every frame"] = (rec => new Body { Frames = WindowKeysEveryFrame(rec) }, null),
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_hostile_replay_is_refused_with_one_line_and_exit_3_or_played_with_nothing_written(string name)
+    {
+        var (make, refused) = Cases[name];
+        var dir = TempFolder.Make("touchline-hostile");
+        var file = Path.Combine(dir, "traded.tlreplay");
+        File.WriteAllBytes(file, FileOf(Real.Value, make(Real.Value)));
+        var workingFolder = Directory.GetCurrentDirectory();
+        var picturesBefore = Directory.GetFiles(workingFolder, "*.png").Length;
+
+        var clock = Stopwatch.StartNew();
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless", "--settings", dir }, withDisplay: false);
+        if (refused != null)
+        {
+            Assert.True(code == 3, $"{name}: exit {code}\n{output}");
+            var line = Assert.Single(output.Trim().Split('\n'));
+            Assert.Contains("is damaged", line);
+            Assert.Contains(refused, line);
+        }
+        else
+        {
+            Assert.True(code == 0, $"{name}: exit {code}\n{output}");
+            // Played to its end (its keys are not what was recorded, so neither is its end).
+            Assert.Contains($"Frames: {Real.Value.FrameCount}", output);
+        }
+        Assert.DoesNotContain("Exception", output);
+        Assert.DoesNotContain('\u001b', output);
+        // Nothing written: the folder holds the file alone, and no picture appeared where the program ran.
+        Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories));
+        Assert.Equal(picturesBefore, Directory.GetFiles(workingFolder, "*.png").Length);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"{name} took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void Refusing_the_largest_claims_allocates_a_few_megabytes_not_gigabytes()
+    {
+        foreach (var (name, (make, refused)) in Cases)
+        {
+            if (refused == null) continue;
+            var bytes = FileOf(Real.Value, make(Real.Value));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var ex = Assert.Throws<ReplayException>(() => ReplayFiles.FromBytes(bytes, "traded.tlreplay"));
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(3, ex.ExitCode);
+            // Everything made while refusing is an upper bound of the peak: the settings' case reads
+            // its 4 MB (as text, twice that), every other case stops at what it claims.
+            long bound = name.StartsWith("settings past", StringComparison.Ordinal) ? 6L * ReplayRecording.MaxSettingsBytes : 8L << 20;
+            Assert.True(allocated < bound + bytes.Length, $"{name}: {SmallFile.Describe(allocated)} allocated while refusing a file of {SmallFile.Describe(bytes.Length)}");
+        }
+    }
+}
+
+/// <summary>A replay in the window: its window keys are the watcher's, never the file's.</summary>
+[Collection("Raylib")]
+[Trait("Category", "Window")]
+public sealed class ReplayWindowKeyTests
+{
+    [Fact]
+    public void A_replay_in_the_window_acts_on_the_watchers_window_keys_and_never_on_those_in_the_file()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-replay-keys");
+        var pictures = Directory.CreateDirectory(Path.Combine(dir, "pictures")).FullName;
+        var file = Path.Combine(dir, "keys.tlreplay");
+        File.WriteAllBytes(file, HostileReplayTests.WindowKeysFile());
+        var device = new ScriptedRawDevice();
+        using var host = new DesktopHost(new DesktopOptions { Replay = file, Mute = true, SettingsFolder = dir, ScreenshotFolder = pictures }, device);
+        Assert.True(host.Open(), string.Join("\n", host.Log.RecentLines));
+        for (int i = 0; i < 40; i++) Assert.True(host.Step());
+        // F12, F11, F1 and F3 are down in every recorded frame: no picture, no full screen, no panel.
+        Assert.Empty(Directory.GetFiles(pictures));
+        Assert.Null(host.LastScreenshotPath);
+        Assert.False(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+        Assert.False(host.ShowHelp || host.ShowFrameStats);
+
+        // The watcher's own keys work.
+        device.Keys.Add(Key.F3);
+        host.Step();
+        device.Keys.Remove(Key.F3);
+        host.Step();
+        Assert.True(host.ShowFrameStats);
+        device.Keys.Add(Key.F12);
+        host.Step();
+        device.Keys.Remove(Key.F12);
+        host.Step();
+        host.Step();
+        Assert.Single(Directory.GetFiles(pictures));
+
+        while (host.Step()) { }
+        Assert.Single(Directory.GetFiles(pictures));
+    }
+}
