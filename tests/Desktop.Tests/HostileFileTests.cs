@@ -13,6 +13,7 @@ namespace Touchline.Desktop.Tests;
 /// here from a real recording with the hash made again, are refused before anything large is made
 /// of them, or played with nothing done that the file asks of the window.
 /// </summary>
+[Collection(nameof(ReplayTests))]
 public sealed class HostileReplayTests
 {
     private static readonly Lazy<ReplayRecording> Real = new(() => ReplayTests.RecordRandomMatch(seed: 91, frames: 400).Recording);

@@ -12,6 +12,7 @@ namespace Touchline.Desktop.Tests;
 /// the program in another process: the same score and the same final state, and a file with one
 /// byte changed refused.
 /// </summary>
+[Collection(nameof(ReplayTests))] // recording runs the game's process-wide state: one at a time
 public sealed class ReplayTests
 {
     internal static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames)
