@@ -211,3 +211,134 @@ public sealed class ReplayWindowKeyTests
         Assert.Single(Directory.GetFiles(pictures));
     }
 }
+
+/// <summary>
+/// Something other than a small regular file where the game reads one: each gives one line and
+/// the default, and none hangs the program (a pipe used to be waited on for ever) or reads gigabytes.
+/// </summary>
+public sealed class SpecialFileTests
+{
+    public enum Kind { PipeWithoutWriter, PipeWithWriter, LinkToDevZero, HugeFile }
+
+    /// <summary>Each file the game reads: opened in a folder holding the special file under its name; the line it gives and a check that the default is used.</summary>
+    private static readonly Dictionary<string, (string Name, Func<string, string> Read)> Files = new()
+    {
+        ["settings"] = (SettingsStore.FileName, folder =>
+        {
+            var log = new DiagnosticLog();
+            var store = SettingsStore.Open(folder, log);
+            Assert.Empty(store.AllInts);
+            Assert.Empty(store.AllStrings);
+            return Assert.Single(log.RecentLines);
+        }),
+        ["window size"] = (WindowPrefs.FileName, folder =>
+        {
+            var log = new DiagnosticLog();
+            var prefs = WindowPrefs.Load(folder, log);
+            Assert.Equal((WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight, false), (prefs.Width, prefs.Height, prefs.FullScreen));
+            return Assert.Single(log.RecentLines);
+        }),
+        ["graphics renderer note"] = (GlRendererNote.FileName, folder =>
+        {
+            var log = new DiagnosticLog();
+            Assert.Null(GlRendererNote.Load(folder, log));
+            return Assert.Single(log.RecentLines);
+        }),
+        ["supplied settings"] = (SuppliedSettings.FileName, folder =>
+        {
+            var log = new DiagnosticLog();
+            var supplied = SuppliedSettings.Load(Path.Combine(folder, SuppliedSettings.FileName), log);
+            Assert.Equal("", supplied.GetString("MoreGamesUrl"));
+            return Assert.Single(log.RecentLines);
+        }),
+        ["log"] = ("touchline.log", folder =>
+        {
+            var log = new DiagnosticLog(Path.Combine(folder, "touchline.log"), toStandardError: false);
+            log.Write("a line after it");
+            Assert.Equal("a line after it", log.RecentLines[^1]); // kept in memory
+            return log.RecentLines[0];
+        }),
+        ["replay"] = ("traded.tlreplay", folder =>
+        {
+            var ex = Assert.Throws<ReplayException>(() => ReplayFiles.Read(Path.Combine(folder, "traded.tlreplay")));
+            Assert.Equal(3, ex.ExitCode);
+            return ex.Message;
+        }),
+    };
+
+    public static TheoryData<string, Kind> Cases()
+    {
+        var data = new TheoryData<string, Kind>();
+        foreach (var file in Files.Keys)
+            foreach (var kind in Enum.GetValues<Kind>())
+                data.Add(file, kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_special_file_in_place_of_one_the_game_reads_gives_its_line_and_the_default(string file, Kind kind)
+    {
+        var (name, read) = Files[file];
+        var folder = TempFolder.Make("touchline-special");
+        var path = Path.Combine(folder, name);
+        Task? writer = null;
+        switch (kind)
+        {
+            case Kind.PipeWithoutWriter:
+            case Kind.PipeWithWriter:
+                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                Assert.True(File.Exists(path), "mkfifo made no pipe");
+                // A writer waits for a reader, and would write for as long as one reads.
+                if (kind == Kind.PipeWithWriter)
+                    writer = Task.Run(() =>
+                    {
+                        try
+                        {
+                            using var w = new FileStream(path, FileMode.Open, FileAccess.Write);
+                            var chunk = new byte[64 * 1024];
+                            for (int i = 0; i < 1024; i++) w.Write(chunk);
+                        }
+                        catch (IOException) { }
+                    });
+                break;
+            case Kind.LinkToDevZero:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Kind.HugeFile:
+                using (var f = new FileStream(path, FileMode.Create)) f.SetLength(5L << 30); // sparse: nothing is written
+                break;
+        }
+        try
+        {
+            // A generous deadline: a read that waits on the pipe would never end.
+            var line = await Task.Run(() => read(folder)).WaitAsync(TimeSpan.FromSeconds(60));
+            var expected = kind switch
+            {
+                Kind.PipeWithoutWriter or Kind.PipeWithWriter => "a named pipe, not a regular file",
+                Kind.LinkToDevZero => "a character device, not a regular file",
+                _ => file switch
+                {
+                    "log" => "The log had grown to 5 GB",
+                    "replay" => "far too large",
+                    _ => "it is 5 GB, more than the",
+                },
+            };
+            Assert.True(line.Contains(expected, StringComparison.Ordinal), $"{file} with {kind}: {line}");
+        }
+        finally
+        {
+            // Let a waiting writer go: open the pipe for reading ourselves, without waiting on it.
+            if (writer != null && !writer.IsCompleted && File.Exists(path))
+            {
+                var release = Task.Run(() =>
+                {
+                    using var r = new FileStream(path, FileMode.Open, FileAccess.Read);
+                    r.CopyTo(Stream.Null);
+                });
+                await Task.WhenAny(release, Task.Delay(TimeSpan.FromSeconds(30)));
+                await Task.WhenAny(writer, Task.Delay(TimeSpan.FromSeconds(30)));
+            }
+        }
+    }
+}
