@@ -342,3 +342,16 @@ public sealed class SpecialFileTests
         }
     }
 }
+
+/// <summary>What the program prints quotes what it was given: never a control character of it.</summary>
+public sealed class TerminalTextTests
+{
+    [Fact]
+    public void An_option_with_escape_sequences_is_printed_without_them()
+    {
+        var (code, output) = DesktopProcess.Run(new[] { "--scene", "\u001b[2J\u001b]0;owned\u0007Nope" }, withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Contains("there is no scene '?[2J?]0;owned?Nope'", output);
+        Assert.DoesNotContain(output, c => char.IsControl(c) && c is not '\n' and not '\r');
+    }
+}
