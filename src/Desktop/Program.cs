@@ -26,6 +26,12 @@ if (options.ShowVersion)
     Console.WriteLine(DesktopOptions.VersionText);
     return DesktopOptions.OkExitCode;
 }
+if (options.WriteIcon != null)
+{
+    if (WindowIcon.Write(options.WriteIcon)) return DesktopOptions.OkExitCode;
+    Console.Error.WriteLine($"Touchline: the icon could not be written to {options.WriteIcon}.");
+    return DesktopOptions.ScreenshotFailedExitCode;
+}
 if (options.Replay != null && options.Headless) return ReplayPlayer.RunHeadless(options.Replay, options.SettingsFolder, options.Frames, Console.Out, Console.Error);
 using var host = new DesktopHost(options);
 return host.Run();

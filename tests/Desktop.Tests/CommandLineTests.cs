@@ -61,6 +61,21 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_icon_is_written_as_a_png_without_a_window_and_a_bad_path_fails_with_its_exit_code()
+    {
+        var dir = TempFolder.Make("touchline-icon");
+        var icon = Path.Combine(dir, "touchline.png");
+        var (code, output) = DesktopProcess.Run(new[] { "--write-icon", icon }, withDisplay: false);
+        Assert.True(code == 0, output);
+        var bytes = File.ReadAllBytes(icon);
+        Assert.True(bytes.Length > 100 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G', "not a PNG");
+
+        var (badCode, badOutput) = DesktopProcess.Run(new[] { "--write-icon", Path.Combine(dir, "no-such-folder", "icon.png") }, withDisplay: false);
+        Assert.Equal(DesktopOptions.ScreenshotFailedExitCode, badCode);
+        Assert.Contains("could not be written", badOutput);
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_replay_is_refused_with_its_exit_code()
     {
         var dir = TempFolder.Make("touchline-foreign");

@@ -47,6 +47,11 @@ public static class DesktopProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         if (withDisplay) info.Environment["DISPLAY"] = VirtualDisplay.Ensure();
         else info.Environment.Remove("DISPLAY");
+        // A folder of its own for what the program keeps (settings, log, replays) when the test
+        // names none, never the player's: a run without --settings would otherwise use theirs.
+        var own = TempFolder.Make("touchline-process");
+        info.Environment[SettingsStore.FolderVariable] = own;
+        info.Environment["XDG_STATE_HOME"] = own;
         if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
         using var p = Process.Start(info)!;
         var output = new System.Text.StringBuilder();

@@ -30,6 +30,8 @@ public sealed class DesktopOptions
     public bool Headless { get; set; }
     public bool ShowHelp { get; set; }
     public bool ShowVersion { get; set; }
+    /// <summary>Where to write the window's icon as a PNG (null: not asked); nothing else runs.</summary>
+    public string? WriteIcon { get; set; }
     /// <summary>Where F12 puts screenshots (null: the user's pictures folder, else the working folder).</summary>
     public string? ScreenshotFolder { get; set; }
     /// <summary>Wait for the display's refresh between frames (off only for measuring).</summary>
@@ -58,6 +60,7 @@ public sealed class DesktopOptions
         new("--replay", "FILE", "play a recorded match back (a name alone is looked up in the replays folder)"),
         new("--headless", null, "with --replay: play it without a window and print the score and the final state's hash"),
         new("--version", null, "print the game's version and build"),
+        new("--write-icon", "FILE", "write the game's icon as a PNG (the release's desktop entry shows it) and quit"),
         new("--help", null, "show this text (also -h)"),
     };
 
@@ -159,6 +162,7 @@ public sealed class DesktopOptions
                 case "--replay": o.Replay = Next(); break;
                 case "--headless": o.Headless = true; break;
                 case "--version": o.ShowVersion = true; break;
+                case "--write-icon": o.WriteIcon = Next(); break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: o.Error = $"Unknown option '{a}'."; break;
             }

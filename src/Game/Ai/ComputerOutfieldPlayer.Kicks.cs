@@ -140,6 +140,7 @@ public abstract partial class ComputerOutfieldPlayer
         FootBallScript.isKicked = true;
         var angles = Transform.EulerAngles;
         angles.X -= rules.ShotLift;
-        FootBallScript.KickAlong(angles, rules.ShotImpulse);
+        // The desktop's easier levels strike the computer's shots softer.
+        FootBallScript.KickAlong(angles, rules.ShotImpulse * Difficulty.Current.ComputerShotFactor);
     }
 }

@@ -16,6 +16,8 @@ public static class Tags
     public const string Striker = "AIStriker";
     public const string Midfielder = "AIMidfiielder";
     public const string Defender = "AIDefender";
+    /// <summary>Whether a tag is one a computer outfield player carries (its role's, or the generic one).</summary>
+    public static bool IsComputerSide(string tag) => tag == Striker || tag == Midfielder || tag == Defender || tag == ComputerPlayer;
     /// <summary>No tag: what an object carries unless it is given one.</summary>
     public const string Untagged = "Untagged";
 }

@@ -19,7 +19,7 @@ public static class GameScenes
     public const string Practice = SceneNames.Practice;
     public const string KeeperPractice = SceneNames.KeeperPractice;
 
-    /// <param name="quickHalf">Whether the match clock runs its short step (a half of about 2701 frames); null: the stored match length, read as each match scene is built.</param>
+    /// <param name="quickHalf">Whether the match clock runs the rules' short step (a half of about 2701 frames) or their normal one; null: the stored match length (see <see cref="MatchLengths"/>), read as each match scene is built.</param>
     public static SceneRegistry CreateRegistry(bool? quickHalf = null)
     {
         var registry = new SceneRegistry();
@@ -28,7 +28,7 @@ public static class GameScenes
         registry.Add(FirstTeamSelection, TeamSelectionScene.BuildFirst);
         registry.Add(SecondTeamSelection, TeamSelectionScene.BuildSecond);
         registry.Add(KickOffScene, KickOffSceneBuilder.Build);
-        registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf ?? Difficulty.QuickHalves(runtime.Settings)));
+        registry.Add(MatchScene, runtime => MatchSceneBuilder.Build(runtime, quickHalf is bool q ? MatchLengths.Of(q) : MatchLengths.Stored(runtime.Settings)));
         registry.Add(MatchesScene, MatchesSceneBuilder.Build);
         registry.Add(FinalCeleberation, FinalCeleberationBuilder.Build);
         registry.Add(Showroom, ShowroomScene.Build);

@@ -16,6 +16,8 @@ public sealed class MatchParts
     /// <summary>The pause controller and the match clock (a scene without them plays on untimed).</summary>
     public bool Clock { get; init; }
     public bool QuickHalf { get; init; }
+    /// <summary>The desktop's own clock step for a length in between the rules' two (0: the rules' step).</summary>
+    public float ClockStep { get; init; }
 }
 
 /// <summary>The objects <see cref="MatchAssembly"/> made that the scene's own objects refer to.</summary>
@@ -62,6 +64,7 @@ public static class MatchAssembly
         {
             var clock = rig.AddComponent<InitGame>();
             clock.quickHalf = parts.QuickHalf;
+            clock.desktopClockStep = parts.ClockStep;
             clock.timeOverSound = CueClips.Get(CueClips.TimeOver);
         }
         return match;

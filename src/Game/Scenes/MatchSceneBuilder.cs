@@ -34,11 +34,14 @@ public static class MatchSceneBuilder
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.92f);
 
     /// <param name="withSides">False leaves the players, the keepers and their restarts out: the match core alone, for its tests.</param>
-    public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true)
+    public static void Build(GameRuntime runtime, bool quickHalf, bool withSides = true) => Build(runtime, MatchLengths.Of(quickHalf), withSides);
+
+    /// <param name="length">The match length: the rules' quick or normal halves, or one of the desktop's in between.</param>
+    public static void Build(GameRuntime runtime, MatchLength length, bool withSides = true)
     {
         SceneDefaults.ApplyIfOpenedFirst(runtime, SceneDefaults.Stage.Match);
         Difficulty.ApplyStored(runtime.Settings);
-        var parts = new MatchParts { Sides = withSides, Keepers = withSides, Clock = true, QuickHalf = quickHalf };
+        var parts = new MatchParts { Sides = withSides, Keepers = withSides, Clock = true, QuickHalf = length.QuickHalf, ClockStep = length.ClockStep };
         MatchAssembly.Assemble(runtime, parts, match => BuildMatchObjects(runtime, match, withSides));
     }
 

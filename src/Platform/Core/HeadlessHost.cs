@@ -13,8 +13,8 @@ public sealed class HeadlessHost
         Runtime = new GameRuntime(new RuntimeOptions
         {
             Scenes = scenes,
-            // Headless runs never touch the player's folder: in memory unless a folder is named.
-            InMemorySettings = options?.SettingsFolder == null,
+            // In memory unless the caller names a folder of its own.
+            InMemorySettings = options?.InMemorySettings ?? false,
             SettingsFolder = options?.SettingsFolder,
             RandomSeed = seed,
             InputSource = Input,
