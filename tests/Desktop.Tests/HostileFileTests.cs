@@ -14,7 +14,7 @@ namespace Touchline.Desktop.Tests;
 /// of them, or played with nothing done that the file asks of the window.
 /// </summary>
 [Collection(nameof(ReplayTests))]
-public sealed class HostileReplayTests
+public sealed class HostileReplayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly Lazy<ReplayRecording> Real = new(() => ReplayTests.RecordRandomMatch(seed: 91, frames: 400).Recording);
 
@@ -79,6 +79,14 @@ public sealed class HostileReplayTests
         }
     }
 
+    private static void WriteLongText(BinaryWriter b, int length)
+    {
+        b.Write7BitEncodedInt(length);
+        var chunk = new byte[1 << 20];
+        Array.Fill(chunk, (byte)'9');
+        for (int left = length; left > 0; left -= chunk.Length) b.Write(chunk, 0, Math.Min(left, chunk.Length));
+    }
+
     /// <summary>The real recording's frames with every window key (help, overlay, radar, full screen, screenshot) down in every frame.</summary>
     private static byte[] WindowKeysEveryFrame(ReplayRecording rec)
     {
@@ -105,9 +113,14 @@ public sealed class HostileReplayTests
     /// <summary>Each case: the file, and the words of its one line (null: it is played).</summary>
     public static TheoryData<string> Names() => new(Cases.Keys);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> BuiltFiles = new();
+
+    private static byte[] Built(string name) => BuiltFiles.GetOrAdd(name, n => FileOf(Real.Value, Cases[n].Make(Real.Value)));
+
     private static readonly Dictionary<string, (Func<ReplayRecording, Body> Make, string? Refused)> Cases = new()
     {
-        ["a score text of 900 MB"] = (_ => new Body { Score = b => { b.Write7BitEncodedInt(900_000_000); b.Write(new byte[4096]); } }, "its score claims 900000000 bytes"),
+        // Really there, deflated to under a megabyte: read as it stood, it made gigabytes.
+        ["a score text of 900 MB"] = (_ => new Body { Score = b => WriteLongText(b, 900_000_000) }, "its score claims 900000000 bytes"),
         ["a first scene of a megabyte"] = (_ => new Body { Scene = b => b.Write(new string('a', 1 << 20)) }, "its first scene claims"),
         ["a version with escape sequences"] = (_ => new Body { Version = "1.0\u001b[2J\u001b]0;owned\u0007" }, "its version holds a control character"),
         ["a settings key past the store's limit"] = (_ => new Body { Settings = (b, rec) => WriteSettings(b, rec, 1, _ => (new string('k', SettingsStore.MaxKeyLength + 1), "x")) }, "a settings key has more than"),
@@ -122,10 +135,10 @@ public sealed class HostileReplayTests
     [MemberData(nameof(Names))]
     public void A_hostile_replay_is_refused_with_one_line_and_exit_3_or_played_with_nothing_written(string name)
     {
-        var (make, refused) = Cases[name];
+        var refused = Cases[name].Refused;
         var dir = TempFolder.Make("touchline-hostile");
         var file = Path.Combine(dir, "traded.tlreplay");
-        File.WriteAllBytes(file, FileOf(Real.Value, make(Real.Value)));
+        File.WriteAllBytes(file, Built(name));
         var workingFolder = Directory.GetCurrentDirectory();
         var picturesBefore = Directory.GetFiles(workingFolder, "*.png").Length;
 
@@ -155,14 +168,15 @@ public sealed class HostileReplayTests
     [Fact]
     public void Refusing_the_largest_claims_allocates_a_few_megabytes_not_gigabytes()
     {
-        foreach (var (name, (make, refused)) in Cases)
+        foreach (var (name, (_, refused)) in Cases)
         {
             if (refused == null) continue;
-            var bytes = FileOf(Real.Value, make(Real.Value));
+            var bytes = Built(name);
             long before = GC.GetAllocatedBytesForCurrentThread();
             var ex = Assert.Throws<ReplayException>(() => ReplayFiles.FromBytes(bytes, "traded.tlreplay"));
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(3, ex.ExitCode);
+            output.WriteLine($"{name}: a file of {SmallFile.Describe(bytes.Length)}, {SmallFile.Describe(allocated)} allocated while refusing it");
             // Everything made while refusing is an upper bound of the peak: the settings' case reads
             // its 4 MB (as text, twice that), every other case stops at what it claims.
             long bound = name.StartsWith("settings past", StringComparison.Ordinal) ? 6L * ReplayRecording.MaxSettingsBytes : 8L << 20;
