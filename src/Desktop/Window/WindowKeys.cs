@@ -13,12 +13,12 @@ internal sealed class WindowKeys
     public WindowKeys(DesktopHost host) { this.host = host; }
 
     /// <summary>The person at the window's keys as the game read them this frame.</summary>
-    public void Handle(InputState keys, DesktopControls? controls) => Handle(new Keys(keys, null), controls);
+    public void Handle(InputState keys, DesktopControls? controls) => Handle(new KeyReads(keys, null), controls);
 
     /// <summary>While a replay plays: the keys polled from the devices, not those in the file (it never presses F12 or F11 for the watcher).</summary>
-    public void Handle(InputFrame watcher, DesktopControls? controls) => Handle(new Keys(null, watcher), controls);
+    public void Handle(InputFrame watcher, DesktopControls? controls) => Handle(new KeyReads(null, watcher), controls);
 
-    private void Handle(Keys keys, DesktopControls? controls)
+    private void Handle(KeyReads keys, DesktopControls? controls)
     {
         if (WentDown(keys, controls, KeyMap.Help)) host.ShowHelp = !host.ShowHelp;
         if (WentDown(keys, controls, KeyMap.FrameTime)) host.ShowFrameStats = !host.ShowFrameStats;
@@ -28,14 +28,14 @@ internal sealed class WindowKeys
         if (WentDown(keys, controls, KeyMap.Screenshot)) host.RequestScreenshot();
     }
 
-    private static bool WentDown(Keys keys, DesktopControls? controls, KeyBinding binding)
+    private static bool WentDown(KeyReads keys, DesktopControls? controls, KeyBinding binding)
     {
         foreach (var k in controls?.KeysOf(binding) ?? binding.Keys) if (keys.Down(k)) return true;
         return false;
     }
 
     /// <summary>Where the keys are read: the game's input, or a frame polled from the devices.</summary>
-    private readonly struct Keys(InputState? state, InputFrame? frame)
+    private readonly struct KeyReads(InputState? state, InputFrame? frame)
     {
         public bool Down(Key k) => state?.GetKeyDown(k) ?? frame!.KeysDown[(int)k];
         public bool Held(Key k) => state?.GetKey(k) ?? frame!.KeysHeld[(int)k];
