@@ -166,6 +166,20 @@ public sealed class HostileReplayTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
+    public void A_run_longer_than_a_replay_may_hold_is_not_written_as_a_file_that_would_be_refused()
+    {
+        var dir = TempFolder.Make("touchline-long-run");
+        var path = Path.Combine(dir, "last.tlreplay");
+        var frames = new ReplayFrameWriter();
+        var empty = new InputFrame();
+        for (int i = 0; i <= ReplayRecording.MaxFrames; i++) frames.Add(1f / 240f, 1280, 720, empty);
+        var rec = new ReplayRecording { FirstScene = GameScenes.StartUp, Width = 1280, Height = 720, FrameCount = frames.FrameCount, Frames = frames.ToArray() };
+        var ex = Assert.Throws<IOException>(() => ReplayFiles.Write(path, rec));
+        Assert.Contains("a replay may hold", ex.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
     public void Refusing_the_largest_claims_allocates_a_few_megabytes_not_gigabytes()
     {
         foreach (var (name, (_, refused)) in Cases)

@@ -79,12 +79,18 @@ public static class ReplayFiles
         return file.ToArray();
     }
 
-    /// <summary>Writes the file whole or not at all (a new file beside it, then a rename; a failed write leaves neither).</summary>
+    /// <summary>Writes the file whole or not at all (a new file beside it, then a rename; a failed write leaves neither); a recording past the format's limits is an <see cref="IOException"/>.</summary>
     public static void Write(string path, ReplayRecording r)
     {
+        // A file past the format's limits would be refused when played: it is not written.
+        if (r.FrameCount > ReplayRecording.MaxFrames || r.Frames.Length > ReplayRecording.MaxFrameBytes)
+            throw new IOException($"the run has {r.FrameCount} frames, more than the {ReplayRecording.MaxFrames} a replay may hold");
+        var bytes = ToBytes(r);
+        if (bytes.Length > ReplayRecording.MaxFileBytes)
+            throw new IOException($"it would be {SmallFile.Describe(bytes.Length)}, more than the {SmallFile.Describe(ReplayRecording.MaxFileBytes)} a replay may be");
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        SmallFile.ReplaceWith(path, ToBytes(r), ".new");
+        SmallFile.ReplaceWith(path, bytes, ".new");
     }
 
     public static ReplayRecording Read(string path)
