@@ -161,6 +161,55 @@ public sealed class ReplayTests
         Assert.Contains("Same as when it was recorded.", output);
     }
 
+    [Fact]
+    public void At_full_time_the_game_tells_the_window_once_and_the_match_is_kept_as_the_last_replay()
+    {
+        ProcessState.Reset();
+        var input = new ScriptedInput();
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = 5, InputSource = input,
+            ScreenWidth = 1280, ScreenHeight = 720,
+        });
+        runtime.RethrowComponentFaults = true;
+        var folder = ReplayFiles.Folder(TempFolder.Make("touchline-full-time"));
+        var recording = new RunRecording(runtime, new ReplayRecorder(input, runtime, 5, GameScenes.MatchScene), folder, runtime.Log);
+        runtime.Input.Source = recording.Recorder;
+        var told = new CountingListener(recording);
+        runtime.Host.Set<IFullTimeListener>(told);
+        runtime.Scenes.LoadImmediately(GameScenes.MatchScene);
+        var last = Path.Combine(folder, ReplayFiles.LastName + ReplayFiles.Extension);
+        for (int f = 0; f < 30; f++) { recording.Recorder.FrameTime = 1f / 60f; runtime.RunFrame(1f / 60f); recording.AfterFrame(); }
+        Assert.False(File.Exists(last), "kept before full time");
+
+        var m = GameManager.SharedObject();
+        m.IsFirstHalf = false;
+        m.GameTime = InitGame.HalfLength + 1;
+        string? hashAtWhistle = null;
+        for (int f = 0; f < 120; f++)
+        {
+            recording.Recorder.FrameTime = 1f / 60f;
+            runtime.RunFrame(1f / 60f);
+            recording.AfterFrame();
+            if (hashAtWhistle == null && File.Exists(last)) hashAtWhistle = MatchState.Hash(runtime);
+        }
+        Assert.True(InitGame.matchcomplete);
+        Assert.Equal(1, told.Count);
+        Assert.NotNull(hashAtWhistle);
+        // The file ends in the state the whistle's frame left.
+        Assert.Equal(hashAtWhistle, ReplayFiles.Read(last).StateHash);
+        runtime.Shutdown();
+        ProcessState.Reset();
+    }
+
+    private sealed class CountingListener : IFullTimeListener
+    {
+        private readonly IFullTimeListener inner;
+        public CountingListener(IFullTimeListener inner) { this.inner = inner; }
+        public int Count { get; private set; }
+        public void FullTime() { Count++; inner.FullTime(); }
+    }
+
     [Theory]
     [InlineData("format")]
     [InlineData("build")]
