@@ -113,6 +113,35 @@ public class CrowdTests
         Assert.True(hand.Y > 0.9f, $"the hand is at {hand.Y} m");
     }
 
+    [Fact]
+    public void A_far_spectator_is_one_card_and_shows_its_raised_arms_card_only_while_a_hand_is_raised()
+    {
+        var host = DecorHost.Crowd(1, 1, cheering: false);
+        var clips = host.Get<CopyAnimation>()!;
+        var poser = host.Get<CrowdPoser>()!;
+        var body = poser.Bodies.First(b => b.Instances!.Length == 1);
+        var arms = poser.Arms.First(a => a.Instances!.Length == 2);
+        // Both parts decide by the same seat whether the spectator is far; the arms are two copies a figure.
+        Assert.Same(body.Far!.Anchors, arms.Far!.Anchors);
+        Assert.Equal(2, arms.Far.CopiesPerFigure);
+        Assert.Equal(Vector3.Zero, body.Far.Anchors[0]);
+        Assert.True(body.Far.Pixels > 0 && body.Far.Mesh != null && arms.Far.Mesh != null);
+        poser.PoseNow();
+        // Idle, the hands hang by the seat: no raised arms in the far look.
+        Assert.Equal(default, arms.Far.Instances![0]);
+        Assert.Equal(body.Instances![0], body.Far.Instances![0]);
+
+        clips.Play(0, Clips.Celebration3);
+        host.RunSeconds(0.4f);
+        poser.PoseNow();
+        var hand = Vector3.Transform(new Vector3(0, -0.45f, 0), arms.Instances![0]);
+        var handR = Vector3.Transform(new Vector3(0, -0.45f, 0), arms.Instances![1]);
+        // The arms card reaches from the shoulders to the higher hand, and the figure's card rises with the body.
+        var top = Vector3.Transform(new Vector3(0, 1f, 0), arms.Far.Instances[0]);
+        Assert.Equal(MathF.Max(hand.Y, handR.Y), top.Y, 3);
+        Assert.Equal(body.Instances[0], body.Far.Instances[0]);
+    }
+
     /// <summary>
     /// A seeded stretch of the match from its kick-off (the user taps the kick-off button when it
     /// shows), with the crowd cheering or taken out before the first frame: a hash of every other
