@@ -16,7 +16,7 @@ internal static class DecorHost
     {
         ProcessState.Reset();
         var host = new HeadlessHost(new SceneRegistry().Add("Decor", build), seed,
-            new RuntimeOptions { ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight }) { FrameTime = 1f / 60f };
+            new RuntimeOptions { ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight }) { FrameTime = 1f / 60f, Renderer = HeadlessHost.NoDrawing };
         host.Open("Decor");
         return host;
     }
@@ -102,7 +102,6 @@ public class CrowdTests
         var arms = poser.Arms.First(a => a.Instances!.Length == 2);
         clips.Play(0, Clips.Celebration3);
         host.RunFrame();
-        // Headless, nothing is drawn: the poses wait until asked for.
         poser.PoseNow();
         var at = arms.Instances![0];
         host.RunSeconds(0.4f);
@@ -198,6 +197,29 @@ public class CrowdTests
         for (var t = o.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<CrowdPoser>() != null) return true;
         return false;
+    }
+
+    [Fact]
+    public void Without_a_renderer_the_crowds_clips_and_the_decorations_stand_still()
+    {
+        using var run = new MatchRun().OpenMatch();
+        run.Host.RunFrame();
+        var clips = run.Host.Get<CopyAnimation>()!;
+        var audience = run.Host.Get<AudienceScript>()!;
+        var circling = run.Host.Get<aaa>()!.Transform;
+        var times = Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray();
+        var drawn = (string[])audience.currentAnimation.Clone();
+        var at = circling.Position;
+        run.Host.RunSeconds(5);
+        Assert.Equal(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
+        Assert.Equal(drawn, audience.currentAnimation);
+        Assert.Equal(at, circling.Position);
+        // Drawn frames move them all.
+        run.Host.Renderer = HeadlessHost.NoDrawing;
+        run.Host.RunSeconds(5);
+        Assert.NotEqual(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
+        Assert.NotEqual(drawn, audience.currentAnimation);
+        Assert.NotEqual(at, circling.Position);
     }
 
     [Fact]
@@ -386,6 +408,8 @@ public class MotionTests
     public void The_rail_camera_keeps_level_with_the_ball_and_looks_at_it()
     {
         using var run = new MatchRun().OpenMatch();
+        // A decoration moves only in frames that are drawn.
+        run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunFrame();
         run.Ball.Transform.Position = new Vector3(20, 0.11f, -10);
         run.Host.RunFrames(3);
