@@ -74,18 +74,28 @@ public class HttpTests
         if (!followed) Assert.True(host.Runtime.Log.Contains("to another scheme (http) refused"));
     }
 
-    [Fact]
-    public void Redirects_without_end_fail_as_a_network_error()
+    /// <summary>A chain of redirects: up to the limit of 5 they are followed; one more fails as a network error.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    [InlineData(1000, false)]
+    public void Redirects_are_followed_up_to_the_limit_and_one_more_fails_as_a_network_error(int redirects, bool followed)
     {
         var handler = new FakeHandler((m, _) =>
         {
+            // Each hop adds an "x" to the path: the path's length says how many came before.
+            int hops = m.RequestUri!.AbsolutePath.Length - "/a".Length;
+            if (hops >= redirects) return Task.FromResult(Answer(HttpStatusCode.OK, "here"));
             var r = Answer(HttpStatusCode.TemporaryRedirect, "");
             r.Headers.Location = new Uri(m.RequestUri!.AbsolutePath + "x", UriKind.Relative);
             return Task.FromResult(r);
         });
-        var (_, f) = Fetch("https://example.com/a", handler);
-        Assert.True(f.Result!.IsNetworkError);
-        Assert.Equal(HttpService.MaxRedirects, handler.Requests);
+        var (host, f) = Fetch("https://example.com/a", handler);
+        Assert.Equal(followed, f.Result!.Succeeded);
+        Assert.Equal(!followed, f.Result.IsNetworkError);
+        Assert.Equal(followed ? redirects + 1 : HttpService.MaxRedirects + 1, handler.Requests);
+        if (!followed) Assert.True(host.Runtime.Log.Contains("more than 5 redirects"));
     }
 
     [Theory]
@@ -176,6 +186,34 @@ public class HttpTests
         var (_, missing) = Fetch(server.Url("/missing"), null);
         Assert.True(missing.Result!.IsHttpError);
         Assert.Equal(404, missing.Result.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_status_line_with_control_characters_fails_with_a_plain_log_line()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serving = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            _ = await stream.ReadAsync(buffer);
+            await stream.WriteAsync(Encoding.Latin1.GetBytes("HTTP/1.1 2\u00000 \u001b[2JOK\r\nContent-Length: 0\r\n\r\n"));
+        });
+        try
+        {
+            var (host, f) = Fetch($"http://127.0.0.1:{port}/doc", null, http => http.Timeout = TimeSpan.FromSeconds(10));
+            Assert.False(f.Result!.Succeeded);
+            foreach (var line in host.Runtime.Log.RecentLines)
+                Assert.DoesNotContain(line, c => char.IsControl(c));
+        }
+        finally
+        {
+            listener.Stop();
+            await Task.WhenAny(serving, Task.Delay(5000));
+        }
     }
 
     [Fact]
