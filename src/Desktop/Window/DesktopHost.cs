@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private RunRecording? recording;
     private int seed;
     private ReplayPlayback? playback;
+    private readonly InputFrame watcherInput = new();
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -266,6 +267,9 @@ public sealed class DesktopHost : IDisposable
                 return false;
             }
             dt = playback.FrameTime;
+            // The window's keys are the watcher's own, from the devices; those in the file are never acted on.
+            watcherInput.Clear();
+            input.Poll(watcherInput, Runtime.Screen);
         }
         else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
@@ -284,7 +288,8 @@ public sealed class DesktopHost : IDisposable
         frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
         FramesRun++;
         // The input the window's keys read is the game's, which stands still under a card.
-        if (!held) windowKeys.Handle(Runtime.Input, input.Controls);
+        if (!held && playback != null) windowKeys.Handle(watcherInput, input.Controls);
+        else if (!held) windowKeys.Handle(Runtime.Input, input.Controls);
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
