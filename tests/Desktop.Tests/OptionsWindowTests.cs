@@ -110,7 +110,7 @@ public sealed class OptionsWindowTests
 
         Click(host, device, "SaveReplayButton");
         var message = TextOf(host, "SaveReplayMessage");
-        Assert.StartsWith("SAVED TO " + ReplaySaver.Shown(host.ReplayFolder), message);
+        Assert.StartsWith("SAVED TO " + RunRecording.Shown(host.ReplayFolder), message);
         var file = Path.GetFileName(message);
         Assert.True(File.Exists(Path.Combine(host.ReplayFolder, file)), $"no {file} in {host.ReplayFolder}");
         var saved = Shot(host, "replay-saved");

@@ -44,7 +44,7 @@ public class PlayerSequenceTests
         p.RunUntilTheBallIsFree();
         var line = receiverMoves ? Vector3.UnitX : new Vector3(0.6f, 0f, 0.8f);
         // 20 x 95 = 1900 on a ball of mass 100: 19 m/s.
-        AssertAlong(line * (1900f / MatchSceneBuilder.BallMass), p.BallBody.Velocity, 0.01f);
+        AssertAlong(line * (1900f / StageBuilder.BallMass), p.BallBody.Velocity, 0.01f);
         AssertAlong(line, al.Transform.Forward);
         Assert.Equal(0f, al.Progress);
         Assert.False(p.Ball.isKicked);
@@ -68,7 +68,8 @@ public class PlayerSequenceTests
     {
         var (p, al) = PasserWithTheBall(withSound: true);
         using var _ = p;
-        if (setUp == Nobody.AllBehindMinusHundred) p.Place(al, new Vector3(-60f, 0f, 0f));
+        // On the pitch at its goal line (a ball carried over the line is out), within 60 of the team-mates at x = -100.
+        if (setUp == Nobody.AllBehindMinusHundred) p.Place(al, new Vector3(-54f, 0f, 0f));
         for (int i = 1; i < 6; i++)
         {
             var mate = p.Players[i];
@@ -120,7 +121,7 @@ public class PlayerSequenceTests
         Assert.True(p.Ball.isKicked);
         Assert.Equal(0f, al.Progress);
         var v = p.BallBody.Velocity;
-        Assert.Equal(2500f / MatchSceneBuilder.BallMass, v.Length(), 2);
+        Assert.Equal(2500f / StageBuilder.BallMass, v.Length(), 2);
         float lift = MathF.Asin(v.Y / v.Length()) * Rotations.Rad2Deg;
         Assert.Equal(15f, lift, 1);
         var heading = Vector3.Normalize(new Vector3(v.X, 0f, v.Z));

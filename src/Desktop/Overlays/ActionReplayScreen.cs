@@ -4,16 +4,6 @@ using Touchline.Platform;
 
 namespace Touchline.Desktop;
 
-/// <summary>A picture the renderer draws in place of the live scene: its own camera, and its own place for some renderers.</summary>
-internal interface IScenePicture
-{
-    void View(out Vector3 eye, out Vector3 lookAt, out float fieldOfView);
-    /// <summary>Whether the renderer is drawn in the picture.</summary>
-    bool Shows(MeshRenderer renderer);
-    /// <summary>Moves a renderer's world matrix (the live one on entry) to its place in the picture.</summary>
-    void Place(MeshRenderer renderer, ref Matrix4x4 world);
-}
-
 /// <summary>
 /// Shows goals' clips in the window, one after another: after each goal of the match the clip just
 /// kept, while the game stands still (the host does not run its frames, so no game time passes and
@@ -151,6 +141,28 @@ internal sealed class ActionReplayScreen : IScenePicture
 
     /// <summary>The window keys read while a clip shows (the game's input is not read meanwhile).</summary>
     public bool WentDown(Key key) => raw.KeysPressed[(int)key];
+
+    /// <summary>"REPLAY" at the top left while a clip shows, with the slow motion marked and how to skip.</summary>
+    public void DrawLabel(TextRenderer text, int width, int height)
+    {
+        if (show == null) return;
+        float scale = height / 640f;
+        var label = new Rect(16 * scale, 16 * scale, 150 * scale, 40 * scale);
+        ReplayViewerScreen.DrawLabel(text, label, scale);
+        var hint = show.Speed < 1f ? Hints.Slow : Total > 1 ? Hints.Many : Hints.One;
+        float size = 15 * scale;
+        var measured = text.Measure(hint, size);
+        var line = new Rect(label.X, label.YMax + 4 * scale, measured.X + 12 * scale, 24 * scale);
+        Raylib_cs.Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(line), new Raylib_cs.Color(0, 0, 0, 170));
+        text.Draw(hint, line, size, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
+    }
+
+    private static class Hints
+    {
+        public const string One = "ANY KEY OR CLICK SKIPS";
+        public const string Many = "ANY KEY OR CLICK: NEXT GOAL";
+        public const string Slow = "SLOW MOTION";
+    }
 
     // ---- the picture ------------------------------------------------------------------------------
 

@@ -11,8 +11,9 @@ namespace Touchline.Desktop;
 
 /// <summary>
 /// The desktop window around one game runtime: opens the window and the audio device, feeds the
-/// runtime the window's input and size, and runs the runtime's own frame loop with the raylib
-/// renderer. The window's keys (help, overlay, full screen, screenshot) are handled here.
+/// runtime the window's input and size each frame, runs the runtime's own frame loop with the
+/// raylib renderer, and closes it all. What the window does besides (its overlays, its keys,
+/// screenshots, the run's recording) lives in classes of its own.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -22,40 +23,35 @@ public sealed class DesktopHost : IDisposable
     private readonly IRawInputDevice rawDevice;
     private readonly SceneRegistry scenes;
     private readonly Stopwatch frameClock = new();
-    private readonly float[] frameMillis = new float[120];
-    private int frameMillisAt;
+    private readonly BallMarker ballMarker = new();
+    private readonly FrameStatsOverlay frameStats = new();
+    private readonly WindowKeys windowKeys;
     private RaylibRenderer? renderer;
+    private WindowOverlays? overlays;
     private HouseAdOverlay? adOverlay;
     private DesktopInputSource? input;
-    private WindowPrefs prefs = new();
+    private WindowModes? modes;
+    private Screenshots? screenshots;
     private string settingsFolder = "";
-    private string? pendingScreenshot;
     private ScreenshotKeyGrab? screenshotKey;
     private bool closing;
     private bool done;
-    private bool showHelp;
-    private bool showStats;
     private bool disposed;
-    private string? statsText;
-    private long statsTextFrame;
-    private HelpPanel? helpPanel;
-    private ButtonPrompts? prompts;
-    private readonly BallMarker ballMarker = new();
-    private ReplayRecorder? recorder;
+    private RunRecording? recording;
     private int seed;
     private ReplayViewer? viewer;
     private readonly ReplayViewerScreen viewerScreen = new();
     private readonly InputFrame watcherInput = new();
-    private bool reported;
-    private bool matchWasComplete;
     private readonly ActionReplayScreen goalReplay = new();
-    private ReplaySaver? saver;
+    private bool reported;
+    private bool watchGoalsAsked;
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
         this.options = options;
         this.rawDevice = rawDevice ?? new RaylibRawInput();
         this.scenes = scenes ?? GameScenes.CreateRegistry();
+        windowKeys = new WindowKeys(this);
     }
 
     public GameRuntime Runtime { get; private set; } = null!;
@@ -68,20 +64,21 @@ public sealed class DesktopHost : IDisposable
     public long FramesRun { get; private set; }
     /// <summary>Milliseconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameMilliseconds { get; private set; } = -1;
-    public string? LastScreenshotPath { get; private set; }
-    public bool ShowHelp { get => showHelp; set => showHelp = value; }
-    public bool ShowFrameStats { get => showStats; set => showStats = value; }
-    internal HelpPanel Help => helpPanel!;
-    internal ButtonPrompts Prompts => prompts!;
+    public string? LastScreenshotPath => screenshots?.LastPath;
+    /// <summary>The controls panel is up (the game stands still meanwhile).</summary>
+    public bool ShowHelp { get; set; }
+    public bool ShowFrameStats { get; set; }
+    internal HelpPanel Help => overlays!.Help;
+    internal ButtonPrompts Prompts => overlays!.Prompts;
     internal BallMarker BallMarker => ballMarker;
     /// <summary>The renderer's time per part of a frame, for measurements.</summary>
     internal DrawPhases? DrawPhases => renderer?.Phases;
     /// <summary>Where the frame-rate overlay was last drawn.</summary>
-    public Rect StatsRect { get; private set; }
+    public Rect StatsRect => frameStats.Rect;
     /// <summary>The program's exit code once the run is over.</summary>
     public int ExitCode { get; private set; }
     /// <summary>The recording of this run (null while playing a replay back).</summary>
-    public ReplayRecorder? Recorder => recorder;
+    public ReplayRecorder? Recorder => recording?.Recorder;
     /// <summary>Where the replays are kept.</summary>
     public string ReplayFolder => ReplayFiles.Folder(settingsFolder);
 
@@ -91,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         settingsFolder = SettingsStore.ResolveFolder(options.SettingsFolder);
         var logPath = options.SettingsFolder != null ? Path.Combine(settingsFolder, "touchline.log") : DiagnosticLog.DefaultFilePath();
         Log = new DiagnosticLog(logPath, toStandardError: true);
+        screenshots = new Screenshots(Log, options.Screenshot, options.ScreenshotFolder);
         ReplayRecording? replay = null;
         if (options.Replay != null)
         {
@@ -107,7 +105,8 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        prefs = WindowPrefs.Load(settingsFolder, Log);
+        modes = new WindowModes(settingsFolder, Log);
+        var prefs = modes.Prefs;
         int width = replay?.Width ?? options.Windowed?.Width ?? prefs.Width;
         int height = replay?.Height ?? options.Windowed?.Height ?? prefs.Height;
 
@@ -134,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         var atlasWork = new BackgroundWork<FontAtlases>("Font atlases", () => FontAtlases.Prepare(Log, TextRenderer.LargeAtlas, TextRenderer.SmallAtlas));
         var gameWork = new BackgroundWork<bool>("Game runtime", () => MakeRuntime(replay, width, height, first));
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
-        OpenWindow(width, height, flags);
+        Multisampled = WindowOpening.Open(width, height, flags, options.Antialiasing ?? prefs.SmoothEdges, settingsFolder, Log);
         DisplayCheck.Release(probe);
         gameWork.Join();
         var atlases = atlasWork.Join();
@@ -153,18 +152,17 @@ public sealed class DesktopHost : IDisposable
         if (prefs.FullScreen && options.Windowed == null && replay == null) Raylib.ToggleBorderlessWindowed();
 
         int openWidth = Raylib.GetScreenWidth(), openHeight = Raylib.GetScreenHeight();
-        if (replay == null && (openWidth != Runtime.Screen.Width || openHeight != Runtime.Screen.Height))
+        if (recording != null && (openWidth != Runtime.Screen.Width || openHeight != Runtime.Screen.Height))
         {
             // Not the size asked for (full screen, or the window manager's choice): the recording starts at the window's own.
             Runtime.Screen.Resize(openWidth, openHeight);
-            recorder = new ReplayRecorder(input!, Runtime, seed, first);
-            Runtime.Input.Source = recorder;
-            saver = new ReplaySaver(Runtime, recorder, ReplayFolder, Log);
-            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(saver);
+            recording.Recorder = new ReplayRecorder(input!, Runtime, seed, first);
+            Runtime.Input.Source = recording.Recorder;
         }
-        renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
-        helpPanel = new HelpPanel(renderer.Text, input!.Controls);
-        prompts = new ButtonPrompts(renderer.Text, input.Controls);
+        renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { AfterDraw = screenshots.AfterDraw };
+        overlays = new WindowOverlays(renderer.Text, input!, adOverlay!, ballMarker, frameStats);
+        overlays.ShowPrompts = viewer == null;
+        renderer.Overlay = DrawOverlays;
         if (!scenes.Contains(first))
         {
             Log.Notice($"The replay starts in a scene this build does not have ('{first}').");
@@ -229,16 +227,17 @@ public sealed class DesktopHost : IDisposable
                 RandomSeed = seed,
                 ScreenWidth = width,
                 ScreenHeight = height,
+                DrawsFrames = true,
             });
             input.Controls = new DesktopControls(Runtime.Settings, Log);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopDisplay>(new DesktopDisplay(this));
             if (AudioOutput != null) Raylib.SetMasterVolume(Touchline.Game.Frontend.OptionsPanel.StoredVolume(Runtime.Settings) / 100f);
-            recorder = new ReplayRecorder(input, Runtime, seed, first);
-            Runtime.Input.Source = recorder;
-            saver = new ReplaySaver(Runtime, recorder, ReplayFolder, Log);
-            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(saver);
+            recording = new RunRecording(Runtime, new ReplayRecorder(input, Runtime, seed, first), ReplayFolder, Log);
+            Runtime.Input.Source = recording.Recorder;
+            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(recording);
             Runtime.Host.Set<Touchline.Game.Frontend.IGoalReplays>(new GoalReplays(this));
+            Runtime.Host.Set<Touchline.Game.Match.IFullTimeListener>(recording);
         }
         input.Buttons = VirtualButtons.For(Runtime);
         goalReplay.UseDevice(rawDevice);
@@ -251,58 +250,14 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// Opens the window with 4x multisampling on a graphics card and without it on a software
-    /// renderer, where it costs more than the rest of the frame, unless the player said which.
-    /// Which of the two this machine has is remembered from the last run; on the first run the
-    /// window opens plain, and is opened again with multisampling if the renderer turns out to be a card.
-    /// </summary>
-    private void OpenWindow(int width, int height, ConfigFlags flags)
-    {
-        var remembered = GlRendererNote.Load(settingsFolder, Log);
-        bool? chosen = options.Antialiasing ?? prefs.SmoothEdges;
-        bool multisample = chosen ?? (remembered != null && !GlInfo.IsSoftware(remembered));
-        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady() && multisample)
-        {
-            // Some drivers have no multisampled visual: try once more without anti-aliasing.
-            multisample = false;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, Title);
-        }
-        if (!Raylib.IsWindowReady()) return;
-        var actual = GlInfo.Renderer();
-        Log.Write($"Graphics: {actual ?? "renderer unknown"}, {(multisample ? "4x multisampling" : "no multisampling")}{(chosen != null ? " as chosen" : "")}.");
-        Multisampled = multisample;
-        if (actual == null || actual == remembered) return;
-        GlRendererNote.Save(settingsFolder, actual, Log);
-        if (multisample || GlInfo.IsSoftware(actual) || chosen == false) return;
-        Raylib.CloseWindow();
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
-        Multisampled = Raylib.IsWindowReady();
-        if (Multisampled) return;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-    }
-
     /// <summary>Whether the window was opened with 4x multisampling.</summary>
     internal bool Multisampled { get; private set; }
 
     /// <summary>The smooth-edges choice of the options screen, kept with the window's size for the next start.</summary>
     internal bool? SmoothEdgesChoice
     {
-        get => prefs.SmoothEdges;
-        set
-        {
-            if (prefs.SmoothEdges == value) return;
-            prefs.SmoothEdges = value;
-            // Kept at once, and only this: the size of a --windowed run is not the player's to keep.
-            var onDisk = WindowPrefs.Load(settingsFolder, Log);
-            onDisk.SmoothEdges = value;
-            onDisk.Save(settingsFolder, Log);
-        }
+        get => modes!.SmoothEdgesChoice;
+        set => modes!.SmoothEdgesChoice = value;
     }
 
     /// <summary>When set, every frame advances the game by this much whatever the wall clock says (tests that must not depend on the machine's speed).</summary>
@@ -316,25 +271,25 @@ public sealed class DesktopHost : IDisposable
         {
             // Draw one last frame so --screenshot has the final picture.
             closing = true;
-            if (options.Screenshot != null) pendingScreenshot = options.Screenshot;
+            screenshots!.RequestCommandLine();
         }
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
-        if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
+        if (last) screenshots!.RequestCommandLine();
         float dt = FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
         // While the controls are shown the game stands still (no time passes for it, a match
         // clock included) and hears only the window's keys.
-        if (showHelp) dt = 0f;
-        input!.WindowKeysOnly = showHelp;
+        if (ShowHelp) dt = 0f;
+        input!.WindowKeysOnly = ShowHelp;
         if (viewer == null) Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
-        if (viewer != null && !goalReplay.Showing)
-        {
-            StepViewer(dt, last);
-            return !done;
-        }
         if (goalReplay.Showing)
         {
             ShowGoalReplay(dt, last);
+            return !done;
+        }
+        if (viewer != null)
+        {
+            StepViewer(dt, last);
             return !done;
         }
         try { HouseAds.Tick(dt); }
@@ -345,24 +300,20 @@ public sealed class DesktopHost : IDisposable
         }
         // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
         bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (recorder != null) recorder.FrameTime = held ? 0f : dt;
+        if (recording != null) recording.Recorder.FrameTime = held ? 0f : dt;
         if (held) renderer!.Draw(Runtime);
-        else
+        else Runtime.RunFrame(dt, renderer);
+        recording?.AfterFrame();
+        if (!held) goalReplay.AfterFrame(Runtime);
+        if (watchGoalsAsked)
         {
-            Runtime.RunFrame(dt, renderer);
-            saver?.AfterFrame();
-            goalReplay.AfterFrame(Runtime);
-            if (watchGoalsAsked)
-            {
-                watchGoalsAsked = false;
-                ShowAllGoals();
-            }
+            watchGoalsAsked = false;
+            ShowAllGoals();
         }
-        KeepFinishedMatch();
-        frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
+        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
         FramesRun++;
         // The input the window's keys read is the game's, which stands still under a card.
-        if (!held) HandleWindowKeys();
+        if (!held) windowKeys.Handle(Runtime.Input, input.Controls);
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -372,6 +323,65 @@ public sealed class DesktopHost : IDisposable
         if (last || Runtime.App.QuitRequested) done = true;
         return !done;
     }
+
+    /// <summary>The window's overlays, or over a goal's action replay only its label (a picture of the past has none of the live game's).</summary>
+    private void DrawOverlays(GameRuntime runtime)
+    {
+        if (goalReplay.Show != null)
+        {
+            goalReplay.DrawLabel(renderer!.Text, runtime.Screen.Width, runtime.Screen.Height);
+            if (ShowFrameStats) frameStats.Draw(runtime, renderer.Text);
+            return;
+        }
+        overlays!.Draw(runtime, ShowFrameStats, ShowHelp);
+        if (viewer != null) viewerScreen.Draw(renderer!.Text, viewer, runtime.Screen.Width, runtime.Screen.Height);
+    }
+
+    // ---- the goal's action replay and the goals of a match -----------------------------------------
+
+    /// <summary>Whether a goal's action replay is on the screen now (the game stands still meanwhile).</summary>
+    internal bool ShowingGoalReplay => goalReplay.Showing;
+    internal ActionReplayScreen GoalReplay => goalReplay;
+
+    /// <summary>
+    /// A frame of the goal's action replay: the game's frame is not run (its time stands still and
+    /// the recording goes on after it as if nothing had been shown); the window's keys still work.
+    /// </summary>
+    private void ShowGoalReplay(float dt, bool last)
+    {
+        goalReplay.Step(dt);
+        // The highlights are over with their last goal.
+        if (options.Highlights && !goalReplay.Showing) done = true;
+        renderer!.Picture = goalReplay.Show != null ? goalReplay : null;
+        try { renderer.Draw(Runtime); }
+        finally { renderer.Picture = null; }
+        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
+        FramesRun++;
+        if (goalReplay.WentDown(Key.F12)) RequestScreenshot();
+        if (goalReplay.WentDown(Key.F11)) ToggleFullScreen();
+        if (last || Runtime.App.QuitRequested) done = true;
+    }
+
+    /// <summary>Shows every goal of the match under way (or just played) one after another; false when there are none to show.</summary>
+    private bool ShowAllGoals()
+    {
+        var parts = Runtime.FindComponent<Touchline.Game.Decor.ActionReplay>();
+        var clips = new List<Touchline.Game.Decor.PoseClip>();
+        for (int i = 0; i < Touchline.Game.Decor.GoalClips.Count; i++) clips.Add(Touchline.Game.Decor.GoalClips.At(i));
+        if (parts == null || clips.Count == 0) return false;
+        goalReplay.Begin(clips, parts);
+        return true;
+    }
+
+    /// <summary>The statistics screen's "Watch goals": the goals are shown once the frame of the click is over.</summary>
+    private sealed class GoalReplays : Touchline.Game.Frontend.IGoalReplays
+    {
+        private readonly DesktopHost host;
+        public GoalReplays(DesktopHost host) { this.host = host; }
+        public void WatchGoals() => host.watchGoalsAsked = true;
+    }
+
+    // ---- the replay viewer ------------------------------------------------------------------------
 
     /// <summary>The replay being watched (null in a run of the game).</summary>
     internal ReplayViewer? Viewer => viewer;
@@ -389,27 +399,6 @@ public sealed class DesktopHost : IDisposable
         if (!options.Highlights || ShowAllGoals()) return;
         Log.Notice(Touchline.Game.Decor.GoalClips.Count == 0 ? $"The replay {options.Replay} has no goals to show." : $"The replay {options.Replay} does not end in its match, so its goals cannot be shown.");
         done = true;
-    }
-
-    /// <summary>Shows every goal of the match under way (or just played) one after another; false when there are none to show.</summary>
-    private bool ShowAllGoals()
-    {
-        var parts = Runtime.FindComponent<Touchline.Game.Decor.ActionReplay>();
-        var clips = new List<Touchline.Game.Decor.PoseClip>();
-        for (int i = 0; i < Touchline.Game.Decor.GoalClips.Count; i++) clips.Add(Touchline.Game.Decor.GoalClips.At(i));
-        if (parts == null || clips.Count == 0) return false;
-        goalReplay.Begin(clips, parts);
-        return true;
-    }
-
-    private bool watchGoalsAsked;
-
-    /// <summary>The statistics screen's "Watch goals": the goals are shown once the frame of the click is over.</summary>
-    private sealed class GoalReplays : Touchline.Game.Frontend.IGoalReplays
-    {
-        private readonly DesktopHost host;
-        public GoalReplays(DesktopHost host) { this.host = host; }
-        public void WatchGoals() => host.watchGoalsAsked = true;
     }
 
     /// <summary>Runs the viewer ahead undrawn; when that takes a while, a bar of how far it has come is drawn a few times a second.</summary>
@@ -433,6 +422,7 @@ public sealed class DesktopHost : IDisposable
     private void StepViewer(float dt, bool last)
     {
         var v = viewer!;
+        // The window's keys and the viewer's are the watcher's own, from the devices; those in the file are never acted on.
         watcherInput.Clear();
         input!.Poll(watcherInput, Runtime.Screen);
         viewerScreen.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -454,24 +444,24 @@ public sealed class DesktopHost : IDisposable
                 break;
             case ViewerCommand.Leave: done = true; break;
         }
-        bool drawnBefore = renderer!.FramesDrawn > 0;
-        long drawn = renderer.FramesDrawn;
+        long drawn = renderer!.FramesDrawn;
         if (!goalReplay.Showing && !done)
             v.Advance(dt, renderer, () =>
             {
                 goalReplay.AfterFrame(Runtime);
                 return goalReplay.Showing;
             });
-        if (renderer.FramesDrawn == drawn || !drawnBefore) renderer.Draw(Runtime);
+        // Paused, slowed or stopped for a goal's replay: the picture as it stands.
+        if (renderer.FramesDrawn == drawn) renderer.Draw(Runtime);
         if (v.AtEnd && !reported)
         {
             reported = true;
             viewerScreen.Message = "END OF THE REPLAY: SPACE OR R PLAYS IT AGAIN, ESC LEAVES";
             if (!ReplayPlayer.Report(Console.Out, Runtime, v.Recording, v.Frame)) ExitCode = DesktopOptions.ReplayDiffersExitCode;
         }
-        frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
+        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
         FramesRun++;
-        HandleWatcherKeys();
+        windowKeys.Handle(watcherInput, input.Controls);
         if (FramesRun == 1) AfterFirstFrame();
         if (last) done = true;
     }
@@ -483,44 +473,6 @@ public sealed class DesktopHost : IDisposable
         reported = false;
         RunAhead("To the kick-off", progress => v.Restart(progress));
         goalReplay.AfterFrame(Runtime);
-    }
-
-    /// <summary>The window's keys while a replay plays: the watcher's own (the recording's are never acted on).</summary>
-    private void HandleWatcherKeys()
-    {
-        bool Down(KeyBinding binding)
-        {
-            foreach (var k in binding.Keys) if (watcherInput.KeysDown[(int)k]) return true;
-            return false;
-        }
-        if (Down(KeyMap.Help)) showHelp = !showHelp;
-        if (Down(KeyMap.FrameTime)) showStats = !showStats;
-        bool alt = watcherInput.KeysHeld[(int)Key.LeftAlt] || watcherInput.KeysHeld[(int)Key.RightAlt];
-        if (Down(KeyMap.FullScreen) || (alt && watcherInput.KeysDown[(int)Key.Enter])) ToggleFullScreen();
-        if (Down(KeyMap.Screenshot)) RequestScreenshot();
-    }
-
-    /// <summary>Whether a goal's action replay is on the screen now (the game stands still meanwhile).</summary>
-    internal bool ShowingGoalReplay => goalReplay.Showing;
-    internal ActionReplayScreen GoalReplay => goalReplay;
-
-    /// <summary>
-    /// A frame of the goal's action replay: the game's frame is not run (its time stands still and
-    /// the recording goes on after it as if nothing had been shown); the window's keys still work.
-    /// </summary>
-    private void ShowGoalReplay(float dt, bool last)
-    {
-        goalReplay.Step(dt);
-        // The highlights are over with their last goal.
-        if (options.Highlights && !goalReplay.Showing) done = true;
-        renderer!.Picture = goalReplay.Show != null ? goalReplay : null;
-        try { renderer.Draw(Runtime); }
-        finally { renderer.Picture = null; }
-        frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
-        FramesRun++;
-        if (goalReplay.WentDown(Key.F12)) RequestScreenshot();
-        if (goalReplay.WentDown(Key.F11)) ToggleFullScreen();
-        if (last || Runtime.App.QuitRequested) done = true;
     }
 
     /// <summary>What the window can do without until its first picture is up: its icon, and taking F12 from raylib.</summary>
@@ -539,7 +491,7 @@ public sealed class DesktopHost : IDisposable
     public const int ExitScreenshotFailed = DesktopOptions.ScreenshotFailedExitCode;
 
     /// <summary>Whether the picture asked for on the command line could not be saved.</summary>
-    public bool ScreenshotFailed { get; private set; }
+    public bool ScreenshotFailed => screenshots?.CommandLineFailed ?? false;
 
     /// <summary>Runs until the end; returns the process exit code.</summary>
     public int Run()
@@ -549,40 +501,11 @@ public sealed class DesktopHost : IDisposable
         return ScreenshotFailed ? ExitScreenshotFailed : ExitCode;
     }
 
-    /// <summary>At full time the match so far is written as the last replay, so it is always kept.</summary>
-    private void KeepFinishedMatch()
-    {
-        bool complete = Touchline.Game.Match.InitGame.matchcomplete;
-        if (complete && !matchWasComplete && recorder != null) SaveReplay(ReplayFiles.LastName);
-        matchWasComplete = complete;
-    }
-
-    /// <summary>Writes the recording so far under a name in the replays folder (between frames); the file's path, or null (logged) if it could not be written.</summary>
-    public string? SaveReplay(string name) => saver?.SaveNow(name);
+    /// <summary>Writes the recording so far under a name in the replays folder; the file's path, or null (logged) if it could not be written.</summary>
+    public string? SaveReplay(string name) => recording?.Save(name);
 
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
-    public void RequestScreenshot(string? path = null) => pendingScreenshot = path ?? DefaultScreenshotPath();
-
-    /// <summary>
-    /// The window's own keys, read from the frame's input (the same devices and the same key table
-    /// as the game's keys); they act from the next frame on, so a screenshot shows the frame after the press.
-    /// </summary>
-    private void HandleWindowKeys()
-    {
-        var keys = Runtime.Input;
-        if (WentDown(KeyMap.Help)) showHelp = !showHelp;
-        if (WentDown(KeyMap.FrameTime)) showStats = !showStats;
-        if (WentDown(KeyMap.Radar)) ToggleRadar();
-        bool alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt);
-        if (WentDown(KeyMap.FullScreen) || (alt && keys.GetKeyDown(Key.Enter))) ToggleFullScreen();
-        if (WentDown(KeyMap.Screenshot)) RequestScreenshot();
-    }
-
-    private bool WentDown(KeyBinding binding)
-    {
-        foreach (var k in input?.Controls?.KeysOf(binding) ?? binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
-        return false;
-    }
+    public void RequestScreenshot(string? path = null) => screenshots?.Request(path);
 
     /// <summary>Shows or hides the match's radar; the choice is stored at once and kept between runs.</summary>
     public void ToggleRadar()
@@ -593,178 +516,7 @@ public sealed class DesktopHost : IDisposable
         settings.Save();
     }
 
-    public void ToggleFullScreen()
-    {
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberWindowSize();
-        Raylib.ToggleBorderlessWindowed();
-        prefs.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-    }
-
-    private void RememberWindowSize()
-    {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
-        prefs.Width = Raylib.GetScreenWidth();
-        prefs.Height = Raylib.GetScreenHeight();
-    }
-
-    private string DefaultScreenshotPath() =>
-        Path.Combine(DesktopOptions.PicturesFolder(options.ScreenshotFolder), $"touchline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-
-    private void AfterDraw()
-    {
-        if (pendingScreenshot == null) return;
-        var path = pendingScreenshot;
-        pendingScreenshot = null;
-        if (!SaveScreen(path) && path == options.Screenshot) ScreenshotFailed = true;
-    }
-
-    private bool SaveScreen(string path)
-    {
-        // "shot" means shot.png; a name that is there already (a device such as /dev/stdout) is kept.
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !File.Exists(path)) path += ".png";
-        var full = Path.GetFullPath(path);
-        try
-        {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"Screenshot not saved: cannot make the folder for {full} ({ex.Message}).");
-            return false;
-        }
-        // Flush raylib's batch of 2D shapes first, then read the frame just drawn
-        // (TakeScreenshot would drop the folder from the path).
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var png = EncodePng(image);
-        Raylib.UnloadImage(image);
-        if (png == null)
-        {
-            Log.Notice($"Screenshot could not be written to {full} (the picture could not be encoded).");
-            return false;
-        }
-        try
-        {
-            WritePicture(full, png);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"Screenshot could not be written to {full} ({ex.Message}).");
-            return false;
-        }
-        LastScreenshotPath = full;
-        Log.Notice($"Screenshot saved to {full}");
-        return true;
-    }
-
-    /// <summary>
-    /// The picture in place whole, or nothing: a new file beside it renamed over it, so a full disk
-    /// leaves no partial picture (raylib's own export says it succeeded after a failed write). A
-    /// path that names something other than a file (a device, a pipe) is written into as it is.
-    /// </summary>
-    private static void WritePicture(string path, byte[] png)
-    {
-        if (Directory.Exists(path)) throw new IOException("it is a folder");
-        if (File.Exists(path) && !SmallFile.IsRegular(path))
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0);
-            stream.Write(png);
-            stream.Flush();
-            return;
-        }
-        SmallFile.ReplaceWith(path, png, ".new");
-        if (new FileInfo(path).Length != png.Length)
-        {
-            File.Delete(path);
-            throw new IOException("the file on disk is not the whole picture");
-        }
-    }
-
-    private static unsafe byte[]? EncodePng(Image image)
-    {
-        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-        int size = 0;
-        byte* data = Raylib.ExportImageToMemory(image, type, &size);
-        if (data == null) return null;
-        try
-        {
-            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
-        }
-        finally
-        {
-            Raylib.MemFree(data);
-        }
-    }
-
-    // ---- overlays -------------------------------------------------------------------------------
-
-    private void DrawOverlay(GameRuntime runtime)
-    {
-        if (goalReplay.Show != null)
-        {
-            DrawGoalReplayLabel(runtime);
-            if (showStats) DrawStats(runtime);
-            return;
-        }
-        ballMarker.Draw(runtime);
-        if (viewer != null) viewerScreen.Draw(renderer!.Text, viewer, runtime.Screen.Width, runtime.Screen.Height);
-        else prompts!.Draw(runtime, input!.LastRaw.PadConnected);
-        // An ad card lies over everything the game draws.
-        adOverlay?.Draw(runtime, renderer!.Text);
-        if (showStats) DrawStats(runtime);
-        if (showHelp) DrawHelp(runtime);
-    }
-
-    /// <summary>"REPLAY" at the top left while a goal's clip shows, with the slow motion marked and how to skip.</summary>
-    private void DrawGoalReplayLabel(GameRuntime runtime)
-    {
-        var show = goalReplay.Show!;
-        float scale = runtime.Screen.Height / 640f;
-        var text = renderer!.Text;
-        var label = new Rect(16 * scale, 16 * scale, 150 * scale, 40 * scale);
-        ReplayViewerScreen.DrawLabel(text, label, scale);
-        var hint = show.Speed < 1f ? GoalReplayHints.Slow : goalReplay.Total > 1 ? GoalReplayHints.Many : GoalReplayHints.One;
-        float size = 15 * scale;
-        var measured = text.Measure(hint, size);
-        var line = new Rect(label.X, label.YMax + 4 * scale, measured.X + 12 * scale, 24 * scale);
-        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(line), new Raylib_cs.Color(0, 0, 0, 170));
-        text.Draw(hint, line, size, TextAnchor.MiddleCenter, Touchline.Platform.Color.White);
-    }
-
-    private static class GoalReplayHints
-    {
-        public const string One = "ANY KEY OR CLICK SKIPS";
-        public const string Many = "ANY KEY OR CLICK: NEXT GOAL";
-        public const string Slow = "SLOW MOTION";
-    }
-
-    private void DrawStats(GameRuntime runtime)
-    {
-        int n = (int)Math.Min(FramesRun, frameMillis.Length);
-        float sum = 0, max = 0;
-        for (int i = 0; i < n; i++) { sum += frameMillis[i]; max = MathF.Max(max, frameMillis[i]); }
-        float avg = n > 0 ? sum / n : 0;
-        float scale = runtime.Screen.Height / 640f;
-        // The figures change every frame; the text is rebuilt a few times a second, which is as
-        // fast as anyone reads it and keeps the overlay from making garbage every frame.
-        if (statsText == null || FramesRun - statsTextFrame >= 15)
-        {
-            statsText = $"{Raylib.GetFPS()} fps   frame {avg:F1} ms (max {max:F1})   {runtime.Screen.Width}x{runtime.Screen.Height}";
-            statsTextFrame = FramesRun;
-        }
-        var line = statsText;
-        float size = 14 * scale;
-        var measured = renderer!.Text.Measure(line, size);
-        // Top right, under the band of the match's scoreboard and clock, so it never covers the score.
-        float top = runtime.Screen.Height * 0.05f + 30 * scale;
-        var rect = new Rect(runtime.Screen.Width - measured.X - 16 * scale, top, measured.X + 8 * scale, measured.Y + 6 * scale);
-        StatsRect = rect;
-        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(rect), new Raylib_cs.Color(0, 0, 0, 160));
-        renderer.Text.Draw(line, rect, size, TextAnchor.MiddleCenter, new Touchline.Platform.Color(0.8f, 1f, 0.8f));
-    }
-
-    private void DrawHelp(GameRuntime runtime) => helpPanel!.Draw(runtime.Screen.Width, runtime.Screen.Height);
+    public void ToggleFullScreen() => modes!.ToggleFullScreen();
 
     public void Dispose()
     {
@@ -773,8 +525,8 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen) return;
         if (options.Windowed == null && viewer == null)
         {
-            RememberWindowSize();
-            prefs.Save(settingsFolder, Log);
+            modes!.RememberSize();
+            modes.Save();
         }
         Runtime.Shutdown();
         AudioOutput?.Dispose();
@@ -783,38 +535,4 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
         IsOpen = false;
     }
-}
-
-/// <summary>The window's modes and the sound level, for the options screen.</summary>
-internal sealed class DesktopDisplay : Touchline.Game.Frontend.IDesktopDisplay
-{
-    private static readonly (int W, int H)[] Sizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 540) };
-    private readonly DesktopHost host;
-    public DesktopDisplay(DesktopHost host) { this.host = host; }
-
-    public bool FullScreen
-    {
-        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        set { if (value != FullScreen) host.ToggleFullScreen(); }
-    }
-
-    public string WindowSize => $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
-
-    public void NextWindowSize()
-    {
-        if (FullScreen) return;
-        int w = Raylib.GetScreenWidth(), next = 0;
-        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i].W == w) next = (i + 1) % Sizes.Length;
-        Raylib.SetWindowSize(Sizes[next].W, Sizes[next].H);
-    }
-
-    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
-
-    public bool? SmoothEdges
-    {
-        get => host.SmoothEdgesChoice;
-        set => host.SmoothEdgesChoice = value;
-    }
-
-    public bool SmoothEdgesNow => host.Multisampled;
 }
