@@ -26,6 +26,8 @@ public static class FullMatchBench
         // The goal's action replay only keeps pictures; with it off the match must be the same frame for frame.
         bool actionReplay = Array.IndexOf(args, "--no-action-replay") < 0;
         if (!actionReplay) host.Runtime.Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.False);
+        // Kept as the window keeps them (a headless run alone keeps no pictures).
+        else host.Runtime.Host.Set<Touchline.Game.Decor.IActionReplayScreen>(new KeptPictures());
         var watch = Stopwatch.StartNew();
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
@@ -153,4 +155,9 @@ public static class FullMatchBench
     }
 
     private static PlayerPosition? kickOffCache;
+
+    private sealed class KeptPictures : Touchline.Game.Decor.IActionReplayScreen
+    {
+        public bool ShowsActionReplays => true;
+    }
 }

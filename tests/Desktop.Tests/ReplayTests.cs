@@ -35,12 +35,19 @@ public sealed class ReplayTests
             if (!actionReplay) Runtime.Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.False);
             Recorder = new ReplayRecorder(Input, Runtime, seed, GameScenes.StartUp);
             Runtime.Input.Source = Recorder;
+            // The window keeps the action replay's pictures.
+            Runtime.Host.Set<Touchline.Game.Decor.IActionReplayScreen>(new KeptPictures());
             if (folder != null)
             {
                 Saver = new RunRecording(Runtime, Recorder, ReplayFiles.Folder(folder), new DiagnosticLog());
                 Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(Saver);
             }
             Runtime.Scenes.LoadImmediately(GameScenes.StartUp);
+        }
+
+        private sealed class KeptPictures : Touchline.Game.Decor.IActionReplayScreen
+        {
+            public bool ShowsActionReplays => true;
         }
 
         public readonly ScriptedInput Input = new();

@@ -13,7 +13,17 @@ namespace Touchline.Game.Tests;
 /// </summary>
 public sealed class ActionReplayTests
 {
-    private static ActionReplay ReplayOf(RestartRun r) => r.Run.Get<ActionReplay>();
+    /// <summary>The match's action replay, keeping its pictures as in the window (a headless run alone keeps none).</summary>
+    private static ActionReplay ReplayOf(RestartRun r)
+    {
+        r.Runtime.Host.Set<IActionReplayScreen>(new Shown());
+        return r.Run.Get<ActionReplay>();
+    }
+
+    private sealed class Shown : IActionReplayScreen
+    {
+        public bool ShowsActionReplays => true;
+    }
 
     [Fact]
     public void The_ring_holds_the_last_seconds_of_every_figure_and_the_ball_and_allocates_nothing_in_play()
@@ -136,13 +146,17 @@ public sealed class ActionReplayTests
         Assert.Equal(1, program.Asked);
     }
 
-    [Fact]
-    public void With_the_option_off_nothing_is_kept()
+    [Theory]
+    [InlineData(true, false)] // the option off in the window
+    [InlineData(false, true)] // a headless run: nobody shows pictures, so none are kept
+    public void With_the_option_off_or_in_a_headless_run_nothing_is_kept(bool optionOff, bool headless)
     {
         using var r = new RestartRun();
-        r.Runtime.Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.False);
-        Assert.False(ActionReplay.IsOn(r.Runtime.Settings));
+        var replay = headless ? r.Run.Get<ActionReplay>() : ReplayOf(r);
+        if (optionOff) r.Runtime.Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.False);
+        Assert.Equal(!optionOff, ActionReplay.IsOn(r.Runtime.Settings));
+        Assert.Equal(!headless, replay.KeepsPictures);
         Score(r, user: true);
-        Assert.Equal((0, 0, 0), (GoalClips.Count, ReplayOf(r).GoalsKept, ReplayOf(r).Ring!.Count));
+        Assert.Equal((0, 0, 0), (GoalClips.Count, replay.GoalsKept, replay.Ring!.Count));
     }
 }

@@ -10,8 +10,10 @@ namespace Touchline.Desktop;
 /// nothing is recorded), or a list of clips (the highlights). The figures and the ball are drawn at
 /// the clip's poses from the replay's camera; any key, pad button or click skips to the next clip.
 /// </summary>
-internal sealed class ActionReplayScreen : IScenePicture
+internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
 {
+    public bool ShowsActionReplays => true;
+
     private readonly RawInput raw = new();
     private readonly bool[] wasDown = new bool[(int)Key.Count];
     private readonly List<PoseClip> queue = new();

@@ -201,6 +201,8 @@ public sealed class DesktopHost : IDisposable
             viewer = new ReplayViewer(replay, pb =>
             {
                 var runtime = ReplayPlayback.CreateRuntime(replay, new RuntimeOptions { Scenes = scenes, AudioOutput = audio, Log = Log }, pb);
+                // Its frames are drawn only now and then (run ahead, slowed), but its goals are shown.
+                runtime.Host.Set<Touchline.Game.Decor.IActionReplayScreen>(goalReplay);
                 // The highlights are the goals' clips, which the action replay keeps whatever the recording's option said (it changes nothing in play).
                 if (highlights) runtime.Settings.SetInt(Touchline.Game.Match.StoredKeys.DesktopActionReplay, Touchline.Game.Match.StoredKeys.True);
                 return runtime;

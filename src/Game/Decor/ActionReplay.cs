@@ -209,6 +209,12 @@ public static class GoalClips
     }
 }
 
+/// <summary>What the program offers when it shows the action replay's pictures (a headless run does not keep them).</summary>
+public interface IActionReplayScreen
+{
+    bool ShowsActionReplays { get; }
+}
+
 /// <summary>
 /// Keeps the last seconds of the match as pictures: a few dozen times a second, late in the frame
 /// once everything has moved, the poses of every drawn part of the figures and the ball go into a
@@ -243,8 +249,13 @@ public sealed class ActionReplay : Component
     public int GoalsKept { get; private set; }
 
     /// <summary>Whether the stored desktop option has the action replay on (a missing key: on).</summary>
-    public static bool IsOn(SettingsStore settings) =>
-        !settings.HasKey(StoredKeys.DesktopActionReplay) || StoredKeys.IsOne(settings.GetInt(StoredKeys.DesktopActionReplay));
+    public static bool IsOn(SettingsStore settings) => ActionReplayOption.IsOn(settings);
+
+    /// <summary>
+    /// Whether the pictures are kept in this run: when its frames are drawn (a window) or the
+    /// program shows them later (a replay watched); a headless run only plays.
+    /// </summary>
+    public bool KeepsPictures => Runtime.DrawsFrames || Runtime.Host.Get<IActionReplayScreen>() is { ShowsActionReplays: true };
 
     /// <summary>The slot of a drawn part, or -1 when it is not one of the replay's.</summary>
     public int SlotOf(MeshRenderer renderer) => slotOf.TryGetValue(renderer, out int s) ? s : -1;
@@ -306,7 +317,7 @@ public sealed class ActionReplay : Component
         bool userGoal = manager.playerTeamGoals > userGoalsSeen, computerGoal = manager.opponentTeamGoals > computerGoalsSeen;
         userGoalsSeen = manager.playerTeamGoals;
         computerGoalsSeen = manager.opponentTeamGoals;
-        if (!IsOn(Settings))
+        if (!IsOn(Settings) || !KeepsPictures)
         {
             ring.Clear();
             return;

@@ -105,7 +105,7 @@ public sealed class OptionRow : Component
                 Settings.SetInt(StoredKeys.DesktopRadar, StoredKeys.FromBool(!StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar))));
                 break;
             case OptionKind.ActionReplay:
-                Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.FromBool(!Decor.ActionReplay.IsOn(Settings)));
+                ActionReplayOption.Set(Settings, !ActionReplayOption.IsOn(Settings));
                 break;
             case OptionKind.SmoothEdges:
                 // Auto, on, off, auto again.
@@ -156,7 +156,7 @@ public sealed class OptionRow : Component
             case OptionKind.RestoreControls: return "RESTORE DEFAULT KEYS";
             case OptionKind.Radar: return StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar)) ? "RADAR: ON" : "RADAR: OFF";
             case OptionKind.SmoothEdges: return SmoothEdgesText(display);
-            case OptionKind.ActionReplay: return Decor.ActionReplay.IsOn(Settings) ? "GOAL REPLAY: ON" : "GOAL REPLAY: OFF";
+            case OptionKind.ActionReplay: return ActionReplayOption.IsOn(Settings) ? "GOAL REPLAY: ON" : "GOAL REPLAY: OFF";
             default: return "BACK";
         }
     }

@@ -24,7 +24,7 @@ public sealed class StatisticsScreen : Component
     public UiText?[] userCells = new UiText?[Rows.Length];
     public UiText?[] computerCells = new UiText?[Rows.Length];
     public UiText? userName, computerName, score;
-    /// <summary>Shown when the match's goals were kept as clips (the action replay's option on).</summary>
+    /// <summary>Shown when the match had goals and the action replay's option keeps them.</summary>
     public GameObject? watchGoals;
     /// <summary>Each side's goal minutes, <see cref="GoalsPerLine"/> to a line, so a long list stays inside the panel.</summary>
     public UiText?[] userGoals = new UiText?[GoalLines], computerGoals = new UiText?[GoalLines];
@@ -89,8 +89,9 @@ public sealed class StatisticsScreen : Component
     public void Open()
     {
         Fill();
-        // From the game's own state alone, so a recording plays back to the same screen.
-        watchGoals?.SetActive(Decor.GoalClips.Count > 0);
+        // From the game's own state and stored options alone, so a recording plays back to the same screen.
+        var manager = GameManager.SharedObject();
+        watchGoals?.SetActive(manager.playerTeamGoals + manager.opponentTeamGoals > 0 && ActionReplayOption.IsOn(Settings));
         GameObject.SetActive(true);
         DesktopPanels.StatisticsOpen = true;
     }
