@@ -208,6 +208,7 @@ public sealed class DesktopHost : IDisposable
                 RandomSeed = seed,
                 ScreenWidth = width,
                 ScreenHeight = height,
+                DrawsFrames = true,
             });
             input.Controls = new DesktopControls(Runtime.Settings, Log);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
