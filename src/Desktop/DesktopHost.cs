@@ -203,6 +203,7 @@ public sealed class DesktopHost : IDisposable
                 InputSource = input,
                 AudioOutput = audio,
                 UrlOpener = new DesktopUrlOpener(),
+                Supplied = options.Supplied,
                 Log = Log,
                 RandomSeed = seed,
                 ScreenWidth = width,
