@@ -138,6 +138,9 @@ public static class GameWindow
         }, device ?? new ScriptedRawDevice());
         Assert.True(host.Open(), "the window did not open");
         host.Runtime.RethrowComponentFaults = true;
+        // One game frame of 1/60 s a step, however fast or slow the machine draws: a test counts
+        // steps, and a loaded machine must not change what they do.
+        host.FixedFrameTime = 1f / 60f;
         return host;
     }
 
