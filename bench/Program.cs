@@ -26,6 +26,8 @@ public static class Program
             case "soak": return SoakBench.Run(rest);
             case "soak-worker": return SoakBench.Worker(rest);
             case "replay": return SoakBench.Replay(rest);
+            case "persontable": return PersonTableBench.Run(rest);
+            case "persontable-worker": return PersonTableBench.Worker(rest);
             case "soakmemory": return SoakMemoryBench.Run(rest);
             case "windowmatch": return WindowMatchBench.Run(rest);
             case "windowshots": return WindowShotsBench.Run(rest);
@@ -36,7 +38,7 @@ public static class Program
             case "windowcrowd": return DecorBench.Window(rest);
             case "decor": return DecorBench.Headless(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, windowshots, hello, jitter, soak, replay, soakmemory, cupkill, windowcrowd, decor");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, windowshots, hello, jitter, soak, replay, persontable, soakmemory, cupkill, windowcrowd, decor");
                 return 2;
         }
     }

@@ -104,6 +104,9 @@ public sealed class ProgramRunTests
             { "a bad value", new[] { "--frames", "3", "--windowed", "huge" }, 2, "--windowed wants" },
             { "a picture under a file", new[] { "--frames", "3", "--screenshot", Path.Combine(aFile, "shot.png") }, DesktopHost.ExitScreenshotFailed, "Screenshot not saved" },
             { "a picture in a folder nobody may write", new[] { "--frames", "3", "--screenshot", "/proc/shot.png" }, DesktopHost.ExitScreenshotFailed, "Screenshot could not be written" },
+            { "a picture on a full device", new[] { "--frames", "3", "--screenshot", "/dev/full" }, DesktopHost.ExitScreenshotFailed, "Screenshot could not be written to /dev/full" },
+            { "a picture named as a folder", new[] { "--frames", "3", "--screenshot", dir }, DesktopOptions.UsageExitCode, "is a folder; give a file in it" },
+            { "a picture with an empty name", new[] { "--frames", "3", "--screenshot", "" }, DesktopOptions.UsageExitCode, "--screenshot wants the name of a PNG file" },
             { "no display", new[] { "--frames", "3", "--no-display" }, DesktopHost.ExitNoWindow, "The window could not be opened" },
         };
     }
@@ -119,6 +122,10 @@ public sealed class ProgramRunTests
         var (code, output) = DesktopProcess.Run(list, env);
         Assert.True(code == expected, $"{why}: exit code {code}, expected {expected}\n{output}");
         Assert.Contains(line, output);
+        if (expected != 0) Assert.DoesNotContain("Screenshot saved", output);
+        var shot = args.SkipWhile(a => a != "--screenshot").Skip(1).FirstOrDefault();
+        if (shot is { Length: > 0 } && Path.GetDirectoryName(shot) is { Length: > 0 } folder && Directory.Exists(folder) && folder != "/dev")
+            Assert.Empty(Directory.GetFiles(folder, "*.new")); // nothing half-written left behind
     }
 
     [Fact]

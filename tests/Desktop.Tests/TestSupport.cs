@@ -14,9 +14,15 @@ public sealed class ScriptedRawDevice : IRawInputDevice
     public bool PadConnected;
     public Vector2 PadStick;
     public readonly HashSet<PadButton> PadButtons = new();
+    public bool Pad2Connected;
+    public Vector2 Pad2Stick;
+    public readonly HashSet<PadButton> Pad2Buttons = new();
 
     public void Read(RawInput raw)
     {
+        raw.Pad2Connected = Pad2Connected;
+        raw.Pad2Stick = Pad2Stick;
+        foreach (var b in Pad2Buttons) raw.Pad2Buttons[(int)b] = true;
         raw.Mouse = Mouse;
         raw.MouseDown = MouseDown;
         foreach (var k in Keys) raw.Keys[(int)k] = true;
@@ -39,10 +45,11 @@ public static class DesktopProcess
     }
 
     /// <param name="withDisplay">False runs it with no display at all (for what needs no window).</param>
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000, bool withDisplay = true)
+    /// <param name="exePath">Another copy of the program (null: the one built beside the tests).</param>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000, bool withDisplay = true, string? exePath = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(ExePath);
+        info.ArgumentList.Add(exePath ?? ExePath);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (withDisplay) info.Environment["DISPLAY"] = VirtualDisplay.Ensure();
         else info.Environment.Remove("DISPLAY");

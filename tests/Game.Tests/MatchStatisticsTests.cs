@@ -16,13 +16,37 @@ namespace Touchline.Game.Tests;
 /// </summary>
 public sealed class MatchStatisticsTests
 {
-    public enum Event { UserShotSaved, ComputerShotWide, UserGoal, BallOverTouchlineByUser, BallOverGoalLineByComputer, Passes }
+    public enum Event
+    {
+        UserShotSaved, ComputerShotSaved, UserShotWide, ComputerShotWide, UserGoal, ComputerGoal,
+        BallOverTouchlineByUser, BallOverTouchlineByComputer, BallOverGoalLineByUser, BallOverGoalLineByComputer, Passes, ComputerPasses,
+    }
 
     /// <summary>All of a side's counts in one line: shots, on target, passes, corners, throw-ins, goal kicks, saves, goals.</summary>
     private static string Counts(SideStatistics s) =>
         $"{s.shots} {s.shotsOnTarget} {s.passesCompleted} {s.corners} {s.throwIns} {s.goalKicks} {s.saves} {s.goals}";
 
     private static Transform StandIn(RestartRun r, string tag, Vector3 at) => r.Run.Owner(tag, at);
+
+    /// <summary>
+    /// The computer's own outfield players, as they are (their role tags, their shared name), held
+    /// still: their play is switched off so only the events a case plays out happen.
+    /// </summary>
+    private static Transform[] ComputerPlayers(RestartRun r)
+    {
+        var found = new List<Touchline.Game.Ai.ComputerOutfieldPlayer>();
+        r.Runtime.FindComponents(found);
+        var list = new List<Transform>();
+        foreach (var c in found)
+        {
+            c.Enabled = false;
+            list.Add(c.Transform);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>A computer player's role tag, as its shots and its touches leave it on the ball.</summary>
+    private static string ComputerTag(RestartRun r, int i) => ComputerPlayers(r)[i].GameObject.Tag;
 
     /// <summary>Plays the event out until the restart (or the state) it leads to is there.</summary>
     private static void Play(RestartRun r, Event e)
@@ -36,8 +60,20 @@ public sealed class MatchStatisticsTests
                 var kick = r.Run.Get<OpponentGolieKick>();
                 Assert.True(r.Until(() => kick.Enabled, 5f), "the computer's keeper never took the shot to its goal kick");
                 break;
+            case Event.ComputerShotSaved:
+                r.Send(ComputerTag(r, 0), new Vector3(-44f, 0.3f, 0.1f), new Vector3(-12f, 0f, 0f));
+                r.Ball.isKicked = true;
+                var userKeeperKick = r.Run.Get<PlayerGolieKick>();
+                Assert.True(r.Until(() => userKeeperKick.Enabled, 5f), "the user's keeper never took the shot to its goal kick");
+                break;
+            case Event.UserShotWide:
+                r.Send(BallScript.PlayerTag, new Vector3(48f, 0.3f, 12f), new Vector3(20f, 0f, 0f));
+                r.Ball.isKicked = true;
+                var computerKick = r.Run.Get<OpponentGolieKick>();
+                Assert.True(r.Until(() => computerKick.Enabled, 3f), "no goal kick after the miss");
+                break;
             case Event.ComputerShotWide:
-                r.Send(BallScript.ComputerPlayerTag, new Vector3(-48f, 0.3f, 12f), new Vector3(-20f, 0f, 0f));
+                r.Send(ComputerTag(r, 1), new Vector3(-48f, 0.3f, 12f), new Vector3(-20f, 0f, 0f));
                 r.Ball.isKicked = true;
                 var userKick = r.Run.Get<PlayerGolieKick>();
                 Assert.True(r.Until(() => userKick.Enabled, 3f), "no goal kick after the miss");
@@ -51,23 +87,53 @@ public sealed class MatchStatisticsTests
                 r.Ball.isKicked = true;
                 Assert.True(r.Until(() => m.playerTeamGoals == 1, 3f), "no goal");
                 break;
+            case Event.ComputerGoal:
+                r.Run.Object(Goalkeepers.UserKeeperName).SetActive(false);
+                r.Host.RunSeconds(2.6f);
+                m.IsGameReady = true;
+                m.GameTime = 30 * 60 + 10;
+                r.Send(ComputerTag(r, 0), new Vector3(-48f, 0.5f, 1f), new Vector3(-20f, 0f, 0f));
+                r.Ball.isKicked = true;
+                Assert.True(r.Until(() => m.opponentTeamGoals == 1, 3f), "no goal");
+                break;
+            case Event.BallOverTouchlineByComputer:
+                r.CrossTouchline(ComputerTag(r, 2), new Vector3(5f, 0.3f, -37.9f));
+                Assert.True(r.Until(() => m.OpponentMadeFoul, 2f), "no throw-in");
+                break;
+            case Event.BallOverGoalLineByUser:
+                r.Send(BallScript.PlayerTag, new Vector3(-53f, 0.5f, 20f), new Vector3(-20f, 0f, 0f));
+                Assert.True(r.Until(() => m.OpponentGotCornerKick, 2f), "no corner");
+                break;
             case Event.BallOverTouchlineByUser:
                 r.CrossTouchline(BallScript.PlayerTag, new Vector3(5f, 0.3f, 37.9f));
                 Assert.True(r.Until(() => m.PlayerMadeFoul, 2f), "no throw-in");
                 break;
             case Event.BallOverGoalLineByComputer:
-                r.Send(BallScript.ComputerPlayerTag, new Vector3(53f, 0.5f, 20f), new Vector3(20f, 0f, 0f));
+                r.Send(ComputerTag(r, 5), new Vector3(53f, 0.5f, 20f), new Vector3(20f, 0f, 0f));
                 Assert.True(r.Until(() => m.PlayerGotCornerKick, 2f), "no corner");
                 break;
             case Event.Passes:
                 // Far from everybody: user to user (a pass), user to computer (lost), computer to user (no pass).
                 var a = StandIn(r, BallScript.PlayerTag, new Vector3(0f, 0f, -30f));
                 var b = StandIn(r, BallScript.PlayerTag, new Vector3(2f, 0f, -30f));
-                var c = StandIn(r, BallScript.ComputerPlayerTag, new Vector3(4f, 0f, -30f));
+                var c = ComputerPlayers(r)[0];
+                c.Position = new Vector3(4f, 0f, -30f);
                 var d = StandIn(r, BallScript.PlayerTag, new Vector3(6f, 0f, -30f));
                 foreach (var owner in new[] { a, b, c, d })
                 {
                     r.Ball.ownerPlayer = owner;
+                    r.Host.RunFrames(2);
+                }
+                break;
+            case Event.ComputerPasses:
+                // Striker to midfielder to defender (two passes), to a user player (lost), back to a midfielder (no pass).
+                var all = ComputerPlayers(r);
+                var user = StandIn(r, BallScript.PlayerTag, new Vector3(6f, 0f, -30f));
+                var chain = new[] { all[0], all[1], all[5], user, all[2] };
+                for (int i = 0; i < chain.Length; i++)
+                {
+                    if (chain[i] != user) chain[i].Position = new Vector3(2f * i, 0f, -30f);
+                    r.Ball.ownerPlayer = chain[i];
                     r.Host.RunFrames(2);
                 }
                 break;
@@ -77,11 +143,17 @@ public sealed class MatchStatisticsTests
     [Theory]
     // the event; then each side's counts: shots, on target, passes, corners, throw-ins, goal kicks, saves, goals
     [InlineData(Event.UserShotSaved, "1 1 0 0 0 0 0 0", "0 0 0 0 0 1 1 0")]
+    [InlineData(Event.ComputerShotSaved, "0 0 0 0 0 1 1 0", "1 1 0 0 0 0 0 0")]
+    [InlineData(Event.UserShotWide, "1 0 0 0 0 0 0 0", "0 0 0 0 0 1 0 0")]
     [InlineData(Event.ComputerShotWide, "0 0 0 0 0 1 0 0", "1 0 0 0 0 0 0 0")]
     [InlineData(Event.UserGoal, "1 1 0 0 0 0 0 1", "0 0 0 0 0 0 0 0")]
+    [InlineData(Event.ComputerGoal, "0 0 0 0 0 0 0 0", "1 1 0 0 0 0 0 1")]
     [InlineData(Event.BallOverTouchlineByUser, "0 0 0 0 0 0 0 0", "0 0 0 0 1 0 0 0")]
+    [InlineData(Event.BallOverTouchlineByComputer, "0 0 0 0 1 0 0 0", "0 0 0 0 0 0 0 0")]
+    [InlineData(Event.BallOverGoalLineByUser, "0 0 0 0 0 0 0 0", "0 0 0 1 0 0 0 0")]
     [InlineData(Event.BallOverGoalLineByComputer, "0 0 0 1 0 0 0 0", "0 0 0 0 0 0 0 0")]
     [InlineData(Event.Passes, "0 0 1 0 0 0 0 0", "0 0 0 0 0 0 0 0")]
+    [InlineData(Event.ComputerPasses, "0 0 0 0 0 0 0 0", "0 0 2 0 0 0 0 0")]
     public void Each_event_of_play_is_counted_once_for_its_side_and_nothing_else_with_it(Event e, string user, string computer)
     {
         using var r = new RestartRun();
@@ -90,6 +162,7 @@ public sealed class MatchStatisticsTests
         Play(r, e);
         Assert.Equal((user, computer), (Counts(MatchStatistics.User), Counts(MatchStatistics.Computer)));
         if (e == Event.UserGoal) Assert.Equal(13, MatchStatistics.User.goalMinutes[0]);
+        if (e == Event.ComputerGoal) Assert.Equal(31, MatchStatistics.Computer.goalMinutes[0]);
     }
 
     [Fact]
@@ -107,7 +180,9 @@ public sealed class MatchStatisticsTests
         Assert.Equal(0f, MatchStatistics.Computer.possessionSeconds);
         Assert.Equal((100, 0), (MatchStatistics.PossessionShare(true), MatchStatistics.PossessionShare(false)));
 
-        r.Ball.ownerPlayer = StandIn(r, BallScript.ComputerPlayerTag, new Vector3(0f, 0f, -30f));
+        var computer = ComputerPlayers(r)[0];
+        computer.Position = new Vector3(0f, 0f, -30f);
+        r.Ball.ownerPlayer = computer;
         r.Host.RunSeconds(0.5f);
         // Stopped play counts for nobody.
         r.Manager.IsGameReady = false;
@@ -195,5 +270,39 @@ public sealed class MatchStatisticsTests
         Assert.True(m.IsFirstHalf);
         Assert.Equal(("0 0 0 0 0 0 0 0", "0 0 0 0 0 0 0 0"), (Counts(MatchStatistics.User), Counts(MatchStatistics.Computer)));
         Assert.Equal(0f, MatchStatistics.User.possessionSeconds + MatchStatistics.Computer.possessionSeconds);
+    }
+}
+
+/// <summary>A long list of goal minutes stays inside the statistics panel: split over its lines, each shrunk to its box.</summary>
+public sealed class GoalMinutesLayoutTests
+{
+    [Theory]
+    [InlineData(0, "-", "", "")]
+    [InlineData(3, "1'  2'  3'", "", "")]
+    [InlineData(9, "1'  2'  3'  4'  5'  6'  7'  8'", "9'", "")]
+    [InlineData(27, "1'  2'  3'  4'  5'  6'  7'  8'", "9'  10'  11'  12'  13'  14'  15'  16'", "17'  18'  19'  20'  21'  22'  23'  24'  +3")]
+    public void Goals_are_listed_eight_to_a_line_and_the_rest_counted_on_the_last(int goals, string first, string second, string third)
+    {
+        ProcessState.Reset();
+        for (int i = 1; i <= goals; i++) MatchStatistics.Computer.AddGoal(i);
+        Assert.Equal((first, second, third), (StatisticsScreen.GoalMinutes(false, 0), StatisticsScreen.GoalMinutes(false, 1), StatisticsScreen.GoalMinutes(false, 2)));
+        Assert.Equal("-", StatisticsScreen.GoalMinutes(true, 0));
+    }
+
+    [Fact]
+    public void Every_goal_line_lies_inside_the_panel_above_its_back_button_and_shrinks_to_fit()
+    {
+        using var run = new MatchRun(withSides: false).StartUp().OpenMatch();
+        var panel = run.Object("StatisticsBack").GetComponent<UiImage>()!.ScreenRect;
+        var back = run.Object("StatisticsBackButton").GetComponent<UiImage>()?.ScreenRect ?? run.Object("StatisticsBackButton").GetComponent<UiClickable>()!.ScreenRect;
+        var label = run.Object("StatisticsGoalsLabel").GetComponent<UiText>()!.ScreenRect;
+        foreach (var name in new[] { "StatisticsUserGoals", "StatisticsUserGoals2", "StatisticsUserGoals3", "StatisticsComputerGoals", "StatisticsComputerGoals2", "StatisticsComputerGoals3" })
+        {
+            var text = run.Object(name).GetComponent<UiText>()!;
+            var r = text.ScreenRect;
+            Assert.True(text.BestFit, name);
+            Assert.True(r.X >= panel.X && r.X + r.Width <= panel.X + panel.Width, $"{name} leaves the panel's sides");
+            Assert.True(r.Y >= label.Y + label.Height && r.Y + r.Height <= back.Y, $"{name} is not between the heading and the back button");
+        }
     }
 }

@@ -31,7 +31,7 @@ public sealed class OptionsScreenTests
         Click(host, "OptionsButton");
         Assert.True(host.FindRequired(OptionsScreen.PanelName).ActiveSelf);
         Assert.Equal("DIFFICULTY: NORMAL", Caption(host, "OptionsDifficulty"));
-        Assert.Equal("MATCH: NORMAL HALVES (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
+        Assert.Equal("MATCH: NORMAL, ABOUT 10 MIN (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
 
         Assert.Equal("RADAR: OFF", Caption(host, "OptionsRadar"));
 
@@ -41,12 +41,13 @@ public sealed class OptionsScreenTests
         Click(host, "OptionsRadar");
         Assert.Equal(StoredKeys.True, host.Runtime.Settings.GetInt(StoredKeys.DesktopRadar));
         Assert.Equal("RADAR: ON", Caption(host, "OptionsRadar"));
-        Assert.Equal(1, host.Runtime.Settings.GetInt(StoredKeys.DesktopDifficulty));
-        Assert.Same(Difficulty.Levels[1], Difficulty.Current);
+        // From Normal the next level is the harder one.
+        Assert.Equal(Difficulty.ByStored(2), Difficulty.Current);
+        Assert.Equal(2, host.Runtime.Settings.GetInt(StoredKeys.DesktopDifficulty));
         Assert.Equal(StoredKeys.True, host.Runtime.Settings.GetInt(StoredKeys.DesktopQuickHalves));
         Assert.Equal(75, host.Runtime.Settings.GetInt(StoredKeys.DesktopMasterVolume));
-        Assert.Equal("DIFFICULTY: EASY", Caption(host, "OptionsDifficulty"));
-        Assert.Equal("MATCH: QUICK HALVES (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
+        Assert.Equal("DIFFICULTY: HARD", Caption(host, "OptionsDifficulty"));
+        Assert.Equal("MATCH: QUICK, ABOUT 2 MIN (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
         Assert.Equal("VOLUME: 75%", Caption(host, "OptionsVolume"));
 
         // The back key closes the panel and does nothing else (no quit dialog).
@@ -60,10 +61,58 @@ public sealed class OptionsScreenTests
         Assert.Equal(0.0025f, host.Get<InitGame>()!.matchTimeStep);
         Assert.True(host.Get<Touchline.Game.Decor.Radar>()!.Shown);
 
-        host.Runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.False);
+        MatchLengths.Set(host.Runtime.Settings, MatchLengths.Normal);
         host.Runtime.Scenes.LoadImmediately(GameScenes.MatchScene);
         host.RunFrames(2);
         Assert.Equal(0.1f, host.Get<InitGame>()!.matchTimeStep);
+    }
+
+    [Theory]
+    // stored: the match-length index and the quick halves switch (-1: missing); then the length in force, its clock step and frames a step at 60 a second
+    [InlineData(-1, -1, "Normal", 0.1f, 6)]
+    [InlineData(-1, 1, "Quick", 0.0025f, 1)] // a store from before the in-between lengths
+    [InlineData(1, 1, "Quick", 0.0025f, 1)]
+    [InlineData(2, 0, "Short", 0.03f, 2)]
+    [InlineData(3, 0, "Medium", 0.045f, 3)]
+    [InlineData(9, 0, "Normal", 0.1f, 6)] // out of range
+    public void Each_match_length_gives_the_next_match_clock_its_step(int stored, int quick, string name, float step, int framesPerStep)
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        if (stored >= 0) host.Runtime.Settings.SetInt(StoredKeys.DesktopMatchLength, stored);
+        if (quick >= 0) host.Runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, quick);
+        Assert.Equal(name, MatchLengths.Stored(host.Runtime.Settings).Name);
+        host.Open(GameScenes.MatchScene);
+        host.RunFrames(2);
+        var clock = host.Get<InitGame>()!;
+        Assert.Equal(step, clock.matchTimeStep);
+        // Live play: the clock counts one step every framesPerStep frames (the rules' normal step: 6 or 7).
+        var manager = GameManager.SharedObject();
+        manager.IsGameReady = true;
+        host.RunFrames(framesPerStep * 60 + 1);
+        int counted = manager.GameTime;
+        Assert.InRange(counted, framesPerStep == 6 ? 60 * 6 / 7 : 60, 61);
+    }
+
+    [Fact]
+    public void The_options_step_through_every_match_length_and_back_and_keep_the_quick_switch_in_step()
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Open(GameScenes.MainMenu);
+        Click(host, "OptionsButton");
+        var seen = new List<string>();
+        for (int i = 0; i <= MatchLengths.Lengths.Length; i++)
+        {
+            seen.Add(Caption(host, "OptionsMatchLength"));
+            Assert.Equal(MatchLengths.StoredIndex(host.Runtime.Settings) == MatchLengths.Quick ? 1 : 0, host.Runtime.Settings.GetInt(StoredKeys.DesktopQuickHalves));
+            Click(host, "OptionsMatchLength");
+        }
+        Assert.Equal(new[]
+        {
+            "MATCH: NORMAL, ABOUT 10 MIN (NEXT MATCH)", "MATCH: QUICK, ABOUT 2 MIN (NEXT MATCH)", "MATCH: SHORT, ABOUT 3 MIN (NEXT MATCH)",
+            "MATCH: MEDIUM, ABOUT 5 MIN (NEXT MATCH)", "MATCH: NORMAL, ABOUT 10 MIN (NEXT MATCH)",
+        }, seen);
     }
 
     /// <summary>A window that opened with smooth edges or without, and keeps the choice for its next start.</summary>
@@ -131,7 +180,7 @@ public sealed class OptionsScreenTests
         Assert.Equal("OptionsMatchLength", navigator.Focused?.GameObject.Name);
         host.Input.TapKey(Key.Enter);
         host.RunFrames(2);
-        Assert.Equal("MATCH: QUICK HALVES (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
+        Assert.Equal("MATCH: QUICK, ABOUT 2 MIN (NEXT MATCH)", Caption(host, "OptionsMatchLength"));
 
         // Tab goes round the panel's own buttons only: never to the menu under it.
         var seen = new HashSet<string>();

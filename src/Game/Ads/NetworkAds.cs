@@ -137,7 +137,7 @@ public sealed class NetworkAds : Component, INetworkInitializationListener, INet
         if (completion == NetworkShowCompletion.Completed)
         {
             Log.Write("Rewarded ad watched to the end: " + MediationAds.RewardCoins + " coins.");
-            Settings.SetInt(StoredKeys.TotalCoins, Settings.GetInt(StoredKeys.TotalCoins) + MediationAds.RewardCoins);
+            Balances.Add(Settings, StoredKeys.TotalCoins, MediationAds.RewardCoins, Log);
         }
         LoadRewardedAd();
     }

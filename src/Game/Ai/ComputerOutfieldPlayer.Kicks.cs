@@ -140,6 +140,9 @@ public abstract partial class ComputerOutfieldPlayer
         FootBallScript.isKicked = true;
         var angles = Transform.EulerAngles;
         angles.X -= rules.ShotLift;
-        FootBallScript.KickAlong(angles, rules.ShotImpulse);
+        // The desktop's easier levels strike the computer's shots softer.
+        // The difficulty shapes the computer's own shots, not a second player's.
+        float strength = secondPlayer != null && secondPlayer.Steers(this) ? 1f : Difficulty.Current.ComputerShotFactor;
+        FootBallScript.KickAlong(angles, rules.ShotImpulse * strength);
     }
 }

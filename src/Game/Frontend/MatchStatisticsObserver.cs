@@ -175,7 +175,7 @@ public sealed class MatchStatisticsObserver : Component
     }
 
     private static int SideOfTag(string tag) =>
-        tag == BallScript.PlayerTag ? 1 : tag == BallScript.ComputerPlayerTag ? -1 : 0;
+        tag == BallScript.PlayerTag ? 1 : Tags.IsComputerSide(tag) ? -1 : 0;
 
     private int SideOf(Transform owner)
     {

@@ -82,10 +82,10 @@ public sealed class OptionRow : Component
         switch (kind)
         {
             case OptionKind.Difficulty:
-                Difficulty.Set(Settings, (Difficulty.StoredIndex(Settings) + 1) % Difficulty.Levels.Length);
+                Difficulty.Step(Settings);
                 break;
             case OptionKind.MatchLength:
-                Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.FromBool(!Difficulty.QuickHalves(Settings)));
+                MatchLengths.Step(Settings);
                 break;
             case OptionKind.Volume:
                 int now = OptionsPanel.StoredVolume(Settings);
@@ -141,8 +141,8 @@ public sealed class OptionRow : Component
         var controls = Runtime.Host.Get<IDesktopControls>();
         switch (kind)
         {
-            case OptionKind.Difficulty: return "DIFFICULTY: " + Difficulty.Levels[Difficulty.StoredIndex(Settings)].Name.ToUpperInvariant();
-            case OptionKind.MatchLength: return Difficulty.QuickHalves(Settings) ? "MATCH: QUICK HALVES (NEXT MATCH)" : "MATCH: NORMAL HALVES (NEXT MATCH)";
+            case OptionKind.Difficulty: return DifficultyChoice.Caption(Settings);
+            case OptionKind.MatchLength: return MatchLengthText(MatchLengths.Stored(Settings));
             case OptionKind.Volume: return $"VOLUME: {OptionsPanel.StoredVolume(Settings)}%";
             case OptionKind.FullScreen: return display == null ? "FULL SCREEN: -" : display.FullScreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF";
             case OptionKind.WindowSize: return display == null ? "WINDOW: -" : "WINDOW: " + display.WindowSize;
@@ -156,6 +156,10 @@ public sealed class OptionRow : Component
             default: return "BACK";
         }
     }
+
+    /// <summary>The length's caption: "MATCH: QUICK, ABOUT 2 MIN (NEXT MATCH)".</summary>
+    public static string MatchLengthText(MatchLength length) =>
+        $"MATCH: {length.Name.ToUpperInvariant()}, {length.About.ToUpperInvariant()} (NEXT MATCH)";
 
     /// <summary>The choice, and what the window has now when that differs (the window takes a new choice when it next opens).</summary>
     private static string SmoothEdgesText(IDesktopDisplay? display)

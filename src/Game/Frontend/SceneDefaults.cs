@@ -41,5 +41,6 @@ public static class SceneDefaults
         KitMaterials.Team2Material.MainTexture = manager.opponentTeamTexture;
         KitMaterials.Team1HDMaterial.MainTexture = manager.playerTeamHDTexture;
         KitMaterials.Team2HDMaterial.MainTexture = manager.opponentTeamHDTexture;
+        ChangeKits.DressIfClash(user, opponent);
     }
 }

@@ -23,7 +23,12 @@ public sealed class StatisticsScreen : Component
 
     public UiText?[] userCells = new UiText?[Rows.Length];
     public UiText?[] computerCells = new UiText?[Rows.Length];
-    public UiText? userName, computerName, score, userGoals, computerGoals;
+    public UiText? userName, computerName, score;
+    /// <summary>Each side's goal minutes, <see cref="GoalsPerLine"/> to a line, so a long list stays inside the panel.</summary>
+    public UiText?[] userGoals = new UiText?[GoalLines], computerGoals = new UiText?[GoalLines];
+
+    public const int GoalLines = 3;
+    public const int GoalsPerLine = SideStatistics.ListedGoals / GoalLines;
 
     private bool closeAfterFrame;
 
@@ -60,19 +65,22 @@ public sealed class StatisticsScreen : Component
         return kind == StatisticKind.Possession ? text + "%" : text;
     }
 
-    /// <summary>A side's goals with their minutes ("12'  40'"), or a dash for none.</summary>
-    public static string GoalMinutes(bool user)
+    /// <summary>
+    /// One line of a side's goals with their minutes ("12'  40'"): the first line is a dash for
+    /// none; goals past the listed ones are added as "+n" to the last line.
+    /// </summary>
+    public static string GoalMinutes(bool user, int line = 0)
     {
         var s = MatchStatistics.Of(user);
-        if (s.goals == 0) return "-";
+        if (s.goals == 0) return line == 0 ? "-" : "";
         var sb = new StringBuilder();
         int listed = Math.Min(s.goals, SideStatistics.ListedGoals);
-        for (int i = 0; i < listed; i++)
+        for (int i = line * GoalsPerLine; i < Math.Min(listed, (line + 1) * GoalsPerLine); i++)
         {
-            if (i > 0) sb.Append("  ");
+            if (sb.Length > 0) sb.Append("  ");
             sb.Append(s.goalMinutes[i].ToString(CultureInfo.InvariantCulture)).Append('\'');
         }
-        if (s.goals > listed) sb.Append("  +").Append((s.goals - listed).ToString(CultureInfo.InvariantCulture));
+        if (line == GoalLines - 1 && s.goals > listed) sb.Append("  +").Append((s.goals - listed).ToString(CultureInfo.InvariantCulture));
         return sb.ToString();
     }
 
@@ -102,8 +110,11 @@ public sealed class StatisticsScreen : Component
         if (userName != null) userName.Text = manager.playerTeamName.ToUpperInvariant();
         if (computerName != null) computerName.Text = manager.opponentTeamName.ToUpperInvariant();
         if (score != null) score.Text = manager.playerTeamGoals.ToString(CultureInfo.InvariantCulture) + " - " + manager.opponentTeamGoals.ToString(CultureInfo.InvariantCulture);
-        if (userGoals != null) userGoals.Text = GoalMinutes(true);
-        if (computerGoals != null) computerGoals.Text = GoalMinutes(false);
+        for (int line = 0; line < GoalLines; line++)
+        {
+            if (userGoals[line] != null) userGoals[line]!.Text = GoalMinutes(true, line);
+            if (computerGoals[line] != null) computerGoals[line]!.Text = GoalMinutes(false, line);
+        }
     }
 
     protected override void Update()

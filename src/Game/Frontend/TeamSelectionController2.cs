@@ -19,7 +19,12 @@ public sealed class TeamSelectionController2 : Component
 
     static TeamSelectionController2() => ProcessState.Register(static () => teamIndex = 0);
 
-    protected override void Start() => picture = GetComponent<UiImage>();
+    protected override void Start()
+    {
+        picture = GetComponent<UiImage>();
+        // The opponent's choice starts at another team than the user's: no mirror match by default.
+        if (Teams.Wrap(teamIndex) == Teams.Wrap(TeamSelectionController.teamIndex)) teamIndex = Teams.Wrap(TeamSelectionController.teamIndex + 1);
+    }
 
     protected override void FixedUpdate()
     {

@@ -22,6 +22,8 @@ public sealed class InitGame : Component
     public float matchTimeStep;
     public bool quickHalf;
     public float lasTime;
+    /// <summary>The desktop's match length in between the rules' two: game seconds per clock step; 0 keeps the rules' step.</summary>
+    public float desktopClockStep;
 
     /// <summary>Game seconds per clock step, indexed by quickHalf (true first).</summary>
     private static readonly float[] matchTimeSteps = { 0.0025f, 0.1f };
@@ -46,7 +48,7 @@ public sealed class InitGame : Component
         matchcomplete = false;
         UserControls.noControls = false;
         AudioManager.PlayAudienceSound();
-        matchTimeStep = matchTimeSteps[quickHalf ? 0 : 1];
+        matchTimeStep = desktopClockStep > 0f ? desktopClockStep : matchTimeSteps[quickHalf ? 0 : 1];
 
         var manager = GameManager.SharedObject();
         manager.GameTime = 0;
@@ -112,6 +114,7 @@ public sealed class InitGame : Component
             Time.TimeScale = 0f;
             if (first) Audio.PlayClipAtPoint(timeOverSound, Transform.Position);
             if (AudioManager.isSFXOn) Audio.MasterVolume = 0f;
+            if (first) Runtime.Host.Get<IFullTimeListener>()?.FullTime();
         }
     }
 

@@ -52,8 +52,10 @@ public static class StoredKeys
     // read by none of the rules: a missing one means the rules' own behaviour.
     /// <summary>The desktop's difficulty: 0 "Normal" (the rules' behaviour), 1 "Easy" (see <see cref="Difficulty"/>).</summary>
     public const string DesktopDifficulty = "desktop.difficulty";
-    /// <summary>The desktop's match length: 1 quick halves (the clock's short step), else normal halves.</summary>
+    /// <summary>The desktop's match length: 1 quick halves (the clock's short step), else normal halves; kept in step with <see cref="DesktopMatchLength"/>.</summary>
     public const string DesktopQuickHalves = "desktop.quickHalves";
+    /// <summary>The desktop's match length, an index into <see cref="MatchLengths.Lengths"/>; missing or 0 means the quick halves switch decides.</summary>
+    public const string DesktopMatchLength = "desktop.matchLength";
     /// <summary>The desktop's master volume in percent, 0..100; missing means 100.</summary>
     public const string DesktopMasterVolume = "desktop.masterVolume";
     /// <summary>The desktop's keys for one action: this prefix, then the action's name (a string key; missing means the defaults).</summary>

@@ -16,6 +16,8 @@ public static class Tags
     public const string Striker = "AIStriker";
     public const string Midfielder = "AIMidfiielder";
     public const string Defender = "AIDefender";
+    /// <summary>Whether a tag is one a computer outfield player carries (its role's, or the generic one).</summary>
+    public static bool IsComputerSide(string tag) => tag == Striker || tag == Midfielder || tag == Defender || tag == ComputerPlayer;
     /// <summary>No tag: what an object carries unless it is given one.</summary>
     public const string Untagged = "Untagged";
 }
@@ -25,6 +27,9 @@ public static class ObjectNames
 {
     public const string MainCamera = "Main Camera";
     public const string Highlight = "Highlight";
+    /// <summary>The second player's controls in a two-player match, and its mark.</summary>
+    public const string SecondPlayer = "SecondPlayer";
+    public const string SecondHighlight = "SecondHighlight";
     public const string Joystick = "Fixed Joystick";
     /// <summary>The name every computer outfield player shares: it is how they know each other as one side.</summary>
     public const string ComputerPlayer = "OpponentPlayer";

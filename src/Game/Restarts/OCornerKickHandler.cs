@@ -32,6 +32,9 @@ public sealed class OCornerKickHandler : Component, ISetPieceHandler
 
     private Animation? animation;
     private Rigidbody? ballBody;
+    // In a two-player match the kick is the second player's pass button (the rules kick after a wait).
+    private SecondPlayer? secondPlayer;
+    private float secondPlayerWaitingSince = -1f;
 
     public SetPiece Kind => SetPiece.Corner;
 
@@ -50,6 +53,7 @@ public sealed class OCornerKickHandler : Component, ISetPieceHandler
         player3 = SetPieceSteps.At(players, 2);
         player4 = SetPieceSteps.At(players, 3);
         animation = GetComponent<Animation>();
+        secondPlayer = FindObject(ObjectNames.SecondPlayer)?.GetComponent<SecondPlayer>();
     }
 
     protected override void Update()
@@ -88,11 +92,14 @@ public sealed class OCornerKickHandler : Component, ISetPieceHandler
         SetPieceSteps.ShowTaker(mCam, sCam, Transform);
         if (!throwing && animation != null && !animation.IsPlaying(Clips.Idle)) animation.Play(Clips.Idle);
         Transform.LookAt(FootBall!.Transform.Position);
-        if (throwing) return;
+        if (throwing || SecondPlayerWaits()) return;
         animation?.Play(Clips.CornerKick);
         throwing = true;
         StartSequence(PassTheBall());
     }
+
+    /// <summary>Whether the kick waits for the second player's pass button.</summary>
+    private bool SecondPlayerWaits() => secondPlayer != null && secondPlayer.RestartWaits(ref secondPlayerWaitingSince);
 
     private void Receive(Vector3 corner, int index)
     {

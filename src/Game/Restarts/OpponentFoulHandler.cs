@@ -38,6 +38,9 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
 
     private Animation? animation;
     private Rigidbody? ballBody;
+    // In a two-player match the throw is the second player's pass button (the rules throw after a wait).
+    private SecondPlayer? secondPlayer;
+    private float secondPlayerWaitingSince = -1f;
 
     public SetPiece Kind => SetPiece.ThrowIn;
 
@@ -56,6 +59,7 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
         player3 = SetPieceSteps.At(players, 2);
         player4 = SetPieceSteps.At(players, 3);
         animation = GetComponent<Animation>();
+        secondPlayer = FindObject(ObjectNames.SecondPlayer)?.GetComponent<SecondPlayer>();
     }
 
     protected override void Update()
@@ -100,8 +104,11 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
         }
         if (Vector3.Distance(Transform.Position, foul) > ThrowerLeash) Transform.Position = foul;
         // Started once: a throw already under way would end at once anyway.
-        if (!throwing) StartSequence(PassTheBall());
+        if (!throwing && !SecondPlayerWaits()) StartSequence(PassTheBall());
     }
+
+    /// <summary>Whether the throw waits for the second player's pass button.</summary>
+    private bool SecondPlayerWaits() => secondPlayer != null && secondPlayer.RestartWaits(ref secondPlayerWaitingSince);
 
     private void LineUp(Vector3 foul, Vector2 spot)
     {

@@ -28,7 +28,7 @@ public sealed class OpponentGolie : Golie
 
     protected override bool InRushLane(float ballZ) => true;
 
-    // The desktop's easier level lets a shot come closer before this keeper reacts.
+    // The desktop's easier levels let a shot come closer before this keeper reacts (the harder one, not as close).
     protected override float ReachForShots => ShotReach * Difficulty.Current.ComputerKeeperReachFactor;
 
     protected override void FrontSave(float distance, float ballZ)

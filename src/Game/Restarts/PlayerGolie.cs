@@ -17,6 +17,9 @@ public sealed class PlayerGolie : Golie
     protected override float LeftSide => 1f;
     protected override Component GoalKick => kick ??= GetComponent<PlayerGolieKick>()!;
 
+    // The desktop's easier levels let this keeper react to a shot sooner (the harder one later).
+    protected override float ReachForShots => ShotReach * Difficulty.Current.UserKeeperReachFactor;
+
     protected override bool InRushLane(float ballZ) => ballZ > -GoalLane && ballZ < GoalLane;
 
     protected override void FrontSave(float distance, float ballZ)

@@ -9,10 +9,13 @@ namespace Touchline.Game.Scenes;
 /// <summary>
 /// "KickOffScene": both chosen teams side by side before the match, each with its large flag and
 /// name above three of its players, who wear the shared kit materials the scene dresses in the
-/// chosen kits (the same materials the match's players are drawn with); Back and Kick off below.
+/// chosen kits (the same materials the match's players are drawn with); the difficulty in force
+/// (a click changes it), and Back and Kick off below.
 /// </summary>
 public static class KickOffSceneBuilder
 {
+    public const string DifficultyButtonName = "DifficultyButton";
+
     public static void Build(GameRuntime runtime)
     {
         SceneDefaults.ApplyIfOpenedFirst(runtime, SceneDefaults.Stage.AfterSelections);
@@ -30,6 +33,8 @@ public static class KickOffSceneBuilder
         var left = new Vector2(0.27f, 0.2f);
         var right = new Vector2(0.73f, 0.2f);
         var controller = runtime.CreateObject("KickOff").AddComponent<KickOffController>();
+        // After the controller, so a change kit replaces the chosen one when the two are alike.
+        controller.GameObject.AddComponent<ChangeKitDresser>();
         runtime.CreateObject("KickofSceneAds").AddComponent<KickofSceneAds>();
         controller.Team1Flag = Flag(runtime, "Team1Flag", left);
         controller.Team2Flag = Flag(runtime, "Team2Flag", right);
@@ -44,6 +49,9 @@ public static class KickOffSceneBuilder
         var size = new Vector2(220, 58);
         MenuKit.Button(runtime, null, "BackButton", Buttons.Back, "BACK", new Vector2(0f, 1f), new Vector2(150, -56), size, 10, MenuKit.Grey, MenuKit.GreyLit, 26);
         MenuKit.Button(runtime, null, "KickOffButton", Buttons.KickOff, "KICK OFF", new Vector2(1f, 1f), new Vector2(-150, -56), size, 10, MenuKit.Green, MenuKit.GreenLit, 28, focusFirst: true);
+        // The level in force, changed here before every match as well as in the options.
+        var difficulty = MenuKit.PlainButton(runtime, null, DifficultyButtonName, "", new Vector2(0.5f, 1f), new Vector2(0, -122), new Vector2(340, 50), 10, MenuKit.Blue, MenuKit.BlueLit, 24);
+        difficulty.AddComponent<DifficultyChoice>().caption = runtime.Find(DifficultyButtonName + "Caption")!.GetComponent<UiText>();
         MenuKit.Label(runtime, null, "KeysHint", "Enter: kick off   Esc: back", new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(320, 24), 16, MenuKit.Soft, 5); // fits between Back and Kick off in a 4:3 window
         MenuKit.Navigator(runtime);
     }

@@ -43,7 +43,7 @@ public static class StatisticsScreenBuilder
         var root = runtime.CreateObject(ScreenName);
         var t = root.Transform;
         MenuKit.Blocker(runtime, t, Order, new Color(0f, 0f, 0f, 0.55f));
-        MenuKit.Panel(runtime, t, "StatisticsBack", Middle, Vector2.Zero, new Vector2(760, 580), MenuKit.Ink with { A = 1f }, Order + 1);
+        MenuKit.Panel(runtime, t, "StatisticsBack", Middle, Vector2.Zero, new Vector2(PanelWidth, 580), MenuKit.Ink with { A = 1f }, Order + 1);
         MenuKit.Headline(runtime, t, "StatisticsTitle", "MATCH STATISTICS", Middle, new Vector2(0, -250), new Vector2(500, 50), 36, MenuKit.Gold, Order + 2);
         var screen = root.AddComponent<StatisticsScreen>();
 
@@ -52,19 +52,25 @@ public static class StatisticsScreenBuilder
         screen.userName = MenuKit.Label(runtime, t, "StatisticsUserName", "", Middle, new Vector2(-side, -196), new Vector2(240, 36), 22, Color.White, Order + 2);
         screen.score = MenuKit.Label(runtime, t, "StatisticsScore", "", Middle, new Vector2(0, -196), new Vector2(160, 40), 30, MenuKit.Gold, Order + 2);
         screen.computerName = MenuKit.Label(runtime, t, "StatisticsComputerName", "", Middle, new Vector2(side, -196), new Vector2(240, 36), 22, Color.White, Order + 2);
-        float y = -146;
-        for (int i = 0; i < StatisticsScreen.Rows.Length; i++, y += 38)
+        float y = -150;
+        for (int i = 0; i < StatisticsScreen.Rows.Length; i++, y += 34)
         {
             var kind = StatisticsScreen.Rows[i];
-            MenuKit.Panel(runtime, t, "StatisticsRow" + kind, Middle, new Vector2(0, y), new Vector2(700, 32), new Color(1f, 1f, 1f, i % 2 == 0 ? 0.06f : 0.02f), Order + 1, 6f);
+            MenuKit.Panel(runtime, t, "StatisticsRow" + kind, Middle, new Vector2(0, y), new Vector2(700, 30), new Color(1f, 1f, 1f, i % 2 == 0 ? 0.06f : 0.02f), Order + 1, 6f);
             MenuKit.Label(runtime, t, "Statistics" + kind + "Label", StatisticsScreen.Label(kind), Middle, new Vector2(0, y), new Vector2(300, 30), 18, MenuKit.Soft, Order + 2);
             screen.userCells[i] = MenuKit.Label(runtime, t, "Statistics" + kind + "User", "", Middle, new Vector2(-side, y), cell, 22, Color.White, Order + 2);
             screen.computerCells[i] = MenuKit.Label(runtime, t, "Statistics" + kind + "Computer", "", Middle, new Vector2(side, y), cell, 22, Color.White, Order + 2);
         }
-        MenuKit.Label(runtime, t, "StatisticsGoalsLabel", "GOALS", Middle, new Vector2(0, y + 8), new Vector2(300, 30), 18, MenuKit.Soft, Order + 2);
-        var goals = new Vector2(320, 30);
-        screen.userGoals = MenuKit.Label(runtime, t, "StatisticsUserGoals", "", Middle, new Vector2(-side + 20, y + 8), goals, 18, Color.White, Order + 2);
-        screen.computerGoals = MenuKit.Label(runtime, t, "StatisticsComputerGoals", "", Middle, new Vector2(side - 20, y + 8), goals, 18, Color.White, Order + 2);
+        // The goals under their own heading, up to three lines a side, each line shrunk to its box if need be.
+        MenuKit.Label(runtime, t, "StatisticsGoalsLabel", "GOALS", Middle, new Vector2(0, y), new Vector2(300, 30), 18, MenuKit.Soft, Order + 2);
+        var goals = new Vector2(GoalLineWidth, 22);
+        for (int line = 0; line < StatisticsScreen.GoalLines; line++)
+        {
+            string suffix = line == 0 ? "" : (line + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            float lineY = y + 26 + 22 * line;
+            screen.userGoals[line] = GoalLine(runtime, t, "StatisticsUserGoals" + suffix, new Vector2(-GoalLineCentre, lineY), goals);
+            screen.computerGoals[line] = GoalLine(runtime, t, "StatisticsComputerGoals" + suffix, new Vector2(GoalLineCentre, lineY), goals);
+        }
 
         var back = MenuKit.PlainButton(runtime, t, "StatisticsBackButton", "BACK", Middle, new Vector2(0, 244), new Vector2(200, 46), Order + 2, MenuKit.Green, MenuKit.GreenLit, 22, focusFirst: true);
         var closer = back.AddComponent<StatisticsButton>();
@@ -72,5 +78,16 @@ public static class StatisticsScreenBuilder
         closer.close = true;
         root.SetActive(false);
         return screen;
+    }
+
+    public const float PanelWidth = 760f;
+    private const float GoalLineWidth = 330f;
+    private const float GoalLineCentre = 200f;
+
+    private static UiText GoalLine(GameRuntime runtime, Transform t, string name, Vector2 at, Vector2 size)
+    {
+        var text = MenuKit.Label(runtime, t, name, "", Middle, at, size, 17, Color.White, Order + 2);
+        text.BestFit = true;
+        return text;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Touchline.Game;
+using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
 
@@ -35,8 +36,8 @@ public sealed class SoakOutcome
 /// </summary>
 public static class SoakMatch
 {
-    public static SoakOutcome Play(int seed, SoakUserKind user, SoakRules rules, bool quickHalves = true) =>
-        Run(new SoakScript { Seed = seed, User = user, QuickHalves = quickHalves }, rules, replay: false);
+    public static SoakOutcome Play(int seed, SoakUserKind user, SoakRules rules, bool quickHalves = true, int difficulty = 0) =>
+        Run(new SoakScript { Seed = seed, User = user, QuickHalves = quickHalves, Difficulty = difficulty }, rules, replay: false);
 
     public static SoakOutcome Replay(SoakScript script, SoakRules rules) => Run(script, rules, replay: true);
 
@@ -45,6 +46,7 @@ public static class SoakMatch
         ProcessState.Reset();
         var host = new HeadlessHost(GameScenes.CreateRegistry(script.QuickHalves), seed: script.Seed);
         var runtime = host.Runtime;
+        runtime.Settings.SetInt(StoredKeys.DesktopDifficulty, script.Difficulty);
         var referee = new SoakReferee(runtime, rules);
         var user = replay ? null : new SoakUser(script.User, script.Seed, runtime);
         var emitted = new List<SoakInput>();

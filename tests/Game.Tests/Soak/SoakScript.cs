@@ -65,6 +65,8 @@ public sealed class SoakScript
     public int Seed;
     public SoakUserKind User;
     public bool QuickHalves = true;
+    /// <summary>The difficulty level's stored number (0 is "Normal", the rules' own play).</summary>
+    public int Difficulty;
     public readonly List<SoakInput> Inputs = new();
     public readonly List<string> Notes = new();
 
@@ -74,6 +76,7 @@ public sealed class SoakScript
         text.Append("touchline-soak 1\n");
         foreach (var note in Notes) text.Append("# ").Append(note.Replace('\n', ' ')).Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"seed {Seed}\nuser {User}\nquick {QuickHalves}\n");
+        if (Difficulty != 0) text.Append(CultureInfo.InvariantCulture, $"difficulty {Difficulty}\n");
         foreach (var input in Inputs) text.Append(input.ToString()).Append('\n');
         return text.ToString();
     }
@@ -89,6 +92,7 @@ public sealed class SoakScript
             else if (line.StartsWith("seed ", StringComparison.Ordinal)) script.Seed = int.Parse(line[5..], CultureInfo.InvariantCulture);
             else if (line.StartsWith("user ", StringComparison.Ordinal)) script.User = Enum.Parse<SoakUserKind>(line[5..]);
             else if (line.StartsWith("quick ", StringComparison.Ordinal)) script.QuickHalves = bool.Parse(line[6..]);
+            else if (line.StartsWith("difficulty ", StringComparison.Ordinal)) script.Difficulty = int.Parse(line[11..], CultureInfo.InvariantCulture);
             else script.Inputs.Add(SoakInput.Parse(line));
         }
         return script;

@@ -6,7 +6,7 @@ using Touchline.Platform;
 
 namespace Touchline.Soak;
 
-public enum SoakUserKind { Idle, Random, Scripted }
+public enum SoakUserKind { Idle, Random, Scripted, Person, QuickHands }
 
 /// <summary>
 /// A user of a soak match: each frame, before it runs, says what the fingers and keys do. All
@@ -15,7 +15,7 @@ public enum SoakUserKind { Idle, Random, Scripted }
 /// and then; the scripted one chases the ball, runs with it at the computer's goal, shoots, passes
 /// and tackles.
 /// </summary>
-public sealed class SoakUser
+public sealed partial class SoakUser
 {
     private const int Finger = 1;
     private const int StrayFinger = 2;
@@ -95,6 +95,8 @@ public sealed class SoakUser
         {
             case SoakUserKind.Random: RandomControls(frame, emit); break;
             case SoakUserKind.Scripted: ScriptedControls(frame, emit); break;
+            case SoakUserKind.Person:
+            case SoakUserKind.QuickHands: PersonControls(frame, emit); break;
         }
     }
 
