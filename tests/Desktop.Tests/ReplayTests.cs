@@ -12,13 +12,14 @@ namespace Touchline.Desktop.Tests;
 /// the program in another process: the same score and the same final state, and a file with one
 /// byte changed refused.
 /// </summary>
+[Collection(nameof(ReplayTests))] // recording runs the game's process-wide state: one at a time
 public sealed class ReplayTests
 {
     /// <summary>The frames of the last recorded match in which the second player steered.</summary>
     private static int steeredFrames;
 
     /// <param name="twoPlayers">Choose a second player on the opponent's screen (by a click) and press its keys at random in the match.</param>
-    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool twoPlayers = false)
+    internal static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool twoPlayers = false)
     {
         steeredFrames = 0;
         ProcessState.Reset();

@@ -16,7 +16,7 @@ internal static class DecorHost
     {
         ProcessState.Reset();
         var host = new HeadlessHost(new SceneRegistry().Add("Decor", build), seed,
-            new RuntimeOptions { ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight }) { FrameTime = 1f / 60f };
+            new RuntimeOptions { ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight }) { FrameTime = 1f / 60f, Renderer = HeadlessHost.NoDrawing };
         host.Open("Decor");
         return host;
     }
@@ -102,7 +102,6 @@ public class CrowdTests
         var arms = poser.Arms.First(a => a.Instances!.Length == 2);
         clips.Play(0, Clips.Celebration3);
         host.RunFrame();
-        // Headless, nothing is drawn: the poses wait until asked for.
         poser.PoseNow();
         var at = arms.Instances![0];
         host.RunSeconds(0.4f);
@@ -111,6 +110,35 @@ public class CrowdTests
         var hand = Vector3.Transform(new Vector3(0, -0.45f, 0), arms.Instances![0]);
         Assert.NotEqual(at, arms.Instances![0]);
         Assert.True(hand.Y > 0.9f, $"the hand is at {hand.Y} m");
+    }
+
+    [Fact]
+    public void A_far_spectator_is_one_card_and_shows_its_raised_arms_card_only_while_a_hand_is_raised()
+    {
+        var host = DecorHost.Crowd(1, 1, cheering: false);
+        var clips = host.Get<CopyAnimation>()!;
+        var poser = host.Get<CrowdPoser>()!;
+        var body = poser.Bodies.First(b => b.Instances!.Length == 1);
+        var arms = poser.Arms.First(a => a.Instances!.Length == 2);
+        // Both parts decide by the same seat whether the spectator is far; the arms are two copies a figure.
+        Assert.Same(body.Far!.Anchors, arms.Far!.Anchors);
+        Assert.Equal(2, arms.Far.CopiesPerFigure);
+        Assert.Equal(Vector3.Zero, body.Far.Anchors[0]);
+        Assert.True(body.Far.Pixels > 0 && body.Far.Mesh != null && arms.Far.Mesh != null);
+        poser.PoseNow();
+        // Idle, the hands hang by the seat: no raised arms in the far look.
+        Assert.Equal(default, arms.Far.Instances![0]);
+        Assert.Equal(body.Instances![0], body.Far.Instances![0]);
+
+        clips.Play(0, Clips.Celebration3);
+        host.RunSeconds(0.4f);
+        poser.PoseNow();
+        var hand = Vector3.Transform(new Vector3(0, -0.45f, 0), arms.Instances![0]);
+        var handR = Vector3.Transform(new Vector3(0, -0.45f, 0), arms.Instances![1]);
+        // The arms card reaches from the shoulders to the higher hand, and the figure's card rises with the body.
+        var top = Vector3.Transform(new Vector3(0, 1f, 0), arms.Far.Instances[0]);
+        Assert.Equal(MathF.Max(hand.Y, handR.Y), top.Y, 3);
+        Assert.Equal(body.Instances[0], body.Far.Instances[0]);
     }
 
     /// <summary>
@@ -169,6 +197,29 @@ public class CrowdTests
         for (var t = o.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<CrowdPoser>() != null) return true;
         return false;
+    }
+
+    [Fact]
+    public void Without_a_renderer_the_crowds_clips_and_the_decorations_stand_still()
+    {
+        using var run = new MatchRun().OpenMatch();
+        run.Host.RunFrame();
+        var clips = run.Host.Get<CopyAnimation>()!;
+        var audience = run.Host.Get<AudienceScript>()!;
+        var circling = run.Host.Get<aaa>()!.Transform;
+        var times = Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray();
+        var drawn = (string[])audience.currentAnimation.Clone();
+        var at = circling.Position;
+        run.Host.RunSeconds(5);
+        Assert.Equal(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
+        Assert.Equal(drawn, audience.currentAnimation);
+        Assert.Equal(at, circling.Position);
+        // Drawn frames move them all.
+        run.Host.Renderer = HeadlessHost.NoDrawing;
+        run.Host.RunSeconds(5);
+        Assert.NotEqual(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
+        Assert.NotEqual(drawn, audience.currentAnimation);
+        Assert.NotEqual(at, circling.Position);
     }
 
     [Fact]
@@ -359,6 +410,8 @@ public class MotionTests
     public void The_rail_camera_keeps_level_with_the_ball_and_looks_at_it()
     {
         using var run = new MatchRun().OpenMatch();
+        // A decoration moves only in frames that are drawn.
+        run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunFrame();
         run.Ball.Transform.Position = new Vector3(20, 0.11f, -10);
         run.Host.RunFrames(3);

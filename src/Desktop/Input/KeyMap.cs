@@ -68,21 +68,21 @@ public static class KeyMap
     // The second player's set, in a two-player match: the arrow keys (then no longer the first
     // player's) and keys of its own, or a second gamepad with the first one's layout. The pass
     // button also takes the computer's side's kick-offs, throw-ins and corners.
-    public static readonly KeyBinding SecondMove = new("Second player: move", BindingKind.SecondPlayer, null,
+    public static readonly KeyBinding SecondMove = new("2nd player: move", BindingKind.SecondPlayer, null,
         new[] { Key.Up, Key.Down, Key.Left, Key.Right }, new[] { PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight },
-        "Arrow keys (two-player match)", "Second pad: left stick / d-pad");
+        "Arrow keys (two-player match)", "Pad 2: left stick");
 
-    public static readonly KeyBinding SecondSprint = new("Second player: sprint", BindingKind.SecondPlayer, null,
-        new[] { Key.RightControl }, new[] { PadButton.RightShoulder, PadButton.RightTrigger }, "RightControl", "Second pad: RB / RT", Presses: Key.SecondSprint);
+    public static readonly KeyBinding SecondSprint = new("2nd player: sprint", BindingKind.SecondPlayer, null,
+        new[] { Key.RightControl }, new[] { PadButton.RightShoulder, PadButton.RightTrigger }, "RightControl", "Pad 2: RB / RT", Presses: Key.SecondSprint);
 
-    public static readonly KeyBinding SecondPass = new("Second player: pass, kick-off, set piece", BindingKind.SecondPlayer, null,
-        new[] { Key.O }, new[] { PadButton.South }, "O", "Second pad: A (south)", Presses: Key.SecondPass);
+    public static readonly KeyBinding SecondPass = new("2nd player: pass, restarts", BindingKind.SecondPlayer, null,
+        new[] { Key.O }, new[] { PadButton.South }, "O", "Pad 2: A (south)", Presses: Key.SecondPass);
 
-    public static readonly KeyBinding SecondShoot = new("Second player: shoot", BindingKind.SecondPlayer, null,
-        new[] { Key.P }, new[] { PadButton.West }, "P", "Second pad: X (west)", Presses: Key.SecondShoot);
+    public static readonly KeyBinding SecondShoot = new("2nd player: shoot", BindingKind.SecondPlayer, null,
+        new[] { Key.P }, new[] { PadButton.West }, "P", "Pad 2: X (west)", Presses: Key.SecondShoot);
 
-    public static readonly KeyBinding SecondTackle = new("Second player: tackle", BindingKind.SecondPlayer, null,
-        new[] { Key.I }, new[] { PadButton.East }, "I", "Second pad: B (east)", Presses: Key.SecondTackle);
+    public static readonly KeyBinding SecondTackle = new("2nd player: tackle", BindingKind.SecondPlayer, null,
+        new[] { Key.I }, new[] { PadButton.East }, "I", "Pad 2: B (east)", Presses: Key.SecondTackle);
 
     public static readonly KeyBinding Help = new("Show these controls", BindingKind.Window, null, new[] { Key.F1 }, Array.Empty<PadButton>(), "F1", "");
     public static readonly KeyBinding FrameTime = new("Frame-rate overlay", BindingKind.Window, null, new[] { Key.F3 }, Array.Empty<PadButton>(), "F3", "");

@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     private RunRecording? recording;
     private int seed;
     private ReplayPlayback? playback;
+    private readonly InputFrame watcherInput = new();
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -209,6 +210,7 @@ public sealed class DesktopHost : IDisposable
                 RandomSeed = seed,
                 ScreenWidth = width,
                 ScreenHeight = height,
+                DrawsFrames = true,
             });
             input.Controls = new DesktopControls(Runtime.Settings, Log);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
@@ -306,12 +308,16 @@ public sealed class DesktopHost : IDisposable
                 return false;
             }
             dt = playback.FrameTime;
+            // The window's keys are the watcher's own, from the devices; those in the file are never acted on.
+            watcherInput.Clear();
+            input.Poll(watcherInput, Runtime.Screen);
         }
         if (recording != null) recording.Recorder.FrameTime = dt;
         Runtime.RunFrame(dt, drawn ? renderer : null);
         recording?.AfterFrame();
-        // The window's keys read the game frame's input.
-        windowKeys.Handle(Runtime.Input, input.Controls);
+        // The window's keys read the game frame's input; in a replay, the watcher's own from the devices.
+        if (playback != null) windowKeys.Handle(watcherInput, input.Controls);
+        else windowKeys.Handle(Runtime.Input, input.Controls);
         return true;
     }
 

@@ -114,6 +114,9 @@ public sealed class SecondPlayer : Component
         return true;
     }
 
+    // Every frame, so that a key tapped in a frame nobody asks counts too.
+    protected override void Update() => Refresh();
+
     protected override void LateUpdate()
     {
         if (mark == null) return;

@@ -51,7 +51,8 @@ public sealed class AudienceScript : Component
 
     protected override void Update()
     {
-        if (anim == null || draws == null) return;
+        // The crowd only feeds the picture: its clips stand still in frames nobody draws.
+        if (anim == null || draws == null || !Runtime.FrameIsDrawn) return;
         var current = currentAnimation;
         // Only a spectator whose clip has ended can need a new one; the animation lists them in order.
         int ended = anim.StoppedCount;

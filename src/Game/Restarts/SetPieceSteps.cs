@@ -49,9 +49,16 @@ internal static class SetPieceSteps
     /// <summary>
     /// A line-up spot at a throw-in: <paramref name="along"/> metres along the touchline from the
     /// throw-in point and <paramref name="inwards"/> metres from it towards the middle of the pitch.
+    /// Near a corner no spot lies nearer a goal line than <see cref="LineUpClearOfGoalLine"/>: the
+    /// computer's throw goes to one of them at 15 m/s and rolls on far past it, so a spot off the
+    /// pitch, or on it between the thrower and the goal line, sends the throw over the goal line.
     /// </summary>
     public static Vector3 LineUpSpot(Vector3 foul, float along, float inwards) =>
-        new(foul.X + along, 0f, foul.Z < 0f ? foul.Z + inwards : foul.Z - inwards);
+        new(Math.Clamp(foul.X + along, -LineUpLimitX, LineUpLimitX), 0f, foul.Z < 0f ? foul.Z + inwards : foul.Z - inwards);
+
+    /// <summary>How far inside each goal line the throw-in line-ups stand at the least: the computer's line-up's reach along the touchline.</summary>
+    public const float LineUpClearOfGoalLine = 6f;
+    public const float LineUpLimitX = Pitch.HalfLength - LineUpClearOfGoalLine;
 
     /// <summary>The set-piece camera on its taker, the match camera off.</summary>
     public static void ShowTaker(GameObject? mCam, GameObject? sCam, Transform taker)
@@ -95,16 +102,6 @@ internal static class SetPieceSteps
 
     /// <summary>Whether a touch point (GUI coordinates) lies in a rectangle.</summary>
     public static Vector2 GuiPoint(Touch touch, float screenHeight) => new(touch.Position.X, screenHeight - touch.Position.Y);
-
-    /// <summary>GUI sizes are given for a screen 640 pixels high.</summary>
-    public static float GetValue(ScreenInfo screen, float value) => value * screen.Height / 640f;
-
-    /// <summary>The set-piece pass button: where the pass button of open play sits.</summary>
-    public static Rect PassButtonRect(ScreenInfo screen)
-    {
-        float w = screen.Width, h = screen.Height;
-        return new Rect(w - GetValue(screen, 150f), h - GetValue(screen, 150f) - GetValue(screen, 130f), GetValue(screen, 110f), GetValue(screen, 110f));
-    }
 
     /// <summary>While a throw-in is on, a ball in the thrower's hand is drawn where the posed hand is.</summary>
     public static void KeepInHand(BallScript? ball, Transform? hand)
