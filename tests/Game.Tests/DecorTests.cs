@@ -200,7 +200,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void Without_a_renderer_the_crowds_clips_and_the_decorations_stand_still()
+    public void Without_a_renderer_the_crowds_clips_stand_still_and_the_decorations_move_on()
     {
         using var run = new MatchRun().OpenMatch();
         run.Host.RunFrame();
@@ -213,13 +213,13 @@ public class CrowdTests
         run.Host.RunSeconds(5);
         Assert.Equal(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
         Assert.Equal(drawn, audience.currentAnimation);
-        Assert.Equal(at, circling.Position);
-        // Drawn frames move them all.
+        // The decorations' places are part of the state a replay is checked by: they move headless too.
+        Assert.NotEqual(at, circling.Position);
+        // Drawn frames move the crowd.
         run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunSeconds(5);
         Assert.NotEqual(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
         Assert.NotEqual(drawn, audience.currentAnimation);
-        Assert.NotEqual(at, circling.Position);
     }
 
     [Fact]
@@ -410,8 +410,6 @@ public class MotionTests
     public void The_rail_camera_keeps_level_with_the_ball_and_looks_at_it()
     {
         using var run = new MatchRun().OpenMatch();
-        // A decoration moves only in frames that are drawn.
-        run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunFrame();
         run.Ball.Transform.Position = new Vector3(20, 0.11f, -10);
         run.Host.RunFrames(3);
