@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private WindowModes? modes;
     private Screenshots? screenshots;
     private string settingsFolder = "";
+    private readonly FramePacer pacer = new();
     private ScreenshotKeyGrab? screenshotKey;
     private bool closing;
     private bool done;
@@ -225,6 +226,7 @@ public sealed class DesktopHost : IDisposable
                 InputSource = input,
                 AudioOutput = audio,
                 UrlOpener = new DesktopUrlOpener(),
+                Supplied = options.Supplied,
                 Log = Log,
                 RandomSeed = seed,
                 ScreenWidth = width,
@@ -277,24 +279,21 @@ public sealed class DesktopHost : IDisposable
         }
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
         if (last) screenshots!.RequestCommandLine();
-        float dt = FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
-        // While the controls are shown the game stands still (no time passes for it, a match
-        // clock included) and hears only the window's keys.
-        if (ShowHelp) dt = 0f;
-        input!.WindowKeysOnly = ShowHelp;
+        float displaySeconds = FixedFrameTime ?? (FramesRun == 0 ? FramePacer.FrameSeconds : Raylib.GetFrameTime());
         if (viewer == null) Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
+        // A goal's action replay holds the game (no frame of it runs); the replay viewer paces its recorded frames itself.
         if (goalReplay.Showing)
         {
-            ShowGoalReplay(dt, last);
+            ShowGoalReplay(displaySeconds, last);
             return !done;
         }
         if (viewer != null)
         {
-            StepViewer(dt, last);
+            StepViewer(ShowHelp ? 0f : displaySeconds, last);
             return !done;
         }
-        try { HouseAds.Tick(dt); }
+        try { HouseAds.Tick(displaySeconds); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // A fault in an ad handler must not end the run; the game goes on without that event.
@@ -302,20 +301,26 @@ public sealed class DesktopHost : IDisposable
         }
         // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
         bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (recording != null) recording.Recorder.FrameTime = held ? 0f : dt;
-        if (held) renderer!.Draw(Runtime);
-        else Runtime.RunFrame(dt, renderer);
-        recording?.AfterFrame();
-        if (!held) goalReplay.AfterFrame(Runtime);
-        if (watchGoalsAsked)
+        // The game's frames are 1/60 s whatever the display's rate (see FramePacer); a fixed frame
+        // time (tests, measurements) runs one frame of it a step.
+        int due = held ? 0 : FixedFrameTime != null ? 1 : pacer.Advance(displaySeconds);
+        if (held) pacer.Reset();
+        if (due == 0)
         {
-            watchGoalsAsked = false;
-            ShowAllGoals();
+            // Nothing due: draw the same state again, keeping what the devices said for the next frame.
+            if (!held) input!.Gather();
+            renderer!.Draw(Runtime);
+        }
+        for (int i = 0; i < due; i++)
+        {
+            RunGameFrame(drawn: i == due - 1);
+            if (!goalReplay.Showing) continue;
+            // Its first picture now, when the goal's frame was not the one drawn.
+            if (i < due - 1) DrawGoalReplay();
+            break;
         }
         frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
         FramesRun++;
-        // The input the window's keys read is the game's, which stands still under a card.
-        if (!held) windowKeys.Handle(Runtime.Input, input.Controls);
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -324,6 +329,27 @@ public sealed class DesktopHost : IDisposable
         }
         if (last || Runtime.App.QuitRequested) done = true;
         return !done;
+    }
+
+    /// <summary>One frame of the game, drawn when it is the display frame's last.</summary>
+    private void RunGameFrame(bool drawn)
+    {
+        float dt = FixedFrameTime ?? FramePacer.FrameSeconds;
+        // While the controls are shown the game stands still (no time passes for it, a match
+        // clock included) and hears only the window's keys.
+        if (ShowHelp) dt = 0f;
+        input!.WindowKeysOnly = ShowHelp;
+        if (recording != null) recording.Recorder.FrameTime = dt;
+        Runtime.RunFrame(dt, drawn ? renderer : null);
+        recording?.AfterFrame();
+        // A goal kept in this frame shows at once (the frames still due wait for its end).
+        goalReplay.AfterFrame(Runtime);
+        if (watchGoalsAsked)
+        {
+            watchGoalsAsked = false;
+            ShowAllGoals();
+        }
+        windowKeys.Handle(Runtime.Input, input.Controls);
     }
 
     /// <summary>The window's overlays, or over a goal's action replay only its label (a picture of the past has none of the live game's).</summary>
@@ -354,14 +380,19 @@ public sealed class DesktopHost : IDisposable
         goalReplay.Step(dt);
         // The highlights are over with their last goal.
         if (options.Highlights && !goalReplay.Showing) done = true;
-        renderer!.Picture = goalReplay.Show != null ? goalReplay : null;
-        try { renderer.Draw(Runtime); }
-        finally { renderer.Picture = null; }
+        DrawGoalReplay();
         frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
         FramesRun++;
         if (goalReplay.WentDown(Key.F12)) RequestScreenshot();
         if (goalReplay.WentDown(Key.F11)) ToggleFullScreen();
         if (last || Runtime.App.QuitRequested) done = true;
+    }
+
+    private void DrawGoalReplay()
+    {
+        renderer!.Picture = goalReplay.Show != null ? goalReplay : null;
+        try { renderer.Draw(Runtime); }
+        finally { renderer.Picture = null; }
     }
 
     /// <summary>Shows every goal of the match under way (or just played) one after another; false when there are none to show.</summary>
