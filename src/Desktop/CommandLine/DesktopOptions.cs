@@ -61,7 +61,7 @@ public sealed class DesktopOptions
         new("--mute", null, "no sound"),
         new("--windowed", "WxH", "open a window of this size (e.g. 1280x720) for this run, not full screen"),
         new("--antialiasing", "on|off", "smooth edges (4x multisampling) on or off for this run; by default on for a graphics card, off for software rendering"),
-        new("--replay", "FILE", "play a recorded match back (a name alone is looked up in the replays folder)"),
+        new("--replay", "FILE", "watch a recorded match from its first kick-off, with pause, speeds, next goal and restart (a name alone is looked up in the replays folder)"),
         new("--highlights", "FILE", "show each goal of a recorded match again, one after another, in the window"),
         new("--headless", null, "with --replay: play it without a window and print the score and the final state's hash"),
         new("--version", null, "print the game's version and build"),
