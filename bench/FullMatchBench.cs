@@ -40,7 +40,7 @@ public static class FullMatchBench
         var firstHalf = watch.Elapsed;
         var manager = GameManager.SharedObject();
         int p1 = manager.playerTeamGoals, o1 = manager.opponentTeamGoals;
-        string halfTimeHash = Touchline.Desktop.MatchState.Hash(host.Runtime);
+        string halfTimeHash = Touchline.Replays.MatchState.Hash(host.Runtime);
         // Enter on the half-time dialog's focused button plays the second half.
         host.RunFrames(30);
         host.Input.TapKey(Key.Enter);
@@ -61,7 +61,7 @@ public static class FullMatchBench
             $"(each half's first two frames left out; {allocatingFrames} frames allocated anything), goals {p1}-{o1} at half time and {manager.playerTeamGoals}-{manager.opponentTeamGoals} at full time, " +
             $"{kickOffPresses} kick-off presses, {setPiecePresses} set-piece presses, {corners} corners, {throwIns} throw-ins, full time reached: {InitGame.matchcomplete}; " +
             $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}; " +
-            $"state hash {halfTimeHash} at half time, {Touchline.Desktop.MatchState.Hash(host.Runtime)} at full time");
+            $"state hash {halfTimeHash} at half time, {Touchline.Replays.MatchState.Hash(host.Runtime)} at full time");
     }
 
     private static long playBytes, liveFrames, allocatingFrames;

@@ -31,11 +31,24 @@ public static class SoundServer
         }
     }
 
-    public static string MonitorOfDefaultSink()
+    /// <summary>
+    /// The server's number for this process's own playback stream, once it has one (null until
+    /// then). Recording that stream alone keeps other programs on the server (other test runs
+    /// among them) out of what a test hears; the shared sink's monitor carries their sound too.
+    /// </summary>
+    public static int? OwnPlaybackStream()
     {
-        var (code, sink) = Run("pactl", "get-default-sink");
-        Assert.True(code == 0 && sink.Trim().Length > 0, "no default sink: " + sink);
-        return sink.Trim() + ".monitor";
+        var (code, text) = Run("pactl", "list", "sink-inputs");
+        if (code != 0) return null;
+        int? current = null;
+        string own = $"application.process.id = \"{Environment.ProcessId}\"";
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("Sink Input #", StringComparison.Ordinal) && int.TryParse(line["Sink Input #".Length..], out int n)) current = n;
+            else if (current != null && line == own) return current;
+        }
+        return null;
     }
 
     public static (int Code, string Output) Run(string tool, params string[] args)
@@ -56,7 +69,7 @@ public static class SoundServer
     }
 }
 
-/// <summary>parec on a sink's monitor: 16-bit stereo at 44.1 kHz, collected in memory as it comes.</summary>
+/// <summary>parec on a sink's monitor, or on one playback stream alone: 16-bit stereo at 44.1 kHz, collected in memory as it comes.</summary>
 public sealed class MonitorRecorder : IDisposable
 {
     public const int BytesPerSecond = 44100 * 4;
@@ -75,10 +88,14 @@ public sealed class MonitorRecorder : IDisposable
         reading.Start();
     }
 
-    public static MonitorRecorder Start(string monitor)
+    /// <summary>Records what one playback stream plays, before it is mixed with any other.</summary>
+    public static MonitorRecorder OfStream(int sinkInput) => Start("--monitor-stream=" + sinkInput);
+
+    private static MonitorRecorder Start(params string[] source)
     {
         var info = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-d", monitor, "--raw", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=20" })
+        foreach (var a in source) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--raw", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=20" })
             info.ArgumentList.Add(a);
         return new MonitorRecorder(Process.Start(info)!);
     }
@@ -143,15 +160,22 @@ public sealed class AudioTests
     public void The_kick_cue_is_heard_on_the_sound_server_and_a_kick_to_the_right_is_louder_on_the_right()
     {
         SoundServer.Ensure();
-        using var recorder = MonitorRecorder.Start(SoundServer.MonitorOfDefaultSink());
-        // A null sink hands its monitor the mix in blocks as long as its latency (over a second
-        // when nothing asks for less), so wait for audio to flow before playing, and afterwards
-        // until the kicks have come through, rather than for a fixed time.
-        Assert.True(recorder.WaitFor(() => recorder.Length > 0, 8000), "the monitor gave nothing: " + recorder.Errors);
-
         var log = new DiagnosticLog();
         using var output = RaylibAudioOutput.TryOpen(log);
         Assert.True(output != null, "no audio device although a server runs: " + string.Join("\n", log.RecentLines));
+        // The game's own stream alone: other programs on the same server (other test runs among
+        // them) play into the same sink, and its monitor would carry their sound too.
+        int? stream = null;
+        var sw0 = Stopwatch.StartNew();
+        while ((stream = SoundServer.OwnPlaybackStream()) == null && sw0.ElapsedMilliseconds < 30_000) Thread.Sleep(50);
+        Assert.True(stream != null, "the sound server shows no playback stream of this process");
+        using var recorder = MonitorRecorder.OfStream(stream.Value);
+        // The server hands a monitor its sound in blocks as long as the sink's latency (over a
+        // second when nothing asks for less), so wait for audio to flow before playing, and
+        // afterwards until the kicks have come through, rather than for a fixed time. The
+        // deadlines are generous: on a loaded machine the server and the recorder are slow.
+        Assert.True(recorder.WaitFor(() => { output!.Update(); return recorder.Length > 0; }, 30_000), "the stream's monitor gave nothing: " + recorder.Errors);
+
         output!.SetMasterVolume(1f);
         output.SetListener(Vector3.Zero, Vector3.UnitX);
         int from = recorder.Length;
@@ -164,7 +188,7 @@ public sealed class AudioTests
         }
         // The three kicks, and the tail of the last one, are 1.4 s of sound after the first one starts.
         int wanted = from + (int)(1.4 * MonitorRecorder.BytesPerSecond);
-        recorder.WaitFor(() => { output.Update(); return recorder.Length >= wanted && recorder.Peak(from) > 3000; }, 8000);
+        recorder.WaitFor(() => { output.Update(); return recorder.Length >= wanted && recorder.Peak(from) > 3000; }, 30_000);
         var bytes = recorder.Snapshot();
 
         Assert.True(bytes.Length > from + 44100, $"only {bytes.Length - from} bytes recorded after the first kick; parec said: {recorder.Errors}");
@@ -202,7 +226,7 @@ public sealed class AudioTests
         int marker = recorder.Length;
         change();
         int from = marker + (int)(1.6 * MonitorRecorder.BytesPerSecond) / 4 * 4, to = from + MonitorRecorder.BytesPerSecond;
-        Assert.True(recorder.WaitFor(() => { output.Update(); return recorder.Length >= to; }, 10_000), $"the recording stopped at {recorder.Length} of {to} bytes: {recorder.Errors}");
+        Assert.True(recorder.WaitFor(() => { output.Update(); return recorder.Length >= to; }, 30_000), $"the recording stopped at {recorder.Length} of {to} bytes: {recorder.Errors}");
         return recorder.Peak(from, to);
     }
 

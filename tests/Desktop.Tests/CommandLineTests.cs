@@ -17,6 +17,10 @@ public sealed class CommandLineTests
         { new[] { "--headless" }, 2, "give --replay FILE too" },
         { new[] { "--replay", "x", "--scene", "MainMenu" }, 2, "cannot go together" },
         { new[] { "--replay", "/nonexistent/none.tlreplay", "--headless" }, 3, "There is no replay file" },
+        { new[] { "--screenshot", "" }, 2, "--screenshot wants the name of a PNG file" },
+        { new[] { "--settings", "" }, 2, "--settings wants a folder" },
+        { new[] { "--screenshot", Path.GetTempPath() }, 2, "is a folder; give a file in it" },
+        { new[] { "--screenshot", "shots/" }, 2, "is a folder; give a file in it" },
     };
 
     [Theory]
@@ -39,13 +43,36 @@ public sealed class CommandLineTests
         var settings = TempFolder.Make("touchline-help");
         var (code, output) = DesktopProcess.Run(new[] { "--help", "--settings", settings }, withDisplay: false);
         Assert.Equal(0, code);
+        var helpColumns = new HashSet<int>();
         foreach (var spec in DesktopOptions.Specs)
-            Assert.Single(output.Split('\n'), line => line.TrimStart().StartsWith(spec.Name + " ", StringComparison.Ordinal));
+        {
+            var line = Assert.Single(output.Split('\n'), line => line.TrimStart().StartsWith(spec.Name + " ", StringComparison.Ordinal));
+            // Every option's text starts in one column, at least two spaces after the longest option.
+            int at = line.IndexOf(spec.Help, StringComparison.Ordinal);
+            Assert.True(at > 2 && line[at - 1] == ' ' && line[at - 2] == ' ', line);
+            helpColumns.Add(at);
+        }
+        Assert.Single(helpColumns);
         foreach (var scene in GameScenes.CreateRegistry().Names) Assert.Contains(scene, output);
         Assert.Contains(Path.Combine(settings, "settings.json"), output);
         Assert.Contains(Path.Combine(settings, "touchline.log"), output);
         Assert.Contains(Path.Combine(settings, "replays"), output);
         Assert.Contains("pictures", output);
+    }
+
+    [Fact]
+    public void The_icon_is_written_as_a_png_without_a_window_and_a_bad_path_fails_with_its_exit_code()
+    {
+        var dir = TempFolder.Make("touchline-icon");
+        var icon = Path.Combine(dir, "touchline.png");
+        var (code, output) = DesktopProcess.Run(new[] { "--write-icon", icon }, withDisplay: false);
+        Assert.True(code == 0, output);
+        var bytes = File.ReadAllBytes(icon);
+        Assert.True(bytes.Length > 100 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G', "not a PNG");
+
+        var (badCode, badOutput) = DesktopProcess.Run(new[] { "--write-icon", Path.Combine(dir, "no-such-folder", "icon.png") }, withDisplay: false);
+        Assert.Equal(DesktopOptions.ScreenshotFailedExitCode, badCode);
+        Assert.Contains("could not be written", badOutput);
     }
 
     [Fact]

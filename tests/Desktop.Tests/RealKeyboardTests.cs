@@ -45,6 +45,17 @@ public sealed class RealKeyboardTests
         return host;
     }
 
+    /// <summary>
+    /// Steps the window until the condition holds: the key xdotool sent reaches the window when the
+    /// X server and the window get to it, which on a loaded machine may take many frames.
+    /// </summary>
+    private static void StepUntil(DesktopHost host, Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        for (int i = 0; i < 4 || (!condition() && DateTime.UtcNow < deadline); i++) host.Step();
+        Assert.True(condition(), what);
+    }
+
     [Fact]
     public void F12_saves_only_the_games_picture_and_raylib_writes_none_of_its_own()
     {
@@ -52,11 +63,11 @@ public sealed class RealKeyboardTests
         var workingFolder = Directory.GetCurrentDirectory();
         var before = Directory.GetFiles(workingFolder, "screenshot*.png").Length;
         using var host = OpenWithRealKeyboard(ShowroomScene.Name, pictures);
+        int Pictures() => Directory.GetFiles(pictures, "touchline-*.png").Length;
         Keyboard.Tap("F12");
-        for (int i = 0; i < 4; i++) host.Step();
+        StepUntil(host, () => Pictures() == 1, "F12 saved no picture");
         Keyboard.Tap("ctrl+F12"); // raylib would start a GIF recording on this one
-        for (int i = 0; i < 4; i++) host.Step();
-        Assert.Equal(2, Directory.GetFiles(pictures, "touchline-*.png").Length);
+        StepUntil(host, () => Pictures() == 2, "ctrl+F12 saved no picture");
         Assert.Equal(before, Directory.GetFiles(workingFolder, "screenshot*.png").Length);
         Assert.Empty(Directory.GetFiles(workingFolder, "*.gif"));
     }
@@ -70,8 +81,7 @@ public sealed class RealKeyboardTests
         Assert.True(host.Runtime.Find("HalfTimeDialog")!.ActiveSelf);
 
         Keyboard.Tap("Return");
-        for (int i = 0; i < 4; i++) host.Step();
-        Assert.False(GameManager.SharedObject().IsFirstHalf, "the tap on Enter was dropped");
+        StepUntil(host, () => !GameManager.SharedObject().IsFirstHalf, "the tap on Enter was dropped");
         Assert.False(InitGame.halfComplete);
         ProcessState.Reset();
     }
@@ -94,6 +104,9 @@ public sealed class ProgramRunTests
             { "a bad value", new[] { "--frames", "3", "--windowed", "huge" }, 2, "--windowed wants" },
             { "a picture under a file", new[] { "--frames", "3", "--screenshot", Path.Combine(aFile, "shot.png") }, DesktopHost.ExitScreenshotFailed, "Screenshot not saved" },
             { "a picture in a folder nobody may write", new[] { "--frames", "3", "--screenshot", "/proc/shot.png" }, DesktopHost.ExitScreenshotFailed, "Screenshot could not be written" },
+            { "a picture on a full device", new[] { "--frames", "3", "--screenshot", "/dev/full" }, DesktopHost.ExitScreenshotFailed, "Screenshot could not be written to /dev/full" },
+            { "a picture named as a folder", new[] { "--frames", "3", "--screenshot", dir }, DesktopOptions.UsageExitCode, "is a folder; give a file in it" },
+            { "a picture with an empty name", new[] { "--frames", "3", "--screenshot", "" }, DesktopOptions.UsageExitCode, "--screenshot wants the name of a PNG file" },
             { "no display", new[] { "--frames", "3", "--no-display" }, DesktopHost.ExitNoWindow, "The window could not be opened" },
         };
     }
@@ -109,6 +122,10 @@ public sealed class ProgramRunTests
         var (code, output) = DesktopProcess.Run(list, env);
         Assert.True(code == expected, $"{why}: exit code {code}, expected {expected}\n{output}");
         Assert.Contains(line, output);
+        if (expected != 0) Assert.DoesNotContain("Screenshot saved", output);
+        var shot = args.SkipWhile(a => a != "--screenshot").Skip(1).FirstOrDefault();
+        if (shot is { Length: > 0 } && Path.GetDirectoryName(shot) is { Length: > 0 } folder && Directory.Exists(folder) && folder != "/dev")
+            Assert.Empty(Directory.GetFiles(folder, "*.new")); // nothing half-written left behind
     }
 
     [Fact]
@@ -125,7 +142,14 @@ public sealed class ProgramRunTests
         {
             var (found, ids) = SoundServer.Run("xdotool", "search", "--sync", "--pid", p.Id.ToString());
             Assert.True(found == 0, ids);
-            Thread.Sleep(1000); // a few frames drawn
+            // Close it once it has drawn (the log says so), however long the machine takes to get there.
+            var log = Path.Combine(dir, "touchline.log");
+            bool Drawn()
+            {
+                try { return File.Exists(log) && File.ReadAllText(log).Contains("First frame drawn", StringComparison.Ordinal); }
+                catch (IOException) { return false; }
+            }
+            Assert.True(SpinWait.SpinUntil(Drawn, TimeSpan.FromSeconds(60)), "the window drew no frame");
             foreach (var id in ids.Trim().Split('\n')) WindowClose.Ask(display, ulong.Parse(id.Trim()));
             Assert.True(p.WaitForExit(30_000), "the program did not end after its window was closed");
         }

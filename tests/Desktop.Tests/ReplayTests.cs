@@ -3,6 +3,7 @@ using Touchline.Game;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using Touchline.Replays;
 
 namespace Touchline.Desktop.Tests;
 
@@ -92,6 +93,36 @@ public sealed class ReplayTests
             Assert.True(badOutput.Contains("damaged", StringComparison.Ordinal) || badOutput.Contains("not a Touchline replay", StringComparison.Ordinal), badOutput);
             Assert.DoesNotContain("Exception", badOutput);
         }
+    }
+
+    [Fact]
+    public void A_replay_plays_headless_from_a_copy_of_the_program_without_raylib()
+    {
+        // The replay assembly stands on the game and the runtime alone.
+        var names = new HashSet<string>();
+        var pending = new Stack<System.Reflection.Assembly>();
+        pending.Push(typeof(ReplayFiles).Assembly);
+        while (pending.Count > 0)
+            foreach (var reference in pending.Pop().GetReferencedAssemblies())
+                if (reference.Name!.StartsWith("Touchline.", StringComparison.Ordinal) && names.Add(reference.Name))
+                    pending.Push(System.Reflection.Assembly.Load(reference));
+                else names.Add(reference.Name);
+        Assert.DoesNotContain("Touchline.Desktop", names);
+        Assert.DoesNotContain("Raylib-cs", names);
+
+        // And the program plays one with neither raylib's assembly nor its native library beside it.
+        var (recording, score, hash) = RecordRandomMatch(seed: 77, frames: 1500);
+        var dir = TempFolder.Make("touchline-no-raylib");
+        var file = Path.Combine(dir, "menus.tlreplay");
+        ReplayFiles.Write(file, recording);
+        var program = Directory.CreateDirectory(Path.Combine(dir, "program")).FullName;
+        foreach (var name in new[] { "Touchline.Desktop.dll", "Touchline.Desktop.runtimeconfig.json", "Touchline.Replays.dll", "Touchline.Game.dll", "Touchline.Platform.dll", "Jitter2.dll", "touchline.app.json" })
+            File.Copy(Path.Combine(AppContext.BaseDirectory, name), Path.Combine(program, name));
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless", "--settings", dir }, withDisplay: false, exePath: Path.Combine(program, "Touchline.Desktop.dll"));
+        Assert.True(code == 0, output);
+        Assert.Contains("Final score: " + score, output);
+        Assert.Contains("State hash: " + hash, output);
+        Assert.Contains("Same as when it was recorded.", output);
     }
 
     [Theory]

@@ -39,13 +39,19 @@ public static class DesktopProcess
     }
 
     /// <param name="withDisplay">False runs it with no display at all (for what needs no window).</param>
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000, bool withDisplay = true)
+    /// <param name="exePath">Another copy of the program (null: the one built beside the tests).</param>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000, bool withDisplay = true, string? exePath = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(ExePath);
+        info.ArgumentList.Add(exePath ?? ExePath);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (withDisplay) info.Environment["DISPLAY"] = VirtualDisplay.Ensure();
         else info.Environment.Remove("DISPLAY");
+        // A folder of its own for what the program keeps (settings, log, replays) when the test
+        // names none, never the player's: a run without --settings would otherwise use theirs.
+        var own = TempFolder.Make("touchline-process");
+        info.Environment[SettingsStore.FolderVariable] = own;
+        info.Environment["XDG_STATE_HOME"] = own;
         if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
         using var p = Process.Start(info)!;
         var output = new System.Text.StringBuilder();

@@ -86,7 +86,7 @@ internal sealed class SwitchRun
     public int Attempts(string url) => Host.Runtime.Log.RecentLines.Count(l => l.StartsWith("HTTP GET " + url, StringComparison.Ordinal));
 
     /// <summary>Runs frames, letting real time pass too, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, int realMilliseconds = 8000)
+    public bool RunUntil(Func<bool> condition, int realMilliseconds = 30_000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(realMilliseconds);
         while (DateTime.UtcNow < until)
@@ -136,86 +136,89 @@ public class AdSwitchTests
         Assert.Equal(1, server.Requests);
     }
 
-    [Theory]
-    [InlineData("{\"Other\":[{\"useAds\":\"0\"}]}")]
-    [InlineData("{\"AdSetting\":[]}")]
-    [InlineData("{\"AdSetting\":[{\"useAds\":\"0\"}]")]
-    [InlineData("not json at all")]
-    [InlineData("")]
-    public void A_document_without_a_choice_changes_nothing_brings_up_nothing_and_is_not_fetched_again(string document)
+    private static Func<HttpListenerContext, Task> Failing(string failure) => failure switch
     {
-        using var server = new AdDocumentServer(AdDocumentServer.Body(document));
-        var run = new SwitchRun(server.Base);
-        Assert.True(run.RunUntil(() => server.Requests == 1), "no request came");
-        Assert.True(run.RunUntil(() => run.Host.Runtime.Log.RecentLines.Any(l => l.Contains("could not be read", StringComparison.Ordinal) || l.Contains("no \"AdSetting\" records", StringComparison.Ordinal))), "the document was never read");
-        run.RunGameSeconds(3);
-        Thread.Sleep(200);
-        run.RunGameSeconds(1);
-        Assert.False(run.Host.Runtime.Settings.HasKey(StoredKeys.AdsUsed));
-        Assert.False(run.ChildActive(0) || run.ChildActive(1));
-        Assert.Equal(1, server.Requests);
-    }
-
-    /// <summary>Every way the download can fail: a new request one second (game time) after each failure, "AdsUsed" untouched.</summary>
-    [Theory]
-    [InlineData("status 500")]
-    [InlineData("body over the cap")]
-    [InlineData("never answers")]
-    [InlineData("refused")]
-    [InlineData("redirect to https")]
-    public void A_failed_download_is_tried_again_one_second_later_and_changes_nothing(string failure)
-    {
-        Func<HttpListenerContext, Task> answer = failure switch
+        "status 500" => AdDocumentServer.Body("{\"AdSetting\":[{\"useAds\":\"0\"}]}", 500),
+        "body over the cap" => AdDocumentServer.Body("{\"AdSetting\":[{\"useAds\":\"0\"}],\"pad\":\"" + new string('x', 300 * 1024) + "\"}"),
+        "never answers" => _ => Task.Delay(Timeout.Infinite),
+        "redirect to https" => context =>
         {
-            "status 500" => AdDocumentServer.Body("{\"AdSetting\":[{\"useAds\":\"0\"}]}", 500),
-            "body over the cap" => AdDocumentServer.Body("{\"AdSetting\":[{\"useAds\":\"0\"}],\"pad\":\"" + new string('x', 300 * 1024) + "\"}"),
-            "never answers" => _ => Task.Delay(Timeout.Infinite),
-            "redirect to https" => context =>
-            {
-                context.Response.StatusCode = 302;
-                context.Response.RedirectLocation = $"https://127.0.0.1:{context.Request.Url!.Port}{AdSettingGetter.DocumentPath}";
-                context.Response.Close();
-                return Task.CompletedTask;
-            },
-            _ => AdDocumentServer.Body(""),
-        };
-        using var server = new AdDocumentServer(answer);
+            context.Response.StatusCode = 302;
+            context.Response.RedirectLocation = $"https://127.0.0.1:{context.Request.Url!.Port}{AdSettingGetter.DocumentPath}";
+            context.Response.Close();
+            return Task.CompletedTask;
+        },
+        "refused" => AdDocumentServer.Body(""),
+        // Anything else is a document that arrives whole but holds no choice.
+        _ => AdDocumentServer.Body(failure),
+    };
+
+    /// <summary>
+    /// Three attempts of a download that fails the same way each time: the next request is asked
+    /// for the given game seconds after each failure, and "AdsUsed" stays as it was.
+    /// </summary>
+    private static SwitchRun AssertRetriedAfter(string failure, params double[] delays)
+    {
+        using var server = new AdDocumentServer(Failing(failure));
         string url = failure == "refused" ? $"http://127.0.0.1:{AdDocumentServer.FreePort()}" : server.Base;
         if (failure == "refused") server.Dispose();
         var run = new SwitchRun(url, adsUsed: 1, http: h => h.Timeout = TimeSpan.FromMilliseconds(300));
 
         // A request has started once the server saw it (or, with no server, once it failed).
         int Started() => failure == "refused" ? run.Attempts(url) : server.Requests;
-        for (int attempt = 1; attempt <= 3; attempt++)
+        var http = run.Host.Runtime.Http;
+        for (int attempt = 1; attempt <= delays.Length; attempt++)
         {
-            Assert.True(run.RunUntil(() => run.Attempts(url) == attempt), $"attempt {attempt} never finished");
-            // The failure is logged just before the request ends on its own thread; wait for the end
-            // in real time, running no frames (game time would run on meanwhile).
-            var http = run.Host.Runtime.Http;
-            Assert.True(SpinWait.SpinUntil(() => http.RequestsEnded == attempt, TimeSpan.FromSeconds(10)), $"attempt {attempt} never ended");
-            run.Host.RunFrame(); // the getter sees the failure and waits its second
+            double delay = delays[attempt - 1];
+            Assert.True(run.RunUntil(() => Started() == attempt), $"attempt {attempt} never went out");
+            // The request ends on its own thread: wait for that in real time, running no frames
+            // (game time would run on meanwhile). Generous: the machine may be loaded.
+            Assert.True(SpinWait.SpinUntil(() => http.RequestsEnded == attempt, TimeSpan.FromSeconds(30)), $"attempt {attempt} never ended");
+            run.Host.RunFrame(); // the getter sees the failure (or reads the document) and waits
             double failedAt = run.Now;
-            run.RunGameSeconds(0.9);
+            run.RunGameSeconds(delay - 0.1);
             Thread.Sleep(250);
             Assert.Equal(attempt, Started());
             // The retry is timed in game time where the getter asks for it: a frame here takes far
             // less real time than one of play, so the request's trip to the server would add to it.
-            Assert.True(run.RunUntil(() => run.Host.Runtime.Http.RequestsAsked == attempt + 1), $"no retry asked for after attempt {attempt}");
+            Assert.True(run.RunUntil(() => http.RequestsAsked == attempt + 1, 30_000), $"no retry asked for after attempt {attempt}");
             // The wait may have begun a frame before failedAt was taken.
-            Assert.InRange(run.Now - failedAt, 0.95, 1.1);
-            Assert.True(run.RunUntil(() => Started() == attempt + 1), $"the retry after attempt {attempt} never went out");
+            Assert.InRange(run.Now - failedAt, delay - 0.05, delay + 0.1);
         }
+        Assert.True(run.RunUntil(() => Started() == delays.Length + 1, 30_000), "the last retry never went out");
         Assert.Equal(1, run.Host.Runtime.Settings.GetInt(StoredKeys.AdsUsed));
         Assert.False(run.ChildActive(0) || run.ChildActive(1));
-        string why = failure switch
-        {
-            "status 500" => "answered 500",
-            "body over the cap" => "over the cap",
-            "never answers" => "timed out",
-            "redirect to https" => "to another scheme (https) refused",
-            _ => "failed",
-        };
-        Assert.True(run.Host.Runtime.Log.RecentLines.Any(l => l.StartsWith("HTTP GET " + url, StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal)), why);
+        return run;
+    }
+
+    /// <summary>A server that cannot be reached or answers with an error: a new request one second (game time) after each failure.</summary>
+    [Theory]
+    [InlineData("status 500", "answered 500")]
+    [InlineData("refused", "failed")]
+    [InlineData("redirect to https", "to another scheme (https) refused")]
+    public void A_failed_download_is_tried_again_one_second_later_and_changes_nothing(string failure, string why)
+    {
+        var run = AssertRetriedAfter(failure, 1, 1, 1);
+        Assert.True(run.Host.Runtime.Log.RecentLines.Any(l => l.StartsWith("HTTP GET ", StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal)), why);
+    }
+
+    /// <summary>
+    /// A download that timed out, or a document that came but cannot be used, would come back the
+    /// same a second later: it is tried again with the ad wrapper's back-off, 2, 4, 8 s.
+    /// </summary>
+    [Theory]
+    [InlineData("body over the cap", "over the cap")]
+    [InlineData("never answers", "timed out")]
+    [InlineData("{\"Other\":[{\"useAds\":\"0\"}]}", "no \"AdSetting\" records")]
+    [InlineData("{\"AdSetting\":[]}", "no \"AdSetting\" records")]
+    [InlineData("{\"AdSetting\":[{\"useAds\":\"0\"}]", "could not be read")]
+    [InlineData("not json at all", "could not be read")]
+    [InlineData("", "could not be read")]
+    public void A_document_that_cannot_be_used_or_a_timeout_is_tried_again_with_the_back_off_and_changes_nothing(string failure, string why)
+    {
+        var run = AssertRetriedAfter(failure, 2, 4, 8);
+        Assert.True(run.Host.Runtime.Log.Contains(why), why);
+        Assert.True(run.Host.Runtime.Log.Contains("The ad settings will be fetched again in 8 s."));
     }
 
     [Fact]

@@ -132,9 +132,7 @@ public class CupBracketTests
         { 4, 4, 1 },
         { 5, 5, 12 },
         { 7, 7, 30 },
-        { 0, 3, 1 },
-        { 9, 7, 1 },
-        { -2, 3, 1 },
+        { 8, 7, 1 }, // the cup is over: the bracket leads to its closing scene
     };
 
     [Theory]
@@ -143,7 +141,6 @@ public class CupBracketTests
     {
         using var run = new MatchRun();
         StoredCup.Write(run.Runtime.Settings, matchNumber);
-        if (matchNumber == 0) run.Runtime.Settings.DeleteKey(StoredKeys.matchNumber);
         run.Manager.IsFirstHalf = false;
         TeamSelectionController.teamIndex = 17;
         run.Host.Open(GameScenes.MatchesScene);
@@ -164,6 +161,68 @@ public class CupBracketTests
         Assert.Equal("GROUP B", run.TextOf("GroupLabel").Text);
         for (int n = 1; n <= 7; n++)
             Assert.Equal(n == matchNumber, run.Object(MatchesSceneBuilder.HighlightName(n)).GetComponent<UiImage>()!.Enabled);
+    }
+
+    public static TheoryData<string, string, int> DamagedCups() => new()
+    {
+        // what is out of range, the stored key (null: none), the value; the log names the key
+        { "an opponent far past the last team", StoredKeys.MatchTeamIndex(3), 999 },
+        { "an opponent below the first team", StoredKeys.MatchTeamIndex(5), -7 },
+        { "the user's own team as an opponent", StoredKeys.MatchTeamIndex(2), StoredCup.User },
+        { "the user's team past the last team", StoredKeys.playerTeamIndex, 40 },
+        { "a match number never written", StoredKeys.matchNumber, 0 },
+        { "a match number past the cup's end", StoredKeys.matchNumber, 9 },
+        { "a match number below the first", StoredKeys.matchNumber, -2 },
+        { "a score below -1", StoredKeys.MatchScore2(1), -5 },
+        { "a group match to replay", StoredKeys.cupReplayMatch, 2 },
+    };
+
+    /// <summary>
+    /// A cup the game did not write (a hand edit, a bad copy) used to throw in the bracket every
+    /// time it opened or offered the user's own team: now it is set aside and a new cup is drawn.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedCups))]
+    public void A_cup_with_a_value_out_of_range_is_kept_aside_and_a_new_cup_is_drawn_and_played(string why, string key, int value)
+    {
+        using var run = new MatchRun(withSettingsFile: true);
+        var s = run.Runtime.Settings;
+        StoredCup.Write(s, 2, "1-0");
+        if (key == StoredKeys.matchNumber && value == 0) s.DeleteKey(key);
+        else s.SetInt(key, value);
+        s.Save();
+        var damagedFile = File.ReadAllText(run.SettingsFile);
+        TeamSelectionController.teamIndex = 17;
+
+        run.Host.Open(GameScenes.MatchesScene);
+        run.Host.RunFrames(3);
+
+        Assert.Equal(CupBracketLook.DamagedCupStatus, run.TextOf("CupStatus").Text);
+        var line = Assert.Single(run.Runtime.Log.RecentLines, l => l.Contains("The stored cup is damaged", StringComparison.Ordinal));
+        Assert.Contains($"\"{key}\" is {value}", line);
+        // The old cup is kept beside the settings, as it was.
+        var aside = Assert.Single(Directory.GetFiles(run.SettingsFolder, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(damagedFile, File.ReadAllText(aside));
+        Assert.Contains(aside, line);
+        // A new cup, for the stored team when that is a team, saved at once and sound.
+        int user = key == StoredKeys.playerTeamIndex ? 17 : StoredCup.User;
+        Assert.Null(DamagedCup.Find(s));
+        Assert.Equal((1, user, 1), (s.GetInt(StoredKeys.HasPendingCup), s.GetInt(StoredKeys.playerTeamIndex), s.GetInt(StoredKeys.matchNumber)));
+        for (int n = 1; n <= 7; n++) Assert.Equal(-1, s.GetInt(StoredKeys.MatchScore1(n)));
+        Assert.Contains("\"HasPendingCup\": 1", File.ReadAllText(run.SettingsFile));
+        var bracket = run.Get<MatchesSceneController>();
+        Assert.Equal(bracket.match1TeamIndex, run.Manager.CurrentMatch);
+        Assert.NotEqual(user, run.Manager.CurrentMatch);
+        Assert.Equal(Teams.Get(run.Manager.CurrentMatch).Name, run.TextOf("OpponentName").Text);
+        // The new cup's first match can be played.
+        run.Click(MatchesSceneBuilder.PlayButtonName);
+        Assert.Equal(GameScenes.KickOffScene, run.Scene());
+        // Opened again, the bracket reads the new cup without a word.
+        run.Host.Open(GameScenes.MatchesScene);
+        run.Host.RunFrames(2);
+        Assert.NotEqual(CupBracketLook.DamagedCupStatus, run.TextOf("CupStatus").Text);
+        Assert.Single(run.Runtime.Log.RecentLines, l => l.Contains("The stored cup is damaged", StringComparison.Ordinal));
+        Assert.True(why.Length > 0);
     }
 
     public static TheoryData<int, int, string?> Labels() => new()

@@ -240,7 +240,7 @@ public class TextScalingTests
     [InlineData(10, 799, 9)]
     [InlineData(16, 720, 14)]
     [InlineData(7, 801, 7)]
-    public void The_font_size_is_the_product_divided_by_800_truncated(int fontSize, int height, int expected)
+    public void The_font_size_on_screen_is_the_product_divided_by_800_truncated(int fontSize, int height, int expected)
     {
         Assert.Equal(expected, TextScaling.Scaled(fontSize, height));
         UiText? text = null;
@@ -252,6 +252,8 @@ public class TextScalingTests
         }, screenHeight: height);
         host.RunFrames(3);
         Assert.Equal(expected, text!.FontSize);
+        // The size drawn, in pixels: scaled once by the rule, not again by the GUI's height scale.
+        Assert.Equal(expected, text.ScreenFontSize);
     }
 }
 

@@ -472,6 +472,27 @@ public class MainMenuTests
         Assert.Equal(("20", "3"), (run.TextOf("CoinText").Text, run.TextOf("DiamondText").Text));
     }
 
+    [Fact]
+    public void A_balance_below_zero_is_kept_aside_and_starts_again_from_zero_and_adding_never_wraps_round()
+    {
+        using var run = new MatchRun(withSettingsFile: true);
+        var s = run.Runtime.Settings;
+        s.SetInt(StoredKeys.TotalCoins, -40);
+        s.SetInt(StoredKeys.TotalDiamonds, 7);
+        s.Save();
+        run.StartUp();
+        Assert.Equal(("0", "7"), (run.TextOf("CoinText").Text, run.TextOf("DiamondText").Text));
+        var line = Assert.Single(run.Runtime.Log.RecentLines, l => l.Contains("balance", StringComparison.Ordinal));
+        Assert.Contains("\"TotalCoins\" is -40", line);
+        var aside = Assert.Single(Directory.GetFiles(run.SettingsFolder, SettingsStore.FileName + ".damaged-*"));
+        Assert.Contains("-40", File.ReadAllText(aside));
+        Assert.Contains("\"TotalCoins\": 0", File.ReadAllText(run.SettingsFile));
+
+        s.SetInt(StoredKeys.TotalCoins, int.MaxValue - 5);
+        Balances.Add(s, StoredKeys.TotalCoins, 20, run.Runtime.Log);
+        Assert.Equal(int.MaxValue, s.GetInt(StoredKeys.TotalCoins));
+    }
+
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 0f)]

@@ -30,12 +30,31 @@ public class DamagedSettingsTests
     private sealed record Case(Action<string> Arrange, string Loaded, Aside Aside, string Logged, bool SaveWorks,
         Action<SettingsStore>? Act = null, bool LogAtSave = false, Aside AsideOnceWritable = Aside.None);
 
+    /// <summary>A file as the store writes it, with a cup under way among the other values.</summary>
+    private const string CupSaved = "{\n  \"HasPendingCup\": 1,\n  \"TotalCoins\": 40,\n  \"match1TeamIndex\": 5,\n  \"match1score1\": 2,\n  \"matchNumber\": 2,\n  \"team\": \"Brazil\"\n}";
+    private const string AllCupSaved = "HasPendingCup=1 TotalCoins=40 match1TeamIndex=5 match1score1=2 matchNumber=2 team=Brazil";
+
+    /// <summary>The file's bytes with the first byte of <paramref name="inside"/> replaced by <paramref name="bad"/>.</summary>
+    private static byte[] WithByte(string text, string inside, byte bad)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        bytes[text.IndexOf(inside, StringComparison.Ordinal)] = bad;
+        return bytes;
+    }
+
     private static readonly string HugeText = new('x', 10 * 1024 * 1024);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
         ["truncated"] = new(path => File.WriteAllText(path, Saved[..30]),
-            "", Aside.Moved, "kept it as", SaveWorks: true),
+            "TotalCoins=40", Aside.Copied, "line 3 (it could not be read)", SaveWorks: true),
+        // One byte that is not UTF-8 costs only the value it stands in; the cup's keys around it stay.
+        ["one bad byte in a text"] = new(path => File.WriteAllBytes(path, WithByte(CupSaved, "Brazil", 0xFF)),
+            AllCupSaved.Replace(" team=Brazil", "", StringComparison.Ordinal), Aside.Copied, "\"team\" (a text with bytes that are not UTF-8", SaveWorks: true),
+        ["one bad byte in a key"] = new(path => File.WriteAllBytes(path, WithByte(CupSaved, "team", 0xC3)),
+            AllCupSaved.Replace(" team=Brazil", "", StringComparison.Ordinal), Aside.Copied, "(a key with bytes that are not UTF-8", SaveWorks: true),
+        ["one bad byte in a number"] = new(path => File.WriteAllBytes(path, WithByte(CupSaved, "40", 0xFF)),
+            AllCupSaved.Replace("TotalCoins=40 ", "", StringComparison.Ordinal), Aside.Copied, "line 3 (it could not be read)", SaveWorks: true),
         ["wrong types"] = new(path => File.WriteAllText(path,
                 "{\"TotalCoins\": 40, \"isMusicOn\": true, \"matchNumber\": 3, \"lost\": 1.5, \"team\": \"Brazil\", \"cup\": [1, 2], \"coins\": 99999999999, \"gone\": null}"),
             AllSaved, Aside.Copied, "left out \"isMusicOn\" (true or false", SaveWorks: true),
@@ -78,7 +97,7 @@ public class DamagedSettingsTests
                 File.WriteAllText(path, Saved[..30]);
                 Folders.MakeReadOnly(Path.GetDirectoryName(path)!);
             },
-            "", Aside.None, "nor moved aside", SaveWorks: false, AsideOnceWritable: Aside.Moved),
+            "TotalCoins=40", Aside.None, "no copy could be kept", SaveWorks: false, AsideOnceWritable: Aside.Copied),
         ["read-only folder, wrong type"] = new(path =>
             {
                 File.WriteAllText(path, "{\"TotalCoins\": 40, \"isMusicOn\": true, \"matchNumber\": 3, \"team\": \"Brazil\"}");
@@ -89,6 +108,9 @@ public class DamagedSettingsTests
 
     [Theory]
     [CorpusCase("truncated")]
+    [CorpusCase("one bad byte in a text")]
+    [CorpusCase("one bad byte in a key")]
+    [CorpusCase("one bad byte in a number")]
     [CorpusCase("wrong types")]
     [CorpusCase("random bytes")]
     [CorpusCase("huge file")]
@@ -198,7 +220,7 @@ public class DamagedSettingsTests
     private static string Snapshot(SettingsStore store)
     {
         var parts = new List<string>();
-        foreach (var key in new[] { "TotalCoins", "matchNumber", "team", "isMusicOn", "lost", "cup", "coins", "gone", "coinsAfter" })
+        foreach (var key in new[] { "HasPendingCup", "TotalCoins", "match1TeamIndex", "match1score1", "matchNumber", "team", "isMusicOn", "lost", "cup", "coins", "gone", "coinsAfter" })
         {
             if (!store.HasKey(key)) continue;
             var text = store.GetString(key);

@@ -74,18 +74,28 @@ public class HttpTests
         if (!followed) Assert.True(host.Runtime.Log.Contains("to another scheme (http) refused"));
     }
 
-    [Fact]
-    public void Redirects_without_end_fail_as_a_network_error()
+    /// <summary>A chain of redirects: up to the limit of 5 they are followed; one more fails as a network error.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    [InlineData(1000, false)]
+    public void Redirects_are_followed_up_to_the_limit_and_one_more_fails_as_a_network_error(int redirects, bool followed)
     {
         var handler = new FakeHandler((m, _) =>
         {
+            // Each hop adds an "x" to the path: the path's length says how many came before.
+            int hops = m.RequestUri!.AbsolutePath.Length - "/a".Length;
+            if (hops >= redirects) return Task.FromResult(Answer(HttpStatusCode.OK, "here"));
             var r = Answer(HttpStatusCode.TemporaryRedirect, "");
             r.Headers.Location = new Uri(m.RequestUri!.AbsolutePath + "x", UriKind.Relative);
             return Task.FromResult(r);
         });
-        var (_, f) = Fetch("https://example.com/a", handler);
-        Assert.True(f.Result!.IsNetworkError);
-        Assert.Equal(HttpService.MaxRedirects, handler.Requests);
+        var (host, f) = Fetch("https://example.com/a", handler);
+        Assert.Equal(followed, f.Result!.Succeeded);
+        Assert.Equal(!followed, f.Result.IsNetworkError);
+        Assert.Equal(followed ? redirects + 1 : HttpService.MaxRedirects + 1, handler.Requests);
+        if (!followed) Assert.True(host.Runtime.Log.Contains("more than 5 redirects"));
     }
 
     [Theory]

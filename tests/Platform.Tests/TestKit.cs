@@ -54,7 +54,7 @@ internal static class Hosts
     public static HeadlessHost Empty(float frameTime = GameTime.FixedStep) => With(static _ => { }, frameTime);
 
     /// <summary>Runs frames, letting real time pass between them, until the condition holds (work on the thread pool).</summary>
-    public static bool RunUntilReal(this HeadlessHost host, Func<bool> condition, double seconds = 10)
+    public static bool RunUntilReal(this HeadlessHost host, Func<bool> condition, double seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)

@@ -9,6 +9,11 @@ namespace Touchline.Game.Ads;
 /// the chosen back-end: child 0 of <see cref="AdsUsedObj"/> holds the network wrapper, child 1 the
 /// mediation one.
 /// </summary>
+/// <remarks>
+/// A download that timed out, or a document that arrived but cannot be used (over the size cap,
+/// not the document's form, no choice in it), would come back the same a second later: those are
+/// tried again with the ad wrapper's back-off (2, 4, 8 ... 64 s), not once a second for ever.
+/// </remarks>
 public sealed class AdSettingGetter : Component
 {
     public string dataURL = "";
@@ -32,8 +37,10 @@ public sealed class AdSettingGetter : Component
     public const string DocumentPath = "/Kestrelmoor.json";
     private const float RetrySeconds = 1f;
     private const float ChoiceDelay = 0.5f;
+    // Downloads in a row that timed out or brought nothing usable.
+    private int retryAttempt;
 
-    protected override void Awake() => StartSequence(GetText());
+    protected override void Awake() => Download();
 
     private IEnumerable<Wait> GetText()
     {
@@ -44,6 +51,11 @@ public sealed class AdSettingGetter : Component
         }
         var request = Http.Get(dataURL);
         yield return Wait.For(request);
+        if (request.TimedOut || request.TooLarge)
+        {
+            RetryLater();
+            yield break;
+        }
         if (request.IsNetworkError || request.IsHttpError)
         {
             yield return Wait.ForSeconds(RetrySeconds);
@@ -51,22 +63,35 @@ public sealed class AdSettingGetter : Component
             yield break;
         }
         dataReceived = request.Text;
-        GetAdSetting();
+        if (GetAdSetting()) retryAttempt = 0;
+        else RetryLater();
     }
 
-    private void GetAdSetting()
+    /// <summary>Parses the document; false when it holds no choice (the switch is left as it was).</summary>
+    private bool GetAdSetting()
     {
-        if (!JsonRecord.TryRead<AdSettingList>(dataReceived, out var list, Log)) return;
+        if (!JsonRecord.TryRead<AdSettingList>(dataReceived, out var list, Log)) return false;
         var records = list.AdSetting;
         if (records == null || records.Length == 0)
         {
             Log.Write("The ad settings hold no \"AdSetting\" records; the ad switch is left as it was.");
-            return;
+            return false;
         }
         useAds = new string[records.Length];
         for (int i = 0; i < records.Length; i++) useAds[i] = records[i]?.useAds ?? "";
         Invoke(SetAdsUsed, ChoiceDelay);
+        return true;
     }
+
+    private void RetryLater()
+    {
+        retryAttempt++;
+        float seconds = MediationAds.BackOffSeconds(retryAttempt);
+        Log.Write($"The ad settings will be fetched again in {seconds:0} s.");
+        Invoke(Download, seconds);
+    }
+
+    private void Download() => StartSequence(GetText());
 
     private void SetAdsUsed()
     {

@@ -147,7 +147,7 @@ public sealed class MediationAds : Component
     private void OnRewardedAdFailedToDisplayEvent(string adUnit, MediationErrorInfo error, MediationAdInfo info) => LoadRewardedAd();
 
     private void OnRewardedAdReceivedRewardEvent(string adUnit, MediationReward reward, MediationAdInfo info) =>
-        Settings.SetInt(StoredKeys.TotalCoins, Settings.GetInt(StoredKeys.TotalCoins) + RewardCoins);
+        Balances.Add(Settings, StoredKeys.TotalCoins, RewardCoins, Log);
 
     /// <summary>2, 4, 8, 16, 32, 64, then 64 s for every further failure in a row.</summary>
     internal static float BackOffSeconds(int attempt) => MathF.Pow(2f, Math.Min(MaxBackOffPower, attempt));

@@ -125,7 +125,7 @@ public sealed class NetworkAds : Component, INetworkInitializationListener, INet
     {
         if (placementId != rewardId || completion != NetworkShowCompletion.Completed) return;
         Log.Write("Rewarded ad watched to the end: " + MediationAds.RewardCoins + " coins.");
-        Settings.SetInt(StoredKeys.TotalCoins, Settings.GetInt(StoredKeys.TotalCoins) + MediationAds.RewardCoins);
+        Balances.Add(Settings, StoredKeys.TotalCoins, MediationAds.RewardCoins, Log);
         sdk?.Load(rewardId, this);
     }
 }

@@ -18,6 +18,10 @@ public sealed class CupBracketLook : Component
     public UiText? status;
     public CupButton? playButton;
     public UiText? playCaption;
+    public MatchesSceneController? bracket;
+
+    /// <summary>What the bracket says when the stored cup was out of range and a new one was drawn.</summary>
+    public const string DamagedCupStatus = "THE STORED CUP WAS DAMAGED AND IS KEPT ASIDE: A NEW CUP IS DRAWN";
 
     protected override void Start()
     {
@@ -25,7 +29,7 @@ public sealed class CupBracketLook : Component
         for (int i = 0; i < highlights.Length; i++) highlights[i].Enabled = i == match - 1;
         int user = Teams.Wrap(Settings.GetInt(StoredKeys.playerTeamIndex));
         if (groupLabel != null) groupLabel.Text = "GROUP " + MatchesSceneController.GroupOf(user);
-        if (status != null) status.Text = Status(match);
+        if (status != null) status.Text = bracket != null && bracket.cupWasDamaged ? DamagedCupStatus : Status(match);
         if (match > StoredKeys.CupMatches && playButton != null)
         {
             playButton.destination = SceneNames.FinalCeleberation;

@@ -25,8 +25,8 @@ public sealed class GUI_MainMenu : Component
 
     protected override void Update()
     {
-        ShowBalance(CoinText, Settings.GetInt(StoredKeys.TotalCoins), ref shownCoins);
-        ShowBalance(DiamondText, Settings.GetInt(StoredKeys.TotalDiamonds), ref shownDiamonds);
+        ShowBalance(CoinText, Balances.Read(Settings, StoredKeys.TotalCoins, Log), ref shownCoins);
+        ShowBalance(DiamondText, Balances.Read(Settings, StoredKeys.TotalDiamonds, Log), ref shownDiamonds);
         if (Input.GetKeyDown(Key.Escape) && quitDialog != null && !DesktopPanels.OptionsOpen) ToggleQuitDialog(quitDialog);
     }
 

@@ -1,3 +1,4 @@
+using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Platform;
 
@@ -41,6 +42,8 @@ public sealed class MatchesSceneController : Component
     public int match6score2;
     public int match7score2;
     public int matchNumber = 1;
+    /// <summary>The stored cup had values out of range: it was set aside and a new cup drawn (the bracket says so).</summary>
+    public bool cupWasDamaged;
 
     /// <summary>Teams per group; the groups are four consecutive team indices each.</summary>
     public const int GroupSize = 4;
@@ -60,11 +63,24 @@ public sealed class MatchesSceneController : Component
 
     protected override void Start()
     {
+        if (HasPendingCup(Settings) && DamagedCup.Find(Settings) is string damage) SetAsideDamagedCup(damage);
         if (HasPendingCup(Settings)) ReadDraw();
         else CreateCup();
         ReadScores();
         ShowFlags();
         SetUpCurrentMatch();
+    }
+
+    /// <summary>The new cup is the stored cup's team's when that is a team, else the one chosen last; it is saved at once.</summary>
+    private void SetAsideDamagedCup(string damage)
+    {
+        cupWasDamaged = true;
+        int stored = Settings.GetInt(StoredKeys.playerTeamIndex);
+        DamagedCup.SetAside(Settings, damage, Log);
+        TeamSelectionController.teamIndex = stored >= 0 && stored < AllTeams ? stored : Teams.Wrap(TeamSelectionController.teamIndex);
+        CreateCup();
+        Settings.SetInt(StoredKeys.cupReplayMatch, 0);
+        Settings.Save();
     }
 
     private void ReadDraw()

@@ -84,6 +84,7 @@ public static class MatchesSceneBuilder
         look.highlights = highlights;
         look.groupLabel = group;
         look.status = status;
+        look.bracket = bracket;
         look.playButton = playAction;
         look.playCaption = runtime.Find(PlayButtonName + "Caption")?.GetComponent<UiText>();
         MenuKit.Navigator(runtime);

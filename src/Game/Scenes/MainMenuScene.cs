@@ -30,7 +30,9 @@ public static class MainMenuScene
 
         var column = new Vector2(0.5f, 0.5f);
         var size = new Vector2(360, 60);
-        MenuKit.Button(runtime, null, "QuickMatchButton", Buttons.QuickMatch, "QUICK MATCH", column, new Vector2(0, -10), size, 10, MenuKit.Green, MenuKit.GreenLit, 30, focusFirst: true);
+        // The menu's quick match is the Play button: it starts a quick match as QuickMatch does and
+        // also hides a banner that the full-time main menu button or the back key put up.
+        MenuKit.Button(runtime, null, "QuickMatchButton", Buttons.Play, "QUICK MATCH", column, new Vector2(0, -10), size, 10, MenuKit.Green, MenuKit.GreenLit, 30, focusFirst: true);
         MenuKit.Button(runtime, null, "InternationalCupButton", Buttons.InternationalCup, "INTERNATIONAL CUP", column, new Vector2(0, 64), size, 10, fontSize: 28);
         var practice = MenuKit.PlainButton(runtime, null, "KickaboutButton", "KICKABOUT", column, new Vector2(0, 138), size, 10, fontSize: 28);
         practice.AddComponent<PracticeButton>().scene = PracticeScene.Name;

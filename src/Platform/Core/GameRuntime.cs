@@ -4,9 +4,13 @@ namespace Touchline.Platform;
 public sealed class RuntimeOptions
 {
     public SceneRegistry Scenes { get; init; } = new();
-    /// <summary>Folder of the settings file; null means the user's configuration folder.</summary>
+    /// <summary>
+    /// Folder of the settings file; null keeps the settings in memory only. A runtime never falls
+    /// back to the player's own folder by itself: the desktop program names that folder when it
+    /// wants it, so a test, a bench or a soak cannot change what the player saved.
+    /// </summary>
     public string? SettingsFolder { get; init; }
-    /// <summary>Keep settings in memory only (tests that do not care about the file).</summary>
+    /// <summary>Keep settings in memory only, even when a folder is named.</summary>
     public bool InMemorySettings { get; init; }
     public int? RandomSeed { get; init; }
     public IInputSource? InputSource { get; init; }
@@ -64,7 +68,7 @@ public sealed partial class GameRuntime
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputState(options.InputSource);
         Physics = new PhysicsWorld(this);
-        Settings = options.InMemorySettings
+        Settings = options.InMemorySettings || options.SettingsFolder == null
             ? SettingsStore.InMemory(Log)
             : SettingsStore.Open(SettingsStore.ResolveFolder(options.SettingsFolder), Log);
         Audio = new AudioSystem(this, options.AudioOutput ?? new NullAudioOutput());

@@ -13,7 +13,8 @@ public sealed class HeadlessHost
         Runtime = new GameRuntime(new RuntimeOptions
         {
             Scenes = scenes,
-            InMemorySettings = options?.SettingsFolder == null && (options?.InMemorySettings ?? true),
+            // In memory unless the caller names a folder of its own.
+            InMemorySettings = options?.InMemorySettings ?? false,
             SettingsFolder = options?.SettingsFolder,
             RandomSeed = seed,
             InputSource = Input,

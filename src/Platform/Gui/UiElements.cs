@@ -31,15 +31,20 @@ public abstract class UiElement : Component
     protected internal override void OnDisable() => Runtime.Ui.Remove(this);
 }
 
-/// <summary>A text element: text, font size (GUI units), colour and alignment.</summary>
+/// <summary>A text element: text, font size (GUI units, or screen pixels when asked), colour and alignment.</summary>
 public sealed class UiText : UiElement
 {
     public string Text = "";
     public int FontSize = 24;
+    /// <summary>The font size is already in screen pixels (a component that scales it with the screen itself), not in GUI units.</summary>
+    public bool FontSizeInPixels;
     public Color Color = Color.White;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     /// <summary>Shrink the font to fit the rectangle's width.</summary>
     public bool BestFit;
+
+    /// <summary>The size the text is drawn at, in screen pixels.</summary>
+    public float ScreenFontSize => FontSizeInPixels ? FontSize : FontSize * Screen.Height / 640f;
 }
 
 /// <summary>A picture element showing a sprite (or a flat colour when it has none).</summary>

@@ -16,6 +16,8 @@ public sealed class HttpRequest : IPendingOperation
     private string? error;
     private bool isNetworkError;
     private bool isHttpError;
+    private bool timedOut;
+    private bool tooLarge;
     private string text = "";
 
     internal HttpRequest(string url) { Url = url; }
@@ -32,6 +34,10 @@ public sealed class HttpRequest : IPendingOperation
     public bool IsNetworkError => isDone && isNetworkError;
     /// <summary>A response arrived with a status outside 200..299.</summary>
     public bool IsHttpError => isDone && isHttpError;
+    /// <summary>A network error because the answer did not come within the timeout.</summary>
+    public bool TimedOut => isDone && timedOut;
+    /// <summary>A network error because the answer's body was over the size cap (it arrived, but too big to use).</summary>
+    public bool TooLarge => isDone && tooLarge;
     /// <summary>The body as text (also on an HTTP error status); empty until done.</summary>
     public string Text => isDone ? text : "";
 
@@ -47,10 +53,12 @@ public sealed class HttpRequest : IPendingOperation
         isDone = true;
     }
 
-    internal void CompleteWithNetworkError(string message, int status = 0)
+    internal void CompleteWithNetworkError(string message, int status = 0, bool timedOut = false, bool tooLarge = false)
     {
         statusCode = status;
         isNetworkError = true;
+        this.timedOut = timedOut;
+        this.tooLarge = tooLarge;
         error = message;
         isDone = true;
     }
@@ -162,20 +170,21 @@ public sealed class HttpService
                 var next = location.IsAbsoluteUri ? location : new Uri(at, location);
                 if (next.Scheme != uri.Scheme) { Fail(request, $"redirect from {at} to another scheme ({next.Scheme}) refused"); return; }
                 if (!IsAllowed(next)) { Fail(request, $"redirect from {at} to {next} refused"); return; }
-                if (hop + 1 >= MaxRedirects) { Fail(request, $"more than {MaxRedirects} redirects"); return; }
+                // hop redirects are behind us: this one would be one more than the limit.
+                if (hop >= MaxRedirects) { Fail(request, $"more than {MaxRedirects} redirects"); return; }
                 at = next;
             }
             using var _ = response;
             int status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength is long declared && declared > cap)
             {
-                Fail(request, $"body of {declared} bytes is over the cap of {cap}", status);
+                Fail(request, $"body of {declared} bytes is over the cap of {cap}", status, tooLarge: true);
                 return;
             }
             var bytes = await ReadCappedAsync(response.Content, cap, timer.Token).ConfigureAwait(false);
             if (bytes == null)
             {
-                Fail(request, $"body is over the cap of {cap} bytes", status);
+                Fail(request, $"body is over the cap of {cap} bytes", status, tooLarge: true);
                 return;
             }
             var body = Decode(bytes, response.Content.Headers.ContentType?.CharSet);
@@ -188,7 +197,7 @@ public sealed class HttpService
         }
         catch (OperationCanceledException)
         {
-            Fail(request, $"timed out after {timeout.TotalSeconds:0.###} s");
+            Fail(request, $"timed out after {timeout.TotalSeconds:0.###} s", timedOut: true);
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or NotSupportedException or System.Net.Sockets.SocketException)
         {
@@ -200,10 +209,10 @@ public sealed class HttpService
             Fail(request, $"{ex.GetType().Name}: {ex.Message}");
         }
 
-        void Fail(HttpRequest r, string why, int status = 0)
+        void Fail(HttpRequest r, string why, int status = 0, bool timedOut = false, bool tooLarge = false)
         {
             log.Write($"HTTP GET {uri} failed: {why}.");
-            r.CompleteWithNetworkError(why, status);
+            r.CompleteWithNetworkError(why, status, timedOut, tooLarge);
         }
     }
 

@@ -23,7 +23,19 @@ public sealed class DiagnosticLog
     {
         this.filePath = filePath;
         ToStandardError = toStandardError;
-        if (filePath != null) fileBytes = RollOver(filePath);
+        if (filePath == null) return;
+        try
+        {
+            // A pipe would hold every line up until something reads it; a device is no log.
+            if (File.Exists(filePath) || Directory.Exists(filePath)) SmallFile.CheckRegular(filePath);
+        }
+        catch (IOException ex)
+        {
+            fileBroken = true;
+            Console.Error.WriteLine(PrintableText.Line($"Log file {filePath} cannot be used ({ex.Message}); logging to memory only."));
+            return;
+        }
+        fileBytes = RollOver(filePath);
     }
 
     /// <summary>The log of a desktop run: the file in the user's state folder, and stderr when asked.</summary>
@@ -74,7 +86,9 @@ public sealed class DiagnosticLog
 
     private void Append(string line, bool notice)
     {
-        line ??= "";
+        // Lines quote what came from outside (a document's error, a file's key, a status line):
+        // no control character of theirs reaches the file or the terminal.
+        line = PrintableText.Line(line);
         lock (gate)
         {
             recent.Enqueue(line);

@@ -71,39 +71,110 @@ public sealed class SettingsStore
         }
         if (!File.Exists(path)) return;
         var leftOut = new List<string>();
+        byte[] bytes;
         try
         {
-            Parse(SmallFile.Read(path, MaxFileBytes), leftOut);
+            bytes = SmallFile.Read(path, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, ex.Message);
+            return;
+        }
+        try
+        {
+            Parse(bytes, leftOut, new HashSet<string>(StringComparer.Ordinal));
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
             ints.Clear();
             strings.Clear();
             size = 0;
-            SetAside(path, ex.Message);
-            return;
+            leftOut.Clear();
+            // Damage in the file's structure: what stands on the lines around it is still the player's.
+            if (!Salvage(bytes, leftOut))
+            {
+                ints.Clear();
+                strings.Clear();
+                size = 0;
+                SetAside(path, FirstLine(ex.Message));
+                return;
+            }
         }
         if (leftOut.Count > 0) KeepCopyOfLeftOut(path, leftOut);
     }
 
+    /// <summary>
+    /// Reads the file a line at a time, as the store writes it (one value a line), keeping every
+    /// line that holds a value on its own; true when at least one value was read.
+    /// </summary>
+    private bool Salvage(byte[] bytes, List<string> leftOut)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        int read = 0, lineNumber = 0;
+        var damaged = new List<int>();
+        while (!span.IsEmpty)
+        {
+            lineNumber++;
+            int end = span.IndexOf((byte)'\n');
+            var line = (end < 0 ? span : span[..end]).Trim(" \t\r"u8);
+            span = end < 0 ? default : span[(end + 1)..];
+            if (line.EndsWith(","u8)) line = line[..^1];
+            if (line.IsEmpty || line.SequenceEqual("{"u8) || line.SequenceEqual("}"u8)) continue;
+            var one = new byte[line.Length + 2];
+            one[0] = (byte)'{';
+            line.CopyTo(one.AsSpan(1));
+            one[^1] = (byte)'}';
+            int before = ints.Count + strings.Count;
+            try
+            {
+                Parse(one, leftOut, seen);
+                read += ints.Count + strings.Count - before;
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+            {
+                damaged.Add(lineNumber);
+            }
+        }
+        if (read == 0) return false;
+        if (damaged.Count > 0)
+            leftOut.Add(damaged.Count == 1 ? $"line {damaged[0]} (it could not be read)" : $"lines {string.Join(", ", damaged.Take(10))}{(damaged.Count > 10 ? ", ..." : "")} (they could not be read)");
+        return true;
+    }
+
+    private static string FirstLine(string text)
+    {
+        int cut = text.IndexOfAny(['\r', '\n']);
+        return cut < 0 ? text : text[..cut];
+    }
+
     /// <summary>Reads a JSON object of whole numbers and texts. Values it cannot hold are listed in <paramref name="leftOut"/>.</summary>
-    private void Parse(ReadOnlySpan<byte> json, List<string> leftOut)
+    private void Parse(ReadOnlySpan<byte> json, List<string> leftOut, HashSet<string> seen)
     {
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 64 });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             throw new JsonException("the file does not hold a JSON object");
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = reader.GetString()!;
+            var key = Text(ref reader, out bool badKey);
             reader.Read();
+            if (badKey)
+            {
+                leftOut.Add($"\"{Shown(key)}\" (a key with bytes that are not UTF-8 text)");
+                reader.Skip();
+                continue;
+            }
             if (!seen.Add(key)) leftOut.Add($"\"{Shown(key)}\" (given twice; the later value is used)");
             string? problem = null;
             switch (reader.TokenType)
             {
                 case JsonTokenType.String:
-                    TryStore(key, 0, reader.GetString()!, out problem);
+                    var text = Text(ref reader, out bool badText);
+                    if (badText) problem = "a text with bytes that are not UTF-8 text";
+                    else TryStore(key, 0, text, out problem);
                     break;
                 case JsonTokenType.Number:
                     if (reader.TryGetInt32(out int number)) TryStore(key, number, null, out problem);
@@ -126,6 +197,21 @@ public sealed class SettingsStore
         }
         if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file ends inside its object");
         if (reader.Read()) throw new JsonException("there is more after the object");
+    }
+
+    /// <summary>A text of the file; one with bytes that are not UTF-8 is read as far as it goes, for naming it.</summary>
+    private static string Text(ref Utf8JsonReader reader, out bool damaged)
+    {
+        damaged = false;
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            damaged = true;
+            return System.Text.Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan);
+        }
     }
 
     /// <summary>
@@ -203,6 +289,26 @@ public sealed class SettingsStore
         }
         log.Notice($"Settings file {path}: left out {what}; read the other values and kept a copy of the file as {aside}.");
         Save();
+    }
+
+    /// <summary>
+    /// Keeps a copy of the file as it is on disk beside it (named as a damaged file is), for values
+    /// the game found out of range and will replace; the copy's path, or null when there is no file
+    /// or it could not be copied.
+    /// </summary>
+    public string? KeepCopyAside()
+    {
+        var path = FilePath;
+        if (path == null || !SmallFile.IsRegular(path)) return null;
+        try
+        {
+            return CopyAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings file {path} could not be copied aside ({ex.Message}).");
+            return null;
+        }
     }
 
     /// <summary>A key as a log line shows it: at most 40 characters, no line breaks or other control characters.</summary>
@@ -312,7 +418,6 @@ public sealed class SettingsStore
         dirty = false;
         if (FilePath == null) return;
         var path = FilePath;
-        var temp = path + ".tmp";
         if (!KeepPendingAside(path))
         {
             dirty = true;
@@ -336,9 +441,7 @@ public sealed class SettingsStore
                 }
                 writer.WriteEndObject();
             }
-            var bytes = buffer.WrittenSpan.ToArray();
-            WriteDurably(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            SmallFile.ReplaceWith(path, buffer.WrittenSpan.ToArray(), write: WriteDurably);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -348,12 +451,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Hook for tests that simulate a crash between writing and renaming.</summary>
-    internal static Action<string, byte[]> WriteDurably = static (file, bytes) =>
-    {
-        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
-    };
+    internal static Action<string, byte[]> WriteDurably = SmallFile.WriteDurably;
 
     /// <summary>Saves if anything changed since the last save (the end of a run).</summary>
     internal void Flush()

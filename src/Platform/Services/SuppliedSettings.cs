@@ -34,18 +34,12 @@ public sealed class SuppliedSettings
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
                 log.Write($"No supplied settings at {path}; the features that need them stay off.");
                 return new(found);
             }
-            if (info.Length > MaxBytes)
-            {
-                log.Write($"Supplied settings {path} are {info.Length} bytes, more than {MaxBytes}; not read.");
-                return new(found);
-            }
-            if (JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) is not JsonObject root)
+            if (JsonNode.Parse(SmallFile.Read(path, MaxBytes), documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) is not JsonObject root)
             {
                 log.Write($"Supplied settings {path} do not hold a JSON object; not used.");
                 return new(found);

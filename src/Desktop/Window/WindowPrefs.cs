@@ -112,14 +112,7 @@ public sealed class WindowPrefs
             Directory.CreateDirectory(folder);
             var node = new JsonObject { ["width"] = Width, ["height"] = Height, ["fullScreen"] = FullScreen };
             if (SmoothEdges is bool smooth) node["smoothEdges"] = smooth;
-            var json = node.ToJsonString();
-            var temp = path + ".tmp";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(System.Text.Encoding.UTF8.GetBytes(json));
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SmallFile.ReplaceWith(path, System.Text.Encoding.UTF8.GetBytes(node.ToJsonString()));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -5,6 +5,7 @@ using Touchline.Game.Ads;
 using Touchline.Game.Content;
 using Touchline.Game.Scenes;
 using Touchline.Platform;
+using Touchline.Replays;
 
 namespace Touchline.Desktop;
 
@@ -234,7 +235,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void OpenWindow(int width, int height, ConfigFlags flags)
     {
-        var remembered = GlRendererNote.Load(settingsFolder);
+        var remembered = GlRendererNote.Load(settingsFolder, Log);
         bool? chosen = options.Antialiasing ?? prefs.SmoothEdges;
         bool multisample = chosen ?? (remembered != null && !GlInfo.IsSoftware(remembered));
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
@@ -452,7 +453,8 @@ public sealed class DesktopHost : IDisposable
 
     private bool SaveScreen(string path)
     {
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
+        // "shot" means shot.png; a name that is there already (a device such as /dev/stdout) is kept.
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !File.Exists(path)) path += ".png";
         var full = Path.GetFullPath(path);
         try
         {
@@ -468,15 +470,64 @@ public sealed class DesktopHost : IDisposable
         // (TakeScreenshot would drop the folder from the path).
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
+        var png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (ok)
+        if (png == null)
         {
-            LastScreenshotPath = full;
-            Log.Notice($"Screenshot saved to {full}");
+            Log.Notice($"Screenshot could not be written to {full} (the picture could not be encoded).");
+            return false;
         }
-        else Log.Notice($"Screenshot could not be written to {full}.");
-        return ok;
+        try
+        {
+            WritePicture(full, png);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Notice($"Screenshot could not be written to {full} ({ex.Message}).");
+            return false;
+        }
+        LastScreenshotPath = full;
+        Log.Notice($"Screenshot saved to {full}");
+        return true;
+    }
+
+    /// <summary>
+    /// The picture in place whole, or nothing: a new file beside it renamed over it, so a full disk
+    /// leaves no partial picture (raylib's own export says it succeeded after a failed write). A
+    /// path that names something other than a file (a device, a pipe) is written into as it is.
+    /// </summary>
+    private static void WritePicture(string path, byte[] png)
+    {
+        if (Directory.Exists(path)) throw new IOException("it is a folder");
+        if (File.Exists(path) && !SmallFile.IsRegular(path))
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0);
+            stream.Write(png);
+            stream.Flush();
+            return;
+        }
+        SmallFile.ReplaceWith(path, png, ".new");
+        if (new FileInfo(path).Length != png.Length)
+        {
+            File.Delete(path);
+            throw new IOException("the file on disk is not the whole picture");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        int size = 0;
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     // ---- overlays -------------------------------------------------------------------------------

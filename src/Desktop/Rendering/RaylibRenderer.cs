@@ -334,7 +334,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
                     DrawImage(image, rect);
                     break;
                 case UiText label:
-                    float size = label.FontSize * scale;
+                    float size = label.ScreenFontSize;
                     if (label.BestFit) size = text.FitWidth(label.Text, size, rect.Width);
                     text.Draw(label.Text, rect, size, label.Alignment, label.Color);
                     break;

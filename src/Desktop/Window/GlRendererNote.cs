@@ -7,17 +7,22 @@ internal static class GlRendererNote
 {
     public const string FileName = "gl-renderer.txt";
 
-    public static string? Load(string folder)
+    /// <summary>The most the note is read: one line naming a renderer.</summary>
+    public const int MaxFileBytes = 512;
+
+    /// <summary>The renderer noted last time; null when there is none or the note cannot be used (logged).</summary>
+    public static string? Load(string folder, DiagnosticLog log)
     {
+        var path = Path.Combine(folder, FileName);
         try
         {
-            var path = Path.Combine(folder, FileName);
-            if (!File.Exists(path)) return null;
-            var text = File.ReadAllText(path).Trim();
-            return text.Length is > 0 and < 512 ? text : null;
+            if (!File.Exists(path) && !Directory.Exists(path)) return null;
+            var text = System.Text.Encoding.UTF8.GetString(SmallFile.Read(path, MaxFileBytes)).Trim();
+            return text.Length > 0 ? text : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            log.Write($"The graphics renderer noted in {path} could not be read ({ex.Message}); it is checked again.");
             return null;
         }
     }
@@ -29,9 +34,7 @@ internal static class GlRendererNote
         try
         {
             Directory.CreateDirectory(folder);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, renderer);
-            File.Move(temp, path, overwrite: true);
+            SmallFile.ReplaceWith(path, System.Text.Encoding.UTF8.GetBytes(renderer));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Touchline.Platform;
+using Touchline.Replays;
 
 namespace Touchline.Desktop;
 
@@ -15,7 +15,7 @@ public sealed record OptionSpec(string Name, string? Value, string Help);
 public sealed class DesktopOptions
 {
     /// <summary>Exit codes of the program.</summary>
-    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = 3, OtherBuildExitCode = 4, ScreenshotFailedExitCode = 5;
+    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = ReplayException.BadReplayExitCode, OtherBuildExitCode = ReplayException.OtherBuildExitCode, ScreenshotFailedExitCode = 5;
 
     public string? Scene { get; set; }
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
@@ -30,6 +30,8 @@ public sealed class DesktopOptions
     public bool Headless { get; set; }
     public bool ShowHelp { get; set; }
     public bool ShowVersion { get; set; }
+    /// <summary>Where to write the window's icon as a PNG (null: not asked); nothing else runs.</summary>
+    public string? WriteIcon { get; set; }
     /// <summary>Where F12 puts screenshots (null: the user's pictures folder, else the working folder).</summary>
     public string? ScreenshotFolder { get; set; }
     /// <summary>Wait for the display's refresh between frames (off only for measuring).</summary>
@@ -58,6 +60,7 @@ public sealed class DesktopOptions
         new("--replay", "FILE", "play a recorded match back (a name alone is looked up in the replays folder)"),
         new("--headless", null, "with --replay: play it without a window and print the score and the final state's hash"),
         new("--version", null, "print the game's version and build"),
+        new("--write-icon", "FILE", "write the game's icon as a PNG (the release's desktop entry shows it) and quit"),
         new("--help", null, "show this text (also -h)"),
     };
 
@@ -67,11 +70,11 @@ public sealed class DesktopOptions
     private static string BuildUsage()
     {
         var sb = new StringBuilder("Usage: Touchline.Desktop [options]\n");
-        foreach (var spec in Specs)
-        {
-            var left = spec.Value == null ? spec.Name : spec.Name + " " + spec.Value;
-            sb.Append("  ").Append(left.PadRight(20)).Append(spec.Help).Append('\n');
-        }
+        static string Left(OptionSpec spec) => spec.Value == null ? spec.Name : spec.Name + " " + spec.Value;
+        // The column is as wide as the longest option and its value, and two spaces more.
+        int column = 0;
+        foreach (var spec in Specs) column = Math.Max(column, Left(spec).Length + 2);
+        foreach (var spec in Specs) sb.Append("  ").Append(Left(spec).PadRight(column)).Append(spec.Help).Append('\n');
         return sb.ToString();
     }
 
@@ -129,8 +132,19 @@ public sealed class DesktopOptions
                     if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) && frames > 0) o.Frames = frames;
                     else o.Error = $"--frames wants a whole number above 0, not '{f}'.";
                     break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--settings": o.SettingsFolder = Next(); break;
+                case "--screenshot":
+                    var shot = Next();
+                    if (shot == null) break;
+                    if (shot.Trim().Length == 0) o.Error = "--screenshot wants the name of a PNG file, not an empty one.";
+                    else if (Directory.Exists(shot) || shot.EndsWith('/')) o.Error = $"--screenshot: '{shot}' is a folder; give a file in it (e.g. {Path.Combine(shot, "shot.png")}).";
+                    else o.Screenshot = shot;
+                    break;
+                case "--settings":
+                    var folder = Next();
+                    if (folder == null) break;
+                    if (folder.Trim().Length == 0) o.Error = "--settings wants a folder, not an empty name.";
+                    else o.SettingsFolder = folder;
+                    break;
                 case "--mute": o.Mute = true; break;
                 case "--windowed":
                     var s = Next();
@@ -148,6 +162,7 @@ public sealed class DesktopOptions
                 case "--replay": o.Replay = Next(); break;
                 case "--headless": o.Headless = true; break;
                 case "--version": o.ShowVersion = true; break;
+                case "--write-icon": o.WriteIcon = Next(); break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: o.Error = $"Unknown option '{a}'."; break;
             }
@@ -167,34 +182,5 @@ public sealed class DesktopOptions
         if (w < 160 || h < 120 || w > 16384 || h > 16384) return false;
         size = (w, h);
         return true;
-    }
-}
-
-/// <summary>
-/// What identifies this build: the version people read, and an id taken from the game's and the
-/// runtime's compiled code (the compiler makes it from their contents), so two builds that could
-/// play a match differently never share an id.
-/// </summary>
-public static class GameBuild
-{
-    public static string Version { get; } = ReadVersion();
-    public static string Id { get; } = ReadId();
-
-    private static string ReadVersion()
-    {
-        var asm = typeof(Touchline.Game.Scenes.GameScenes).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(info)) info = asm.GetName().Version?.ToString() ?? "0";
-        int plus = info.IndexOf('+', StringComparison.Ordinal);
-        return plus > 0 ? info[..plus] : info;
-    }
-
-    private static string ReadId()
-    {
-        var text = new StringBuilder();
-        foreach (var type in new[] { typeof(Touchline.Game.Scenes.GameScenes), typeof(GameRuntime), typeof(Jitter2.World) })
-            text.Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append(';');
-        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(text.ToString()));
-        return Convert.ToHexString(hash, 0, 6).ToLowerInvariant();
     }
 }
