@@ -133,7 +133,10 @@ public sealed class ReadableMatchTests
         var banner = run.Get<AttackDirections>();
         var placement = run.Get<BannerPlacement>();
         Assert.True(banner.Showing);
-        Assert.Equal(BannerPlacement.Heights[0], placement.Height);
+        // Clear of the touch buttons (the shoot button reaches under the lowest height at 16:9).
+        var shoot = VirtualButtons.For(run.Runtime).TryGet(TouchButtonNames.Shoot, out var s) ? s : default;
+        Assert.False(Overlap(run.Object("AttackBacking").GetComponent<UiImage>()!.ScreenRect, shoot), "the banner is over the shoot button");
+        float before = placement.Height;
         // Hold the camera still and stand a user player, with the ball, where the banner is.
         var camera = run.Runtime.Rendering.ActiveCamera!;
         camera.GetComponent<FollowCamera>()!.Enabled = false;
@@ -146,10 +149,10 @@ public sealed class ReadableMatchTests
         run.Ball.ownerPlayer = player.Transform;
         run.Host.RunFrames(3);
         Assert.Same(player.Transform, run.Get<ControlledMark>().Marked);
-        Assert.NotEqual(BannerPlacement.Heights[0], placement.Height);
+        Assert.NotEqual(before, placement.Height);
         Assert.True(placement.PlayerBox(run.Runtime.Screen.Height / 640f, out var box));
         var now = run.Object("AttackBacking").GetComponent<UiImage>()!.ScreenRect;
-        Assert.False(now.X < box.X + box.Width && box.X < now.X + now.Width && now.Y < box.Y + box.Height && box.Y < now.Y + now.Height, $"the banner {now} is over the player {box}");
+        Assert.False(Overlap(now, box), $"the banner {now} is over the player {box}");
 
         // A camera that looks along the pitch: the labels say up or down the screen, as it shows.
         camera.Transform.Position = new Vector3(-20f, 6f, 0f);
@@ -164,6 +167,8 @@ public sealed class ReadableMatchTests
         Assert.True(PauseController.isPaused);
         Assert.False(run.TextOf("AttackRight").Enabled);
     }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>The point on the ground a screen pixel shows.</summary>
     private static Vector3 Ground(Camera camera, Vector2 pixel)

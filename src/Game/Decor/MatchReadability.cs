@@ -158,7 +158,9 @@ public sealed class ControlsUnderPanels : Component
 /// <summary>
 /// Puts the attack-direction banner where it covers nothing the player needs: at the first of a
 /// few heights down the screen where it lies clear of the controlled player (its figure and its
-/// marker), the radar when shown and the joystick.
+/// marker), the radar when shown, the joystick and the touch buttons (with the key label a
+/// waiting kick-off or set-piece button has beside it). In a narrow window that can put it at the
+/// top, under the scoreboard.
 /// </summary>
 public sealed class BannerPlacement : Component
 {
@@ -168,7 +170,10 @@ public sealed class BannerPlacement : Component
     public Joystick? joystick;
 
     /// <summary>The heights tried in turn (the banner's anchor, a share of the screen's height from the top).</summary>
-    public static readonly float[] Heights = { 0.78f, 0.62f, 0.38f, 0.24f };
+    public static readonly float[] Heights = { 0.78f, 0.62f, 0.38f, 0.17f };
+    private static readonly string[] Buttons = { TouchButtonNames.Sprint, TouchButtonNames.Pass, TouchButtonNames.Shoot, TouchButtonNames.Tackle, TouchButtonNames.KickOff, TouchButtonNames.SetPiece };
+    /// <summary>Room for the key label to the left of a waiting button, in pixels at a 640-high window.</summary>
+    private const float KeyLabelRoom = 80f;
     /// <summary>Room kept round the player's figure, in pixels at a 640-high window.</summary>
     private const float Room = 10f;
 
@@ -186,7 +191,7 @@ public sealed class BannerPlacement : Component
         for (int i = 0; i < Heights.Length; i++)
         {
             var r = At(banner.backing, Heights[i]);
-            if ((havePlayer && Overlap(r, player)) || Overlap(r, radarArea) || Overlap(r, stick)) continue;
+            if ((havePlayer && Overlap(r, player)) || Overlap(r, radarArea) || Overlap(r, stick) || OverButtons(r, k)) continue;
             chosen = Heights[i];
             break;
         }
@@ -212,6 +217,18 @@ public sealed class BannerPlacement : Component
         box = new Rect(MathF.Min(low.X, high.X) - half - room, MathF.Min(low.Y, high.Y) - room,
             MathF.Abs(low.X - high.X) + 2 * (half + room), MathF.Abs(low.Y - high.Y) + 2 * room);
         return true;
+    }
+
+    private bool OverButtons(Rect r, float k)
+    {
+        var buttons = VirtualButtons.For(Runtime);
+        foreach (var name in Buttons)
+        {
+            if (!buttons.TryGet(name, out var b)) continue;
+            float left = name == TouchButtonNames.KickOff || name == TouchButtonNames.SetPiece ? KeyLabelRoom * k : 0f;
+            if (Overlap(r, new Rect(b.X - left, b.Y, b.Width + left, b.Height))) return true;
+        }
+        return false;
     }
 
     /// <summary>An element's screen rectangle if it stood at a height.</summary>

@@ -108,7 +108,7 @@ public static class UserSide
         // The marker over the controlled player's head (the match's readability keeps it there).
         var overHead = runtime.CreateObject(ControlledMarkerName).AddComponent<MeshRenderer>();
         overHead.Mesh = ControlledMarker;
-        overHead.Material = new Material(new Color(1f, 0.9f, 0.15f), name: "ControlledMarker") { Unlit = true, DoubleSided = true, DrawOnTop = true };
+        overHead.Material = new Material(new Color(1f, 0.9f, 0.15f), name: "ControlledMarker") { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
         overHead.Transform.Position = new Vector3(0f, -10f, 0f);
 
         var players = new Player[6];
