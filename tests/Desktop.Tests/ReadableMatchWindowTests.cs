@@ -21,14 +21,7 @@ public sealed class ReadableMatchWindowTests
 {
     private static DesktopHost Open(int width, int height)
     {
-        VirtualDisplay.Ensure();
-        ProcessState.Reset();
-        var host = new DesktopHost(new DesktopOptions
-        {
-            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = (width, height),
-        }, new ScriptedRawDevice());
-        Assert.True(host.Open(), "the window did not open");
-        host.Runtime.RethrowComponentFaults = true;
+        var host = GameWindow.Open(GameScenes.MatchScene, size: (width, height));
         host.FixedFrameTime = 1f / 60f;
         return host;
     }

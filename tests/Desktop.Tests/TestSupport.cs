@@ -127,13 +127,14 @@ public static class GameWindow
         return n;
     }
 
-    public static DesktopHost Open(string scene, ScriptedRawDevice? device = null)
+    /// <param name="size">The window's size (default 1280x720).</param>
+    public static DesktopHost Open(string scene, ScriptedRawDevice? device = null, (int Width, int Height)? size = null)
     {
         VirtualDisplay.Ensure();
         Touchline.Game.ProcessState.Reset();
         var host = new DesktopHost(new DesktopOptions
         {
-            Scene = scene, Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = (1280, 720),
+            Scene = scene, Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = size ?? (1280, 720),
         }, device ?? new ScriptedRawDevice());
         Assert.True(host.Open(), "the window did not open");
         host.Runtime.RethrowComponentFaults = true;
