@@ -170,6 +170,22 @@ public sealed class ReadableMatchTests
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
+    [Theory]
+    // the corner's side; the label then on the left and on the right, as the corner camera shows the attack
+    [InlineData(22f, AttackDirections.UserLeft, AttackDirections.ComputerRight)]
+    [InlineData(-22f, AttackDirections.ComputerLeft, AttackDirections.UserRight)]
+    public void At_a_users_corner_just_after_the_kick_off_the_banner_says_the_way_the_corner_camera_shows(float fromZ, string left, string right)
+    {
+        using var r = new RestartRun(); // play has just started: the banner is still up
+        r.Send(Tags.Defender, new Vector3(53f, 0.5f, fromZ), new Vector3(20f, 0f, 0f));
+        Assert.True(r.Until(() => r.Manager.PlayerGotCornerKick, 2f), "no corner");
+        r.Host.RunFrames(10);
+        var banner = r.Run.Get<AttackDirections>();
+        Assert.True(banner.Showing);
+        Assert.Equal(RestartScenery.SetPieceCameraName, r.Runtime.Rendering.ActiveCamera!.GameObject.Name);
+        Assert.Equal((left, right), (r.Run.TextOf("AttackLeft").Text, r.Run.TextOf("AttackRight").Text));
+    }
+
     /// <summary>The point on the ground a screen pixel shows.</summary>
     private static Vector3 Ground(Camera camera, Vector2 pixel)
     {
