@@ -2,10 +2,13 @@ namespace Touchline.Game;
 
 /// <summary>
 /// The name of every scene of the game, spelt once. Every folder reads them from here; the scene
-/// registry (<c>GameScenes</c>) binds each name to its builder.
+/// registry (<c>GameScenes</c>) binds each name to its builder, and inherits the names so that
+/// they read the same there (<c>GameScenes.MatchScene</c>) without being listed again.
 /// </summary>
-public static class SceneNames
+public abstract class SceneNames
 {
+    private protected SceneNames() { }
+
     public const string StartUp = "StartUp";
     public const string MainMenu = "MainMenu";
     public const string FirstTeamSelection = "1stTeamSelection";

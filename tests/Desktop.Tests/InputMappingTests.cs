@@ -34,6 +34,44 @@ public sealed class InputMappingTests
     }
 
     [Fact]
+    public void In_a_two_player_match_the_arrows_the_second_key_set_and_the_second_pad_are_the_second_players()
+    {
+        bool twoPlayers = false;
+        source.TwoPlayerMatch = () => twoPlayers;
+        // One player: the arrows drive the joystick, nothing reaches the second player's controls.
+        device.Keys.Add(Key.Right);
+        device.Keys.Add(Key.O);
+        var f = Poll();
+        Assert.Equal(new Vector2(1, 0), f.JoystickAxes);
+        Assert.False(f.KeysHeld[(int)Key.SecondRight] || f.KeysHeld[(int)Key.SecondPass]);
+
+        twoPlayers = true;
+        f = Poll();
+        Assert.Equal(Vector2.Zero, f.JoystickAxes); // the arrows are the second player's now
+        Assert.True(f.KeysHeld[(int)Key.SecondRight] && f.KeysDown[(int)Key.SecondRight]);
+        Assert.True(f.KeysHeld[(int)Key.SecondPass] && f.KeysDown[(int)Key.SecondPass]);
+        f = Poll();
+        Assert.True(f.KeysHeld[(int)Key.SecondPass] && !f.KeysDown[(int)Key.SecondPass]); // down once, then held
+        device.Keys.Clear();
+        device.Keys.Add(Key.D); // W A S D stay the first player's
+        f = Poll();
+        Assert.Equal(new Vector2(1, 0), f.JoystickAxes);
+        Assert.False(f.KeysHeld[(int)Key.SecondRight] || f.KeysHeld[(int)Key.SecondPass]);
+
+        // The second pad, with the first pad's layout; the first pad stays the first player's.
+        device.Keys.Clear();
+        device.Pad2Connected = true;
+        device.Pad2Stick = new Vector2(0f, -0.9f); // pushed up
+        device.Pad2Buttons.Add(PadButton.West);
+        device.Pad2Buttons.Add(PadButton.RightTrigger);
+        f = Poll();
+        Assert.True(f.KeysHeld[(int)Key.SecondUp] && f.KeysHeld[(int)Key.SecondShoot] && f.KeysHeld[(int)Key.SecondSprint]);
+        Assert.False(f.KeysHeld[(int)Key.SecondDown] || f.KeysHeld[(int)Key.SecondTackle]);
+        Assert.Equal(Vector2.Zero, f.JoystickAxes);
+        Assert.Empty(f.Touches);
+    }
+
+    [Fact]
     public void The_left_mouse_button_is_one_finger_with_the_origin_at_the_bottom_left()
     {
         device.Mouse = new Vector2(100, 20);

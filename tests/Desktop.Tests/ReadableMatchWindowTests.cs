@@ -68,7 +68,7 @@ public sealed class ReadableMatchWindowTests
 
         // The same frame with the ball as the scene made it: its own size, no rim.
         readable.Enabled = false;
-        host.Runtime.Find(MatchSceneBuilder.BallLookName)!.Transform.LocalScale = Vector3.One;
+        host.Runtime.Find(StageBuilder.BallLookName)!.Transform.LocalScale = Vector3.One;
         host.Runtime.Find("BallRim")!.SetActive(false);
         host.Step();
         var plain = Shot(host, $"ball-plain-{width}x{height}");

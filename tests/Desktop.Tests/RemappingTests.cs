@@ -9,6 +9,50 @@ namespace Touchline.Desktop.Tests;
 public sealed class RemappingTests
 {
     [Fact]
+    public void The_second_players_keys_are_remapped_in_the_same_table_sharing_the_keyboard_but_not_the_pads()
+    {
+        var device = new ScriptedRawDevice();
+        var source = new DesktopInputSource(device) { TwoPlayerMatch = () => true };
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            InMemorySettings = true, InputSource = source, Scenes = new SceneRegistry().Add("Empty", _ => { }), ScreenWidth = 1280, ScreenHeight = 720,
+        });
+        var controls = new DesktopControls(runtime.Settings);
+        source.Controls = controls;
+        int secondPass = Array.IndexOf(DesktopControls.Remappable, KeyMap.SecondPass);
+        Assert.True(secondPass >= 0);
+        var frame = new InputFrame();
+        InputFrame Poll() { frame.Clear(); source.Poll(frame, runtime.Screen); return frame; }
+
+        // One keyboard: the first player's keys and the reserved ones are refused.
+        foreach (var (key, why) in new[] { (Key.J, "already Pass"), (Key.Up, "kept for moving and the menus") })
+        {
+            controls.BeginCapture(secondPass);
+            Assert.False(controls.Assign(key));
+            Assert.Contains(why, controls.LastMessage);
+        }
+        controls.BeginCapture(secondPass);
+        Assert.True(controls.Assign(Key.U));
+        device.Keys.Add(Key.U);
+        Assert.True(Poll().KeysHeld[(int)Key.SecondPass]);
+        device.Keys.Clear();
+        Assert.Equal(new[] { Key.U }, new DesktopControls(runtime.Settings).KeysOf(KeyMap.SecondPass)); // kept in the store
+
+        // Each pad is its own player's: the second player's pass may take the south button the first
+        // player's pass has, and it is captured from the second pad.
+        controls.BeginCapture(secondPass);
+        device.PadConnected = true;
+        device.PadButtons.Add(PadButton.North); // the first pad: not the one listened to
+        device.Pad2Connected = true;
+        device.Pad2Buttons.Add(PadButton.LeftShoulder);
+        Poll();
+        Assert.False(controls.Capturing);
+        Assert.Equal(new[] { PadButton.LeftShoulder }, controls.PadOf(KeyMap.SecondPass));
+        controls.BeginCapture(Array.IndexOf(DesktopControls.Remappable, KeyMap.SecondShoot));
+        Assert.True(controls.Assign(PadButton.South));
+    }
+
+    [Fact]
     public void A_remapped_key_presses_its_button_is_kept_and_conflicts_and_reserved_keys_are_refused()
     {
         var device = new ScriptedRawDevice();

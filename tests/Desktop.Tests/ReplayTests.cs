@@ -12,10 +12,16 @@ namespace Touchline.Desktop.Tests;
 /// the program in another process: the same score and the same final state, and a file with one
 /// byte changed refused.
 /// </summary>
+[Collection(nameof(ReplayTests))] // recording runs the game's process-wide state: one at a time
 public sealed class ReplayTests
 {
-    private static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames)
+    /// <summary>The frames of the last recorded match in which the second player steered.</summary>
+    private static int steeredFrames;
+
+    /// <param name="twoPlayers">Choose a second player on the opponent's screen (by a click) and press its keys at random in the match.</param>
+    internal static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool twoPlayers = false)
     {
+        steeredFrames = 0;
         ProcessState.Reset();
         var input = new ScriptedInput();
         var runtime = new GameRuntime(new RuntimeOptions
@@ -33,8 +39,16 @@ public sealed class ReplayTests
         {
             // Frame times as a real window gives them: near 1/60 s, never twice the same.
             float dt = 1f / 60f + (float)(random.NextDouble() - 0.5) * 0.004f;
-            if (runtime.Scenes.ActiveSceneName != GameScenes.MatchScene || InitGame.halfComplete)
+            if (twoPlayers && !TwoPlayers.Chosen && runtime.Find("TwoPlayersButton")?.GetComponent<UiClickable>() is { } choice)
             {
+                // The opponent's screen: a click on the choice of a second player.
+                var r = choice.ScreenRect;
+                if (input.IsHeld(3)) input.Release(3);
+                else input.Press(3, new Vector2(r.X + r.Width / 2, runtime.Screen.Height - (r.Y + r.Height / 2)));
+            }
+            else if (runtime.Scenes.ActiveSceneName != GameScenes.MatchScene || InitGame.halfComplete)
+            {
+                if (input.IsHeld(3)) input.Release(3);
                 if (f % 20 == 0) input.TapKey(Key.Enter); // through the menus and the half-time dialog
             }
             else if (runtime.FindComponent<Touchline.Game.Team.PlayerPosition>() is { Enabled: true } kickOff
@@ -48,6 +62,12 @@ public sealed class ReplayTests
             else
             {
                 if (input.IsHeld(2)) input.Release(2);
+                if (twoPlayers && random.Next(8) == 0)
+                {
+                    var key = Key.SecondUp + random.Next(8);
+                    if (random.Next(2) == 0) input.HoldKey(key);
+                    else input.ReleaseKey(key);
+                }
                 input.JoystickAxes = new Vector2((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
                 if (random.Next(30) == 0)
                 {
@@ -57,6 +77,7 @@ public sealed class ReplayTests
             }
             recorder.FrameTime = dt;
             runtime.RunFrame(dt);
+            if (twoPlayers && runtime.FindComponent<Touchline.Game.Ai.SecondPlayer>() is { InCharge: true }) steeredFrames++;
             if (PauseController.isPaused) input.TapKey(Key.Escape);
             if (InitGame.matchcomplete) break;
         }
@@ -96,6 +117,22 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_two_player_match_is_recorded_and_plays_back_the_same_in_another_process()
+    {
+        var (recording, score, hash) = RecordRandomMatch(seed: 2929, frames: 14000, twoPlayers: true);
+        Assert.True(TwoPlayers.Chosen, "the second player was never chosen");
+        Assert.True(steeredFrames > 1000, $"the second player steered in {steeredFrames} frames only");
+        Assert.True(InitGame.matchcomplete, $"no full time in {recording.FrameCount} frames: {score}");
+        var file = Path.Combine(TempFolder.Make("touchline-replay-two"), "two.tlreplay");
+        ReplayFiles.Write(file, recording);
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless" }, withDisplay: false);
+        Assert.True(code == 0, output);
+        Assert.Contains("Final score: " + score, output);
+        Assert.Contains("State hash: " + hash, output);
+        Assert.Contains("Same as when it was recorded.", output);
+    }
+
+    [Fact]
     public void A_replay_plays_headless_from_a_copy_of_the_program_without_raylib()
     {
         // The replay assembly stands on the game and the runtime alone.
@@ -123,6 +160,55 @@ public sealed class ReplayTests
         Assert.Contains("Final score: " + score, output);
         Assert.Contains("State hash: " + hash, output);
         Assert.Contains("Same as when it was recorded.", output);
+    }
+
+    [Fact]
+    public void At_full_time_the_game_tells_the_window_once_and_the_match_is_kept_as_the_last_replay()
+    {
+        ProcessState.Reset();
+        var input = new ScriptedInput();
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = 5, InputSource = input,
+            ScreenWidth = 1280, ScreenHeight = 720,
+        });
+        runtime.RethrowComponentFaults = true;
+        var folder = ReplayFiles.Folder(TempFolder.Make("touchline-full-time"));
+        var recording = new RunRecording(runtime, new ReplayRecorder(input, runtime, 5, GameScenes.MatchScene), folder, runtime.Log);
+        runtime.Input.Source = recording.Recorder;
+        var told = new CountingListener(recording);
+        runtime.Host.Set<IFullTimeListener>(told);
+        runtime.Scenes.LoadImmediately(GameScenes.MatchScene);
+        var last = Path.Combine(folder, ReplayFiles.LastName + ReplayFiles.Extension);
+        for (int f = 0; f < 30; f++) { recording.Recorder.FrameTime = 1f / 60f; runtime.RunFrame(1f / 60f); recording.AfterFrame(); }
+        Assert.False(File.Exists(last), "kept before full time");
+
+        var m = GameManager.SharedObject();
+        m.IsFirstHalf = false;
+        m.GameTime = InitGame.HalfLength + 1;
+        string? hashAtWhistle = null;
+        for (int f = 0; f < 120; f++)
+        {
+            recording.Recorder.FrameTime = 1f / 60f;
+            runtime.RunFrame(1f / 60f);
+            recording.AfterFrame();
+            if (hashAtWhistle == null && File.Exists(last)) hashAtWhistle = MatchState.Hash(runtime);
+        }
+        Assert.True(InitGame.matchcomplete);
+        Assert.Equal(1, told.Count);
+        Assert.NotNull(hashAtWhistle);
+        // The file ends in the state the whistle's frame left.
+        Assert.Equal(hashAtWhistle, ReplayFiles.Read(last).StateHash);
+        runtime.Shutdown();
+        ProcessState.Reset();
+    }
+
+    private sealed class CountingListener : IFullTimeListener
+    {
+        private readonly IFullTimeListener inner;
+        public CountingListener(IFullTimeListener inner) { this.inner = inner; }
+        public int Count { get; private set; }
+        public void FullTime() { Count++; inner.FullTime(); }
     }
 
     [Theory]

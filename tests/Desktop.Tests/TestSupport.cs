@@ -14,9 +14,15 @@ public sealed class ScriptedRawDevice : IRawInputDevice
     public bool PadConnected;
     public Vector2 PadStick;
     public readonly HashSet<PadButton> PadButtons = new();
+    public bool Pad2Connected;
+    public Vector2 Pad2Stick;
+    public readonly HashSet<PadButton> Pad2Buttons = new();
 
     public void Read(RawInput raw)
     {
+        raw.Pad2Connected = Pad2Connected;
+        raw.Pad2Stick = Pad2Stick;
+        foreach (var b in Pad2Buttons) raw.Pad2Buttons[(int)b] = true;
         raw.Mouse = Mouse;
         raw.MouseDown = MouseDown;
         foreach (var k in Keys) raw.Keys[(int)k] = true;

@@ -71,7 +71,7 @@ public class AssemblyOrderTests
         {
             var rig = runtime.CreateObject("MatchCameraRig");
             rig.AddComponent<InitGame>();
-            MatchSceneBuilder.BuildStage(runtime, starter: null, goalDetection: false);
+            StageBuilder.BuildStage(runtime, starter: null, goalDetection: false);
             Goalkeepers.AddForMatch(runtime);
             UserSide.Add(runtime, Content.Teams.Kit(UserSide.DefaultTeam));
             MatchSceneBuilder.BuildPauseController(runtime);

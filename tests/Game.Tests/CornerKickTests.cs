@@ -150,7 +150,7 @@ public sealed class CornerKickTests
         var e = taker.Transform.EulerAngles;
         var expected = Rotations.Rotate(Rotations.Euler(e.X - 20f, e.Y, e.Z), Rotations.Forward);
         var v = r.BallBody.Velocity;
-        Assert.Equal(2200f / MatchSceneBuilder.BallMass, v.Length(), 2);
+        Assert.Equal(2200f / StageBuilder.BallMass, v.Length(), 2);
         Assert.True(Rotations.AngleBetween(v, expected) < 0.1f, $"the kick went {v}, not {expected}");
         Assert.True(r.Manager.IsGameReady);
         Assert.Equal(kicksBefore + 1, r.Run.PlayedCount(CueClips.Kick));

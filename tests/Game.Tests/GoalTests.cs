@@ -232,7 +232,7 @@ public sealed class GoalTests
     public void Only_a_collider_tagged_ball_bends_the_net()
     {
         using var run = LiveMatch();
-        run.Object(MatchSceneBuilder.BallNetContactName).SetActive(false); // the ball's own collider is tagged "TheSoccerBall"
+        run.Object(StageBuilder.BallNetContactName).SetActive(false); // the ball's own collider is tagged "TheSoccerBall"
         var net = Net(run, "OpponentGoal");
         Shoot(run, 1f);
         run.Host.RunFrames(30);

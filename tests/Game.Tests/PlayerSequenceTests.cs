@@ -44,7 +44,7 @@ public class PlayerSequenceTests
         p.RunUntilTheBallIsFree();
         var line = receiverMoves ? Vector3.UnitX : new Vector3(0.6f, 0f, 0.8f);
         // 20 x 95 = 1900 on a ball of mass 100: 19 m/s.
-        AssertAlong(line * (1900f / MatchSceneBuilder.BallMass), p.BallBody.Velocity, 0.01f);
+        AssertAlong(line * (1900f / StageBuilder.BallMass), p.BallBody.Velocity, 0.01f);
         AssertAlong(line, al.Transform.Forward);
         Assert.Equal(0f, al.Progress);
         Assert.False(p.Ball.isKicked);
@@ -120,7 +120,7 @@ public class PlayerSequenceTests
         Assert.True(p.Ball.isKicked);
         Assert.Equal(0f, al.Progress);
         var v = p.BallBody.Velocity;
-        Assert.Equal(2500f / MatchSceneBuilder.BallMass, v.Length(), 2);
+        Assert.Equal(2500f / StageBuilder.BallMass, v.Length(), 2);
         float lift = MathF.Asin(v.Y / v.Length()) * Rotations.Rad2Deg;
         Assert.Equal(15f, lift, 1);
         var heading = Vector3.Normalize(new Vector3(v.X, 0f, v.Z));

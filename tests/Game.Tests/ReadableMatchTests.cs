@@ -93,7 +93,7 @@ public sealed class ReadableMatchTests
         Assert.InRange(ball.DrawnPixels, wanted - 0.01f, wanted * ReadableBall.MaximumScale);
         // The rim sits behind the ball as the camera sees it, a little larger.
         var camera = run.Runtime.Rendering.ActiveCamera!.Transform.Position;
-        var look = run.Object(MatchSceneBuilder.BallLookName).Transform;
+        var look = run.Object(StageBuilder.BallLookName).Transform;
         var rim = run.Object("BallRim").Transform;
         Assert.True(Vector3.Distance(camera, rim.Position) > Vector3.Distance(camera, look.Position));
         Assert.Equal(look.LocalScale.X * ReadableBall.RimScale, rim.LocalScale.X, 3);

@@ -76,7 +76,7 @@ public class ReliabilityTests
         using var run = LiveCore();
         run.BallBody.Drag = Goal_Script.CaughtDrag;
         run.Ball.PlaceOnInitialPositon();
-        Assert.Equal(MatchSceneBuilder.BallDrag, run.BallBody.Drag);
+        Assert.Equal(StageBuilder.BallDrag, run.BallBody.Drag);
     }
 
     [Fact]

@@ -11,9 +11,16 @@ namespace Touchline.Game.Tests;
 /// <summary>The real "MatchScene" with play live, and the ways into its throw-ins and corners.</summary>
 internal sealed class RestartRun : IDisposable
 {
-    public RestartRun()
+    /// <param name="twoPlayers">A quick match with a second player on the computer's side.</param>
+    public RestartRun(bool twoPlayers = false)
     {
-        Run = new MatchRun(withSides: true).StartUp().OpenMatch();
+        Run = new MatchRun(withSides: true).StartUp();
+        if (twoPlayers)
+        {
+            TwoPlayers.Chosen = true;
+            Run.Manager.isQuickMatch = true;
+        }
+        Run.OpenMatch();
         Runtime.RethrowComponentFaults = true;
         Host.RunSeconds(2.5f);
         Manager.IsGameReady = true; // as the kick-off button does

@@ -12,7 +12,7 @@ namespace Touchline.Game.Tests;
 /// <summary>Throw-ins in the real "MatchScene".</summary>
 public sealed class ThrowInTests
 {
-    private static PlayerFoulHandler UsersThrowIn(RestartRun r, Vector3 crossing)
+    internal static PlayerFoulHandler UsersThrowIn(RestartRun r, Vector3 crossing)
     {
         r.CrossTouchline("AIMidfiielder", crossing);
         Assert.True(r.Until(() => r.Manager.OpponentMadeFoul, 0.2f), "no throw-in for the user");

@@ -189,6 +189,34 @@ public class HttpTests
     }
 
     [Fact]
+    public async Task A_status_line_with_control_characters_fails_with_a_plain_log_line()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serving = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            _ = await stream.ReadAsync(buffer);
+            await stream.WriteAsync(Encoding.Latin1.GetBytes("HTTP/1.1 2\u00000 \u001b[2JOK\r\nContent-Length: 0\r\n\r\n"));
+        });
+        try
+        {
+            var (host, f) = Fetch($"http://127.0.0.1:{port}/doc", null, http => http.Timeout = TimeSpan.FromSeconds(10));
+            Assert.False(f.Result!.Succeeded);
+            foreach (var line in host.Runtime.Log.RecentLines)
+                Assert.DoesNotContain(line, c => char.IsControl(c));
+        }
+        finally
+        {
+            listener.Stop();
+            await Task.WhenAny(serving, Task.Delay(5000));
+        }
+    }
+
+    [Fact]
     public void A_refused_connection_on_a_real_socket_is_a_network_error()
     {
         int port = FreePort(); // nothing listens there

@@ -116,7 +116,8 @@ public class ServicesTests
         File.WriteAllText(path, new string('o', (int)DiagnosticLog.RollOverBytes + 10));
         var log = new DiagnosticLog(path, toStandardError: false);
         Assert.Equal(DiagnosticLog.RollOverBytes + 10, new FileInfo(path + ".1").Length);
-        Assert.False(File.Exists(path));
+        // The new log begins with where the old one went.
+        Assert.EndsWith($"kept it as {path}.1 and began a new one.", Assert.Single(File.ReadAllLines(path)));
 
         // A fault repeated every frame: 2 KB a line, five megabytes in all.
         var fault = new string('x', 2000);

@@ -144,6 +144,38 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_save_to_a_full_disk_is_logged_and_leaves_no_temporary_file_behind()
+    {
+        using var folder = new TempFolder();
+        var log = new DiagnosticLog();
+        var store = SettingsStore.Open(folder.Path, log);
+        store.SetInt("matchNumber", 2);
+        store.Save();
+
+        var original = SettingsStore.WriteDurably;
+        try
+        {
+            // The disk fills up halfway through the temporary file.
+            SettingsStore.WriteDurably = (file, bytes) =>
+            {
+                File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+                throw new IOException("No space left on device");
+            };
+            store.SetInt("matchNumber", 3);
+            store.Save();
+        }
+        finally
+        {
+            SettingsStore.WriteDurably = original;
+        }
+
+        Assert.Contains("No space left on device", log.RecentLines[^1]);
+        Assert.Equal(new[] { Path.Combine(folder.Path, SettingsStore.FileName) }, Directory.GetFiles(folder.Path));
+        Assert.Equal(2, Open(folder).GetInt("matchNumber"));
+        Assert.Equal(3, store.GetInt("matchNumber")); // kept in memory for the next save
+    }
+
+    [Fact]
     public void A_half_written_temporary_file_from_a_crash_is_never_read()
     {
         using var folder = new TempFolder();

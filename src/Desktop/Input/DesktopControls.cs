@@ -11,7 +11,8 @@ namespace Touchline.Desktop;
 /// </summary>
 public sealed class DesktopControls : IDesktopControls
 {
-    public static readonly KeyBinding[] Remappable = { KeyMap.Sprint, KeyMap.Pass, KeyMap.Shoot, KeyMap.Tackle, KeyMap.Help, KeyMap.FrameTime, KeyMap.FullScreen, KeyMap.Screenshot };
+    public static readonly KeyBinding[] Remappable = { KeyMap.Sprint, KeyMap.Pass, KeyMap.Shoot, KeyMap.Tackle, KeyMap.Help, KeyMap.FrameTime, KeyMap.FullScreen, KeyMap.Screenshot,
+        KeyMap.SecondSprint, KeyMap.SecondPass, KeyMap.SecondShoot, KeyMap.SecondTackle };
     /// <summary>Keys no action may take: the back key and the menus' keys.</summary>
     private static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D };
     private static readonly PadButton[] ReservedPad = { PadButton.Start, PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight };
@@ -43,6 +44,8 @@ public sealed class DesktopControls : IDesktopControls
     public int Version { get; private set; }
     public string ActionName(int index) => Remappable[index].Action;
     public bool Capturing => capturing >= 0;
+    /// <summary>The awaited key is for one of the second player's buttons (its pad buttons come from the second pad).</summary>
+    public bool CapturingSecondPlayers => capturing >= 0 && IsSecondPlayers(capturing);
     public string LastMessage { get; private set; } = "";
 
     public string BoundText(int index)
@@ -131,6 +134,8 @@ public sealed class DesktopControls : IDesktopControls
         for (int j = 0; j < Remappable.Length; j++)
         {
             if (j == i) continue;
+            // One keyboard for both players, but each player's pad buttons are on its own pad.
+            if (pad != null && IsSecondPlayers(i) != IsSecondPlayers(j)) continue;
             bool used = pad == null ? Array.IndexOf(keys[j], key) >= 0 : Array.IndexOf(pads[j], pad.Value) >= 0;
             if (used)
             {
@@ -145,6 +150,8 @@ public sealed class DesktopControls : IDesktopControls
         LastMessage = $"{ActionName(i)} is now {BoundText(i)}.";
         return true;
     }
+
+    private static bool IsSecondPlayers(int index) => Remappable[index].Kind == BindingKind.SecondPlayer;
 
     public void RestoreDefaults()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Touchline.Game.Match;
 using Touchline.Platform;
 
 namespace Touchline.Desktop;
@@ -15,6 +16,10 @@ public sealed class RawInput
     public bool PadConnected;
     public Vector2 PadStick;
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
+    /// <summary>The second gamepad: the second player's in a two-player match.</summary>
+    public bool Pad2Connected;
+    public Vector2 Pad2Stick;
+    public readonly bool[] Pad2Buttons = new bool[(int)PadButton.Count];
 
     public void Clear()
     {
@@ -24,6 +29,9 @@ public sealed class RawInput
         PadConnected = false;
         PadStick = Vector2.Zero;
         Array.Clear(PadButtons);
+        Pad2Connected = false;
+        Pad2Stick = Vector2.Zero;
+        Array.Clear(Pad2Buttons);
     }
 }
 
@@ -71,20 +79,25 @@ public sealed class DesktopInputSource : IInputSource
 
     /// <summary>While set, the game hears only the window's own keys: no other key, touch or joystick (the controls panel is up).</summary>
     public bool WindowKeysOnly { get; set; }
+    /// <summary>Whether a two-player match is on (the game's own flag; a test may give another).</summary>
+    public Func<bool> TwoPlayerMatch { get; set; } = static () => TwoPlayers.Playing;
     /// <summary>The player's own keys (null: the key table's defaults).</summary>
     public DesktopControls? Controls { get; set; }
     private readonly bool[] previousPad = new bool[(int)PadButton.Count];
+    private readonly bool[] previousSecond = new bool[4 + KeyMap.SecondButtons.Length];
 
     public void Poll(InputFrame frame, ScreenInfo screen)
     {
         raw.Clear();
         device.Read(raw);
         if (Controls != null && Controls.Capturing) Capture(Controls);
+        bool twoPlayers = TwoPlayerMatch();
         PollKeys(frame);
+        if (twoPlayers) PollSecondPlayer(frame);
         if (WindowKeysOnly) KeepWindowKeysOnly(frame);
         PollMouse(frame, screen);
         PollVirtualButtons(frame, screen);
-        frame.JoystickAxes = WindowKeysOnly ? Vector2.Zero : Axes();
+        frame.JoystickAxes = WindowKeysOnly ? Vector2.Zero : Axes(arrows: !twoPlayers);
     }
 
     private void PollKeys(InputFrame frame)
@@ -112,6 +125,41 @@ public sealed class DesktopInputSource : IInputSource
             if (held && !previousPadMenu[i]) frame.KeysDown[(int)key] = true;
             previousPadMenu[i] = held;
         }
+    }
+
+    /// <summary>
+    /// A two-player match: the arrow keys and the second player's keys (see <see cref="KeyMap.SecondButtons"/>),
+    /// or the second gamepad, hold the second player's controls.
+    /// </summary>
+    private void PollSecondPlayer(InputFrame frame)
+    {
+        var pad = raw.Pad2Connected ? raw.Pad2Buttons : null;
+        var stick = raw.Pad2Connected ? raw.Pad2Stick : Vector2.Zero;
+        SetSecond(frame, 0, Key.SecondUp, KeyHeld(Key.Up) || pad != null && pad[(int)PadButton.DpadUp] || stick.Y < -SecondStickThreshold);
+        SetSecond(frame, 1, Key.SecondDown, KeyHeld(Key.Down) || pad != null && pad[(int)PadButton.DpadDown] || stick.Y > SecondStickThreshold);
+        SetSecond(frame, 2, Key.SecondLeft, KeyHeld(Key.Left) || pad != null && pad[(int)PadButton.DpadLeft] || stick.X < -SecondStickThreshold);
+        SetSecond(frame, 3, Key.SecondRight, KeyHeld(Key.Right) || pad != null && pad[(int)PadButton.DpadRight] || stick.X > SecondStickThreshold);
+        for (int i = 0; i < KeyMap.SecondButtons.Length; i++)
+        {
+            var binding = KeyMap.SecondButtons[i];
+            bool held = false;
+            foreach (var k in Controls?.KeysOf(binding) ?? binding.Keys) held |= KeyHeld(k);
+            if (pad != null)
+                foreach (var p in Controls?.PadOf(binding) ?? binding.Pad) held |= pad[(int)p];
+            SetSecond(frame, 4 + i, binding.Presses, held);
+        }
+    }
+
+    /// <summary>The second stick's push beyond which it holds a direction (the second player's joystick is four keys).</summary>
+    public const float SecondStickThreshold = 0.5f;
+
+    private bool KeyHeld(Key k) => raw.Keys[(int)k] || raw.KeysPressed[(int)k];
+
+    private void SetSecond(InputFrame frame, int slot, Key control, bool held)
+    {
+        frame.KeysHeld[(int)control] = held;
+        frame.KeysDown[(int)control] = held && !previousSecond[slot];
+        previousSecond[slot] = held;
     }
 
     private static void KeepWindowKeysOnly(InputFrame frame)
@@ -191,23 +239,28 @@ public sealed class DesktopInputSource : IInputSource
             else controls.Assign((Key)k);
             break;
         }
+        // The second player's buttons take their pad buttons from the second pad.
+        bool second = controls.CapturingSecondPlayers;
+        bool connected = second ? raw.Pad2Connected : raw.PadConnected;
+        var buttons = second ? raw.Pad2Buttons : raw.PadButtons;
         for (int b = 0; b < (int)PadButton.Count && controls.Capturing; b++)
         {
-            bool down = raw.PadConnected && raw.PadButtons[b];
+            bool down = connected && buttons[b];
             if (down && !previousPad[b])
             {
                 if ((PadButton)b == PadButton.Start) controls.CancelCapture();
                 else controls.Assign((PadButton)b);
             }
         }
-        for (int b = 0; b < (int)PadButton.Count; b++) previousPad[b] = raw.PadConnected && raw.PadButtons[b];
+        for (int b = 0; b < (int)PadButton.Count; b++) previousPad[b] = connected && buttons[b];
     }
 
-    private Vector2 Axes()
+    /// <param name="arrows">The arrow keys too (in a two-player match they are the second player's).</param>
+    private Vector2 Axes(bool arrows)
     {
         var k = raw.Keys;
-        float x = (k[(int)Key.Right] || k[(int)Key.D] ? 1 : 0) - (k[(int)Key.Left] || k[(int)Key.A] ? 1 : 0);
-        float y = (k[(int)Key.Up] || k[(int)Key.W] ? 1 : 0) - (k[(int)Key.Down] || k[(int)Key.S] ? 1 : 0);
+        float x = (arrows && k[(int)Key.Right] || k[(int)Key.D] ? 1 : 0) - (arrows && k[(int)Key.Left] || k[(int)Key.A] ? 1 : 0);
+        float y = (arrows && k[(int)Key.Up] || k[(int)Key.W] ? 1 : 0) - (arrows && k[(int)Key.Down] || k[(int)Key.S] ? 1 : 0);
         if (raw.PadConnected)
         {
             var p = raw.PadButtons;
@@ -247,25 +300,28 @@ public sealed class RaylibRawInput : IRawInputDevice
             if (ScreenshotKey.Poll()) raw.KeysPressed[(int)Key.F12] = true;
             raw.Keys[(int)Key.F12] = ScreenshotKey.Held;
         }
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            raw.PadConnected = true;
-            raw.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            var b = raw.PadButtons;
-            b[(int)PadButton.South] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            b[(int)PadButton.East] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-            b[(int)PadButton.West] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
-            b[(int)PadButton.North] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
-            b[(int)PadButton.LeftShoulder] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
-            b[(int)PadButton.RightShoulder] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
-            b[(int)PadButton.LeftTrigger] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2);
-            b[(int)PadButton.RightTrigger] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
-            b[(int)PadButton.Start] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
-            b[(int)PadButton.DpadUp] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
-            b[(int)PadButton.DpadDown] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
-            b[(int)PadButton.DpadLeft] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
-            b[(int)PadButton.DpadRight] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
-        }
+        raw.PadConnected = ReadPad(0, raw.PadButtons, ref raw.PadStick);
+        raw.Pad2Connected = ReadPad(1, raw.Pad2Buttons, ref raw.Pad2Stick);
+    }
+
+    private static bool ReadPad(int pad, bool[] b, ref Vector2 stick)
+    {
+        if (!Raylib.IsGamepadAvailable(pad)) return false;
+        stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        b[(int)PadButton.South] = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
+        b[(int)PadButton.East] = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
+        b[(int)PadButton.West] = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft);
+        b[(int)PadButton.North] = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp);
+        b[(int)PadButton.LeftShoulder] = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1);
+        b[(int)PadButton.RightShoulder] = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1);
+        b[(int)PadButton.LeftTrigger] = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2);
+        b[(int)PadButton.RightTrigger] = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2);
+        b[(int)PadButton.Start] = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight);
+        b[(int)PadButton.DpadUp] = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp);
+        b[(int)PadButton.DpadDown] = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown);
+        b[(int)PadButton.DpadLeft] = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft);
+        b[(int)PadButton.DpadRight] = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight);
+        return true;
     }
 
     /// <summary>The raylib key for each of the game's keys.</summary>

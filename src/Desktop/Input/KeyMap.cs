@@ -17,11 +17,14 @@ public enum BindingKind
     GameKey,
     /// <summary>Handled by the window: help, overlay, full screen, screenshot.</summary>
     Window,
+    /// <summary>In a two-player match, passed to the game as the second player's control <see cref="KeyBinding.Presses"/>.</summary>
+    SecondPlayer,
 }
 
 /// <param name="Prompt">For a button that waits for the player (a kick-off, a set piece): the name it
 /// is announced under, so the window can label it with its key while it waits.</param>
-public sealed record KeyBinding(string Action, BindingKind Kind, string? Button, Key[] Keys, PadButton[] Pad, string KeysText, string PadText, string? Prompt = null);
+/// <param name="Presses">For a second player's binding: the game's control it holds.</param>
+public sealed record KeyBinding(string Action, BindingKind Kind, string? Button, Key[] Keys, PadButton[] Pad, string KeysText, string PadText, string? Prompt = null, Key Presses = Key.None);
 
 /// <summary>
 /// The one table of desktop controls: the input mapping reads it, the F1 help shows it, and the
@@ -62,13 +65,35 @@ public static class KeyMap
     public static readonly KeyBinding MenuClick = new("Menus: click the focused button", BindingKind.GameKey, null,
         new[] { Key.Enter }, new[] { PadButton.South }, "Enter", "A (south)");
 
+    // The second player's set, in a two-player match: the arrow keys (then no longer the first
+    // player's) and keys of its own, or a second gamepad with the first one's layout. The pass
+    // button also takes the computer's side's kick-offs, throw-ins and corners.
+    public static readonly KeyBinding SecondMove = new("2nd player: move", BindingKind.SecondPlayer, null,
+        new[] { Key.Up, Key.Down, Key.Left, Key.Right }, new[] { PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight },
+        "Arrow keys (two-player match)", "Pad 2: left stick");
+
+    public static readonly KeyBinding SecondSprint = new("2nd player: sprint", BindingKind.SecondPlayer, null,
+        new[] { Key.RightControl }, new[] { PadButton.RightShoulder, PadButton.RightTrigger }, "RightControl", "Pad 2: RB / RT", Presses: Key.SecondSprint);
+
+    public static readonly KeyBinding SecondPass = new("2nd player: pass, restarts", BindingKind.SecondPlayer, null,
+        new[] { Key.O }, new[] { PadButton.South }, "O", "Pad 2: A (south)", Presses: Key.SecondPass);
+
+    public static readonly KeyBinding SecondShoot = new("2nd player: shoot", BindingKind.SecondPlayer, null,
+        new[] { Key.P }, new[] { PadButton.West }, "P", "Pad 2: X (west)", Presses: Key.SecondShoot);
+
+    public static readonly KeyBinding SecondTackle = new("2nd player: tackle", BindingKind.SecondPlayer, null,
+        new[] { Key.I }, new[] { PadButton.East }, "I", "Pad 2: B (east)", Presses: Key.SecondTackle);
+
     public static readonly KeyBinding Help = new("Show these controls", BindingKind.Window, null, new[] { Key.F1 }, Array.Empty<PadButton>(), "F1", "");
     public static readonly KeyBinding FrameTime = new("Frame-rate overlay", BindingKind.Window, null, new[] { Key.F3 }, Array.Empty<PadButton>(), "F3", "");
     public static readonly KeyBinding Radar = new("Radar (match)", BindingKind.Window, null, new[] { Key.F4 }, Array.Empty<PadButton>(), "F4", "");
     public static readonly KeyBinding FullScreen = new("Full screen", BindingKind.Window, null, new[] { Key.F11 }, Array.Empty<PadButton>(), "F11 / Alt+Enter", "");
     public static readonly KeyBinding Screenshot = new("Screenshot", BindingKind.Window, null, new[] { Key.F12 }, Array.Empty<PadButton>(), "F12", "");
 
-    public static readonly KeyBinding[] All = { Move, Sprint, Pass, KickOff, SetPiecePass, Shoot, Tackle, Back, MenuFocus, MenuClick, Help, FrameTime, Radar, FullScreen, Screenshot };
+    public static readonly KeyBinding[] All = { Move, Sprint, Pass, KickOff, SetPiecePass, Shoot, Tackle, Back, MenuFocus, MenuClick, SecondMove, SecondSprint, SecondPass, SecondShoot, SecondTackle, Help, FrameTime, Radar, FullScreen, Screenshot };
+
+    /// <summary>The second player's buttons, each holding its <see cref="KeyBinding.Presses"/> (the movement is <see cref="SecondMove"/>).</summary>
+    public static readonly KeyBinding[] SecondButtons = { SecondSprint, SecondPass, SecondShoot, SecondTackle };
 
     /// <summary>The bindings of buttons that wait for the player; the window labels each with its key while it waits.</summary>
     public static readonly KeyBinding[] Prompted = { KickOff, SetPiecePass };

@@ -11,8 +11,9 @@ namespace Touchline.Desktop;
 
 /// <summary>
 /// The desktop window around one game runtime: opens the window and the audio device, feeds the
-/// runtime the window's input and size, and runs the runtime's own frame loop with the raylib
-/// renderer. The window's keys (help, overlay, full screen, screenshot) are handled here.
+/// runtime the window's input and size each frame, runs the runtime's own frame loop with the
+/// raylib renderer, and closes it all. What the window does besides (its overlays, its keys,
+/// screenshots, the run's recording) lives in classes of its own.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -22,35 +23,31 @@ public sealed class DesktopHost : IDisposable
     private readonly IRawInputDevice rawDevice;
     private readonly SceneRegistry scenes;
     private readonly Stopwatch frameClock = new();
-    private readonly float[] frameMillis = new float[120];
-    private int frameMillisAt;
+    private readonly BallMarker ballMarker = new();
+    private readonly FrameStatsOverlay frameStats = new();
+    private readonly WindowKeys windowKeys;
     private RaylibRenderer? renderer;
+    private WindowOverlays? overlays;
     private HouseAdOverlay? adOverlay;
     private DesktopInputSource? input;
-    private WindowPrefs prefs = new();
+    private WindowModes? modes;
+    private Screenshots? screenshots;
     private string settingsFolder = "";
-    private string? pendingScreenshot;
     private ScreenshotKeyGrab? screenshotKey;
     private bool closing;
     private bool done;
-    private bool showHelp;
-    private bool showStats;
     private bool disposed;
-    private string? statsText;
-    private long statsTextFrame;
-    private HelpPanel? helpPanel;
-    private ButtonPrompts? prompts;
-    private readonly BallMarker ballMarker = new();
-    private ReplayRecorder? recorder;
+    private RunRecording? recording;
     private int seed;
     private ReplayPlayback? playback;
-    private bool matchWasComplete;
+    private readonly InputFrame watcherInput = new();
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
         this.options = options;
         this.rawDevice = rawDevice ?? new RaylibRawInput();
         this.scenes = scenes ?? GameScenes.CreateRegistry();
+        windowKeys = new WindowKeys(this);
     }
 
     public GameRuntime Runtime { get; private set; } = null!;
@@ -63,20 +60,21 @@ public sealed class DesktopHost : IDisposable
     public long FramesRun { get; private set; }
     /// <summary>Milliseconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameMilliseconds { get; private set; } = -1;
-    public string? LastScreenshotPath { get; private set; }
-    public bool ShowHelp { get => showHelp; set => showHelp = value; }
-    public bool ShowFrameStats { get => showStats; set => showStats = value; }
-    internal HelpPanel Help => helpPanel!;
-    internal ButtonPrompts Prompts => prompts!;
+    public string? LastScreenshotPath => screenshots?.LastPath;
+    /// <summary>The controls panel is up (the game stands still meanwhile).</summary>
+    public bool ShowHelp { get; set; }
+    public bool ShowFrameStats { get; set; }
+    internal HelpPanel Help => overlays!.Help;
+    internal ButtonPrompts Prompts => overlays!.Prompts;
     internal BallMarker BallMarker => ballMarker;
     /// <summary>The renderer's time per part of a frame, for measurements.</summary>
     internal DrawPhases? DrawPhases => renderer?.Phases;
     /// <summary>Where the frame-rate overlay was last drawn.</summary>
-    public Rect StatsRect { get; private set; }
+    public Rect StatsRect => frameStats.Rect;
     /// <summary>The program's exit code once the run is over.</summary>
     public int ExitCode { get; private set; }
     /// <summary>The recording of this run (null while playing a replay back).</summary>
-    public ReplayRecorder? Recorder => recorder;
+    public ReplayRecorder? Recorder => recording?.Recorder;
     /// <summary>Where the replays are kept.</summary>
     public string ReplayFolder => ReplayFiles.Folder(settingsFolder);
 
@@ -86,6 +84,7 @@ public sealed class DesktopHost : IDisposable
         settingsFolder = SettingsStore.ResolveFolder(options.SettingsFolder);
         var logPath = options.SettingsFolder != null ? Path.Combine(settingsFolder, "touchline.log") : DiagnosticLog.DefaultFilePath();
         Log = new DiagnosticLog(logPath, toStandardError: true);
+        screenshots = new Screenshots(Log, options.Screenshot, options.ScreenshotFolder);
         ReplayRecording? replay = null;
         if (options.Replay != null)
         {
@@ -101,7 +100,8 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        prefs = WindowPrefs.Load(settingsFolder, Log);
+        modes = new WindowModes(settingsFolder, Log);
+        var prefs = modes.Prefs;
         int width = replay?.Width ?? options.Windowed?.Width ?? prefs.Width;
         int height = replay?.Height ?? options.Windowed?.Height ?? prefs.Height;
 
@@ -128,7 +128,7 @@ public sealed class DesktopHost : IDisposable
         var atlasWork = new BackgroundWork<FontAtlases>("Font atlases", () => FontAtlases.Prepare(Log, TextRenderer.LargeAtlas, TextRenderer.SmallAtlas));
         var gameWork = new BackgroundWork<bool>("Game runtime", () => MakeRuntime(replay, width, height, first));
         var flags = options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
-        OpenWindow(width, height, flags);
+        Multisampled = WindowOpening.Open(width, height, flags, options.Antialiasing ?? prefs.SmoothEdges, settingsFolder, Log);
         DisplayCheck.Release(probe);
         gameWork.Join();
         var atlases = atlasWork.Join();
@@ -147,16 +147,16 @@ public sealed class DesktopHost : IDisposable
         if (prefs.FullScreen && options.Windowed == null && replay == null) Raylib.ToggleBorderlessWindowed();
 
         int openWidth = Raylib.GetScreenWidth(), openHeight = Raylib.GetScreenHeight();
-        if (replay == null && (openWidth != Runtime.Screen.Width || openHeight != Runtime.Screen.Height))
+        if (recording != null && (openWidth != Runtime.Screen.Width || openHeight != Runtime.Screen.Height))
         {
             // Not the size asked for (full screen, or the window manager's choice): the recording starts at the window's own.
             Runtime.Screen.Resize(openWidth, openHeight);
-            recorder = new ReplayRecorder(input!, Runtime, seed, first);
-            Runtime.Input.Source = recorder;
+            recording.Recorder = new ReplayRecorder(input!, Runtime, seed, first);
+            Runtime.Input.Source = recording.Recorder;
         }
-        renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { Overlay = DrawOverlay, AfterDraw = AfterDraw };
-        helpPanel = new HelpPanel(renderer.Text, input!.Controls);
-        prompts = new ButtonPrompts(renderer.Text, input.Controls);
+        renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { AfterDraw = screenshots.AfterDraw };
+        overlays = new WindowOverlays(renderer.Text, input!, adOverlay!, ballMarker, frameStats);
+        renderer.Overlay = runtime => overlays.Draw(runtime, ShowFrameStats, ShowHelp);
         if (!scenes.Contains(first))
         {
             Log.Write($"The replay starts in a scene this build does not have ('{first}').");
@@ -213,9 +213,10 @@ public sealed class DesktopHost : IDisposable
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopControls>(input.Controls);
             Runtime.Host.Set<Touchline.Game.Frontend.IDesktopDisplay>(new DesktopDisplay(this));
             if (AudioOutput != null) Raylib.SetMasterVolume(Touchline.Game.Frontend.OptionsPanel.StoredVolume(Runtime.Settings) / 100f);
-            recorder = new ReplayRecorder(input, Runtime, seed, first);
-            Runtime.Input.Source = recorder;
-            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(this));
+            recording = new RunRecording(Runtime, new ReplayRecorder(input, Runtime, seed, first), ReplayFolder, Log);
+            Runtime.Input.Source = recording.Recorder;
+            Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(new MatchRecordings(recording));
+            Runtime.Host.Set<Touchline.Game.Match.IFullTimeListener>(recording);
         }
         input.Buttons = VirtualButtons.For(Runtime);
 
@@ -227,58 +228,14 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// Opens the window with 4x multisampling on a graphics card and without it on a software
-    /// renderer, where it costs more than the rest of the frame, unless the player said which.
-    /// Which of the two this machine has is remembered from the last run; on the first run the
-    /// window opens plain, and is opened again with multisampling if the renderer turns out to be a card.
-    /// </summary>
-    private void OpenWindow(int width, int height, ConfigFlags flags)
-    {
-        var remembered = GlRendererNote.Load(settingsFolder, Log);
-        bool? chosen = options.Antialiasing ?? prefs.SmoothEdges;
-        bool multisample = chosen ?? (remembered != null && !GlInfo.IsSoftware(remembered));
-        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady() && multisample)
-        {
-            // Some drivers have no multisampled visual: try once more without anti-aliasing.
-            multisample = false;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, Title);
-        }
-        if (!Raylib.IsWindowReady()) return;
-        var actual = GlInfo.Renderer();
-        Log.Write($"Graphics: {actual ?? "renderer unknown"}, {(multisample ? "4x multisampling" : "no multisampling")}{(chosen != null ? " as chosen" : "")}.");
-        Multisampled = multisample;
-        if (actual == null || actual == remembered) return;
-        GlRendererNote.Save(settingsFolder, actual, Log);
-        if (multisample || GlInfo.IsSoftware(actual) || chosen == false) return;
-        Raylib.CloseWindow();
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
-        Multisampled = Raylib.IsWindowReady();
-        if (Multisampled) return;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-    }
-
     /// <summary>Whether the window was opened with 4x multisampling.</summary>
     internal bool Multisampled { get; private set; }
 
     /// <summary>The smooth-edges choice of the options screen, kept with the window's size for the next start.</summary>
     internal bool? SmoothEdgesChoice
     {
-        get => prefs.SmoothEdges;
-        set
-        {
-            if (prefs.SmoothEdges == value) return;
-            prefs.SmoothEdges = value;
-            // Kept at once, and only this: the size of a --windowed run is not the player's to keep.
-            var onDisk = WindowPrefs.Load(settingsFolder, Log);
-            onDisk.SmoothEdges = value;
-            onDisk.Save(settingsFolder, Log);
-        }
+        get => modes!.SmoothEdgesChoice;
+        set => modes!.SmoothEdgesChoice = value;
     }
 
     /// <summary>When set, every frame advances the game by this much whatever the wall clock says (tests that must not depend on the machine's speed).</summary>
@@ -292,15 +249,15 @@ public sealed class DesktopHost : IDisposable
         {
             // Draw one last frame so --screenshot has the final picture.
             closing = true;
-            if (options.Screenshot != null) pendingScreenshot = options.Screenshot;
+            screenshots!.RequestCommandLine();
         }
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
-        if (last && options.Screenshot != null) pendingScreenshot = options.Screenshot;
+        if (last) screenshots!.RequestCommandLine();
         float dt = FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
         // While the controls are shown the game stands still (no time passes for it, a match
         // clock included) and hears only the window's keys.
-        if (showHelp) dt = 0f;
-        input!.WindowKeysOnly = showHelp;
+        if (ShowHelp) dt = 0f;
+        input!.WindowKeysOnly = ShowHelp;
         if (playback != null)
         {
             if (!playback.Next(Runtime))
@@ -310,6 +267,9 @@ public sealed class DesktopHost : IDisposable
                 return false;
             }
             dt = playback.FrameTime;
+            // The window's keys are the watcher's own, from the devices; those in the file are never acted on.
+            watcherInput.Clear();
+            input.Poll(watcherInput, Runtime.Screen);
         }
         else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
@@ -321,14 +281,15 @@ public sealed class DesktopHost : IDisposable
         }
         // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
         bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (recorder != null) recorder.FrameTime = held ? 0f : dt;
+        if (recording != null) recording.Recorder.FrameTime = held ? 0f : dt;
         if (held) renderer!.Draw(Runtime);
         else Runtime.RunFrame(dt, renderer);
-        KeepFinishedMatch();
-        frameMillis[frameMillisAt++ % frameMillis.Length] = (float)frameClock.Elapsed.TotalMilliseconds;
+        recording?.AfterFrame();
+        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
         FramesRun++;
         // The input the window's keys read is the game's, which stands still under a card.
-        if (!held) HandleWindowKeys();
+        if (!held && playback != null) windowKeys.Handle(watcherInput, input.Controls);
+        else if (!held) windowKeys.Handle(Runtime.Input, input.Controls);
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -355,7 +316,7 @@ public sealed class DesktopHost : IDisposable
     public const int ExitScreenshotFailed = DesktopOptions.ScreenshotFailedExitCode;
 
     /// <summary>Whether the picture asked for on the command line could not be saved.</summary>
-    public bool ScreenshotFailed { get; private set; }
+    public bool ScreenshotFailed => screenshots?.CommandLineFailed ?? false;
 
     /// <summary>Runs until the end; returns the process exit code.</summary>
     public int Run()
@@ -365,57 +326,11 @@ public sealed class DesktopHost : IDisposable
         return ScreenshotFailed ? ExitScreenshotFailed : ExitCode;
     }
 
-    /// <summary>At full time the match so far is written as the last replay, so it is always kept.</summary>
-    private void KeepFinishedMatch()
-    {
-        bool complete = Touchline.Game.Match.InitGame.matchcomplete;
-        if (complete && !matchWasComplete && recorder != null) SaveReplay(ReplayFiles.LastName);
-        matchWasComplete = complete;
-    }
-
     /// <summary>Writes the recording so far under a name in the replays folder; the file's path, or null (logged) if it could not be written.</summary>
-    public string? SaveReplay(string name)
-    {
-        if (recorder == null) return null;
-        var safe = ReplayFiles.SafeName(name);
-        if (safe.Length == 0) safe = ReplayFiles.LastName;
-        var path = Path.Combine(ReplayFolder, safe + ReplayFiles.Extension);
-        try
-        {
-            ReplayFiles.Write(path, recorder.Snapshot(Runtime));
-            Log.Write($"Replay saved to {path}");
-            return path;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"The replay could not be saved to {path} ({ex.Message}).");
-            return null;
-        }
-    }
+    public string? SaveReplay(string name) => recording?.Save(name);
 
     /// <summary>Saves the next drawn frame to a file (null: a new file in the pictures folder).</summary>
-    public void RequestScreenshot(string? path = null) => pendingScreenshot = path ?? DefaultScreenshotPath();
-
-    /// <summary>
-    /// The window's own keys, read from the frame's input (the same devices and the same key table
-    /// as the game's keys); they act from the next frame on, so a screenshot shows the frame after the press.
-    /// </summary>
-    private void HandleWindowKeys()
-    {
-        var keys = Runtime.Input;
-        if (WentDown(KeyMap.Help)) showHelp = !showHelp;
-        if (WentDown(KeyMap.FrameTime)) showStats = !showStats;
-        if (WentDown(KeyMap.Radar)) ToggleRadar();
-        bool alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt);
-        if (WentDown(KeyMap.FullScreen) || (alt && keys.GetKeyDown(Key.Enter))) ToggleFullScreen();
-        if (WentDown(KeyMap.Screenshot)) RequestScreenshot();
-    }
-
-    private bool WentDown(KeyBinding binding)
-    {
-        foreach (var k in input?.Controls?.KeysOf(binding) ?? binding.Keys) if (Runtime.Input.GetKeyDown(k)) return true;
-        return false;
-    }
+    public void RequestScreenshot(string? path = null) => screenshots?.Request(path);
 
     /// <summary>Shows or hides the match's radar; the choice is stored at once and kept between runs.</summary>
     public void ToggleRadar()
@@ -426,148 +341,7 @@ public sealed class DesktopHost : IDisposable
         settings.Save();
     }
 
-    public void ToggleFullScreen()
-    {
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberWindowSize();
-        Raylib.ToggleBorderlessWindowed();
-        prefs.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-    }
-
-    private void RememberWindowSize()
-    {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
-        prefs.Width = Raylib.GetScreenWidth();
-        prefs.Height = Raylib.GetScreenHeight();
-    }
-
-    private string DefaultScreenshotPath() =>
-        Path.Combine(DesktopOptions.PicturesFolder(options.ScreenshotFolder), $"touchline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-
-    private void AfterDraw()
-    {
-        if (pendingScreenshot == null) return;
-        var path = pendingScreenshot;
-        pendingScreenshot = null;
-        if (!SaveScreen(path) && path == options.Screenshot) ScreenshotFailed = true;
-    }
-
-    private bool SaveScreen(string path)
-    {
-        // "shot" means shot.png; a name that is there already (a device such as /dev/stdout) is kept.
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !File.Exists(path)) path += ".png";
-        var full = Path.GetFullPath(path);
-        try
-        {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"Screenshot not saved: cannot make the folder for {full} ({ex.Message}).");
-            return false;
-        }
-        // Flush raylib's batch of 2D shapes first, then read the frame just drawn
-        // (TakeScreenshot would drop the folder from the path).
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var png = EncodePng(image);
-        Raylib.UnloadImage(image);
-        if (png == null)
-        {
-            Log.Notice($"Screenshot could not be written to {full} (the picture could not be encoded).");
-            return false;
-        }
-        try
-        {
-            WritePicture(full, png);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"Screenshot could not be written to {full} ({ex.Message}).");
-            return false;
-        }
-        LastScreenshotPath = full;
-        Log.Notice($"Screenshot saved to {full}");
-        return true;
-    }
-
-    /// <summary>
-    /// The picture in place whole, or nothing: a new file beside it renamed over it, so a full disk
-    /// leaves no partial picture (raylib's own export says it succeeded after a failed write). A
-    /// path that names something other than a file (a device, a pipe) is written into as it is.
-    /// </summary>
-    private static void WritePicture(string path, byte[] png)
-    {
-        if (Directory.Exists(path)) throw new IOException("it is a folder");
-        if (File.Exists(path) && !SmallFile.IsRegular(path))
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0);
-            stream.Write(png);
-            stream.Flush();
-            return;
-        }
-        SmallFile.ReplaceWith(path, png, ".new");
-        if (new FileInfo(path).Length != png.Length)
-        {
-            File.Delete(path);
-            throw new IOException("the file on disk is not the whole picture");
-        }
-    }
-
-    private static unsafe byte[]? EncodePng(Image image)
-    {
-        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-        int size = 0;
-        byte* data = Raylib.ExportImageToMemory(image, type, &size);
-        if (data == null) return null;
-        try
-        {
-            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
-        }
-        finally
-        {
-            Raylib.MemFree(data);
-        }
-    }
-
-    // ---- overlays -------------------------------------------------------------------------------
-
-    private void DrawOverlay(GameRuntime runtime)
-    {
-        ballMarker.Draw(runtime);
-        prompts!.Draw(runtime, input!.LastRaw.PadConnected);
-        // An ad card lies over everything the game draws.
-        adOverlay?.Draw(runtime, renderer!.Text);
-        if (showStats) DrawStats(runtime);
-        if (showHelp) DrawHelp(runtime);
-    }
-
-    private void DrawStats(GameRuntime runtime)
-    {
-        int n = (int)Math.Min(FramesRun, frameMillis.Length);
-        float sum = 0, max = 0;
-        for (int i = 0; i < n; i++) { sum += frameMillis[i]; max = MathF.Max(max, frameMillis[i]); }
-        float avg = n > 0 ? sum / n : 0;
-        float scale = runtime.Screen.Height / 640f;
-        // The figures change every frame; the text is rebuilt a few times a second, which is as
-        // fast as anyone reads it and keeps the overlay from making garbage every frame.
-        if (statsText == null || FramesRun - statsTextFrame >= 15)
-        {
-            statsText = $"{Raylib.GetFPS()} fps   frame {avg:F1} ms (max {max:F1})   {runtime.Screen.Width}x{runtime.Screen.Height}";
-            statsTextFrame = FramesRun;
-        }
-        var line = statsText;
-        float size = 14 * scale;
-        var measured = renderer!.Text.Measure(line, size);
-        // Top right, under the band of the match's scoreboard and clock, so it never covers the score.
-        float top = runtime.Screen.Height * 0.05f + 30 * scale;
-        var rect = new Rect(runtime.Screen.Width - measured.X - 16 * scale, top, measured.X + 8 * scale, measured.Y + 6 * scale);
-        StatsRect = rect;
-        Raylib.DrawRectangleRec(RaylibRenderer.ToRaylib(rect), new Raylib_cs.Color(0, 0, 0, 160));
-        renderer.Text.Draw(line, rect, size, TextAnchor.MiddleCenter, new Touchline.Platform.Color(0.8f, 1f, 0.8f));
-    }
-
-    private void DrawHelp(GameRuntime runtime) => helpPanel!.Draw(runtime.Screen.Width, runtime.Screen.Height);
+    public void ToggleFullScreen() => modes!.ToggleFullScreen();
 
     public void Dispose()
     {
@@ -576,8 +350,8 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen) return;
         if (options.Windowed == null && playback == null)
         {
-            RememberWindowSize();
-            prefs.Save(settingsFolder, Log);
+            modes!.RememberSize();
+            modes.Save();
         }
         Runtime.Shutdown();
         AudioOutput?.Dispose();
@@ -586,38 +360,4 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
         IsOpen = false;
     }
-}
-
-/// <summary>The window's modes and the sound level, for the options screen.</summary>
-internal sealed class DesktopDisplay : Touchline.Game.Frontend.IDesktopDisplay
-{
-    private static readonly (int W, int H)[] Sizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 540) };
-    private readonly DesktopHost host;
-    public DesktopDisplay(DesktopHost host) { this.host = host; }
-
-    public bool FullScreen
-    {
-        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        set { if (value != FullScreen) host.ToggleFullScreen(); }
-    }
-
-    public string WindowSize => $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
-
-    public void NextWindowSize()
-    {
-        if (FullScreen) return;
-        int w = Raylib.GetScreenWidth(), next = 0;
-        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i].W == w) next = (i + 1) % Sizes.Length;
-        Raylib.SetWindowSize(Sizes[next].W, Sizes[next].H);
-    }
-
-    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
-
-    public bool? SmoothEdges
-    {
-        get => host.SmoothEdgesChoice;
-        set => host.SmoothEdgesChoice = value;
-    }
-
-    public bool SmoothEdgesNow => host.Multisampled;
 }

@@ -141,6 +141,8 @@ public abstract partial class ComputerOutfieldPlayer
         var angles = Transform.EulerAngles;
         angles.X -= rules.ShotLift;
         // The desktop's easier levels strike the computer's shots softer.
-        FootBallScript.KickAlong(angles, rules.ShotImpulse * Difficulty.Current.ComputerShotFactor);
+        // The difficulty shapes the computer's own shots, not a second player's.
+        float strength = secondPlayer != null && secondPlayer.Steers(this) ? 1f : Difficulty.Current.ComputerShotFactor;
+        FootBallScript.KickAlong(angles, rules.ShotImpulse * strength);
     }
 }

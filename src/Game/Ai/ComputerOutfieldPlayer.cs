@@ -97,6 +97,7 @@ public abstract partial class ComputerOutfieldPlayer : Component
         ClaimSlot();
         GatherTeamMates();
         opponents = Gather(OpponentTag);
+        FindSecondPlayer();
         StockRuns();
         if (animation == null) Log.Write($"{GetType().Name} on '{Name}' has no animation player; it plays no clips.");
         if (goal == null) Log.Write($"{GetType().Name} on '{Name}' has no goal; it carries the ball and shoots toward its home spot.");
@@ -175,6 +176,7 @@ public abstract partial class ComputerOutfieldPlayer : Component
             OnSetPieceFlag();
             return;
         }
+        if (SteeredBySecondPlayer()) return;
         bool ready = manager.IsGameReady;
         var rules = Rules;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Ai;
 using Touchline.Game.Match;
 using Touchline.Game.Team;
 using Touchline.Platform;
@@ -24,12 +25,14 @@ public sealed class Radar : Component
     public static readonly Color ComputerDot = new(1f, 0.3f, 0.25f);
     public static readonly Color BallDot = Color.White;
     public static readonly Color ControlledRing = new(1f, 0.9f, 0.1f);
+    public static readonly Color SecondPlayerRing = new(1f, 0.55f, 0.95f);
 
     private readonly List<Transform> users = new();
     private readonly List<Transform> computers = new();
     private readonly List<GameObject> found = new();
     private Player? anyUser;
     private Transform? ball;
+    private SecondPlayer? secondPlayer;
 
     /// <summary>Whether the radar is drawn now.</summary>
     public bool Shown => StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar));
@@ -44,6 +47,7 @@ public sealed class Radar : Component
         Collect(ObjectNames.OpponentKeeper, computers, byName: true);
         foreach (var u in users) anyUser ??= u.GameObject.GetComponent<Player>();
         ball = FindWithTag(Tags.Ball)?.Transform;
+        secondPlayer = FindObject(ObjectNames.SecondPlayer)?.GetComponent<SecondPlayer>();
     }
 
     private void Collect(string tagOrName, List<Transform> into, bool byName = false)
@@ -81,7 +85,13 @@ public sealed class Radar : Component
         Gui.DrawRectangle(area, Back, 0.08f);
         DrawPitchLines(k);
         var controlled = anyUser != null && anyUser.IsActiveAndEnabled ? anyUser.ControllablePlayer() : null;
-        for (int i = 0; i < computers.Count; i++) Dot(computers[i], ComputerDot, 3.2f * k);
+        // In a two-player match the second player's pick is ringed too.
+        var picked = secondPlayer?.Pick?.Transform;
+        for (int i = 0; i < computers.Count; i++)
+        {
+            if (computers[i] == picked) Dot(computers[i], SecondPlayerRing, 5.2f * k);
+            Dot(computers[i], ComputerDot, 3.2f * k);
+        }
         for (int i = 0; i < users.Count; i++)
         {
             if (users[i] == controlled) Dot(users[i], ControlledRing, 5.2f * k);

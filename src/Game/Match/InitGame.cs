@@ -114,6 +114,7 @@ public sealed class InitGame : Component
             Time.TimeScale = 0f;
             if (first) Audio.PlayClipAtPoint(timeOverSound, Transform.Position);
             if (AudioManager.isSFXOn) Audio.MasterVolume = 0f;
+            if (first) Runtime.Host.Get<IFullTimeListener>()?.FullTime();
         }
     }
 

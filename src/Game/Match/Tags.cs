@@ -27,6 +27,9 @@ public static class ObjectNames
 {
     public const string MainCamera = "Main Camera";
     public const string Highlight = "Highlight";
+    /// <summary>The second player's controls in a two-player match, and its mark.</summary>
+    public const string SecondPlayer = "SecondPlayer";
+    public const string SecondHighlight = "SecondHighlight";
     public const string Joystick = "Fixed Joystick";
     /// <summary>The name every computer outfield player shares: it is how they know each other as one side.</summary>
     public const string ComputerPlayer = "OpponentPlayer";

@@ -13,44 +13,15 @@ namespace Touchline.Game.Restarts;
 /// the user's goal. At the user's corner those three defend in front of the computer's goal. When
 /// both corner flags are clear it brings the match camera back and hands over to the midfielder.
 /// </summary>
-public sealed class OCornerKickHandler : Component, ISetPieceHandler
+public sealed class OCornerKickHandler : OpponentSetPieceHandler
 {
-    public BallScript? ballScript;
-    public Transform[] players = Array.Empty<Transform>();
-    public AI_MidfielderScript? playerScript;
-    public Transform? player1;
-    public Transform? player2;
-    public Transform? player3;
-    public Transform? player4;
-    public GameObject? FootBall;
-    public bool throwing;
     public GameObject? mCam;
     public GameObject? sCam;
 
     /// <summary>Where the computer's receivers stand, measured from the corner point into the pitch: (offset, z).</summary>
     public static readonly Vector2[] ReceiverOffsets = { new(11f, -2f), new(13f, 2f), new(8f, 0f) };
 
-    private Animation? animation;
-    private Rigidbody? ballBody;
-
-    public SetPiece Kind => SetPiece.Corner;
-
-    /// <summary>The receiver the last kick went to (for the tests).</summary>
-    internal Transform? LastTarget { get; private set; }
-
-    protected override void Start()
-    {
-        FootBall = FindWithTag(BallScript.BallTag);
-        ballScript = FootBall?.GetComponent<BallScript>();
-        ballBody = FootBall?.GetComponent<Rigidbody>();
-        players = SetPieceSteps.Squad(Runtime, ComputerOutfieldPlayer.MidfielderTag);
-        playerScript = GetComponent<AI_MidfielderScript>();
-        player1 = SetPieceSteps.At(players, 0);
-        player2 = SetPieceSteps.At(players, 1);
-        player3 = SetPieceSteps.At(players, 2);
-        player4 = SetPieceSteps.At(players, 3);
-        animation = GetComponent<Animation>();
-    }
+    public override SetPiece Kind => SetPiece.Corner;
 
     protected override void Update()
     {
@@ -64,12 +35,9 @@ public sealed class OCornerKickHandler : Component, ISetPieceHandler
         var corner = manager.foulPosition;
         if (Transform == player1 && manager.OpponentGotCornerKick) TakeTheCorner(corner);
         else if (Transform == player1) SetPieceSteps.StandFacing(Transform, animation, corner);
-        else if (ReceiverIndex() is int r) Receive(corner, r);
+        else if (SupportIndex() is int r) Receive(corner, r);
         else SetPieceSteps.StandFacing(Transform, animation, corner);
     }
-
-    private int? ReceiverIndex() =>
-        Transform == player2 ? 0 : Transform == player3 ? 1 : Transform == player4 ? 2 : null;
 
     // The ball is left as the kick left it: free, or already someone's.
     private void HandBack()
@@ -88,11 +56,12 @@ public sealed class OCornerKickHandler : Component, ISetPieceHandler
         SetPieceSteps.ShowTaker(mCam, sCam, Transform);
         if (!throwing && animation != null && !animation.IsPlaying(Clips.Idle)) animation.Play(Clips.Idle);
         Transform.LookAt(FootBall!.Transform.Position);
-        if (throwing) return;
+        if (throwing || SecondPlayerWaits()) return;
         animation?.Play(Clips.CornerKick);
         throwing = true;
         StartSequence(PassTheBall());
     }
+
 
     private void Receive(Vector3 corner, int index)
     {
@@ -109,9 +78,7 @@ public sealed class OCornerKickHandler : Component, ISetPieceHandler
     /// </summary>
     public IEnumerator<Wait> PassTheBall()
     {
-        int r = Random.Range(0, 3);
-        var target = r == 2 ? player4 : r == 1 ? player3 : player2;
-        LastTarget = target;
+        var target = PickReceiver(out _);
         if (target != null) SetPieceSteps.Face(Transform, target.Position);
         yield return Wait.ForSeconds(PCornerKickHandler.KickDelay);
         AudioManager.PlayKickSound();

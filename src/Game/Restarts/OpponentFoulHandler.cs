@@ -13,20 +13,11 @@ namespace Touchline.Game.Restarts;
 /// it. At the user's throw-in the three mark the user's line-up. When both throw-in flags are
 /// clear it hands back.
 /// </summary>
-public sealed class OpponentFoulHandler : Component, ISetPieceHandler
+public sealed class OpponentFoulHandler : OpponentSetPieceHandler
 {
     public Transform? foulWall1;
     public Transform? foulWall2;
-    public BallScript? ballScript;
-    public Transform[] players = Array.Empty<Transform>();
     public Transform? LeftHand;
-    public AI_MidfielderScript? playerScript;
-    public Transform? player1;
-    public Transform? player2;
-    public Transform? player3;
-    public Transform? player4;
-    public GameObject? FootBall;
-    public bool throwing;
 
     /// <summary>A thrower further than this from the throw-in point is put back on it.</summary>
     public const float ThrowerLeash = 0.5f;
@@ -36,27 +27,7 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
     /// <summary>The line-up at the user's throw-in.</summary>
     public static readonly Vector2[] LineUpWhenDefending = { new(-3f, 4f), new(5f, 4f), new(-5f, 4f) };
 
-    private Animation? animation;
-    private Rigidbody? ballBody;
-
-    public SetPiece Kind => SetPiece.ThrowIn;
-
-    /// <summary>The team-mate the last throw went to (for the tests).</summary>
-    internal Transform? LastTarget { get; private set; }
-
-    protected override void Start()
-    {
-        FootBall = FindWithTag(BallScript.BallTag);
-        ballScript = FootBall?.GetComponent<BallScript>();
-        ballBody = FootBall?.GetComponent<Rigidbody>();
-        players = SetPieceSteps.Squad(Runtime, ComputerOutfieldPlayer.MidfielderTag);
-        playerScript = GetComponent<AI_MidfielderScript>();
-        player1 = SetPieceSteps.At(players, 0);
-        player2 = SetPieceSteps.At(players, 1);
-        player3 = SetPieceSteps.At(players, 2);
-        player4 = SetPieceSteps.At(players, 3);
-        animation = GetComponent<Animation>();
-    }
+    public override SetPiece Kind => SetPiece.ThrowIn;
 
     protected override void Update()
     {
@@ -70,12 +41,9 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
         var foul = manager.foulPosition;
         if (Transform == player1 && manager.PlayerMadeFoul) TakeTheThrow(foul);
         else if (Transform == player1) SetPieceSteps.StandFacing(Transform, animation, foul);
-        else if (LineUpIndex() is int i) LineUp(foul, manager.PlayerMadeFoul ? LineUpWhenThrowing[i] : LineUpWhenDefending[i]);
+        else if (SupportIndex() is int i) LineUp(foul, manager.PlayerMadeFoul ? LineUpWhenThrowing[i] : LineUpWhenDefending[i]);
         else SetPieceSteps.StandFacing(Transform, animation, foul);
     }
-
-    private int? LineUpIndex() =>
-        Transform == player2 ? 0 : Transform == player3 ? 1 : Transform == player4 ? 2 : null;
 
     private void HandBack()
     {
@@ -100,8 +68,9 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
         }
         if (Vector3.Distance(Transform.Position, foul) > ThrowerLeash) Transform.Position = foul;
         // Started once: a throw already under way would end at once anyway.
-        if (!throwing) StartSequence(PassTheBall());
+        if (!throwing && !SecondPlayerWaits()) StartSequence(PassTheBall());
     }
+
 
     private void LineUp(Vector3 foul, Vector2 spot)
     {
@@ -117,9 +86,7 @@ public sealed class OpponentFoulHandler : Component, ISetPieceHandler
     public IEnumerator<Wait> PassTheBall()
     {
         if (throwing) yield break;
-        int r = Random.Range(0, 3);
-        var target = r == 2 ? player4 : r == 1 ? player3 : player2;
-        LastTarget = target;
+        var target = PickReceiver(out int r);
         // At the spot the team-mate is given in the line-up: on the throw-in's first frame it may
         // not have been put there yet, and the thrower is not turned again.
         if (target != null) SetPieceSteps.Face(Transform, SetPieceSteps.LineUpSpot(GameManager.SharedObject().foulPosition, LineUpWhenThrowing[r].X, LineUpWhenThrowing[r].Y));

@@ -14,21 +14,8 @@ namespace Touchline.Game.Restarts;
 /// same three stand between the computer's receivers and the user's goal. When both corner flags
 /// are clear it frees the ball, brings the match camera back and hands over to the player again.
 /// </summary>
-public sealed class PCornerKickHandler : Component, ISetPieceHandler
+public sealed class PCornerKickHandler : PlayerSetPieceHandler
 {
-    public Texture2D? passButton;
-    public Texture2D? passButtonSel;
-    public bool passButtonPressed;
-    public Rect passButtonRect;
-    public BallScript? ballScript;
-    public Transform[] players = Array.Empty<Transform>();
-    public Player? playerScript;
-    public Transform? player1;
-    public Transform? player2;
-    public Transform? player3;
-    public Transform? player4;
-    public GameObject? FootBall;
-    public bool throwing;
     public GameObject? mCam;
     public GameObject? sCam;
 
@@ -41,35 +28,13 @@ public sealed class PCornerKickHandler : Component, ISetPieceHandler
     /// <summary>Where the user's receivers stand, measured from the corner point into the pitch: (offset, z).</summary>
     public static readonly Vector2[] ReceiverOffsets = { new(8f, -2f), new(10f, 2f), new(5f, 0f) };
 
-    private Animation? animation;
-    private Rigidbody? ballBody;
-    private Joystick? joystick;
+    public override SetPiece Kind => SetPiece.Corner;
 
-    public SetPiece Kind => SetPiece.Corner;
-
-    protected override void Start()
-    {
-        passButtonRect = SetPieceSteps.PassButtonRect(Screen);
-        FootBall = FindWithTag(BallScript.BallTag);
-        ballScript = FootBall?.GetComponent<BallScript>();
-        ballBody = FootBall?.GetComponent<Rigidbody>();
-        players = SetPieceSteps.Squad(Runtime, BallScript.PlayerTag);
-        playerScript = GetComponent<Player>();
-        player1 = SetPieceSteps.At(players, 0);
-        player2 = SetPieceSteps.At(players, 1);
-        player3 = SetPieceSteps.At(players, 2);
-        player4 = SetPieceSteps.At(players, 3);
-        animation = GetComponent<Animation>();
-        joystick = FindObject(Player.JoystickName)?.GetComponent<Joystick>();
-        // The pass key presses this button as it presses the pass button of open play.
-        VirtualButtons.For(Runtime).Set(TouchButtonNames.Pass, passButtonRect);
-    }
-
-    /// <summary>GUI sizes are given for a screen 640 pixels high.</summary>
-    public float GetValue(float value) => value * Screen.Height / 640f;
+    private protected override bool UserTakesIt(GameManager manager) => manager.PlayerGotCornerKick;
 
     protected override void Update()
     {
+        FollowTheScreen();
         if (ballScript == null || FootBall == null) return;
         var manager = GameManager.SharedObject();
         if (Player.noControls)
@@ -85,12 +50,9 @@ public sealed class PCornerKickHandler : Component, ISetPieceHandler
         var corner = manager.foulPosition;
         if (Transform == player1 && manager.PlayerGotCornerKick) TakeTheCorner(corner);
         else if (Transform == player1) SetPieceSteps.StandFacing(Transform, animation, corner);
-        else if (ReceiverIndex() is int r) Receive(corner, r);
+        else if (SupportIndex() is int r) Receive(corner, r);
         else SetPieceSteps.StandFacing(Transform, animation, corner);
     }
-
-    private int? ReceiverIndex() =>
-        Transform == player2 ? 0 : Transform == player3 ? 1 : Transform == player4 ? 2 : null;
 
     private void HandBack()
     {
@@ -121,28 +83,12 @@ public sealed class PCornerKickHandler : Component, ISetPieceHandler
         else if (h > 0f) Transform.Position += Transform.Right * step;
     }
 
-    private void Touches()
+    private protected override void PassButtonReleased()
     {
-        var input = Input;
-        float height = Screen.Height;
-        for (int i = 0; i < input.TouchCount; i++)
-        {
-            var touch = input.GetTouch(i);
-            if (touch.Phase == TouchPhase.Canceled) continue;
-            bool ended = touch.Phase == TouchPhase.Ended;
-            if (passButtonRect.Contains(SetPieceSteps.GuiPoint(touch, height)) && !ended) passButtonPressed = true;
-            else if (ended && passButtonPressed)
-            {
-                passButtonPressed = false;
-                if (!throwing)
-                {
-                    animation?.Play(Clips.CornerKick);
-                    throwing = true;
-                    StartSequence(PassTheBall());
-                }
-                return;
-            }
-        }
+        if (throwing) return;
+        animation?.Play(Clips.CornerKick);
+        throwing = true;
+        StartSequence(PassTheBall());
     }
 
     private void Receive(Vector3 corner, int index)
@@ -173,12 +119,4 @@ public sealed class PCornerKickHandler : Component, ISetPieceHandler
         manager.IsGameReady = true;
     }
 
-    protected override void OnGUI()
-    {
-        if (PauseController.isPaused) return;
-        if (Transform != player1 || !GameManager.SharedObject().PlayerGotCornerKick) return;
-        // The window labels the button with the key that presses it while it is drawn.
-        VirtualButtons.For(Runtime).Prompt(TouchButtonNames.SetPiece, passButtonRect);
-        Gui.DrawTexture(passButtonRect, passButtonPressed ? passButtonSel : passButton);
-    }
 }

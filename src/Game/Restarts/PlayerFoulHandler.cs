@@ -13,24 +13,11 @@ namespace Touchline.Game.Restarts;
 /// after 5 s); three team-mates line up in front of it. At the computer's throw-in they line up
 /// in front of the computer's thrower. When both throw-in flags are clear it hands back.
 /// </summary>
-public sealed class PlayerFoulHandler : Component, ISetPieceHandler
+public sealed class PlayerFoulHandler : PlayerSetPieceHandler
 {
     public Transform? foulWall1;
     public Transform? foulWall2;
-    public Texture2D? passButton;
-    public Texture2D? passButtonSel;
-    public bool passButtonPressed;
-    public Rect passButtonRect;
-    public BallScript? ballScript;
-    public Transform[] players = Array.Empty<Transform>();
     public Transform? LeftHand;
-    public Player? playerScript;
-    public Transform? player1;
-    public Transform? player2;
-    public Transform? player3;
-    public Transform? player4;
-    public GameObject? FootBall;
-    public bool throwing;
     public float foulTime;
 
     /// <summary>The thrower throws by itself once it has held the ball this long.</summary>
@@ -44,35 +31,13 @@ public sealed class PlayerFoulHandler : Component, ISetPieceHandler
     /// <summary>The line-up at the computer's throw-in.</summary>
     public static readonly Vector2[] LineUpWhenDefending = { new(-3f, 8f), new(5f, 8f), new(-5f, 8f) };
 
-    private Animation? animation;
-    private Rigidbody? ballBody;
-    private Joystick? joystick;
+    public override SetPiece Kind => SetPiece.ThrowIn;
 
-    public SetPiece Kind => SetPiece.ThrowIn;
-
-    protected override void Start()
-    {
-        passButtonRect = SetPieceSteps.PassButtonRect(Screen);
-        FootBall = FindWithTag(BallScript.BallTag);
-        ballScript = FootBall?.GetComponent<BallScript>();
-        ballBody = FootBall?.GetComponent<Rigidbody>();
-        players = SetPieceSteps.Squad(Runtime, BallScript.PlayerTag);
-        playerScript = GetComponent<Player>();
-        player1 = SetPieceSteps.At(players, 0);
-        player2 = SetPieceSteps.At(players, 1);
-        player3 = SetPieceSteps.At(players, 2);
-        player4 = SetPieceSteps.At(players, 3);
-        animation = GetComponent<Animation>();
-        joystick = FindObject(Player.JoystickName)?.GetComponent<Joystick>();
-        // The pass key presses this button as it presses the pass button of open play.
-        VirtualButtons.For(Runtime).Set(TouchButtonNames.Pass, passButtonRect);
-    }
-
-    /// <summary>GUI sizes are given for a screen 640 pixels high.</summary>
-    public float GetValue(float value) => value * Screen.Height / 640f;
+    private protected override bool UserTakesIt(GameManager manager) => manager.OpponentMadeFoul;
 
     protected override void Update()
     {
+        FollowTheScreen();
         if (ballScript == null || FootBall == null) return;
         var manager = GameManager.SharedObject();
         if (Player.noControls)
@@ -88,12 +53,9 @@ public sealed class PlayerFoulHandler : Component, ISetPieceHandler
         var foul = manager.foulPosition;
         if (Transform == player1 && manager.OpponentMadeFoul) TakeTheThrow(foul);
         else if (Transform == player1) SetPieceSteps.StandFacing(Transform, animation, foul);
-        else if (LineUpIndex() is int i) LineUp(foul, manager.OpponentMadeFoul ? LineUpWhenThrowing[i] : LineUpWhenDefending[i]);
+        else if (SupportIndex() is int i) LineUp(foul, manager.OpponentMadeFoul ? LineUpWhenThrowing[i] : LineUpWhenDefending[i]);
         else SetPieceSteps.StandFacing(Transform, animation, foul);
     }
-
-    private int? LineUpIndex() =>
-        Transform == player2 ? 0 : Transform == player3 ? 1 : Transform == player4 ? 2 : null;
 
     private void HandBack()
     {
@@ -141,23 +103,9 @@ public sealed class PlayerFoulHandler : Component, ISetPieceHandler
         if (turn != 0f) Transform.Rotate(Rotations.Up, turn, Space.World);
     }
 
-    private void Touches()
+    private protected override void PassButtonReleased()
     {
-        var input = Input;
-        float height = Screen.Height;
-        for (int i = 0; i < input.TouchCount; i++)
-        {
-            var touch = input.GetTouch(i);
-            if (touch.Phase == TouchPhase.Canceled) continue;
-            bool ended = touch.Phase == TouchPhase.Ended;
-            if (passButtonRect.Contains(SetPieceSteps.GuiPoint(touch, height)) && !ended) passButtonPressed = true;
-            else if (ended && passButtonPressed)
-            {
-                passButtonPressed = false;
-                if (!throwing) StartSequence(PassTheBall());
-                return;
-            }
-        }
+        if (!throwing) StartSequence(PassTheBall());
     }
 
     private void LineUp(Vector3 foul, Vector2 spot)
@@ -188,12 +136,4 @@ public sealed class PlayerFoulHandler : Component, ISetPieceHandler
     /// <summary>The clips pose the hand after the ball was carried to it: put the ball back in the posed hand.</summary>
     protected override void LateUpdate() => SetPieceSteps.KeepInHand(ballScript, LeftHand);
 
-    protected override void OnGUI()
-    {
-        if (PauseController.isPaused) return;
-        if (Transform != player1 || !GameManager.SharedObject().OpponentMadeFoul) return;
-        // The window labels the button with the key that presses it while it is drawn.
-        VirtualButtons.For(Runtime).Prompt(TouchButtonNames.SetPiece, passButtonRect);
-        Gui.DrawTexture(passButtonRect, passButtonPressed ? passButtonSel : passButton);
-    }
 }

@@ -96,16 +96,6 @@ internal static class SetPieceSteps
     /// <summary>Whether a touch point (GUI coordinates) lies in a rectangle.</summary>
     public static Vector2 GuiPoint(Touch touch, float screenHeight) => new(touch.Position.X, screenHeight - touch.Position.Y);
 
-    /// <summary>GUI sizes are given for a screen 640 pixels high.</summary>
-    public static float GetValue(ScreenInfo screen, float value) => value * screen.Height / 640f;
-
-    /// <summary>The set-piece pass button: where the pass button of open play sits.</summary>
-    public static Rect PassButtonRect(ScreenInfo screen)
-    {
-        float w = screen.Width, h = screen.Height;
-        return new Rect(w - GetValue(screen, 150f), h - GetValue(screen, 150f) - GetValue(screen, 130f), GetValue(screen, 110f), GetValue(screen, 110f));
-    }
-
     /// <summary>While a throw-in is on, a ball in the thrower's hand is drawn where the posed hand is.</summary>
     public static void KeepInHand(BallScript? ball, Transform? hand)
     {

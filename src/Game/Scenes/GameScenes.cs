@@ -5,19 +5,9 @@ using Touchline.Platform;
 namespace Touchline.Game.Scenes;
 
 /// <summary>The scene registry: every scene of the game (named in <see cref="SceneNames"/>) bound to its builder.</summary>
-public static class GameScenes
+public abstract class GameScenes : SceneNames
 {
-    public const string StartUp = SceneNames.StartUp;
-    public const string MainMenu = SceneNames.MainMenu;
-    public const string FirstTeamSelection = SceneNames.FirstTeamSelection;
-    public const string SecondTeamSelection = SceneNames.SecondTeamSelection;
-    public const string KickOffScene = SceneNames.KickOffScene;
-    public const string MatchScene = SceneNames.MatchScene;
-    public const string MatchesScene = SceneNames.MatchesScene;
-    public const string FinalCeleberation = SceneNames.FinalCeleberation;
-    public const string Showroom = SceneNames.Showroom;
-    public const string Practice = SceneNames.Practice;
-    public const string KeeperPractice = SceneNames.KeeperPractice;
+    private GameScenes() { }
 
     /// <param name="quickHalf">Whether the match clock runs the rules' short step (a half of about 2701 frames) or their normal one; null: the stored match length (see <see cref="MatchLengths"/>), read as each match scene is built.</param>
     public static SceneRegistry CreateRegistry(bool? quickHalf = null)

@@ -100,12 +100,12 @@ public static class Goalkeepers
         float inner = Pitch.HalfLength + 2f * Pitch.BallRadius;
         trigger.Transform.Position = new Vector3(side * (inner + MissTriggerDepth * 0.5f), 0f, 0f);
 
-        float postOuter = Pitch.GoalHalfWidth + MatchSceneBuilder.PostThickness;
+        float postOuter = Pitch.GoalHalfWidth + StageBuilder.PostThickness;
         float besideWidth = MissTriggerHalfWidth - postOuter;
         float besideMid = postOuter + besideWidth * 0.5f;
         Volume(trigger, new Vector3(0f, MissTriggerHeight * 0.5f, -besideMid), new Vector3(MissTriggerDepth, MissTriggerHeight, besideWidth));
         Volume(trigger, new Vector3(0f, MissTriggerHeight * 0.5f, besideMid), new Vector3(MissTriggerDepth, MissTriggerHeight, besideWidth));
-        float barTop = Pitch.GoalHeight + MatchSceneBuilder.PostThickness;
+        float barTop = Pitch.GoalHeight + StageBuilder.PostThickness;
         float overHeight = MissTriggerHeight - barTop;
         Volume(trigger, new Vector3(0f, barTop + overHeight * 0.5f, 0f), new Vector3(MissTriggerDepth, overHeight, 2f * postOuter));
         return trigger.AddComponent<T>();

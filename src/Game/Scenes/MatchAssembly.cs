@@ -44,7 +44,7 @@ public static class MatchAssembly
         var keepers = parts.Keepers ? Goalkeepers.AddForMatch(runtime) : null;
 
         // 3. The stage (pitch, goals, their triggers) and the ball, after everyone who owns it.
-        var ball = MatchSceneBuilder.BuildStage(runtime, sides?.KickOff.GameObject, parts.GoalDetection, keepers);
+        var ball = StageBuilder.BuildStage(runtime, sides?.KickOff.GameObject, parts.GoalDetection, keepers);
 
         // 4. The pause controller, before the clock: both write the time scale (and the master
         //    volume) in every frame, and the last write of a frame holds. Once a half is over the
@@ -53,7 +53,7 @@ public static class MatchAssembly
 
         // 5. The camera rig (the clock sits on it and turns it each half) and the camera.
         var rig = runtime.CreateObject("MatchCameraRig");
-        var camera = MatchSceneBuilder.BuildCamera(runtime, rig, ball);
+        var camera = StageBuilder.BuildCamera(runtime, rig, ball);
 
         var match = new AssembledMatch(sides, keepers, ball, rig, camera);
         // 6. The scene's own objects; they only read what the steps above made.

@@ -56,7 +56,7 @@ public static class MenuBackdrop
         var obj = runtime.CreateObject(CameraName);
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 50f;
-        camera.Background = MatchSceneBuilder.SkyColor;
+        camera.Background = StageBuilder.SkyColor;
         return camera;
     }
 }

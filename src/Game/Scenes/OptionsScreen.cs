@@ -53,15 +53,18 @@ public static class OptionsScreen
         var controls = runtime.Host.Get<IDesktopControls>();
         y = -196;
         int count = controls?.Count ?? 0;
-        var controlSize = new Vector2(420, 34);
+        // The rows (and the restore row) share the column down to the message line.
+        float step = count > 0 ? MathF.Min(38f, 416f / (count + 1)) : 38f;
+        var controlSize = new Vector2(420, step - 4);
+        int controlFont = step < 34f ? 14 : 16;
         for (int i = 0; i < count; i++)
         {
-            Row(runtime, panel, OptionKind.Control, i, new Vector2(222, y), controlSize, false, 16);
-            y += 38;
+            Row(runtime, panel, OptionKind.Control, i, new Vector2(222, y), controlSize, false, controlFont);
+            y += step;
         }
         if (controls != null)
         {
-            Row(runtime, panel, OptionKind.RestoreControls, 0, new Vector2(222, y + 6), controlSize, false, 16);
+            Row(runtime, panel, OptionKind.RestoreControls, 0, new Vector2(222, y + 6), controlSize, false, controlFont);
             var message = MenuKit.Label(runtime, t, "ControlsMessage", "", middle, new Vector2(0, 236), new Vector2(860, 26), 17, MenuKit.Gold, Order + 2);
             runtime.CreateObject("ControlsMessageLine", t).AddComponent<ControlsMessage>().text = message;
         }

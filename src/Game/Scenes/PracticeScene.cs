@@ -46,9 +46,9 @@ public static class PracticeScene
         RestartSafetyNet.OpenPlay(manager, live: true);
         Player.noControls = false;
 
-        var ball = MatchSceneBuilder.BuildStage(runtime, starter: null, goalDetection: false);
+        var ball = StageBuilder.BuildStage(runtime, starter: null, goalDetection: false);
         var rig = runtime.CreateObject("MatchCameraRig");
-        MatchSceneBuilder.BuildCamera(runtime, rig, ball);
+        StageBuilder.BuildCamera(runtime, rig, ball);
         UserSide.Add(runtime, manager.playerTeamTexture ?? Teams.Kit(UserSide.DefaultTeam));
     }
 }

@@ -166,7 +166,7 @@ public static class RestartScenery
         var obj = runtime.CreateObject(SetPieceCameraName, null, active: false);
         var view = obj.AddComponent<Camera>();
         view.FieldOfView = 50f;
-        view.Background = MatchSceneBuilder.SkyColor;
+        view.Background = StageBuilder.SkyColor;
         var follow = obj.AddComponent<FollowCamera>();
         follow.Distance = CameraDistance;
         follow.Height = CameraHeight;

@@ -36,7 +36,7 @@ public static class ShowroomScene
         pole.Transform.Position = new Vector3(49f, 0, -7.5f);
         pole.Transform.Rotation = Rotations.Euler(0, 200, 0);
 
-        var camera = Place.Camera(runtime, ObjectNames.MainCamera, 50f, MatchSceneBuilder.SkyColor).GameObject;
+        var camera = Place.Camera(runtime, ObjectNames.MainCamera, 50f, StageBuilder.SkyColor).GameObject;
         var orbit = camera.AddComponent<ShowroomOrbit>();
         orbit.Focus = FigurePlace + new Vector3(0, 1f, 0);
 

@@ -70,6 +70,13 @@ public static class TeamSelectionScene
         var size = new Vector2(220, 58);
         MenuKit.Button(runtime, null, "BackButton", Buttons.Back, "BACK", new Vector2(0f, 1f), new Vector2(150, -56), size, 10, MenuKit.Grey, MenuKit.GreyLit, 26);
         var nextButton = MenuKit.Button(runtime, null, "NextButton", Buttons.Next, "NEXT", new Vector2(1f, 1f), new Vector2(-150, -56), size, 10, MenuKit.Green, MenuKit.GreenLit, 28, focusFirst: true);
+        // A quick match's other side: the computer, or a second player at this machine.
+        if (opponent && !cup)
+        {
+            var two = MenuKit.PlainButton(runtime, null, "TwoPlayersButton", TwoPlayersButton.ComputerCaption, new Vector2(0.5f, 1f), new Vector2(0, -56),
+                new Vector2(280, 58), 10, MenuKit.Grey, MenuKit.GreyLit, 20);
+            two.AddComponent<TwoPlayersButton>().caption = runtime.Find("TwoPlayersButtonCaption")?.GetComponent<UiText>();
+        }
         // In the cup the user's choice leads on to the cup's bracket, which draws the opponents.
         if (!opponent)
         {

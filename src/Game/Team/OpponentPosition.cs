@@ -21,6 +21,9 @@ public sealed class OpponentPosition : Component
 
     private bool reportedMissingStriker;
     private IStoppageHolder[] stoppageHolders = Array.Empty<IStoppageHolder>();
+    // In a two-player match the kick-off is the second player's pass button (the rules take it after a wait).
+    private SecondPlayer? secondPlayer;
+    private float secondPlayerWaitingSince = -1f;
 
     protected override void Start()
     {
@@ -28,6 +31,7 @@ public sealed class OpponentPosition : Component
         var holders = new List<IStoppageHolder>();
         Runtime.FindComponents(holders);
         stoppageHolders = holders.ToArray();
+        secondPlayer = FindObject(ObjectNames.SecondPlayer)?.GetComponent<SecondPlayer>();
         if (InitialPositonTransform != null) InitialPosition = InitialPositonTransform.Position;
         if (SecondaryPositonTransform != null) SecondaryPosition = SecondaryPositonTransform.Position;
         if (InitialPositonTransform == null || SecondaryPositonTransform == null)
@@ -45,9 +49,24 @@ public sealed class OpponentPosition : Component
             Log.Write($"OpponentPosition on '{Name}' has no AI_Striker to place; its home spot is not written.");
             reportedMissingStriker = true;
         }
-        if (!PlayerPosition.PlayerTurn && Vector3.Distance(Transform.Position, SecondaryPosition) < KickOffReach && !StoppageHeld())
+        if (!PlayerPosition.PlayerTurn && Vector3.Distance(Transform.Position, SecondaryPosition) < KickOffReach && !StoppageHeld()
+            && !SecondPlayerTakesIt())
             GameManager.SharedObject().IsGameReady = true;
     }
+
+    /// <summary>The second player's kick-off: its pass button while the striker stands at the spot (read each frame, so no press is lost between steps).</summary>
+    protected override void Update()
+    {
+        if (secondPlayer == null) return;
+        var manager = GameManager.SharedObject();
+        bool waiting = !PlayerPosition.PlayerTurn && !manager.IsGameReady && Vector3.Distance(Transform.Position, SecondaryPosition) < KickOffReach;
+        if (!waiting) secondPlayerWaitingSince = -1f;
+        else if (secondPlayer.PassPressed && !StoppageHeld() && !PauseController.isPaused) manager.IsGameReady = true;
+    }
+
+    /// <summary>Whether the kick-off waits for the second player (it has not kept still for a few seconds).</summary>
+    private bool SecondPlayerTakesIt() =>
+        secondPlayer != null && !GameManager.SharedObject().IsGameReady && secondPlayer.HoldsRestart(ref secondPlayerWaitingSince);
 
     /// <summary>
     /// A keeper that stopped play with a catch restarts it itself, with its goal kick. Opened from

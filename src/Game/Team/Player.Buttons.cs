@@ -23,13 +23,24 @@ public partial class Player
     private Rect shootButtonRect;
     private Rect tackleButtonRect;
 
+    private int buttonsWidth, buttonsHeight;
+
     private void ComputeButtonRects()
     {
-        float w = Screen.Width, h = Screen.Height;
-        sprintButtonRect = new Rect(w - GetValue(150), h - GetValue(150), GetValue(130), GetValue(130));
-        shootButtonRect = new Rect(w - GetValue(150) - GetValue(130), h - GetValue(150), GetValue(110), GetValue(110));
-        tackleButtonRect = new Rect(w - GetValue(150) - GetValue(130), h - GetValue(150), GetValue(110), GetValue(110));
-        passButtonRect = new Rect(w - GetValue(150), h - GetValue(150) - GetValue(130), GetValue(110), GetValue(110));
+        sprintButtonRect = TouchButtonAreas.Sprint(Screen);
+        shootButtonRect = TouchButtonAreas.ShootAndTackle(Screen);
+        tackleButtonRect = TouchButtonAreas.ShootAndTackle(Screen);
+        passButtonRect = TouchButtonAreas.Pass(Screen);
+        buttonsWidth = Screen.Width;
+        buttonsHeight = Screen.Height;
+    }
+
+    /// <summary>After the window changed size, the buttons (and the areas keys press) move with it.</summary>
+    private void FollowTheScreen()
+    {
+        if (Screen.Width == buttonsWidth && Screen.Height == buttonsHeight) return;
+        ComputeButtonRects();
+        RegisterButtonAreas();
     }
 
     /// <summary>
@@ -47,7 +58,7 @@ public partial class Player
 
 
     /// <summary>GUI sizes are given for a screen 640 pixels high.</summary>
-    public float GetValue(float value) => value * Screen.Height / 640f;
+    public float GetValue(float value) => Screen.Scale(value);
 
     /// <summary>The button images drawn in code, for players built without their own.</summary>
     internal void UseDrawnButtonImages()

@@ -147,6 +147,7 @@ public partial class Player
 
     protected override void Update()
     {
+        FollowTheScreen();
         if (theBall == null || theBallScript == null) return;
         var manager = GameManager.SharedObject();
         if (noControls)

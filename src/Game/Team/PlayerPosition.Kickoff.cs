@@ -27,14 +27,10 @@ public partial class PlayerPosition
 
     private bool reportedMissingPlayer;
 
-    public float GetValue(float value) => value * Screen.Height / 640f;
+    public float GetValue(float value) => Screen.Scale(value);
 
     /// <summary>The pass button's area of the controlled player's controls.</summary>
-    public Rect KickOffButtonRect()
-    {
-        float w = Screen.Width, h = Screen.Height;
-        return new Rect(w - GetValue(150f), h - GetValue(150f) - GetValue(130f), GetValue(110f), GetValue(110f));
-    }
+    public Rect KickOffButtonRect() => TouchButtonAreas.Pass(Screen);
 
     protected override void Start()
     {

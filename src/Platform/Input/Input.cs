@@ -14,6 +14,9 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // The second player's controls, whatever keys or pad the host reads them from: the joystick's
+    // four directions and the four buttons. A host sets them only in a two-player match.
+    SecondUp, SecondDown, SecondLeft, SecondRight, SecondSprint, SecondPass, SecondShoot, SecondTackle,
     Count,
 }
 

@@ -31,11 +31,17 @@ public sealed class DiagnosticLog
         }
         catch (IOException ex)
         {
+            // Said on the terminal as well: nobody would find it in a file that is not written.
             fileBroken = true;
-            Console.Error.WriteLine(PrintableText.Line($"Log file {filePath} cannot be used ({ex.Message}); logging to memory only."));
+            var line = PrintableText.Line($"Log file {filePath} cannot be used ({ex.Message}); logging to memory only.");
+            recent.Enqueue(line);
+            Console.Error.WriteLine(line);
             return;
         }
+        long before = File.Exists(filePath) ? new FileInfo(filePath).Length : 0;
         fileBytes = RollOver(filePath);
+        if (before > RollOverBytes && fileBytes == 0)
+            Write($"The log had grown to {SmallFile.Describe(before)}; kept it as {filePath}.1 and began a new one.");
     }
 
     /// <summary>The log of a desktop run: the file in the user's state folder, and stderr when asked.</summary>

@@ -26,6 +26,9 @@ public static partial class SmallFile
         // The same check on what was opened, in case the name was swapped in between.
         CheckRegular(stream.SafeFileHandle, path);
         long reported = stream.Length;
+        // A regular file's reported size is refused at once when it is too large; a smaller one is
+        // not believed either: the bytes read are counted.
+        if (reported > limit) throw TooLarge(reported, limit);
         var buffer = new byte[(int)Math.Clamp(reported + 1, 1, Math.Min((long)limit + 1, 64 * 1024))];
         int filled = 0;
         while (true)

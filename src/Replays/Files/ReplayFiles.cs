@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Touchline.Platform;
 
 namespace Touchline.Replays;
 
@@ -14,8 +15,6 @@ public static class ReplayFiles
     public const string Extension = ".tlreplay";
     public const string LastName = "last";
     private static readonly byte[] Magic = "TLREPLAY"u8.ToArray();
-    private const int MaxFileBytes = 64 * 1024 * 1024;
-    private const int MaxBodyBytes = 256 * 1024 * 1024;
 
     public static string Folder(string settingsFolder) => Path.Combine(settingsFolder, FolderName);
 
@@ -80,14 +79,18 @@ public static class ReplayFiles
         return file.ToArray();
     }
 
-    /// <summary>Writes the file whole or not at all (a new file beside it, then a rename).</summary>
+    /// <summary>Writes the file whole or not at all (a new file beside it, then a rename; a failed write leaves neither); a recording past the format's limits is an <see cref="IOException"/>.</summary>
     public static void Write(string path, ReplayRecording r)
     {
+        // A file past the format's limits would be refused when played: it is not written.
+        if (r.FrameCount > ReplayRecording.MaxFrames || r.Frames.Length > ReplayRecording.MaxFrameBytes)
+            throw new IOException($"the run has {r.FrameCount} frames, more than the {ReplayRecording.MaxFrames} a replay may hold");
+        var bytes = ToBytes(r);
+        if (bytes.Length > ReplayRecording.MaxFileBytes)
+            throw new IOException($"it would be {SmallFile.Describe(bytes.Length)}, more than the {SmallFile.Describe(ReplayRecording.MaxFileBytes)} a replay may be");
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".new";
-        File.WriteAllBytes(temp, ToBytes(r));
-        File.Move(temp, path, overwrite: true);
+        SmallFile.ReplaceWith(path, bytes, ".new");
     }
 
     public static ReplayRecording Read(string path)
@@ -95,10 +98,12 @@ public static class ReplayFiles
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayException(ReplayProblem.Missing, $"There is no replay file {path}.");
-            if (info.Length > MaxFileBytes) throw new ReplayException(ReplayProblem.Foreign, $"{path} is not a Touchline replay (it is far too large for one).");
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) throw new ReplayException(ReplayProblem.Missing, $"There is no replay file {path}.");
+            bytes = SmallFile.Read(path, ReplayRecording.MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new ReplayException(ReplayProblem.Foreign, $"{path} is not a Touchline replay (it is far too large for one).");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -118,34 +123,33 @@ public static class ReplayFiles
         try
         {
             using var file = new MemoryStream(bytes, Magic.Length, bytes.Length - Magic.Length - hashBytes);
-            using var r = new BinaryReader(file, Encoding.UTF8);
+            using var r = new BinaryReader(file, Strict, leaveOpen: true);
             int format = r.ReadUInt16();
-            var rec = new ReplayRecording { Version = r.ReadString(), Build = r.ReadString() };
+            var version = Text(r, ReplayRecording.MaxVersionBytes, "its version");
+            var build = Text(r, ReplayRecording.MaxVersionBytes, "its build");
+            var rec = new ReplayRecording { Version = version, Build = build };
             if (format != ReplayRecording.Format || rec.Build != GameBuild.Id)
                 throw new ReplayException(ReplayProblem.OtherBuild,
                     $"The replay {name} was recorded by Touchline {rec.Version} (build {rec.Build}, replay format {format}); this is {GameBuild.Version} (build {GameBuild.Id}, format {ReplayRecording.Format}), which could play it differently, so it is not played.");
             int bodyLength = r.ReadInt32();
             if (bodyLength < 0 || bodyLength != file.Length - file.Position) throw Damaged(name, "its length is wrong");
             using var deflate = new DeflateStream(file, CompressionMode.Decompress);
-            using var b = new BinaryReader(deflate, Encoding.UTF8);
+            using var unpacked = new CountedStream(deflate, ReplayRecording.MaxUnpackedBytes);
+            using var b = new BinaryReader(unpacked, Strict);
             rec.Seed = b.ReadInt32();
-            rec.FirstScene = b.ReadString();
+            rec.FirstScene = Text(b, ReplayRecording.MaxSceneNameBytes, "its first scene");
             rec.Width = b.ReadInt32();
             rec.Height = b.ReadInt32();
             if (rec.Width < 1 || rec.Height < 1 || rec.Width > 16384 || rec.Height > 16384) throw Damaged(name, "its screen size is impossible");
-            int ints = b.ReadInt32();
-            if (ints < 0 || ints > 100_000) throw Damaged(name, "its settings are impossible");
-            for (int i = 0; i < ints; i++) rec.Ints.Add(new(b.ReadString(), b.ReadInt32()));
-            int strings = b.ReadInt32();
-            if (strings < 0 || strings > 100_000) throw Damaged(name, "its settings are impossible");
-            for (int i = 0; i < strings; i++) rec.Strings.Add(new(b.ReadString(), b.ReadString()));
-            rec.Score = b.ReadString();
-            rec.StateHash = b.ReadString();
+            ReadSettings(b, unpacked, rec);
+            rec.Score = Text(b, ReplayRecording.MaxScoreBytes, "its score");
+            rec.StateHash = Text(b, ReplayRecording.MaxHashBytes, "its state hash");
             rec.FrameCount = b.ReadInt32();
             int frameBytes = b.ReadInt32();
-            if (rec.FrameCount < 0 || frameBytes < 0 || frameBytes > MaxBodyBytes) throw Damaged(name, "its frames are impossible");
-            rec.Frames = b.ReadBytes(frameBytes);
-            if (rec.Frames.Length != frameBytes) throw Damaged(name, "it ends too early");
+            if (rec.FrameCount < 0 || rec.FrameCount > ReplayRecording.MaxFrames)
+                throw Damaged(name, $"it claims {rec.FrameCount} frames; a recording holds at most {ReplayRecording.MaxFrames}");
+            if (frameBytes < rec.FrameCount || frameBytes > ReplayRecording.MaxFrameBytes) throw Damaged(name, "its frames are impossible");
+            rec.Frames = ReadFrames(unpacked, frameBytes);
             ReplayFrameReader.Check(rec, name);
             return rec;
         }
@@ -153,6 +157,74 @@ public static class ReplayFiles
         {
             throw Damaged(name, ex.Message);
         }
+    }
+
+    /// <summary>Texts that are not UTF-8 are damage, not something to guess at.</summary>
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The stored settings at the start: keys and values within the store's own limits, and no more bytes than its file may hold.</summary>
+    private static void ReadSettings(BinaryReader b, CountedStream unpacked, ReplayRecording rec)
+    {
+        long start = unpacked.Count;
+        void CheckSize()
+        {
+            if (unpacked.Count - start > ReplayRecording.MaxSettingsBytes)
+                throw new InvalidDataException($"its settings are more than the {SmallFile.Describe(ReplayRecording.MaxSettingsBytes)} a settings file may hold");
+        }
+        int ints = b.ReadInt32();
+        if (ints < 0 || ints > ReplayRecording.MaxSettingsBytes / 6) throw new InvalidDataException("its settings are impossible");
+        for (int i = 0; i < ints; i++)
+        {
+            rec.Ints.Add(new(Key(b), b.ReadInt32()));
+            CheckSize();
+        }
+        int strings = b.ReadInt32();
+        if (strings < 0 || strings > ReplayRecording.MaxSettingsBytes / 6) throw new InvalidDataException("its settings are impossible");
+        for (int i = 0; i < strings; i++)
+        {
+            var key = Key(b);
+            var value = Text(b, 3 * SettingsStore.MaxValueLength, "a settings value");
+            if (value.Length > SettingsStore.MaxValueLength) throw new InvalidDataException($"a settings value has more than the {SettingsStore.MaxValueLength} characters a value may have");
+            rec.Strings.Add(new(key, value));
+            CheckSize();
+        }
+    }
+
+    private static string Key(BinaryReader b)
+    {
+        var key = Text(b, 3 * SettingsStore.MaxKeyLength, "a settings key");
+        if (key.Length > SettingsStore.MaxKeyLength) throw new InvalidDataException($"a settings key has more than the {SettingsStore.MaxKeyLength} characters a key may have");
+        return key;
+    }
+
+    /// <summary>A text of at most <paramref name="maxBytes"/> bytes, refused by its length before a byte of it is read.</summary>
+    private static string Text(BinaryReader b, int maxBytes, string what)
+    {
+        int length = b.Read7BitEncodedInt();
+        if (length < 0 || length > maxBytes) throw new InvalidDataException($"{what} claims {length} bytes, more than the {maxBytes} it may have");
+        var bytes = b.ReadBytes(length);
+        if (bytes.Length != length) throw new EndOfStreamException("it ends too early");
+        var text = Strict.GetString(bytes);
+        // What the game prints of a replay is one line of plain text.
+        if (maxBytes <= ReplayRecording.MaxScoreBytes)
+            foreach (char c in text)
+                if (char.IsControl(c)) throw new InvalidDataException($"{what} holds a control character");
+        return text;
+    }
+
+    /// <summary>The frames as far as they really are there: the buffer grows with the bytes read, not with the length claimed.</summary>
+    private static byte[] ReadFrames(Stream unpacked, int frameBytes)
+    {
+        var frames = new byte[Math.Min(frameBytes, 64 * 1024)];
+        int filled = 0;
+        while (filled < frameBytes)
+        {
+            if (filled == frames.Length) Array.Resize(ref frames, (int)Math.Min((long)frames.Length * 2, frameBytes));
+            int n = unpacked.Read(frames, filled, frames.Length - filled);
+            if (n == 0) throw new EndOfStreamException("it ends too early");
+            filled += n;
+        }
+        return frames;
     }
 
     internal static ReplayException Damaged(string name, string why) => new(ReplayProblem.Damaged, $"The replay {name} is damaged ({why}).");
