@@ -113,6 +113,7 @@ public sealed class ControlledMark : Component
         for (int i = 0; i < players.Count && Marked == null; i++)
             if (!players[i].IsDestroyed) Marked = players[i].ControllablePlayer();
         var camera = Runtime.Rendering.ActiveCamera;
+        if (marker != null && marker.GameObject.ActiveSelf != (Marked != null && camera != null)) marker.GameObject.SetActive(Marked != null && camera != null);
         if (Marked == null || camera == null) return;
         var feet = Marked.Position;
         var eye = camera.Transform.Position;

@@ -84,7 +84,7 @@ public static class MatchSceneBuilder
         ball.rim = rim.Transform;
         var mark = obj.AddComponent<Touchline.Game.Decor.ControlledMark>();
         mark.ring = runtime.Find(ObjectNames.Highlight)?.Transform;
-        mark.marker = runtime.Find(UserSide.ControlledMarkerName)?.Transform;
+        mark.marker = runtime.Find(UserSide.ControlledMarkerName, includeInactive: true)?.Transform;
         var joystick = runtime.Find(ObjectNames.Joystick)?.GetComponent<Joystick>();
         obj.AddComponent<Touchline.Game.Decor.ControlsUnderPanels>().joystick = joystick;
         var placement = obj.AddComponent<Touchline.Game.Decor.BannerPlacement>();

@@ -105,8 +105,9 @@ public static class UserSide
         var marker = highlight.AddComponent<MeshRenderer>();
         marker.Mesh = HighlightRing;
         marker.Material = new Material(new Color(1f, 0.95f, 0.2f, 0.9f), name: "Highlight") { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
-        // The marker over the controlled player's head (the match's readability keeps it there).
-        var overHead = runtime.CreateObject(ControlledMarkerName).AddComponent<MeshRenderer>();
+        // The marker over the controlled player's head: off until the match's readability shows it
+        // there (drawn on top, it must not stand anywhere else).
+        var overHead = runtime.CreateObject(ControlledMarkerName, null, active: false).AddComponent<MeshRenderer>();
         overHead.Mesh = ControlledMarker;
         overHead.Material = new Material(new Color(1f, 0.9f, 0.15f), name: "ControlledMarker") { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
         overHead.Transform.Position = new Vector3(0f, -10f, 0f);
