@@ -31,6 +31,10 @@ public static class Program
             case "soakmemory": return SoakMemoryBench.Run(rest);
             case "windowmatch": return WindowMatchBench.Run(rest);
             case "windowshots": return WindowShotsBench.Run(rest);
+            case "mainmenu": return MainMenuBench.Run(rest);
+            case "teamselection": return TeamSelectionBench.Run(rest);
+            case "kickoffscene": return KickOffSceneBench.Run(rest);
+            case "bracket": return BracketBench.Run(rest);
             case "hello": return HelloWindow.Run();
             case "jitter": BareJitterBench.Run(rest); return 0;
             case "cupkill": return CupKillBench.Run(rest);
@@ -38,7 +42,7 @@ public static class Program
             case "windowcrowd": return DecorBench.Window(rest);
             case "decor": return DecorBench.Headless(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, windowshots, hello, jitter, soak, replay, persontable, soakmemory, cupkill, windowcrowd, decor");
+                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, windowshots, mainmenu, teamselection, kickoffscene, bracket, hello, jitter, soak, replay, persontable, soakmemory, cupkill, windowcrowd, decor");
                 return 2;
         }
     }

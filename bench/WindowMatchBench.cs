@@ -41,46 +41,32 @@ public static class WindowMatchBench
         {
             var (m, b, allocating, gl, cpu) = MatchFrames(frames, fixedStep, phases ? phaseTimes : null);
             if (m == null) { Console.Error.WriteLine("windowmatch: the window did not open"); return 1; }
-            var (e, emptyCpu) = EmptyFrames(frames);
+            var (e, emptyCpu) = WindowFrames.Empty(frames);
             mainCpu.Add(cpu.Main);
             glCpu.Add(cpu.Gl);
             emptyGlCpu.Add(emptyCpu.Gl);
             renderer = gl;
-            match.Add(Median(m));
-            empty.Add(Median(e));
-            ratios.Add(Median(m) / Median(e));
+            match.Add(WindowFrames.Median(m));
+            empty.Add(WindowFrames.Median(e));
+            ratios.Add(WindowFrames.Median(m) / WindowFrames.Median(e));
             bytes.Add(b);
             allocatingFrames.Add(allocating);
         }
         Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off, {(fixedStep ? "1/60 s of play a frame" : "play on the wall clock")}");
-        Console.WriteLine($"  match frame:        {Row(match)} ms");
-        Console.WriteLine($"  empty window frame: {Row(empty)} ms");
-        Console.WriteLine($"  ratio match/empty:  {Row(ratios)}");
-        Console.WriteLine($"  match allocated:    {Row(bytes)} bytes per frame; frames that allocated anything: {Row(allocatingFrames)} of {frames}");
+        Console.WriteLine($"  match frame:        {WindowFrames.Row(match)} ms");
+        Console.WriteLine($"  empty window frame: {WindowFrames.Row(empty)} ms");
+        Console.WriteLine($"  ratio match/empty:  {WindowFrames.Row(ratios)}");
+        Console.WriteLine($"  match allocated:    {WindowFrames.Row(bytes)} bytes per frame; frames that allocated anything: {WindowFrames.Row(allocatingFrames)} of {frames}");
         // Processor time is less at the mercy of other work on the machine than the wall clock:
         // the match's own thread, and the software renderer's threads (which also work for the empty window).
-        Console.WriteLine($"  match CPU, main thread:      {Row(mainCpu)} ms per frame");
-        Console.WriteLine($"  match CPU, renderer threads: {Row(glCpu)} ms per frame (empty window: {Row(emptyGlCpu)})");
+        Console.WriteLine($"  match CPU, main thread:      {WindowFrames.Row(mainCpu)} ms per frame");
+        Console.WriteLine($"  match CPU, renderer threads: {WindowFrames.Row(glCpu)} ms per frame (empty window: {WindowFrames.Row(emptyGlCpu)})");
         if (phases)
         {
             Console.WriteLine("  main thread per frame, by part (ms):");
-            foreach (var (phase, times) in phaseTimes) Console.WriteLine($"    {phase,-12} {Row(times)}");
+            foreach (var (phase, times) in phaseTimes) Console.WriteLine($"    {phase,-12} {WindowFrames.Row(times)}");
         }
         return 0;
-    }
-
-    private static string Row(List<double> values)
-    {
-        var s = values.ToArray();
-        Array.Sort(s);
-        return $"median {s[s.Length / 2]:0.00} (min {s[0]:0.00}, max {s[^1]:0.00})";
-    }
-
-    private static double Median(double[] times)
-    {
-        var s = (double[])times.Clone();
-        Array.Sort(s);
-        return s[s.Length / 2];
     }
 
     private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep, Dictionary<DrawPhase, List<double>>? phaseTimes)
@@ -101,7 +87,7 @@ public static class WindowMatchBench
         var drawPhases = host.DrawPhases!;
         drawPhases.Reset();
         drawPhases.Enabled = phaseTimes != null;
-        var cpuBefore = ThreadTimes();
+        var cpuBefore = WindowFrames.ThreadTimes();
         var clock = Stopwatch.StartNew();
         long last = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -118,7 +104,7 @@ public static class WindowMatchBench
             mark = allocated;
         }
         double perFrame = (mark - before) / (double)frames;
-        var cpu = CpuPerFrame(cpuBefore, frames);
+        var cpu = WindowFrames.CpuPerFrame(cpuBefore, frames);
         drawPhases.Enabled = false;
         if (phaseTimes != null)
             foreach (var phase in Enum.GetValues<DrawPhase>())
@@ -126,70 +112,8 @@ public static class WindowMatchBench
                 if (!phaseTimes.TryGetValue(phase, out var list)) phaseTimes[phase] = list = new List<double>();
                 list.Add(drawPhases.MillisecondsPerFrame(phase));
             }
-        return (times, perFrame, allocating, RendererName(), cpu);
+        return (times, perFrame, allocating, WindowFrames.RendererName(), cpu);
     }
-
-    /// <summary>Processor time of the main thread and of the software renderer's threads (Mesa names them llvmpipe-N), in clock ticks, from /proc.</summary>
-    private static (long Main, long Gl) ThreadTimes()
-    {
-        long main = 0, gl = 0;
-        if (!OperatingSystem.IsLinux()) return (0, 0);
-        // The harness draws on the process's first thread, whose task id is the process id.
-        int self = Environment.ProcessId;
-        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
-        {
-            string stat;
-            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); }
-            catch (IOException) { continue; }
-            int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
-            if (open < 0 || close < open) continue;
-            var name = stat[(open + 1)..close];
-            var fields = stat[(close + 2)..].Split(' ');
-            // utime and stime are the 14th and 15th fields of the line, the 12th and 13th after the name.
-            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
-            if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) gl += ticks;
-            else if (int.Parse(Path.GetFileName(dir), System.Globalization.CultureInfo.InvariantCulture) == self) main += ticks;
-        }
-        return (main, gl);
-    }
-
-    private static (double Main, double Gl) CpuPerFrame((long Main, long Gl) before, int frames)
-    {
-        var after = ThreadTimes();
-        // The kernel counts in ticks of 10 ms.
-        return ((after.Main - before.Main) * 10.0 / frames, (after.Gl - before.Gl) * 10.0 / frames);
-    }
-
-    private static (double[] Times, (double Main, double Gl) Cpu) EmptyFrames(int frames)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "empty");
-        for (int i = 0; i < 120; i++) EmptyFrame();
-        var cpuBefore = ThreadTimes();
-        var times = new double[frames];
-        var clock = Stopwatch.StartNew();
-        long last = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            EmptyFrame();
-            long now = clock.ElapsedTicks;
-            times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-        }
-        var cpu = CpuPerFrame(cpuBefore, frames);
-        Raylib.CloseWindow();
-        return (times, cpu);
-    }
-
-    private static void EmptyFrame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        Raylib.EndDrawing();
-    }
-
-    private static string RendererName() => GlInfo.Renderer() ?? $"rlgl context {Rlgl.GetVersion()}";
 }
 
 /// <summary>No mouse, no pad: only the pass key, held while <see cref="Pass"/> is set.</summary>

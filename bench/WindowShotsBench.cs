@@ -32,8 +32,32 @@ public static class WindowShotsBench
             if (Array.IndexOf(ShotFrames, frame) >= 0) host.RequestScreenshot(Path.Combine(dir, $"match-{frame:0000}.png"));
             host.Step();
         }
-        Console.WriteLine($"windowshots: {ShotFrames.Length} pictures in {dir}");
+        host.Dispose();
+        // The main menu, whose sweeping camera sees the whole stadium and crowd.
+        using (var menu = MenuWindow())
+        {
+            if (!menu.Open()) { Console.Error.WriteLine("windowshots: the menu window did not open"); return 1; }
+            menu.FixedFrameTime = 1f / 60f;
+            for (int frame = 0; frame <= MenuFrames[^1]; frame++)
+            {
+                if (Array.IndexOf(MenuFrames, frame) >= 0) menu.RequestScreenshot(Path.Combine(dir, $"menu-{frame:0000}.png"));
+                menu.Step();
+            }
+        }
+        Console.WriteLine($"windowshots: {ShotFrames.Length + MenuFrames.Length} pictures in {dir}");
         return 0;
+    }
+
+    private static readonly int[] MenuFrames = { 30, 600, 1200 };
+
+    private static DesktopHost MenuWindow()
+    {
+        Touchline.Game.ProcessState.Reset();
+        var settings = Path.Combine(Path.GetTempPath(), $"touchline-shots-menu-{Environment.ProcessId}");
+        return new DesktopHost(new DesktopOptions
+        {
+            Scene = Touchline.Game.Scenes.GameScenes.MainMenu, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false, RandomSeed = 17,
+        });
     }
 
     private static int Compare(string a, string b)

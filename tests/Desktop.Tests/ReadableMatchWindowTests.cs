@@ -108,7 +108,7 @@ public sealed class ReadableMatchWindowTests
         var c = joystick.CenterPixels;
         float r = joystick.RadiusPixels;
         var stick = new Rect(c.X - r, c.Y - r, 2 * r, 2 * r);
-        float k = host.Runtime.Screen.Height / 640f;
+        float k = host.Runtime.Screen.PixelsPerUnit;
         var radar = new Rect(Radar.Area.X * k, Radar.Area.Y * k, Radar.Area.Width * k, Radar.Area.Height * k);
         int stickDiff = Differing(hidden, drawn, stick), radarDiff = Differing(hidden, drawn, radar);
         // The knob alone covers more than a tenth of the base's box; the radar's map most of its own.

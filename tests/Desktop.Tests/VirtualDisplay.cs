@@ -17,7 +17,10 @@ public static class VirtualDisplay
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
-    public static string Ensure()
+    public static string Ensure() => Ensure(1280, 720);
+
+    /// <summary>As <see cref="Ensure()"/>, a started Xvfb's screen of the given size (the first call decides it).</summary>
+    public static string Ensure(int width, int height)
     {
         lock (Gate)
         {
@@ -33,7 +36,7 @@ public static class VirtualDisplay
                 if (!string.IsNullOrEmpty(current) && DisplayCheck.CanConnect(out _)) return display = current;
                 throw new InvalidOperationException("No display answers and Xvfb is not installed (run .ci/install-desktop-deps).");
             }
-            display = StartXvfb();
+            display = StartXvfb(width, height);
             Environment.SetEnvironmentVariable("DISPLAY", display);
             // Native code (the window library) reads the process environment, not .NET's copy of it.
             if (OperatingSystem.IsLinux() && setenv("DISPLAY", display, 1) != 0)
@@ -74,9 +77,9 @@ public static class VirtualDisplay
     /// waits on a pipe from this process and stops the server when the pipe closes, which happens
     /// however this process ends, a crash included: no server outlives the test run.
     /// </summary>
-    private static string StartXvfb()
+    private static string StartXvfb(int width, int height)
     {
-        const string script = "Xvfb -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset 2>/dev/null & x=$!; trap 'kill $x' EXIT; cat >/dev/null";
+        string script = $"Xvfb -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset 2>/dev/null & x=$!; trap 'kill $x' EXIT; cat >/dev/null";
         var info = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
         info.ArgumentList.Add("-c");
         info.ArgumentList.Add(script);

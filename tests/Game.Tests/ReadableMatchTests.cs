@@ -150,7 +150,7 @@ public sealed class ReadableMatchTests
         run.Host.RunFrames(3);
         Assert.Same(player.Transform, run.Get<ControlledMark>().Marked);
         Assert.NotEqual(before, placement.Height);
-        Assert.True(placement.PlayerBox(run.Runtime.Screen.Height / 640f, out var box));
+        Assert.True(placement.PlayerBox(run.Runtime.Screen.PixelsPerUnit, out var box));
         var now = run.Object("AttackBacking").GetComponent<UiImage>()!.ScreenRect;
         Assert.False(Overlap(now, box), $"the banner {now} is over the player {box}");
 

@@ -200,4 +200,53 @@ public class AnimationTests
         Assert.Equal(2.5f, animator.GetFloat("Speed"));
         Assert.Equal(1f, animator.GetFloat("speed"));
     }
+
+    /// <summary>A figure with a leg and an arm: "run" (loop) moves the leg, "wave" (once) only the arm.</summary>
+    private static (HeadlessHost Host, Animation Animation, Transform Leg, Transform Hand) Waver(bool drawn)
+    {
+        var host = Hosts.With(static rt =>
+        {
+            var body = rt.CreateObject("Figure");
+            var hips = rt.CreateObject("hips", body.Transform).Transform;
+            rt.CreateObject("leg", hips);
+            var arm = rt.CreateObject("arm", hips).Transform;
+            rt.CreateObject("hand", arm).Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            var a = body.AddComponent<Animation>();
+            a.AddClip(new AnimationClip("run", 0.9f, WrapMode.Loop).Key("leg", 0f, Quaternion.Identity).Key("leg", 0.4f, Bent).Key("leg", 0.9f, Quaternion.Identity));
+            a.AddClip(new AnimationClip("wave", 0.6f, WrapMode.Once).Key("arm", 0f, Quaternion.Identity).Key("arm", 0.6f, Rotations.Euler(0, 0, 150)));
+        });
+        if (drawn) host.Renderer = HeadlessHost.NoDrawing;
+        host.RunFrame();
+        var figure = host.FindRequired("Figure");
+        return (host, figure.GetComponent<Animation>()!, figure.Transform.FindDeep("leg")!, figure.Transform.FindDeep("hand")!);
+    }
+
+    [Fact]
+    public void In_frames_nobody_draws_the_joints_take_their_pose_only_when_read_and_it_is_the_drawn_pose_to_the_bit()
+    {
+        var (drawnHost, drawnAnimation, drawnLeg, drawnHand) = Waver(drawn: true);
+        var (host, animation, leg, hand) = Waver(drawn: false);
+        foreach (var (h, a) in new[] { (drawnHost, drawnAnimation), (host, animation) })
+        {
+            a.Play("run");
+            h.RunFrames(7);
+            // The wave moves only the arm: the leg keeps the run's pose of the frame before it.
+            a.Play("wave");
+            h.RunFrames(5);
+        }
+        Assert.False(drawnAnimation.PoseOwed);
+        Assert.True(animation.PoseOwed);
+        // Reading a bone (a hand's place, as play does) puts the pose on first.
+        Assert.Equal(drawnHand.Position, hand.Position);
+        Assert.False(animation.PoseOwed);
+        Assert.Equal(drawnLeg.LocalRotation, leg.LocalRotation);
+        Assert.NotEqual(Quaternion.Identity, leg.LocalRotation);
+
+        // A joint moved by game code is moved from the owed pose, as it would be from a drawn one.
+        host.RunFrames(3);
+        drawnHost.RunFrames(3);
+        leg.Rotate(new Vector3(10, 0, 0));
+        drawnLeg.Rotate(new Vector3(10, 0, 0));
+        Assert.Equal(drawnLeg.LocalRotation, leg.LocalRotation);
+    }
 }

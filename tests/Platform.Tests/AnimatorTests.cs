@@ -95,10 +95,28 @@ public class AnimatorTests
 public class CopyAnimationTests
 {
     [Fact]
-    public void Each_copy_plays_its_own_clip_and_a_clip_played_once_stops_at_its_end()
+    public void In_frames_nobody_draws_the_copies_stand_still()
     {
         CopyAnimation? copies = null;
         var host = Hosts.With(r =>
+        {
+            copies = r.CreateObject("crowd").AddComponent<CopyAnimation>();
+            copies.Setup(new[] { new AnimationClip("short", 0.1f, WrapMode.Once) }, 2);
+        });
+        copies!.Play(0, "short");
+        host.RunFrames(30);
+        Assert.True(copies.IsPlaying(0, "short"));
+        Assert.Equal(0f, copies.TimeOf(0));
+        host.Renderer = HeadlessHost.NoDrawing;
+        host.RunFrames(3);
+        Assert.Equal(0.06f, copies.TimeOf(0), 4);
+    }
+
+    [Fact]
+    public void Each_copy_plays_its_own_clip_and_a_clip_played_once_stops_at_its_end()
+    {
+        CopyAnimation? copies = null;
+        var host = Hosts.Drawn(r =>
         {
             copies = r.CreateObject("crowd").AddComponent<CopyAnimation>();
             copies.Setup(new[] { new AnimationClip("short", 0.1f, WrapMode.Once), new AnimationClip("loop", 0.1f, WrapMode.Loop) }, 3);
@@ -182,7 +200,7 @@ public class CopyAnimationTests
     {
         const int n = 300;
         CopyAnimation? copies = null;
-        var host = Hosts.With(r =>
+        var host = Hosts.Drawn(r =>
         {
             copies = r.CreateObject("crowd").AddComponent<CopyAnimation>();
             copies.Setup(Mixed, n);
@@ -233,7 +251,7 @@ public class CopyAnimationTests
     {
         var clips = new[] { new AnimationClip("one", 1f, WrapMode.Once), new AnimationClip("two", 2f, WrapMode.Once), new AnimationClip("loop", 0.3f, WrapMode.Loop) };
         CopyAnimation? copies = null;
-        var host = Hosts.With(r =>
+        var host = Hosts.Drawn(r =>
         {
             copies = r.CreateObject("crowd").AddComponent<CopyAnimation>();
             copies.Setup(clips, 4);
@@ -267,7 +285,7 @@ public class CopyAnimationTests
     {
         const int n = 5000;
         CopyAnimation? copies = null;
-        var host = Hosts.With(r =>
+        var host = Hosts.Drawn(r =>
         {
             copies = r.CreateObject("crowd").AddComponent<CopyAnimation>();
             copies.Setup(new[] { new AnimationClip("cheer", 1f, WrapMode.Once) }, n);
@@ -291,7 +309,7 @@ public class CopyAnimationTests
     public void After_hours_of_play_a_frame_still_moves_the_clips_by_its_own_time()
     {
         CopyAnimation? copies = null;
-        var host = Hosts.With(r =>
+        var host = Hosts.Drawn(r =>
         {
             copies = r.CreateObject("crowd").AddComponent<CopyAnimation>();
             copies.Setup(new[] { new AnimationClip("loop", 0.7f, WrapMode.Loop), new AnimationClip("cheer", 1.01f, WrapMode.Once) }, 2);

@@ -53,6 +53,14 @@ internal static class Hosts
 
     public static HeadlessHost Empty(float frameTime = GameTime.FixedStep) => With(static _ => { }, frameTime);
 
+    /// <summary>As <see cref="With"/>, with frames that count as drawn (for what only the picture shows, such as a crowd's clips).</summary>
+    public static HeadlessHost Drawn(Action<GameRuntime> build, float frameTime = GameTime.FixedStep)
+    {
+        var host = With(build, frameTime);
+        host.Renderer = HeadlessHost.NoDrawing;
+        return host;
+    }
+
     /// <summary>Runs frames, letting real time pass between them, until the condition holds (work on the thread pool).</summary>
     public static bool RunUntilReal(this HeadlessHost host, Func<bool> condition, double seconds = 30)
     {

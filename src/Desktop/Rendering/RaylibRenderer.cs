@@ -34,6 +34,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private readonly Comparison<MeshRenderer> farFirst;
     private Vector3 sortEye;
     private ViewVolume view;
+    private Vector3 viewEye;
+    private float pixelsPerMetreAtOneMetre;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private readonly Rect[] clipStack = new Rect[32];
     private int clipDepth;
@@ -103,6 +105,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         Raylib.BeginMode3D(view);
         float aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
         this.view = ViewVolume.Of(eye, t.Forward, t.Up, camera.FieldOfView, aspect, near, far);
+        viewEye = eye;
+        // Pixels covered by one metre seen face on at one metre: the screen's height over the view's height there.
+        pixelsPerMetreAtOneMetre = Raylib.GetScreenHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         transparent.Clear();
         shadows.Clear();
         onTop.Clear();
@@ -188,11 +193,21 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!gpu.TryGetMesh(r.Mesh!, out var mesh, out var info)) return;
-        var bounds = info.Bounds;
-        var material = r.Material!;
         var world = GlSpace.WorldMatrix(r.Transform);
-        var instances = r.Instances;
+        DrawMesh(r.Mesh!, r.Material!, world, r.Instances, r.Far, farLook: false);
+        // The far figures of a crowd in their cheaper look, after the near ones.
+        if (r.Instances != null && r.Far is { Mesh: { } farMesh, Instances: { } farPlaces } far)
+            DrawMesh(farMesh, far.Material ?? r.Material!, world, farPlaces, far, farLook: true);
+    }
+
+    /// <summary>
+    /// One mesh, once or as copies. Of a renderer with a far look, the near pass draws the copies of
+    /// the figures near the camera and the far pass the far look of the others.
+    /// </summary>
+    private void DrawMesh(Touchline.Platform.Mesh source, Touchline.Platform.Material material, in Matrix4x4 world, Matrix4x4[]? instances, FarCopies? far, bool farLook)
+    {
+        if (!gpu.TryGetMesh(source, out var mesh, out var info)) return;
+        var bounds = info.Bounds;
         if (instances == null && !view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return;
         if (instances != null && instances.Length == 0) return;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
@@ -201,7 +216,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         bool opaque = opaqueTexture && tint.A == 255 && info.OpaqueColors && !material.Transparent;
         var program = ProgramFor(material.DoubleSided, material.Unlit, opaque, instanced: instances != null);
         // Untextured solid copies of flat faces (the crowd) go welded, a third of the corners.
-        if (program == solidInstanced && material.MainTexture == null && gpu.TryGetFacetedMesh(r.Mesh!, out var welded))
+        if (program == solidInstanced && material.MainTexture == null && gpu.TryGetFacetedMesh(source, out var welded))
         {
             program = flatInstanced;
             mesh = welded;
@@ -216,15 +231,34 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
+        float farSquared = far != null ? FarDistanceSquared(far) : float.PositiveInfinity;
+        var anchors = far?.Anchors;
+        int perFigure = farLook || far == null ? 1 : Math.Max(1, far.CopiesPerFigure);
         int shown = 0;
         for (int i = 0; i < instances.Length; i++)
         {
+            if (anchors != null)
+            {
+                int figure = i / perFigure;
+                bool isFar = figure < anchors.Length && Vector3.DistanceSquared(Vector3.Transform(anchors[figure], world), viewEye) > farSquared;
+                if (isFar != farLook) continue;
+            }
+            float scale = MaxScale(instances[i]);
+            // A copy scaled to nothing (a part its figure does not show now) has nothing to draw.
+            if (scale == 0f) continue;
             var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
-            if (!view.Sees(center, bounds.Radius * MaxScale(instances[i]) * worldScale)) continue;
+            if (!view.Sees(center, bounds.Radius * scale * worldScale)) continue;
             instanceBuffer[shown++] = GlSpace.ToRaylib(instances[i] * world);
         }
         if (shown == 0) return;
         fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
+    }
+
+    /// <summary>The squared distance from the camera past which a far look's figure covers fewer than its pixels of the screen's height.</summary>
+    private float FarDistanceSquared(FarCopies far)
+    {
+        float d = far.FigureHeight * pixelsPerMetreAtOneMetre / MathF.Max(1f, far.Pixels);
+        return d * d;
     }
 
     /// <summary>A single-copy mesh reaching further than <see cref="LargeMeshRadius"/> from its centre.</summary>
@@ -322,7 +356,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private void DrawUi(GameRuntime runtime)
     {
         var elements = runtime.Ui.Elements;
-        float scale = runtime.Screen.Height / 640f;
+        float scale = runtime.Screen.PixelsPerUnit;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
@@ -385,7 +419,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private void DrawGui(GameRuntime runtime)
     {
         var commands = runtime.Gui.Commands;
-        float scale = runtime.Screen.Height / 640f;
+        float scale = runtime.Screen.PixelsPerUnit;
         clipDepth = 0;
         for (int i = 0; i < commands.Count; i++)
         {

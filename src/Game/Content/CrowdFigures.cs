@@ -9,6 +9,9 @@ namespace Touchline.Game.Content;
 /// A spectator's pose is nothing but the three instance matrices of its parts, taken from a small
 /// table baked from the crowd's clips ("idle", "applause", "applause2", "celebration",
 /// "celebration2", "celebration3"), so thousands of figures move for a loop over arrays per frame.
+/// A spectator too far away to show its parts (<see cref="FarPixels"/>) is drawn in its far look
+/// instead: its picture on one card, and a card of its raised arms while they are up, so the whole
+/// stadium costs what it shows.
 /// The clips come from the clip library; here only their arms and the hips' rise are read.
 /// </summary>
 public static class CrowdFigures
@@ -33,8 +36,31 @@ public static class CrowdFigures
         return list;
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>One pose: the body's and the two arms' matrices in the spectator's own frame.</summary>
-    public readonly record struct Pose(Matrix4x4 Body, Matrix4x4 ArmL, Matrix4x4 ArmR);
+    /// <summary>
+    /// One pose: the body's and the two arms' matrices in the spectator's own frame, and the far
+    /// look's: the figure's card lifted with the body, and the raised-arms card from the shoulders
+    /// up to the higher hand while a hand is raised over the shoulders (scaled to nothing otherwise).
+    /// </summary>
+    public readonly record struct Pose(Matrix4x4 Body, Matrix4x4 ArmL, Matrix4x4 ArmR, Matrix4x4 Far, Matrix4x4 FarArms);
+
+    /// <summary>
+    /// A spectator seen smaller than this many pixels tall is drawn far: a picture of the figure on
+    /// one quad (and one of its raised arms while they are up) instead of its three parts, a tenth of
+    /// the corners. At that size a texel of the picture is about a pixel, and the cards still rise and
+    /// wave with the clips, so the far stands keep cheering.
+    /// </summary>
+    public const float FarPixels = 10f;
+
+    /// <summary>A seated spectator's height from the seat to the top of the head, in its own frame.</summary>
+    public const float FigureHeight = 1.04f;
+
+    // The card covers the body from the trousers up to the top of the head, just in front of it.
+    private const float CardBottom = 0.04f;
+    private const float CardHalfWidth = 0.25f;
+    private const float CardFront = 0.11f;
+    private static readonly Vector3 Hand = new(0, -0.45f, 0);
+    // How far above the shoulders a hand must be for the far look to show the raised arms.
+    private const float RaisedArm = 0.15f;
 
     /// <summary>Baked poses per clip (indexed like <see cref="Library"/>), frame k at k / <see cref="BakeRate"/> seconds.</summary>
     public static Pose[][] Poses => PosesLazy.Value;
@@ -64,7 +90,11 @@ public static class CrowdFigures
         var lift = Matrix4x4.CreateTranslation(0, MathF.Max(-0.05f, hips.Y - Figure.HipsRest.Y), 0);
         var armL = Matrix4x4.CreateFromQuaternion(SampleRotation(clip, Figure.ArmL, t)) * Matrix4x4.CreateTranslation(ShoulderL) * lift;
         var armR = Matrix4x4.CreateFromQuaternion(SampleRotation(clip, Figure.ArmR, t)) * Matrix4x4.CreateTranslation(ShoulderR) * lift;
-        return new Pose(lift, armL, armR);
+        float reach = MathF.Max(Vector3.Transform(Hand, armL).Y, Vector3.Transform(Hand, armR).Y) - lift.M42;
+        var farArms = reach > ShoulderL.Y + RaisedArm
+            ? Matrix4x4.CreateScale(1f, reach - ShoulderL.Y, 1f) * Matrix4x4.CreateTranslation(0, ShoulderL.Y, 0) * lift
+            : default;
+        return new Pose(lift, armL, armR, lift, farArms);
     }
 
     private static Quaternion SampleRotation(AnimationClip clip, string joint, float t)
@@ -105,6 +135,66 @@ public static class CrowdFigures
         return b.ToMesh("Spectator body");
     }
 
+    // The far pictures, one column per shirt colour: the figure (head and shoulders over the
+    // shirt) in the top rows, the two raised arms below it.
+    private const int PictureWidth = 8, FigureRows = 16, ArmsRows = 8, TrouserRows = 2;
+
+    /// <summary>The far look's pictures of every shirt colour, drawn sharp (a texel is about a pixel there).</summary>
+    public static Texture2D FarPictures => FarPicturesLazy.Value;
+    private static readonly Lazy<Texture2D> FarPicturesLazy = new(PaintFarPictures, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static Texture2D PaintFarPictures()
+    {
+        var colors = Stadium.CrowdColors;
+        var t = new Texture2D(PictureWidth * colors.Length, FigureRows + ArmsRows, "Spectators far") { Smooth = false };
+        var skin = new Color32(215, 170, 130);
+        var clear = new Color32(0, 0, 0, 0);
+        var trousers = new Color32(50, 50, 70);
+        // The head is the top quarter of the figure and about half its width.
+        int headRows = (int)MathF.Round(FigureRows * (FigureHeight - 0.8f) / (FigureHeight - CardBottom));
+        for (int c = 0; c < colors.Length; c++)
+        {
+            int x0 = c * PictureWidth;
+            for (int y = 0; y < FigureRows + ArmsRows; y++)
+                for (int x = 0; x < PictureWidth; x++)
+                {
+                    Color32 texel;
+                    if (y < headRows) texel = x >= 2 && x < PictureWidth - 2 ? skin : clear;
+                    else if (y < FigureRows - TrouserRows) texel = colors[c];
+                    else if (y < FigureRows) texel = trousers;
+                    else
+                    {
+                        // The arms: a sleeve at each side, the hands at the top.
+                        bool arm = x < 2 || x >= PictureWidth - 2;
+                        texel = !arm ? clear : y < FigureRows + 2 ? skin : colors[c];
+                    }
+                    t.SetPixel(x0 + x, y, texel);
+                }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The far look of a spectator facing +z: its picture on one quad from the trousers to the top of the head.</summary>
+    public static Mesh FarMesh(int color) => Card("Spectator far", CardBottom, FigureHeight, PictureArea(color, 0, FigureRows));
+
+    /// <summary>The raised arms of a far spectator: their picture on a quad from its foot (the shoulders) one metre up, stretched to the hands by its pose.</summary>
+    public static Mesh FarArmsMesh(int color) => Card("Spectator far arms", 0f, 1f, PictureArea(color, FigureRows, ArmsRows));
+
+    private static Rect PictureArea(int color, int row, int rows)
+    {
+        float w = PictureWidth * Stadium.CrowdColors.Length, h = FigureRows + ArmsRows;
+        return new Rect(color * PictureWidth / w, row / h, PictureWidth / w, rows / h);
+    }
+
+    private static Mesh Card(string name, float bottom, float top, Rect picture)
+    {
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(CardHalfWidth, bottom, CardFront), new Vector3(CardHalfWidth, top, CardFront),
+            new Vector3(-CardHalfWidth, top, CardFront), new Vector3(-CardHalfWidth, bottom, CardFront), picture);
+        return b.ToMesh(name);
+    }
+
     /// <summary>An arm in its sleeve hanging from its shoulder at the origin: one box, so a spectator has as many corners as the still one had.</summary>
     public static Mesh ArmMesh(Color32 shirt)
     {
@@ -139,18 +229,32 @@ public static class CrowdFigures
         var arms = new MeshRenderer[colors.Length];
         var counts = new int[colors.Length];
         foreach (var g in groups) counts[g]++;
+        // Where each spectator of a colour sits, in the order of its copies: its parts decide together whether it is far.
+        var anchors = new Vector3[colors.Length][];
+        for (int i = 0; i < colors.Length; i++) anchors[i] = new Vector3[counts[i]];
+        var filled = new int[colors.Length];
+        for (int i = 0; i < places.Count; i++) anchors[groups[i]][filled[groups[i]]++] = places[i].Translation;
         var material = new Material(Color.White, null, "Crowd");
+        var farMaterial = new Material(Color.White, FarPictures, "Crowd far");
         for (int i = 0; i < colors.Length; i++)
         {
             var body = runtime.CreateObject($"Crowd {i}", crowd.Transform).AddComponent<MeshRenderer>();
             body.Mesh = BodyMesh(colors[i]);
             body.Material = material;
             body.Instances = new Matrix4x4[counts[i]];
+            body.Far = new FarCopies
+            {
+                Anchors = anchors[i], Mesh = FarMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+            };
             bodies[i] = body;
             var arm = runtime.CreateObject($"Crowd {i} arms", crowd.Transform).AddComponent<MeshRenderer>();
             arm.Mesh = ArmMesh(colors[i]);
             arm.Material = material;
             arm.Instances = new Matrix4x4[counts[i] * 2];
+            arm.Far = new FarCopies
+            {
+                Anchors = anchors[i], CopiesPerFigure = 2, Mesh = FarArmsMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+            };
             arms[i] = arm;
         }
         var player = crowd.AddComponent<CopyAnimation>();
@@ -242,6 +346,8 @@ public sealed class CrowdPoser : Component
             int g = group[i], s = slot[i];
             var place = places[i];
             bodies[g].Instances![s] = pose.Body * place;
+            bodies[g].Far!.Instances![s] = pose.Far * place;
+            arms[g].Far!.Instances![s] = pose.FarArms * place;
             var a = arms[g].Instances!;
             a[2 * s] = pose.ArmL * place;
             a[2 * s + 1] = pose.ArmR * place;

@@ -468,15 +468,79 @@ public static class Stadium
     /// </summary>
     public static void BuildGround(GameRuntime runtime, Transform parent, string westGoal, string eastGoal)
     {
-        BuildSun(runtime, parent);
-        BuildPitch(runtime, parent);
-        BuildGoal(runtime, westGoal, positiveEnd: false, parent);
-        BuildGoal(runtime, eastGoal, positiveEnd: true, parent);
-        BuildBoards(runtime, parent);
         var seats = new List<Matrix4x4>();
-        BuildStands(runtime, seats, parent);
-        CrowdFigures.Build(runtime, seats, parent);
+        for (int step = 0; step < GroundSteps; step++) BuildGroundStep(runtime, parent, westGoal, eastGoal, step, seats);
     }
+
+    /// <summary>How many pieces <see cref="BuildGroundStep"/> puts the ground up in.</summary>
+    public const int GroundSteps = 4;
+
+    /// <summary>
+    /// One piece of the ground, in order: the sun and the pitch, the goals, the boards and the
+    /// stands, the crowd on the stands' <paramref name="seats"/> (filled by the step before).
+    /// </summary>
+    public static void BuildGroundStep(GameRuntime runtime, Transform parent, string westGoal, string eastGoal, int step, List<Matrix4x4> seats)
+    {
+        switch (step)
+        {
+            case 0:
+                BuildSun(runtime, parent);
+                BuildPitch(runtime, parent);
+                break;
+            case 1:
+                BuildGoal(runtime, westGoal, positiveEnd: false, parent);
+                BuildGoal(runtime, eastGoal, positiveEnd: true, parent);
+                break;
+            case 2:
+                BuildBoards(runtime, parent);
+                BuildStands(runtime, seats, parent);
+                break;
+            case 3:
+                CrowdFigures.Build(runtime, seats, parent);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Paints the ground's pictures and works out the crowd's poses, all of which are made the
+    /// first time they are needed, on a worker thread of its own; <see cref="GroundReady"/> says
+    /// when they are all there. Only for a run that draws: a headless one never needs the pictures.
+    /// </summary>
+    public static void PrepareGround()
+    {
+        lock (PrepareGate)
+        {
+            if (preparing != null) return;
+            preparing = new Thread(() =>
+            {
+                try
+                {
+                    _ = PitchTexture.Pixels;
+                    _ = AdsTextureLazy.Value.Pixels;
+                    _ = NetTextureLazy.Value.Pixels;
+                    _ = CrowdFigures.Poses;
+                    _ = CrowdFigures.FarPictures.Pixels;
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // Whatever failed here fails again where the ground is built, on the game's thread, where it is reported.
+                }
+                finally
+                {
+                    groundReady = true;
+                }
+            })
+            { Name = "Stadium pictures", IsBackground = true, Priority = ThreadPriority.BelowNormal };
+            preparing.Start();
+        }
+    }
+
+    /// <summary>Whether <see cref="PrepareGround"/> has made everything the ground needs.</summary>
+    public static bool GroundReady => groundReady;
+
+    private static readonly object PrepareGate = new();
+    private static Thread? preparing;
+    private static volatile bool groundReady;
 
     /// <summary>Daylight: a sun high in the sky behind the main stand, with a cool ambient.</summary>
     public static GameObject BuildSun(GameRuntime runtime, Transform? parent = null)

@@ -130,7 +130,7 @@ public sealed class ControlledMark : Component
             var top = feet + new Vector3(0f, MarkerHeight, 0f);
             float distance = Vector3.Distance(eye, top);
             float tall = MarkerSize * camera.PixelsPerMetreAt(distance);
-            float wanted = MarkerPixels * Screen.Height / 640f;
+            float wanted = MarkerPixels * Screen.PixelsPerUnit;
             float scale = Math.Clamp(wanted / tall, 1f, MaximumScale * 2f);
             marker.LocalScale = new Vector3(scale);
             marker.Position = top + new Vector3(0f, MarkerSize * (scale - 1f) * 0.5f, 0f);
@@ -184,7 +184,7 @@ public sealed class BannerPlacement : Component
     protected override void LateUpdate()
     {
         if (banner?.backing == null || !banner.Showing) return;
-        float k = Screen.Height / 640f;
+        float k = Screen.PixelsPerUnit;
         bool havePlayer = PlayerBox(k, out var player);
         var radarArea = radar != null && radar.Shown ? new Rect(Radar.Area.X * k, Radar.Area.Y * k, Radar.Area.Width * k, Radar.Area.Height * k) : default;
         var stick = joystick != null ? new Rect(joystick.CenterPixels.X - joystick.RadiusPixels, joystick.CenterPixels.Y - joystick.RadiusPixels, 2 * joystick.RadiusPixels, 2 * joystick.RadiusPixels) : default;

@@ -48,6 +48,17 @@ public static class MenuBackdrop
     private static void Ground(GameRuntime runtime)
     {
         var stadium = runtime.CreateObject("Stadium");
+        // In a window the menu comes first: while the ground's pictures are still being made
+        // (a run opened straight on a menu) the stadium goes up behind it once they are there.
+        if (runtime.DrawsFrames && !Stadium.GroundReady)
+        {
+            Stadium.PrepareGround();
+            var builder = stadium.AddComponent<GroundWhenReady>();
+            builder.progress = MenuKit.Label(runtime, null, "StadiumProgress", GroundWhenReady.ProgressText,
+                new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(420, 28), 18, Color.White, 5);
+            builder.progress.GameObject.SetActive(false);
+            return;
+        }
         Stadium.BuildGround(runtime, stadium.Transform, "WestGoal", "EastGoal");
     }
 

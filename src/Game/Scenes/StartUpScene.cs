@@ -1,4 +1,5 @@
 using System.Numerics;
+using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Platform;
 
@@ -24,6 +25,8 @@ public static class StartUpScene
 
         BuildAudioManager(runtime);
         AdObjects.Build(runtime);
+        // The menu's stadium pictures are made while the title shows, so the menu finds them ready.
+        if (runtime.DrawsFrames) Stadium.PrepareGround();
     }
 
     private static void BuildAudioManager(GameRuntime runtime)

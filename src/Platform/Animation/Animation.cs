@@ -59,7 +59,10 @@ public sealed class AnimationState
 /// An animation player of named clips. Playing a clip stops every other clip; playing one already
 /// playing keeps its time. A clip played once stops playing when it ends. Queued clips follow in the
 /// order they were queued, each when the one before it completes. Each frame it samples the joints
-/// (child transforms found by name).
+/// (child transforms found by name); in a frame nobody draws it only notes the clip and the moment,
+/// and the joints take that pose when something reads or moves one of them (play reading a hand)
+/// or the next drawn frame comes: the pose read is the same to the bit, and a headless run pays
+/// only for the bones it reads.
 /// </summary>
 public sealed class Animation : Component
 {
@@ -70,6 +73,12 @@ public sealed class Animation : Component
     private readonly Queue<AnimationState> queued = new(4);
     // The clip started last: starting one stops every other, so no other clip can be playing.
     private AnimationState? playing;
+    // The pose the joints owe: the clip and the moment of the last frame's sampling, not yet applied.
+    private AnimationState? owed;
+    private float owedTime;
+
+    /// <summary>Whether the joints still owe the last sampled pose (a frame nobody drew).</summary>
+    internal bool PoseOwed => owed != null;
 
     public IEnumerable<AnimationState> States => states.Values;
 
@@ -160,12 +169,33 @@ public sealed class Animation : Component
             s.Enabled = false;
             if (queued.Count > 0) Start(queued.Dequeue());
         }
-        Sample(s);
+        if (!Runtime.FrameIsDrawn)
+        {
+            // Another clip's pose may still be owed for the joints this one does not move.
+            if (owed != null && owed != s) PayPose();
+            // Bound now, so that its joints know whom to ask for the pose.
+            if (s.Bound == null || s.Bound.Length != s.Clip.Tracks.Count) BindAll(s);
+            owed = s;
+            owedTime = s.Time;
+            return;
+        }
+        if (owed != null && owed != s) PayPose();
+        owed = null;
+        Sample(s, s.Time);
     }
 
-    private void Sample(AnimationState state)
+    /// <summary>Puts the owed pose on the joints (called before one of them is read or moved).</summary>
+    internal void PayPose()
     {
-        float t = state.Wrap == WrapMode.Loop ? state.Time % state.Length : Math.Clamp(state.Time, 0f, state.Length);
+        var state = owed;
+        if (state == null) return;
+        owed = null;
+        Sample(state, owedTime);
+    }
+
+    private void Sample(AnimationState state, float time)
+    {
+        float t = state.Wrap == WrapMode.Loop ? time % state.Length : Math.Clamp(time, 0f, state.Length);
         if (t < 0) t += state.Length;
         var tracks = state.Bound;
         if (tracks == null || tracks.Length != state.Clip.Tracks.Count) tracks = BindAll(state);
@@ -205,7 +235,10 @@ public sealed class Animation : Component
         foreach (var (jointName, keys) in clip.Tracks)
         {
             if (!joints.TryGetValue(jointName, out var joint))
+            {
                 joints[jointName] = joint = Transform.FindDeep(jointName);
+                if (joint != null) joint.PoseOwner = this;
+            }
             bound[n++] = new TrackBinding { Joint = joint, Keys = keys, Segment = -1 };
         }
         return bound;

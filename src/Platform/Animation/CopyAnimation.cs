@@ -5,7 +5,8 @@ namespace Touchline.Platform;
 /// plays one named clip of a shared library at a time, with its own time, and a clip played once
 /// stops playing when it ends (holding its last moment). Playing a clip on a copy stops the copy's
 /// other clip; playing the one already playing keeps its time. What the copies' poses look like
-/// is left to whoever reads <see cref="ClipOf"/> and <see cref="TimeOf"/>.
+/// is left to whoever reads <see cref="ClipOf"/> and <see cref="TimeOf"/>. The clock runs only in
+/// frames that are drawn: nothing but the picture reads the copies, so a headless run skips them.
 /// </summary>
 /// <remarks>
 /// A frame costs nothing per copy. Every copy keeps the moment of one shared animation clock at
@@ -127,7 +128,8 @@ public sealed class CopyAnimation : Component
     internal override void Animate()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f) return;
+        // The copies only feed the picture: their clock stands still in frames nobody draws.
+        if (dt <= 0f || !Runtime.FrameIsDrawn) return;
         clock += dt;
         stoppedCount = 0;
         long last = SlotAt(clock);

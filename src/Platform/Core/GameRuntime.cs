@@ -21,6 +21,8 @@ public sealed class RuntimeOptions
     public DiagnosticLog? Log { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
+    /// <summary>Whether the frames will be drawn (a window): what only the picture needs may then be made ahead, on other threads.</summary>
+    public bool DrawsFrames { get; init; }
 }
 
 /// <summary>Draws a finished frame; the desktop window implements it, the headless host does not need it.</summary>
@@ -66,6 +68,7 @@ public sealed partial class GameRuntime
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        DrawsFrames = options.DrawsFrames;
         Input = new InputState(options.InputSource);
         Physics = new PhysicsWorld(this);
         Settings = options.InMemorySettings || options.SettingsFolder == null
@@ -86,6 +89,8 @@ public sealed partial class GameRuntime
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>Whether this runtime's frames will be drawn (a window), as its options said.</summary>
+    public bool DrawsFrames { get; }
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public SettingsStore Settings { get; }

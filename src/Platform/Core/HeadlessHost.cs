@@ -24,6 +24,7 @@ public sealed class HeadlessHost
             Log = options?.Log,
             ScreenWidth = options?.ScreenWidth ?? 1280,
             ScreenHeight = options?.ScreenHeight ?? 720,
+            DrawsFrames = options?.DrawsFrames ?? false,
         });
         Runtime.RethrowComponentFaults = true;
     }
@@ -32,6 +33,20 @@ public sealed class HeadlessHost
     public ScriptedInput Input { get; }
     public RecordingAudioOutput Audio { get; }
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>
+    /// What the frames are handed to for drawing: none by default, as in every headless run, so
+    /// what only the picture shows (the crowd's clips, the decorations, poses nobody reads) waits.
+    /// A test of such a thing sets one (<see cref="NoDrawing"/> draws nothing but counts as drawn).
+    /// </summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>A renderer that draws nothing: the frames count as drawn.</summary>
+    public static readonly IFrameRenderer NoDrawing = new BlankRenderer();
+
+    private sealed class BlankRenderer : IFrameRenderer
+    {
+        public void Draw(GameRuntime runtime) { }
+    }
 
     /// <summary>Opens a scene at once (everything not marked to survive goes).</summary>
     public HeadlessHost Open(string sceneName)
@@ -40,11 +55,24 @@ public sealed class HeadlessHost
         return this;
     }
 
-    public void RunFrame() => Runtime.RunFrame(FrameTime);
+    public void RunFrame() => Runtime.RunFrame(FrameTime, Renderer);
 
     public void RunFrames(int count)
     {
-        for (int i = 0; i < count; i++) Runtime.RunFrame(FrameTime);
+        for (int i = 0; i < count; i++) Runtime.RunFrame(FrameTime, Renderer);
+    }
+
+    private readonly FramePacer pacer = new();
+
+    /// <summary>
+    /// One frame of a display running at its own rate, as the window runs it: the game frames of
+    /// 1/60 s that the display's time has made due (none, one or several); returns how many ran.
+    /// </summary>
+    public int RunDisplayFrame(float displaySeconds)
+    {
+        int due = pacer.Advance(displaySeconds);
+        for (int i = 0; i < due; i++) Runtime.RunFrame(FramePacer.FrameSeconds);
+        return due;
     }
 
     /// <summary>Runs whole seconds of frames at the host's frame time.</summary>
@@ -55,7 +83,7 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            Runtime.RunFrame(FrameTime);
+            Runtime.RunFrame(FrameTime, Renderer);
             if (condition()) return true;
         }
         return false;

@@ -19,7 +19,20 @@ public sealed class Transform
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     /// <summary>Bumped on every change of this transform's own pose; physics uses it to notice teleports.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get { PayPose(); return version; }
+        private set => version = value;
+    }
+    private int version;
+
+    /// <summary>The animation player whose clips move this joint; its pose of an undrawn frame is put on when the joint is read or moved.</summary>
+    internal Animation? PoseOwner;
+
+    private void PayPose()
+    {
+        if (PoseOwner is { PoseOwed: true } owner) owner.PayPose();
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -27,25 +40,25 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public Transform Root => parent == null ? this : parent.Root;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Rotations.Normalized(value); Version++; } }
+    public Vector3 LocalPosition { get { PayPose(); return localPosition; } set { PayPose(); localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get { PayPose(); return localRotation; } set { PayPose(); localRotation = Rotations.Normalized(value); Version++; } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
 
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(localRotation);
+        get => Rotations.ToEuler(LocalRotation);
         set => LocalRotation = Rotations.Euler(value);
     }
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get => parent == null ? localPosition : parent.TransformPoint(LocalPosition);
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Rotations.Multiply(parent.Rotation, localRotation);
+        get => parent == null ? localRotation : Rotations.Multiply(parent.Rotation, LocalRotation);
         set => LocalRotation = parent == null ? value : Rotations.Multiply(Rotations.Inverse(parent.Rotation), value);
     }
 
@@ -81,14 +94,14 @@ public sealed class Transform
     public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
     {
         var delta = Rotations.Euler(eulerDegrees);
-        if (relativeTo == Space.Self) LocalRotation = Rotations.Multiply(localRotation, delta);
+        if (relativeTo == Space.Self) LocalRotation = Rotations.Multiply(LocalRotation, delta);
         else Rotation = Rotations.Multiply(delta, Rotation);
     }
 
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
     {
         var delta = Rotations.AngleAxis(degrees, axis);
-        if (relativeTo == Space.Self) LocalRotation = Rotations.Multiply(localRotation, delta);
+        if (relativeTo == Space.Self) LocalRotation = Rotations.Multiply(LocalRotation, delta);
         else Rotation = Rotations.Multiply(delta, Rotation);
     }
 
@@ -113,6 +126,7 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
+        PayPose();
         var p = Rotations.Rotate(localRotation, local * localScale) + localPosition;
         return parent == null ? p : parent.TransformPoint(p);
     }
@@ -120,6 +134,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent == null ? world : parent.InverseTransformPoint(world);
+        PayPose();
         p = Rotations.Rotate(Rotations.Inverse(localRotation), p - localPosition);
         return DivideSafe(p, localScale);
     }

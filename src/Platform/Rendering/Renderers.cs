@@ -11,9 +11,34 @@ public sealed class MeshRenderer : Component
     public float BlobShadowRadius;
     /// <summary>Copies of the mesh drawn with instancing (many identical props); local to this object. Null: one copy.</summary>
     public Matrix4x4[]? Instances;
+    /// <summary>A cheaper look for the copies of figures far from the camera (null: every copy drawn in full).</summary>
+    public FarCopies? Far;
 
     protected internal override void OnEnable() => Runtime.Rendering.Add(this);
     protected internal override void OnDisable() => Runtime.Rendering.Remove(this);
+}
+
+/// <summary>
+/// The level of detail of an instanced renderer whose copies are the parts of many figures (a crowd).
+/// A figure stands far when it is so far from the camera that its <see cref="FigureHeight"/> would
+/// cover fewer than <see cref="Pixels"/> pixels of the screen's height; its copies are then left
+/// out, and one copy of <see cref="Mesh"/> under its entry of <see cref="Instances"/> is drawn in
+/// their place (none when Mesh is null: a part the far look does without). The renderers of one
+/// crowd share the figures' <see cref="Anchors"/>, so they agree on which figures are far.
+/// </summary>
+public sealed class FarCopies
+{
+    /// <summary>Where each figure stands, in the renderer's own space (like its instances).</summary>
+    public Vector3[] Anchors = Array.Empty<Vector3>();
+    /// <summary>How many of the renderer's copies make one figure: copies k*n .. k*n+n-1 are figure k's.</summary>
+    public int CopiesPerFigure = 1;
+    public Mesh? Mesh;
+    /// <summary>The far look's material (null: the renderer's).</summary>
+    public Material? Material;
+    /// <summary>The far look's place per figure (a place scaled to nothing draws nothing); used when <see cref="Mesh"/> is set.</summary>
+    public Matrix4x4[]? Instances;
+    public float FigureHeight = 1f;
+    public float Pixels = 24f;
 }
 
 public enum CameraClear { Sky, Color }

@@ -26,7 +26,9 @@ public sealed class Texture2D
     /// </summary>
     public static Texture2D PaintedWhenRead(int width, int height, string name, Action<Texture2D> paint) => new(width, height, name, paint);
 
-    private static readonly object PaintGate = new();
+    // One gate per texture: a picture painted on a worker thread (the stadium's, behind the title)
+    // must not hold up the game's thread painting another.
+    private readonly object paintGate = new();
     // The texture this thread is painting now: its painter reads and writes the pixels freely.
     [ThreadStatic] private static Texture2D? paintingNow;
     private Color32[] pixels;
@@ -51,7 +53,7 @@ public sealed class Texture2D
     /// <summary>Paints once; a reader on another thread waits until the picture is whole.</summary>
     private void PaintNow()
     {
-        lock (PaintGate)
+        lock (paintGate)
         {
             var paint = pendingPaint;
             if (paint == null) return;
