@@ -157,6 +157,83 @@ public sealed class GoalTests
         Assert.Equal(0, run.Manager.playerTeamGoals + run.Manager.opponentTeamGoals);
     }
 
+    [Theory]
+    [InlineData(true)]   // the half-time whistle
+    [InlineData(false)]  // the final whistle
+    public void A_ball_in_the_computers_goal_as_the_half_runs_out_is_counted_before_the_half_closes(bool firstHalf)
+    {
+        using var run = LiveMatch();
+        run.Manager.IsFirstHalf = firstHalf;
+        int roars = run.PlayedCount(CueClips.Goal);
+        Shoot(run, 1f);
+        Assert.True(run.Host.RunUntil(() => run.PlayedCount(CueClips.Goal) > roars, 60), "no roar: the goal trigger missed the shot");
+        // The next clock step ends the half, well inside the goal's 1.5 s before it counts.
+        run.Manager.GameTime = InitGame.HalfLength;
+        Assert.True(run.Host.RunUntil(() => InitGame.halfComplete || InitGame.matchcomplete, 60), "the half never ended");
+        Assert.Equal(1, run.Manager.playerTeamGoals);
+        Assert.Equal(firstHalf, InitGame.halfComplete);
+        run.Host.RunFrames(120);
+        Assert.Equal((1, 0), (run.Manager.playerTeamGoals, run.Manager.opponentTeamGoals));
+    }
+
+    [Theory]
+    [InlineData(true)]   // a user player's shot
+    [InlineData(false)]  // the computer defender's pass
+    public void A_kick_wound_up_before_a_goal_counts_does_not_strike_the_ball_on_the_centre_spot(bool userKicks)
+    {
+        using var run = LiveMatch();
+        int roars = run.PlayedCount(CueClips.Goal);
+        Shoot(run, 1f);
+        Assert.True(run.Host.RunUntil(() => run.PlayedCount(CueClips.Goal) > roars, 60), "no roar: the goal trigger missed the shot");
+        // A player gets to the ball in the net and winds up; the goal counts before the foot meets it.
+        run.Host.RunSeconds(OGTController.CountDelay - 0.15f);
+        Assert.Equal(0, run.Manager.playerTeamGoals);
+        if (userKicks)
+        {
+            var kicker = run.Runtime.FindWithTag(BallScript.PlayerTag)!.GetComponent<Team.Player>()!;
+            kicker.Progress = 1f;
+            kicker.StartDetachedSequence(kicker.KickTheBall());
+        }
+        else
+        {
+            var kicker = run.Get<Ai.AI_DefenderScript>();
+            kicker.StartDetachedSequence(kicker.MakeAPass());
+        }
+        Assert.True(run.Host.RunUntil(() => run.Manager.playerTeamGoals == 1, 30));
+        // Still on the spot, still, until the computer's kick-off opens play.
+        float furthest = 0f, fastest = 0f;
+        for (int frame = 0; frame < 60 * 2 && !run.Manager.IsGameReady; frame++)
+        {
+            run.Host.RunFrame();
+            furthest = MathF.Max(furthest, Vector3.Distance(run.Ball.Transform.Position, run.Ball.initialPosition));
+            fastest = MathF.Max(fastest, run.BallBody.Velocity.Length());
+        }
+        Assert.True(furthest < 0.05f && fastest < 0.5f, $"the ball on the spot went {furthest:F2} m at up to {fastest:F1} m/s");
+    }
+
+    [Fact]
+    public void After_the_users_goal_a_ball_lying_off_the_spot_waits_for_the_computers_striker_and_the_safety_net_leaves_the_kick_off_to_it()
+    {
+        using var run = LiveMatch();
+        Shoot(run, 1f);
+        Assert.True(run.Host.RunUntil(() => run.Manager.playerTeamGoals == 1, 200));
+        Assert.False(PlayerPosition.PlayerTurn);
+        // The ball rolled off the spot, and the striker has a long walk back to its own.
+        run.Ball.Transform.Position = run.Ball.initialPosition + new Vector3(1.5f, 0f, 0f);
+        run.BallBody.Velocity = Vector3.Zero;
+        var striker = run.Get<Ai.AI_Striker>();
+        var spot = ComputerSide.KickOffSpotPosition;
+        striker.Transform.Position = spot + new Vector3(0f, 0f, 14f);
+        double stopped = run.Runtime.Time.TimeExact;
+
+        Assert.True(run.Host.RunUntil(() => run.Manager.IsGameReady, 60 * 6), "play never restarted");
+        var net = run.Get<RestartSafetyNet>();
+        Assert.True(net.Acted == 0, $"the safety net acted; play restarted {run.Runtime.Time.TimeExact - stopped:F1} s after the stoppage, with the striker {Vector3.Distance(striker.Transform.Position, spot):F1} m from its spot");
+        Assert.False(PlayerPosition.PlayerTurn);
+        Assert.True(Vector3.Distance(striker.Transform.Position, spot) < 1.5f, $"play restarted with the striker {Vector3.Distance(striker.Transform.Position, spot):F1} m from its spot");
+        Assert.True(run.Runtime.Time.TimeExact - stopped > RestartSafetyNet.StoppageGrace, "the striker's walk was too short to tell");
+    }
+
     // ---- the net ----
 
     private static Goal_Script Net(MatchRun run, string goal) =>
@@ -241,5 +318,46 @@ public sealed class GoalTests
         // The goal counts all the same: the goal's trigger has no tag test.
         run.Host.RunSeconds(2f);
         Assert.Equal(1, run.Manager.playerTeamGoals);
+    }
+
+    public enum RestartAfterNet { GoalKick, Corner, ThrowIn }
+
+    [Theory]
+    [InlineData(1f, RestartAfterNet.GoalKick)]
+    [InlineData(-1f, RestartAfterNet.GoalKick)]
+    [InlineData(1f, RestartAfterNet.Corner)]
+    [InlineData(-1f, RestartAfterNet.ThrowIn)]
+    public void A_touch_of_the_side_netting_leaves_the_ball_its_own_drag_from_the_next_restart_on(float side, RestartAfterNet restart)
+    {
+        using var r = new RestartRun();
+        float ownDrag = r.BallBody.Drag;
+        // Against the outside of the side netting: over the goal line wide of the post for the
+        // goal kick, on the line for the others (the net's grip, but the ball still in play).
+        float x = side * (restart == RestartAfterNet.GoalKick ? Pitch.HalfLength + 1f : Pitch.HalfLength + 0.05f);
+        r.Send("AIMidfiielder", new Vector3(x, 0.5f, 4.12f), Vector3.Zero);
+        r.Host.RunFrames(2);
+        // Wide of the post the goal kick has taken the ball over already; on the line it keeps the grip until the restart.
+        if (restart != RestartAfterNet.GoalKick) Assert.Equal(Goal_Script.CaughtDrag, r.BallBody.Drag);
+        switch (restart)
+        {
+            case RestartAfterNet.GoalKick:
+                Component kick = side > 0f ? r.Runtime.FindComponent<OpponentGolieKick>()! : r.Runtime.FindComponent<PlayerGolieKick>()!;
+                Assert.True(r.Until(() => kick.Enabled, 1f), "no goal kick");
+                var golieKick = (GolieKick)kick;
+                Assert.True(r.Until(() => golieKick.ballKicked, 4f), "the goal kick was never taken");
+                var from = r.Ball.Transform.Position;
+                r.Host.RunSeconds(2f);
+                float carried = MathF.Abs(r.Ball.Transform.Position.X - from.X);
+                Assert.True(carried > 20f, $"the goal kick went {carried:F1} m");
+                break;
+            case RestartAfterNet.Corner:
+                r.UserCorner();
+                break;
+            case RestartAfterNet.ThrowIn:
+                r.CrossTouchline("AIMidfiielder", new Vector3(side * 30f, 0.3f, 37.9f));
+                Assert.True(r.Until(() => r.Manager.OpponentMadeFoul, 0.2f), "no throw-in");
+                break;
+        }
+        Assert.Equal(ownDrag, r.BallBody.Drag);
     }
 }

@@ -130,4 +130,69 @@ public sealed class MatchKeeperTests
         Assert.Equal(0, run.Get<RestartSafetyNet>().Acted);
         Assert.Equal(0, run.Manager.opponentTeamGoals);
     }
+
+    [Theory]
+    // side of the keeper's goal (-1 the user's, +1 the computer's), the keeper's yaw: turned 40 degrees towards its own goal from its rest facing
+    [InlineData(-1f, 50f)]
+    [InlineData(1f, 310f)]
+    public void A_ball_a_keeper_gathers_in_a_dive_back_over_its_own_line_is_held_in_front_of_the_line_and_is_no_goal(float side, float yaw)
+    {
+        using var run = LiveMatch();
+        Golie keeper = side < 0f ? run.Get<PlayerGolie>() : run.Get<OpponentGolie>();
+        Component kick = side < 0f ? keeper.GetComponent<PlayerGolieKick>()! : keeper.GetComponent<OpponentGolieKick>()!;
+        // A rush or a guard leaves the keeper turned so; its dive to the shot then takes it, and the hand, back over its line.
+        keeper.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+        var from = new Vector3(side * 51f, 0.3f, 2.5f);
+        if (side < 0f) ComputerShot(run, from, new Vector3(-3f, 0f, -1f), fresh: true);
+        else
+        {
+            run.Ball.SetOwner(run.Owner(BallScript.PlayerTag, from));
+            run.Ball.SetFree();
+            run.Ball.Transform.Position = from;
+            run.BallBody.Velocity = new Vector3(3f, 0f, -1f);
+            run.Ball.isKicked = true;
+        }
+        // The shot left its taker 1.6 s ago: the first catch is refused, and the ball lets the hand have it during the dive.
+        run.Ball.lastTime = run.Runtime.Time.Time - 1.6f;
+
+        float furthestHeld = float.MinValue;
+        bool held = false;
+        for (int frame = 0; frame < 60 * 6 && !kick.Enabled; frame++)
+        {
+            run.Host.RunFrame();
+            if (!keeper.HoldsBall) continue;
+            held = true;
+            furthestHeld = MathF.Max(furthestHeld, side * run.Ball.Transform.Position.X);
+        }
+        Assert.True(held, "the keeper never held the ball");
+        Assert.True(kick.Enabled, $"no goal kick: ball at {run.Ball.Transform.Position}, score {run.Manager.playerTeamGoals}-{run.Manager.opponentTeamGoals}");
+        Assert.True(furthestHeld <= Pitch.HalfLength - Pitch.BallRadius + 1e-3f, $"the held ball went {furthestHeld - Pitch.HalfLength:F2} m over the line");
+        run.Host.RunSeconds(2f);
+        Assert.Equal((0, 0), (run.Manager.playerTeamGoals, run.Manager.opponentTeamGoals));
+    }
+
+    [Fact]
+    public void A_ball_already_in_the_net_is_no_catch_for_the_computers_keeper_and_counts_after_its_delay()
+    {
+        using var run = LiveMatch();
+        var keeper = run.Get<OpponentGolie>();
+        // The user's ball rolls over the line beside the keeper, into the net, and the keeper goes after it.
+        run.Ball.SetOwner(run.Owner(BallScript.PlayerTag, new Vector3(54.9f, Pitch.BallRadius, 3f)));
+        run.Ball.SetFree();
+        run.Ball.lastTime -= 3f;
+        run.Ball.Transform.Position = new Vector3(54.9f, Pitch.BallRadius, 3f);
+        run.BallBody.Velocity = new Vector3(2f, 0f, 0f);
+
+        Assert.True(run.Host.RunUntil(() => run.Ball.Transform.Position.X > Pitch.HalfLength + Pitch.BallRadius, 60), $"the shot never went in: ball at {run.Ball.Transform.Position}, keeper holds {keeper.HoldsBall}");
+        bool caught = false, stopped = false;
+        for (int frame = 0; frame < 60 * 2 && run.Manager.playerTeamGoals == 0; frame++)
+        {
+            run.Host.RunFrame();
+            caught |= keeper.HoldsBall;
+            stopped |= !run.Manager.IsGameReady && run.Manager.playerTeamGoals == 0;
+        }
+        Assert.False(caught, "the keeper caught the ball in its own net");
+        Assert.False(stopped, "play stopped before the goal was counted");
+        Assert.Equal(1, run.Manager.playerTeamGoals);
+    }
 }

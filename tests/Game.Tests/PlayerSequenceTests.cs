@@ -68,7 +68,8 @@ public class PlayerSequenceTests
     {
         var (p, al) = PasserWithTheBall(withSound: true);
         using var _ = p;
-        if (setUp == Nobody.AllBehindMinusHundred) p.Place(al, new Vector3(-60f, 0f, 0f));
+        // On the pitch at its goal line (a ball carried over the line is out), within 60 of the team-mates at x = -100.
+        if (setUp == Nobody.AllBehindMinusHundred) p.Place(al, new Vector3(-54f, 0f, 0f));
         for (int i = 1; i < 6; i++)
         {
             var mate = p.Players[i];

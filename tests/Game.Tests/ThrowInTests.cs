@@ -213,4 +213,99 @@ public sealed class ThrowInTests
         r.Host.RunFrame();
         Assert.False(CornerKickTests.DrawsButton(r, thrower.passButtonRect));
     }
+
+    [Theory]
+    // the corner (x and z of the crossing, at the goal line's end of a touchline), the joystick held either way
+    [InlineData(-55f, 37.7f, 1f)]
+    [InlineData(-55f, 37.7f, -1f)]
+    [InlineData(-55f, -37.7f, 1f)]
+    [InlineData(-55f, -37.7f, -1f)]
+    [InlineData(55f, 37.7f, 1f)]
+    [InlineData(55f, 37.7f, -1f)]
+    [InlineData(55f, -37.7f, 1f)]
+    [InlineData(55f, -37.7f, -1f)]
+    public void A_throw_in_at_a_corner_stays_a_throw_in_however_the_thrower_turns_with_the_ball_raised(float x, float z, float h)
+    {
+        using var r = new RestartRun();
+        var userKick = r.Runtime.FindComponent<PlayerGolieKick>()!;
+        var computerKick = r.Runtime.FindComponent<OpponentGolieKick>()!;
+        var thrower = UsersThrowIn(r, new Vector3(x, 0.3f, z));
+        // The point is on the touchline, inside the pitch.
+        Assert.InRange(MathF.Abs(r.Manager.foulPosition.X), 0f, Pitch.HalfLength - 0.5f);
+        r.Host.Input.JoystickAxes = new Vector2(h, 0f);
+        for (int frame = 0; frame < 60 * 4 && r.Manager.OpponentMadeFoul; frame++)
+        {
+            r.Host.RunFrame();
+            bool goalLine = r.Manager.PlayerGotCornerKick || r.Manager.OpponentGotCornerKick || userKick.Enabled || computerKick.Enabled;
+            Assert.False(goalLine, $"a goal-line restart while the throw-in is pending: the raised ball at {r.Ball.Transform.Position}, the thrower at {thrower.Transform.Position}");
+        }
+        Assert.True(r.Manager.OpponentMadeFoul, "the throw-in went");
+    }
+
+    [Theory]
+    // where the user's ball crosses the touchline, near a goal line
+    [InlineData(-53f, 37.9f)]
+    [InlineData(-55f, -37.7f)]
+    [InlineData(54f, 37.9f)]
+    [InlineData(50f, -37.9f)]
+    public void The_computers_throw_in_near_a_corner_goes_to_a_team_mate_on_the_pitch_and_stays_in_play(float x, float z)
+    {
+        var targets = new HashSet<int>();
+        // Each run draws its target afresh: the draws skipped first make all three come round.
+        for (int skip = 0; skip < 8; skip++)
+        {
+            using var r = new RestartRun();
+            for (int i = 0; i < skip; i++) r.Runtime.Random.Range(0, 3);
+            var userKick = r.Runtime.FindComponent<PlayerGolieKick>()!;
+            var computerKick = r.Runtime.FindComponent<OpponentGolieKick>()!;
+            r.CrossTouchline(BallScript.PlayerTag, new Vector3(x, 0.3f, z));
+            Assert.True(r.Until(() => r.Manager.PlayerMadeFoul, 0.2f), "no throw-in for the computer");
+            var handler = r.Midfielders[0].GameObject.GetComponent<OpponentFoulHandler>()!;
+            Assert.True(r.Until(() => !r.Manager.PlayerMadeFoul, 2f), "the computer never threw");
+            var target = handler.LastTarget!;
+            targets.Add(Array.IndexOf(r.Midfielders, target));
+            Assert.InRange(MathF.Abs(target.Position.X), 0f, Pitch.HalfLength - 1f);
+            // Over the next seconds the throw goes into play, not over a goal line.
+            for (int frame = 0; frame < 60 * 3 && r.Ball.ownerPlayer == null; frame++)
+            {
+                r.Host.RunFrame();
+                bool goalLine = r.Manager.PlayerGotCornerKick || r.Manager.OpponentGotCornerKick || userKick.Enabled || computerKick.Enabled;
+                Assert.False(goalLine, $"the throw to {target.Position} from {r.Manager.foulPosition} went over the goal line at {r.Ball.Transform.Position}");
+            }
+        }
+        Assert.Equal(3, targets.Count);
+    }
+
+    [Theory]
+    // frames of live play first (the carry meets the physics steps at each of their phases), who carries the ball
+    [InlineData(0, "Player")]
+    [InlineData(1, "Player")]
+    [InlineData(2, "Player")]
+    [InlineData(3, "Player")]
+    [InlineData(4, "Player")]
+    [InlineData(5, "Player")]
+    [InlineData(0, "ComputerPlayer")]
+    [InlineData(3, "ComputerPlayer")]
+    public void A_ball_carried_wholly_over_a_touchline_for_a_single_frame_is_a_throw_in(int phase, string carrierTag)
+    {
+        using var r = new RestartRun();
+        r.Host.RunFrames(phase);
+        // The carrier runs along the touchline; for one frame it turns out and the ball it carries is wholly over the line.
+        var carrier = r.Run.Owner(carrierTag, new Vector3(10f, 0f, 37.2f), yaw: 90f);
+        r.Ball.ownerPlayer = carrier;
+        r.Ball.lastOwnerTag = carrierTag;
+        r.Host.RunFrame();
+        Assert.Same(carrier, r.Ball.ownerPlayer);
+        carrier.Rotation = Rotations.Euler(0f, 0f, 0f);
+        r.Host.RunFrame();
+        Assert.True(Pitch.WhollyOff(r.Ball.Transform.Position) || r.Manager.PlayerMadeFoul || r.Manager.OpponentMadeFoul,
+            $"the carried ball was never wholly over the line: {r.Ball.Transform.Position}");
+        carrier.Rotation = Rotations.Euler(0f, 180f, 0f);
+        r.Host.RunFrames(3);
+        bool userPutItOut = carrierTag == BallScript.PlayerTag;
+        Assert.True(userPutItOut ? r.Manager.PlayerMadeFoul : r.Manager.OpponentMadeFoul,
+            $"no throw-in: the ball came back to {r.Ball.Transform.Position}, owner {r.Ball.ownerPlayer?.Name ?? "none"}");
+        Assert.Equal(37.5f, r.Manager.foulPosition.Z);
+        Assert.InRange(r.Manager.foulPosition.X, 9f, 11f);
+    }
 }

@@ -32,6 +32,44 @@ public sealed class TwoPlayerTests
     }
 
     [Fact]
+    public void The_choice_is_on_the_quick_matchs_opponent_screen_and_the_keys_reach_it()
+    {
+        using var run = new MatchRun();
+        run.Host.Open(GameScenes.SecondTeamSelection);
+        run.Host.RunFrames(2);
+        var caption = run.TextOf("TwoPlayersButtonCaption");
+        Assert.Equal(Touchline.Game.Frontend.TwoPlayersButton.ComputerCaption, caption.Text);
+        var choice = run.Clickable("TwoPlayersButton");
+        for (int i = 0; i < 8 && !choice.HasFocus; i++) run.Tap(Key.Tab);
+        Assert.True(choice.HasFocus, "Tab never reached the choice");
+        run.Tap(Key.Enter);
+        run.Host.RunFrame();
+        Assert.True(TwoPlayers.Chosen);
+        Assert.Equal(Touchline.Game.Frontend.TwoPlayersButton.SecondPlayerCaption, caption.Text);
+        run.Click("TwoPlayersButton");
+        Assert.False(TwoPlayers.Chosen);
+
+        // The cup's way never shows it.
+        run.Manager.isQuickMatch = false;
+        run.Host.Open(GameScenes.SecondTeamSelection);
+        run.Host.RunFrames(2);
+        Assert.Null(run.Runtime.Find("TwoPlayersButton"));
+    }
+
+    [Fact]
+    public void The_radar_rings_the_second_players_pick()
+    {
+        using var r = new RestartRun(twoPlayers: true);
+        r.Runtime.Settings.SetInt(StoredKeys.DesktopRadar, 1);
+        r.Host.RunFrame();
+        int rings = 0;
+        foreach (var c in r.Runtime.Gui.Commands)
+            if (c.Kind == GuiCommandKind.Rectangle && c.Color == Touchline.Game.Decor.Radar.SecondPlayerRing) rings++;
+        Assert.Equal(1, rings);
+        Assert.NotNull(Second(r).Pick);
+    }
+
+    [Fact]
     public void A_one_player_match_and_a_cup_match_have_no_second_player()
     {
         using (var one = new RestartRun())

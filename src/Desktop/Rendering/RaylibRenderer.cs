@@ -356,7 +356,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private void DrawUi(GameRuntime runtime)
     {
         var elements = runtime.Ui.Elements;
-        float scale = runtime.Screen.Height / 640f;
+        float scale = runtime.Screen.PixelsPerUnit;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
@@ -419,7 +419,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private void DrawGui(GameRuntime runtime)
     {
         var commands = runtime.Gui.Commands;
-        float scale = runtime.Screen.Height / 640f;
+        float scale = runtime.Screen.PixelsPerUnit;
         clipDepth = 0;
         for (int i = 0; i < commands.Count; i++)
         {

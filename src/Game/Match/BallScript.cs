@@ -47,10 +47,23 @@ public sealed class BallScript : Component
         if (body != null) ownDrag = body.Drag;
     }
 
-    /// <summary>The ball's drag as the scene made it; a net's grip raises it, the kick-off spot gives it back.</summary>
+    /// <summary>The ball's drag as the scene made it; a net's grip raises it, every restart gives it back.</summary>
     private float ownDrag = -1f;
 
+    /// <summary>
+    /// The ball's own drag again. A net's grip (3, from a ball in the net or on the side netting) is
+    /// for that moment only: every restart takes the ball back with its own drag, or a goal kick after
+    /// a touch of the side netting would stop a few metres out.
+    /// </summary>
+    public void RestoreOwnDrag()
+    {
+        if (body != null && ownDrag >= 0f) body.Drag = ownDrag;
+    }
+
     private float Now => Time.Time;
+
+    /// <summary>Held in a hand (a keeper's, a thrower's): such a ball has not crossed any line.</summary>
+    public bool InHand => ownerPlayer != null && ownerPlayer.GameObject.CompareTag(HandTag);
 
     /// <summary>Take a free ball (a player that comes close to it).</summary>
     public void SetOwnerIfPossible(Transform owner)
@@ -91,8 +104,9 @@ public sealed class BallScript : Component
     /// <summary>Back to the kick-off spot after a goal, with nobody as its last owner.</summary>
     public void PlaceOnInitialPositon()
     {
+        waitsForKickOff = true;
         StopBody();
-        if (body != null && ownDrag >= 0f) body.Drag = ownDrag;
+        RestoreOwnDrag();
         isKicked = false;
         ownerPlayer = null;
         lastTime = Now;
@@ -106,9 +120,20 @@ public sealed class BallScript : Component
     /// </summary>
     public void KickAlong(Vector3 eulerAngles, float impulse)
     {
+        if (WaitsForKickOff) return;
         Transform.EulerAngles = eulerAngles;
         body?.AddImpulse(Transform.Forward * impulse);
     }
+
+    /// <summary>
+    /// Put on the spot for a kick-off and not in play since. A pass or a shot wound up before the
+    /// ball was put there (in the moment before a goal counts) finds the ball gone: the ball on the
+    /// spot has no speed until the kick-off opens play, or the kick-off could not start.
+    /// </summary>
+    public bool WaitsForKickOff =>
+        waitsForKickOff && Vector3.DistanceSquared(Transform.Position, initialPosition) < OnTheSpot * OnTheSpot;
+    private bool waitsForKickOff;
+    private const float OnTheSpot = 0.05f;
 
     private void StopBody()
     {
@@ -120,6 +145,7 @@ public sealed class BallScript : Component
     protected override void Update()
     {
         var manager = GameManager.SharedObject();
+        if (manager.IsGameReady || ownerPlayer != null) waitsForKickOff = false;
         LimitSpeed();
         ReleaseWhilePlayStopped(manager);
         Place(manager);
@@ -180,7 +206,26 @@ public sealed class BallScript : Component
             ownerAt.Z + CarryDistance * forward.Z);
         Transform.Position = carried;
         StopBody();
+        // A keeper's held ball is never out over its line (the keeper keeps its hand in front of it).
+        if (Pitch.WhollyOff(carried) && !InHand)
+        {
+            LetGoOverTheLine();
+            return;
+        }
         if (OwnerIsMoving(owner)) Transform.RotateAround(carried, owner.Right, RollingRate * Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// The carrier has taken the ball wholly over a line: it is out, as any ball there. The volumes
+    /// beyond the lines see the ball only at physics steps, and a carried ball goes where its owner
+    /// takes it every frame, so carried on it could be over the line and back between two steps
+    /// with no restart. Let go where it is (its owner-change gate keeps everybody off it for now),
+    /// it lies in the volume at the next step and is restarted like any ball out of play.
+    /// </summary>
+    private void LetGoOverTheLine()
+    {
+        SetFree();
+        carriedBy = null;
     }
 
     /// <summary>

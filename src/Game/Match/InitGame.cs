@@ -33,6 +33,7 @@ public sealed class InitGame : Component
     private const float SecondHalfYawRadians = MathF.PI;
 
     private bool halfOverAnnounced;
+    private IGoalDue[] goalsDue = Array.Empty<IGoalDue>();
 
     static InitGame() => ProcessState.Register(ResetStatics);
 
@@ -68,6 +69,13 @@ public sealed class InitGame : Component
         AudioManager.StopBackgroundMusic();
     }
 
+    protected override void Start()
+    {
+        var found = new List<IGoalDue>();
+        Runtime.FindComponents(found);
+        goalsDue = found.ToArray();
+    }
+
     protected override void Update()
     {
         // A button has already asked for the next scene (the menu, a replay, the second half):
@@ -94,6 +102,8 @@ public sealed class InitGame : Component
     {
         bool first = !halfOverAnnounced;
         halfOverAnnounced = true;
+        // A ball already in a goal is a goal: its count is made before the half closes.
+        if (first) foreach (var goal in goalsDue) goal.CountNow();
         UserControls.noControls = true;
         manager.IsGameReady = false;
         if (first) AudioManager.PlayPauseWhistle();

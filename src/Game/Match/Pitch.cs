@@ -37,4 +37,11 @@ public static class Pitch
 
     /// <summary>The ball's radius.</summary>
     public const float BallRadius = 0.11f;
+
+    /// <summary>
+    /// The ball (its centre here) wholly over a touchline or a goal line: out of the pitch. The
+    /// volumes beyond the lines begin one radius further out, so a ball is inside one of them exactly then.
+    /// </summary>
+    public static bool WhollyOff(System.Numerics.Vector3 ball) =>
+        MathF.Abs(ball.X) > HalfLength + BallRadius || MathF.Abs(ball.Z) > HalfWidth + BallRadius;
 }

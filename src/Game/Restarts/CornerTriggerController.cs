@@ -37,9 +37,12 @@ public abstract class CornerTriggerController : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(BallScript.BallTag) || ballScript == null) return;
+        // A ball in a hand (a thrower's raised ball, a keeper's) has not gone out.
+        if (ballScript.InHand) return;
         var manager = GameManager.SharedObject();
         Award(manager, ballScript.lastOwnerTag);
         ballScript.ownerPlayer = null;
+        ballScript.RestoreOwnDrag();
         // The side of the pitch is the ball's as it enters: z = 0 counts as the positive side.
         float z = ballScript.Transform.Position.Z >= 0f ? CornerPointZ : -CornerPointZ;
         manager.foulPosition = new Vector3(GoalLineX, 0f, z);

@@ -18,6 +18,14 @@ public sealed class FoulTriggerController : Component
     /// <summary>The throw-in point is on the touchline, at this distance from the middle of the pitch.</summary>
     public const float TouchlineZ = Pitch.HalfWidth;
 
+    /// <summary>
+    /// The throw-in point stays this far inside each goal line. A ball that crosses the touchline
+    /// at a corner would otherwise put the thrower on the goal line, its raised ball over it, where
+    /// the goal line's volume gives a corner or a goal kick while the throw-in is pending.
+    /// </summary>
+    public const float ClearOfGoalLine = 1f;
+    public const float ThrowInLimitX = Pitch.HalfLength - ClearOfGoalLine;
+
     protected override void Start()
     {
         ballScript = FindWithTag(BallScript.BallTag)?.GetComponent<BallScript>();
@@ -32,7 +40,8 @@ public sealed class FoulTriggerController : Component
         manager.PlayerMadeFoul = byUser;
         manager.OpponentMadeFoul = !byUser;
         ballScript.ownerPlayer = null;
+        ballScript.RestoreOwnDrag();
         var at = ballScript.Transform.Position;
-        manager.foulPosition = new Vector3(at.X, 0f, at.Z >= 0f ? TouchlineZ : -TouchlineZ);
+        manager.foulPosition = new Vector3(Math.Clamp(at.X, -ThrowInLimitX, ThrowInLimitX), 0f, at.Z >= 0f ? TouchlineZ : -TouchlineZ);
     }
 }

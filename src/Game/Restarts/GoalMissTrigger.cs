@@ -28,6 +28,8 @@ public abstract class GoalMissTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(BallScript.BallTag)) return;
+        // A ball in a hand (a keeper's, a thrower's raised ball) has not gone out.
+        if (ballScript != null && ballScript.InHand) return;
         if (Golie != null) AwardGoalKick(Golie);
         // A goal kick already under way is not restarted (it has done its set-up); the ball only stops.
         if (body == null) return;

@@ -297,6 +297,7 @@ public abstract class Golie : Component, IStoppageHolder
     /// </summary>
     protected void Catch()
     {
+        if (!BallIsTheKeepers()) return;
         timeSinceCaught = Time.Time;
         GameManager.SharedObject().IsGameReady = false;
         if (LeftHand != null) ballScript!.SetOwner(LeftHand);
@@ -304,6 +305,16 @@ public abstract class Golie : Component, IStoppageHolder
         ballScript!.isKicked = false;
         gatherPending = !HoldsBall;
     }
+
+    /// <summary>Whether a goal is due in the keeper's own goal: the ball went in and its count is on its way.</summary>
+    protected virtual bool GoalDue => false;
+
+    /// <summary>
+    /// A ball wholly over the keeper's own goal line is a goal or a goal kick, and a ball whose goal
+    /// is already due is a goal wherever it has got to since: neither is the keeper's to catch.
+    /// </summary>
+    private bool BallIsTheKeepers() =>
+        GoalSide * ballScript!.Transform.Position.X <= GoalLine + Pitch.BallRadius && !GoalDue;
 
     /// <summary>
     /// The ball already sits at the hand when the clips pose the keeper later in the frame; put it
@@ -313,6 +324,7 @@ public abstract class Golie : Component, IStoppageHolder
     protected override void LateUpdate()
     {
         if (!HoldsBall) return;
+        KeepHandInFrontOfLine();
         var manager = GameManager.SharedObject();
         if (manager.IsGameReady && !manager.OpponentMadeFoul && !manager.PlayerMadeFoul) return;
         // Never under the grass: a diving keeper's hand goes lower than a ball can lie.
@@ -322,4 +334,21 @@ public abstract class Golie : Component, IStoppageHolder
     }
 
     private float? ballRadius;
+
+    /// <summary>The furthest a held ball's centre comes towards the keeper's own goal: the ball wholly in front of the line.</summary>
+    public const float HeldBallLine = GoalLine - Pitch.BallRadius;
+
+    /// <summary>
+    /// A held ball is in play, in front of the keeper's own goal line. Some poses take the hand
+    /// behind the keeper (a low dive towards a post, a gather made facing its own goal), and a keeper
+    /// on its line would then hold the ball inside its own goal, where the goal's volume counts it.
+    /// The keeper stands out as far as its hand would have gone behind that line.
+    /// </summary>
+    private void KeepHandInFrontOfLine()
+    {
+        float behind = GoalSide * LeftHand!.Position.X - HeldBallLine;
+        if (behind <= 0f) return;
+        var at = Transform.Position;
+        Transform.Position = new Vector3(at.X - GoalSide * behind, at.Y, at.Z);
+    }
 }

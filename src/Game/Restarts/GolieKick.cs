@@ -78,6 +78,7 @@ public abstract class GolieKick : Component
         // back to the carrier's feet every frame, the kick could not move it, and the finish would
         // drop it beside the carrier behind the goal line, where no volume sees it enter again.
         ballScript!.ownerPlayer = null;
+        ballScript.RestoreOwnDrag();
         StopBall();
         FootBall!.Transform.Position = ballPosition;
         Transform.Position = new Vector3(ballPosition.X + GoalSide * RunUpLength, 0f, ballPosition.Z);

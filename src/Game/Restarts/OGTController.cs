@@ -10,7 +10,7 @@ namespace Touchline.Game.Restarts;
 /// play stops, the ball goes back to the centre spot, the computer gets the kick-off and play
 /// opens again 5 s after the goal at the latest.
 /// </summary>
-public sealed class OGTController : Component
+public sealed class OGTController : Component, IGoalDue
 {
     public GameObject? Golie;
     public BallScript? ballScript;
@@ -36,6 +36,8 @@ public sealed class OGTController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // The keeper's held ball is not over its line, whatever its hand's pose.
+        if (ballScript != null && ballScript.InHand) return;
         var body = other.AttachedRigidbody;
         if (body != null)
         {
@@ -43,11 +45,33 @@ public sealed class OGTController : Component
             lastEntered = body;
             lastEnteredAt = Time.FixedTimeExact;
         }
+        countsDue++;
         Invoke(resetCall ??= Reset, CountDelay);
         AudioManager.PlayOnGoalRoar();
     }
 
+    // Entries whose delayed count has not run yet.
+    private int countsDue;
+
+    /// <summary>A ball has gone in and its count is still to come: the ball is this goal's, not its keeper's.</summary>
+    public bool CountDue => countsDue > 0;
+
+    /// <summary>The whistle is about to end the half: the count due is made now, not lost with the half.</summary>
+    public void CountNow()
+    {
+        if (countsDue == 0) return;
+        if (resetCall != null) CancelInvoke(resetCall);
+        countsDue = 0;
+        Count();
+    }
+
     public void Reset()
+    {
+        if (countsDue > 0) countsDue--;
+        Count();
+    }
+
+    private void Count()
     {
         if (Time.Time - lastTriggerTime <= DoubleCountGuard) return;
         GoalCeleberationManager.PlayCeleberation(0);

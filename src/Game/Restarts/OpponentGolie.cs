@@ -15,6 +15,7 @@ public sealed class OpponentGolie : Golie
     public const float FrontSaveStartReach = 4.5f;
 
     private OpponentGolieKick? kick;
+    private OGTController? goal;
 
     protected override float GoalSide => 1f;
     // Facing -x its left axis is -z. Its dives and sidesteps are chosen by the side of the keeper
@@ -22,6 +23,15 @@ public sealed class OpponentGolie : Golie
     // unchanged they would go away from it, and its guard in the defensive third would never settle).
     protected override float LeftSide => -1f;
     protected override Component GoalKick => kick ??= GetComponent<OpponentGolieKick>()!;
+
+    protected override void Start()
+    {
+        base.Start();
+        goal = Runtime.FindComponent<OGTController>();
+    }
+
+    // The user's goal is counted 1.5 s after the ball went in; until then it is still the goal's.
+    protected override bool GoalDue => goal != null && goal.CountDue;
 
     protected override bool SitsOut(GameManager manager) =>
         manager.PlayerGotCornerKick || manager.PlayerMadeFoul || manager.OpponentMadeFoul;

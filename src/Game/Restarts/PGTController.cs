@@ -25,6 +25,8 @@ public sealed class PGTController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // The keeper's held ball is not over its line, whatever its hand's pose.
+        if (ballScript != null && ballScript.InHand) return;
         if (Time.Time - lastTriggerTime <= DoubleCountGuard) return;
         GoalCeleberationManager.PlayCeleberation(1);
         if (ballScript != null) ballScript.isKicked = false;

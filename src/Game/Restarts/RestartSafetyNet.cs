@@ -10,7 +10,8 @@ namespace Touchline.Game.Restarts;
 /// a ball that has escaped the stadium (beyond every out-of-play volume, or fallen out of the
 /// world) is brought back to the centre spot for a kick-off by the side that did not play it
 /// last; and a stoppage that nobody owns (play stopped with the ball loose on the pitch, away from
-/// the kick-off spot, no keeper holding the stoppage and no set piece pending) is ended the same
+/// the kick-off spot, no keeper holding the stoppage, no set piece pending and not the computer's
+/// kick-off turn, which its striker ends by reaching its spot) is ended the same
 /// way once it has lasted <see cref="StoppageGrace"/>. A ball beyond a line is always left to the
 /// volume it is heading for (a goal, a miss, a corner or a throw-in). Each time it acts it writes
 /// one line to the log.
@@ -21,6 +22,7 @@ public sealed class RestartSafetyNet : Component
     public PlayerGolieKick? userKick;
     public OpponentGolie? opponentKeeper;
     public OpponentGolieKick? opponentKick;
+    public OpponentPosition? strikerKickOff;
 
     /// <summary>Beyond these the ball is out of the stadium: past every out-of-play volume.</summary>
     public const float EscapedX = 62f;
@@ -77,8 +79,15 @@ public sealed class RestartSafetyNet : Component
         if (manager.OpponentMadeFoul || manager.PlayerMadeFoul || manager.OpponentGotCornerKick || manager.PlayerGotCornerKick) return false;
         if (MathF.Abs(at.X) > PitchHalfLength || MathF.Abs(at.Z) > PitchHalfWidth) return false;
         if (Vector3.Distance(at, ball.initialPosition) <= SpotTolerance) return false;
-        return !KeeperOwnsStoppage();
+        return !KeeperOwnsStoppage() && !StrikerOwnsStoppage();
     }
+
+    /// <summary>
+    /// On the computer's kick-off turn play restarts when its striker reaches its spot, wherever the
+    /// ball lies: the stoppage is the striker's while it is on the pitch to walk there.
+    /// </summary>
+    private bool StrikerOwnsStoppage() =>
+        !PlayerPosition.PlayerTurn && strikerKickOff != null && strikerKickOff.IsActiveAndEnabled && strikerKickOff.playerScript != null;
 
     /// <summary>A keeper's refused catch waits to gather the ball, its goal kick is under way, or the computer's kick is in flight before play starts.</summary>
     private bool KeeperOwnsStoppage() =>

@@ -49,9 +49,16 @@ internal static class SetPieceSteps
     /// <summary>
     /// A line-up spot at a throw-in: <paramref name="along"/> metres along the touchline from the
     /// throw-in point and <paramref name="inwards"/> metres from it towards the middle of the pitch.
+    /// Near a corner no spot lies nearer a goal line than <see cref="LineUpClearOfGoalLine"/>: the
+    /// computer's throw goes to one of them at 15 m/s and rolls on far past it, so a spot off the
+    /// pitch, or on it between the thrower and the goal line, sends the throw over the goal line.
     /// </summary>
     public static Vector3 LineUpSpot(Vector3 foul, float along, float inwards) =>
-        new(foul.X + along, 0f, foul.Z < 0f ? foul.Z + inwards : foul.Z - inwards);
+        new(Math.Clamp(foul.X + along, -LineUpLimitX, LineUpLimitX), 0f, foul.Z < 0f ? foul.Z + inwards : foul.Z - inwards);
+
+    /// <summary>How far inside each goal line the throw-in line-ups stand at the least: the computer's line-up's reach along the touchline.</summary>
+    public const float LineUpClearOfGoalLine = 6f;
+    public const float LineUpLimitX = Pitch.HalfLength - LineUpClearOfGoalLine;
 
     /// <summary>The set-piece camera on its taker, the match camera off.</summary>
     public static void ShowTaker(GameObject? mCam, GameObject? sCam, Transform taker)

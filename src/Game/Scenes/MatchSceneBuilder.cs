@@ -59,16 +59,17 @@ public static class MatchSceneBuilder
         if (withSides)
         {
             RestartScenery.Add(runtime, match.Sides!, match.Keepers!, camera);
-            AddSafetyNet(runtime, match.Keepers!);
+            AddSafetyNet(runtime, match.Keepers!, match.Sides!.Computer.KickOff);
             SecondPlayerScenery.AddIfChosen(runtime);
         }
         StatisticsScreenBuilder.AddObserver(runtime);
     }
 
     /// <summary>The last resort for a ball that escapes the stadium or a stoppage nobody owns (it logs each time it acts).</summary>
-    public static RestartSafetyNet AddSafetyNet(GameRuntime runtime, GoalkeeperPair keepers)
+    public static RestartSafetyNet AddSafetyNet(GameRuntime runtime, GoalkeeperPair keepers, Team.OpponentPosition strikerKickOff)
     {
         var net = runtime.CreateObject("RestartSafetyNet").AddComponent<RestartSafetyNet>();
+        net.strikerKickOff = strikerKickOff;
         net.userKeeper = keepers.User;
         net.userKick = keepers.UserKick;
         net.opponentKeeper = keepers.Opponent;

@@ -29,7 +29,7 @@ public static class PracticeScene
         MatchAssembly.Assemble(runtime, new MatchParts { Sides = true, Keepers = true }, match =>
         {
             RestartScenery.Add(runtime, match.Sides!, match.Keepers!, match.Camera);
-            MatchSceneBuilder.AddSafetyNet(runtime, match.Keepers!);
+            MatchSceneBuilder.AddSafetyNet(runtime, match.Keepers!, match.Sides!.Computer.KickOff);
             // Play starts stopped for the first kick-off, with no set piece an earlier scene left behind.
             RestartSafetyNet.OpenPlay(manager, live: false);
             runtime.CreateObject("PracticeSession").AddComponent<PracticeSession>();

@@ -22,8 +22,8 @@ public sealed class Joystick : Component
     public bool IsHeldByTouch => fingerId >= 0;
 
     /// <summary>Centre and radius in pixels at the current screen size (GUI origin top left).</summary>
-    public Vector2 CenterPixels => Center * (Screen.Height / 640f);
-    public float RadiusPixels => Radius * Screen.Height / 640f;
+    public Vector2 CenterPixels => Center * Screen.PixelsPerUnit;
+    public float RadiusPixels => Screen.Scale(Radius);
 
     internal override void PreFrame()
     {

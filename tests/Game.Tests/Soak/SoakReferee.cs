@@ -22,6 +22,10 @@ public enum SoakFailure
     NoKickOff,
     GoalBoundTakenAway,
     SafetyNetActed,
+    /// <summary>A goal counted while a keeper held the ball.</summary>
+    GoalFromKeepersHand,
+    /// <summary>The ball wholly inside a goal, and no goal counted in time (or before the half closed).</summary>
+    BallInGoalNotCounted,
 }
 
 /// <summary>The referee's tolerances. The defaults are the match's own rules; a few are loosened for stand-ins still in the game.</summary>
@@ -161,6 +165,11 @@ public sealed class SoakReferee
     // Restart edges: what was on after the previous frame.
     private bool wasUserKick, wasOpponentKick, wasUserThrow, wasComputerThrow, wasUserCorner, wasComputerCorner, keeperHeld;
     private int userGoalsSeen = -1, computerGoalsSeen = -1;
+    // The ball seen wholly inside a goal: since when, where, and the goals then.
+    private float inGoalSince = float.NaN;
+    private Vector3 inGoalAt;
+    private int goalsAtInGoal;
+    private string inGoalOwner = "";
     private float notLiveSince = float.NaN;
     private Vector3 lastBallAt;
     private string lastOwner = "";
@@ -272,7 +281,7 @@ public sealed class SoakReferee
         people = found.ToArray();
         havePrevious = false;
         previousGoalBound = false;
-        stoppedSince = untouchedSince = offSince = takenAwayAt = float.NaN;
+        stoppedSince = untouchedSince = offSince = takenAwayAt = inGoalSince = float.NaN;
     }
 
     /// <summary>
@@ -284,9 +293,14 @@ public sealed class SoakReferee
         var m = Manager;
         var r = Restarts;
         if (userGoalsSeen < 0) (userGoalsSeen, computerGoalsSeen) = (m.playerTeamGoals, m.opponentTeamGoals);
-        r.UserGoals += Math.Max(0, m.playerTeamGoals - userGoalsSeen);
-        r.ComputerGoals += Math.Max(0, m.opponentTeamGoals - computerGoalsSeen);
+        int userScored = Math.Max(0, m.playerTeamGoals - userGoalsSeen), computerScored = Math.Max(0, m.opponentTeamGoals - computerGoalsSeen);
+        r.UserGoals += userScored;
+        r.ComputerGoals += computerScored;
         (userGoalsSeen, computerGoalsSeen) = (m.playerTeamGoals, m.opponentTeamGoals);
+        // The ball a keeper held when the frame began is no goal, whichever goal it was counted in.
+        if (userScored + computerScored > 0 && keeperHeld)
+            Fail(SoakFailure.GoalFromKeepersHand, frame, $"{(userScored > 0 ? "user" : "computer")} goal counted with the ball in {lastOwner} at {lastBallAt}");
+        CheckInGoal(frame, m);
 
         // A goal kick after a catch begins while the keeper still holds the ball from the frame before.
         bool userKickOn = userKick?.Enabled ?? false, opponentKickOn = opponentKick?.Enabled ?? false;
@@ -312,6 +326,40 @@ public sealed class SoakReferee
         if (!stopped || InitGame.halfComplete || InitGame.matchcomplete) { notLiveSince = float.NaN; return; }
         if (float.IsNaN(notLiveSince)) notLiveSince = Now;
         r.LongestStoppage = MathF.Max(r.LongestStoppage, Now - notLiveSince);
+    }
+
+    /// <summary>
+    /// The ball wholly inside a goal: behind the line by its radius, between the posts and under the
+    /// bar, as far back as the net lets it go. The goal's volume begins where the ball has wholly
+    /// crossed, so a ball here is always inside it.
+    /// </summary>
+    private static bool WhollyInGoal(Vector3 at) =>
+        MathF.Abs(at.X) > Pitch.HalfLength + Pitch.BallRadius
+        && MathF.Abs(at.X) < Pitch.HalfLength + Pitch.GoalDepth + Pitch.NetGive + 0.5f
+        && MathF.Abs(at.Z) < Pitch.GoalHalfWidth - Pitch.BallRadius && at.Y < Pitch.GoalHeight - Pitch.BallRadius;
+
+    /// <summary>
+    /// Once the ball has been wholly inside a goal, a goal must be counted: within the longer of the
+    /// two goals' delays and a second, and in any case before the half closes.
+    /// </summary>
+    private void CheckInGoal(int frame, GameManager m)
+    {
+        int goals = m.playerTeamGoals + m.opponentTeamGoals;
+        if (!float.IsNaN(inGoalSince) && goals != goalsAtInGoal) inGoalSince = float.NaN;
+        bool closed = InitGame.halfComplete || InitGame.matchcomplete;
+        if (float.IsNaN(inGoalSince))
+        {
+            if (closed || !WhollyInGoal(ball!.Transform.Position)) return;
+            (inGoalSince, inGoalAt, goalsAtInGoal) = (Now, ball.Transform.Position, goals);
+            inGoalOwner = ball.ownerPlayer?.GameObject.Name ?? "none";
+            return;
+        }
+        if (closed || Now - inGoalSince > OGTController.CountDelay + 1f)
+        {
+            Fail(SoakFailure.BallInGoalNotCounted, frame,
+                $"ball wholly in a goal at {inGoalAt} (owner {inGoalOwner}), no goal {(closed ? "before the half closed" : $"{Now - inGoalSince:F1} s later")}");
+            inGoalSince = float.NaN;
+        }
     }
 
     private static readonly string[] PeopleTags = { BallScript.PlayerTag, ComputerSide.StrikerTag, ComputerSide.MidfielderTag, ComputerSide.DefenderTag };
@@ -386,9 +434,8 @@ public sealed class SoakReferee
         }
     }
 
-    private static bool WhollyOff(Vector3 at) =>
-        MathF.Abs(at.X) > Pitch.HalfLength + Pitch.BallRadius
-        || MathF.Abs(at.Z) > Pitch.HalfWidth + Pitch.BallRadius;
+    // What the game's own volumes take for out of play.
+    private static bool WhollyOff(Vector3 at) => Pitch.WhollyOff(at);
 
     private void CheckOffPitch(int frame, Vector3 at, GameManager manager)
     {
