@@ -248,10 +248,12 @@ public sealed class MatchStatisticsTests
     private sealed class Recordings : IMatchRecordings
     {
         public readonly List<string> Names = new();
-        public string? SaveLastMatch(string name)
+        public readonly List<ReplaySave> Saves = new();
+        public ReplaySave? SaveLastMatch(string name)
         {
             Names.Add(name);
-            return name + ".tlreplay";
+            Saves.Add(new ReplaySave("~/replays/" + name + ".tlreplay"));
+            return Saves[^1];
         }
     }
 
@@ -315,8 +317,17 @@ public sealed class MatchStatisticsTests
         run.Runtime.Host.Set<IMatchRecordings>(recordings);
         run.Click("SaveReplayButton");
         var name = Assert.Single(recordings.Names);
+        Assert.Equal(MatchButtons.PlayAgainCaption, run.TextOf("ReplayButtonCaption").Text);
         Assert.Matches("^" + Regex.Escape(m.playerTeamShortName + "-" + m.opponentTeamShortName) + @"-\d{4}-\d\d-\d\d-\d{4}$", name);
-        Assert.Equal("SAVED AS " + name + ".tlreplay", run.TextOf("SaveReplayMessage").Text);
+        // Written once the click's frame is over; the line then says where.
+        Assert.Equal("SAVING TO ~/replays/" + name + ".tlreplay", run.TextOf("SaveReplayMessage").Text);
+        recordings.Saves[0].Written = true;
+        r.Host.RunFrame();
+        Assert.Equal("SAVED TO ~/replays/" + name + ".tlreplay", run.TextOf("SaveReplayMessage").Text);
+        run.Click("SaveReplayButton");
+        recordings.Saves[1].Written = false;
+        r.Host.RunFrame();
+        Assert.StartsWith("COULD NOT SAVE ~/replays/", run.TextOf("SaveReplayMessage").Text);
 
         // Replay: a new match, counted from nothing.
         run.Click("ReplayButton");

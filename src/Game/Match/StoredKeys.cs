@@ -62,6 +62,8 @@ public static class StoredKeys
     public const string DesktopControlsPrefix = "desktop.controls.";
     /// <summary>The desktop's radar: 1 shows it over the match view; anything else, a missing key included, hides it.</summary>
     public const string DesktopRadar = "desktop.radar";
+    /// <summary>The desktop's action replay after a goal: 0 turns it off; anything else, a missing key included, leaves it on.</summary>
+    public const string DesktopActionReplay = "desktop.actionReplay";
 
     /// <summary>Number of cup matches; the per-match keys run 1..CupMatches.</summary>
     public const int CupMatches = 7;

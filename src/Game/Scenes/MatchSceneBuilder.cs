@@ -52,6 +52,7 @@ public static class MatchSceneBuilder
         // A cup match's result is recorded when its full-time dialog comes up.
         runtime.CreateObject("CupResult").AddComponent<CupResultRecorder>();
         runtime.CreateObject("Radar").AddComponent<Touchline.Game.Decor.Radar>();
+        runtime.CreateObject("ActionReplay").AddComponent<Touchline.Game.Decor.ActionReplay>();
         Decorations.Airship(runtime);
         Decorations.RailCamera(runtime, match.Ball.Transform, Pitch.HalfWidth + 2f, Pitch.HalfLength - 5f);
 
