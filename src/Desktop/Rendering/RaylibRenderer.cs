@@ -430,7 +430,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         for (int i = 0; i < joysticks.Count; i++)
         {
             var j = joysticks[i];
-            if (!j.IsActiveAndEnabled) continue;
+            if (!j.IsActiveAndEnabled || j.Hidden) continue;
             var c = j.CenterPixels;
             float r = j.RadiusPixels;
             Raylib.DrawCircleV(c, r, new RColor(20, 20, 30, 90));

@@ -50,7 +50,7 @@ public static class StoredKeys
 
     // The desktop's own keys (its options screen and controls), beside the rules' keys above and
     // read by none of the rules: a missing one means the rules' own behaviour.
-    /// <summary>The desktop's difficulty: 0 "Normal" (the rules' behaviour), 1 "Easy" (see <see cref="Difficulty"/>).</summary>
+    /// <summary>The desktop's difficulty, a level's stored number: 0 "Normal" (the rules' behaviour), 1 "Easy", 2 "Hard", 3 "Beginner" (see <see cref="Difficulty"/>); anything else is "Normal".</summary>
     public const string DesktopDifficulty = "desktop.difficulty";
     /// <summary>The desktop's match length: 1 quick halves (the clock's short step), else normal halves; kept in step with <see cref="DesktopMatchLength"/>.</summary>
     public const string DesktopQuickHalves = "desktop.quickHalves";

@@ -29,7 +29,8 @@ public static class OptionsScreen
         var t = root.Transform;
         MenuKit.Blocker(runtime, t, Order, new Color(0f, 0f, 0f, 0.55f));
         var middle = new Vector2(0.5f, 0.5f);
-        MenuKit.Panel(runtime, t, "OptionsBack", middle, Vector2.Zero, new Vector2(920, 600), MenuKit.Ink, Order + 1);
+        // Opaque: over the pause panel only one panel is seen.
+        MenuKit.Panel(runtime, t, "OptionsBack", middle, Vector2.Zero, new Vector2(920, 600), MenuKit.Ink with { A = 1f }, Order + 1);
         MenuKit.Headline(runtime, t, "OptionsTitle", "OPTIONS", middle, new Vector2(0, -262), new Vector2(400, 56), 44, MenuKit.Gold, Order + 2);
         var panel = root.AddComponent<OptionsPanel>();
 
