@@ -66,6 +66,20 @@ public sealed class ActionReplayWindowTests
         var after = Shot(host, "after-replay");
         Assert.True(Count(after, new Rect(16, 16, 160, 40), ReplayRed) < 200, "the REPLAY label stayed");
 
+        // At full time the statistics screen's Watch goals shows the match's goal again.
+        manager.IsFirstHalf = false;
+        manager.GameTime = InitGame.HalfLength + 1;
+        for (int i = 0; i < 600 && !host.Runtime.Find("MatchEndDialog", includeInactive: true)!.ActiveSelf; i++) host.Step();
+        for (int i = 0; i < 5; i++) host.Step();
+        Click(host, device, "StatisticsButton");
+        Assert.True(host.Runtime.Find("WatchGoalsButton", includeInactive: true)!.ActiveInHierarchy, "no Watch goals on the statistics screen");
+        Click(host, device, "WatchGoalsButton");
+        Assert.True(host.ShowingGoalReplay, "Watch goals showed nothing");
+        Assert.Equal((1, 1), (host.GoalReplay.Number, host.GoalReplay.Total));
+        for (int i = 0; i < 60 * 12 && host.ShowingGoalReplay; i++) host.Step();
+        Assert.False(host.ShowingGoalReplay, "the goal's showing did not end by itself");
+        Assert.True(host.Runtime.Find("StatisticsScreen", includeInactive: true)!.ActiveSelf, "the statistics screen is not back after the goals");
+
         var docs = Environment.GetEnvironmentVariable("TOUCHLINE_DOCS_PICTURES");
         if (!string.IsNullOrEmpty(docs)) File.Copy(crossingFile, Path.Combine(docs, "action-replay.png"), overwrite: true);
         if (!string.IsNullOrEmpty(docs)) File.Copy(atStartFile, Path.Combine(docs, "action-replay-start.png"), overwrite: true);
