@@ -78,7 +78,8 @@ public sealed class Radar : Component
 
     protected override void OnGUI()
     {
-        if (!Shown) return;
+        // A desktop panel (the options, the statistics) lies over the play: the map waits under it.
+        if (!Shown || DesktopPanels.AnyOpen) return;
         float k = Screen.PixelsPerUnit;
         var area = new Rect(Area.X * k, Area.Y * k, Area.Width * k, Area.Height * k);
         Gui.DrawRectangle(area, Back, 0.08f);
