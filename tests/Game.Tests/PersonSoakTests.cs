@@ -26,4 +26,37 @@ public sealed class PersonSoakTests
         Assert.Equal((played.Frames, played.Restarts.UserGoals, played.Restarts.ComputerGoals), (again.Frames, again.Restarts.UserGoals, again.Restarts.ComputerGoals));
         Assert.Equal(Difficulty.ByStored(difficulty), Difficulty.Current);
     }
+
+    /// <summary>
+    /// Quick matches of the person-like user in which the referee once objected: a player took the
+    /// ball out of the net before its goal counted (Beginner 189, Easy 179), a refused catch left the
+    /// ball on the line beside the goal and play stood stopped (Hard 145), a ball that went in by a
+    /// post lay in the side netting (Beginner 176).
+    /// </summary>
+    [Theory]
+    [InlineData(189, 3)]
+    [InlineData(179, 1)]
+    [InlineData(145, 2)]
+    [InlineData(176, 3)]
+    public void Quick_matches_of_the_person_like_user_that_once_found_a_fault_are_clean(int seed, int difficulty)
+    {
+        var played = SoakMatch.Play(seed, SoakUserKind.Person, SoakRules.ForCurrentGame(), quickHalves: true, difficulty: difficulty);
+        Assert.True(played.ReachedFullTime && played.Clean, played.Describe());
+    }
+
+    /// <summary>A handful of quick matches of the person-like user on the easiest level and on the rules' own, all clean.</summary>
+    [Theory]
+    [InlineData(3)] // Beginner
+    [InlineData(0)] // Normal
+    public void A_few_quick_matches_of_the_person_like_user_are_clean(int difficulty)
+    {
+        var rules = SoakRules.ForCurrentGame();
+        var unclean = new List<string>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var played = SoakMatch.Play(seed, SoakUserKind.Person, rules, quickHalves: true, difficulty: difficulty);
+            if (!played.ReachedFullTime || !played.Clean) unclean.Add(played.Describe());
+        }
+        Assert.Empty(unclean);
+    }
 }
