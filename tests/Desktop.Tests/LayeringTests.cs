@@ -82,6 +82,21 @@ public class LayeringTests
         Assert.True(violations.Count == 0, string.Join("\n", violations));
     }
 
+    [Fact]
+    public void The_window_and_the_replays_leave_the_physics_library_to_the_runtime()
+    {
+        foreach (var project in new[] { "Desktop", "Replays" })
+        {
+            var root = Path.Combine(RepositoryRoot(), "src", project);
+            foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+                if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
+                Assert.False(Comment.Replace(File.ReadAllText(file), "").Contains("Jitter2", StringComparison.Ordinal), $"src/{project}/{relative} names Jitter2");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("Rendering/TextRenderer.cs", "var help = new HelpPanel(this);", true)]
     [InlineData("Input/KeyMap.cs", "RaylibRenderer.ToRaylib(r);", true)]

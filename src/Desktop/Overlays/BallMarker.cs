@@ -34,7 +34,7 @@ internal sealed class BallMarker
         var t = camera.Transform;
         var eye = t.Position;
         var p = ball.Transform.Position;
-        float w = runtime.Screen.Width, h = runtime.Screen.Height, s = h / 640f;
+        float w = runtime.Screen.Width, h = runtime.Screen.Height, s = runtime.Screen.PixelsPerUnit;
         bool behind = Vector3.Dot(p - eye, t.Forward) <= 0.01f;
         var view = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + t.Forward), GlSpace.Direction(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         var onScreen = Raylib.GetWorldToScreenEx(GlSpace.Point(p), view, (int)w, (int)h);

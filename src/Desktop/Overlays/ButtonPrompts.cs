@@ -61,7 +61,7 @@ internal sealed class ButtonPrompts
     public void Draw(GameRuntime runtime, bool padConnected)
     {
         var buttons = VirtualButtons.For(runtime);
-        float s = runtime.Screen.Height / 640f;
+        float s = runtime.Screen.PixelsPerUnit;
         for (int i = 0; i < KeyMap.Prompted.Length; i++)
         {
             LastLabels[i] = default;

@@ -30,7 +30,7 @@ internal sealed class FrameStatsOverlay
         float sum = 0, max = 0;
         for (int i = 0; i < n; i++) { sum += frameMillis[i]; max = MathF.Max(max, frameMillis[i]); }
         float avg = n > 0 ? sum / n : 0;
-        float scale = runtime.Screen.Height / 640f;
+        float scale = runtime.Screen.PixelsPerUnit;
         // The figures change every frame; the text is rebuilt a few times a second, which is as
         // fast as anyone reads it and keeps the overlay from making garbage every frame.
         if (statsText == null || framesSeen - statsTextFrame >= 15)

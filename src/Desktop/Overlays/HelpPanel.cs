@@ -74,7 +74,7 @@ internal sealed class HelpPanel
         if (width == laidOutWidth && height == laidOutHeight) return;
         laidOutWidth = width;
         laidOutHeight = height;
-        float s = height / 640f;
+        float s = height / ScreenInfo.GuiUnitsHigh;
         float font = BaseFont * s;
         for (int pass = 0; pass < 4; pass++)
         {

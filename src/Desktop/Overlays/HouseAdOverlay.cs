@@ -63,7 +63,7 @@ internal sealed class HouseAdOverlay
 
     public void Draw(GameRuntime runtime, TextRenderer text)
     {
-        float w = runtime.Screen.Width, h = runtime.Screen.Height, u = h / 640f;
+        float w = runtime.Screen.Width, h = runtime.Screen.Height, u = runtime.Screen.PixelsPerUnit;
         if (ads.BannerShown) DrawBanner(HouseAds.BannerStrip(runtime), text, u);
         if (ads.Card is { } card) DrawCard(card, w, h, u, text);
     }

@@ -110,7 +110,7 @@ public sealed class HouseAds
     /// <summary>The card's close (or skip) button, top right, in window pixels (origin top left).</summary>
     public static Rect CloseButton(float width, float height)
     {
-        float u = height / 640f;
+        float u = height / ScreenInfo.GuiUnitsHigh;
         return new Rect(width - 150f * u, 24f * u, 126f * u, 48f * u);
     }
 
@@ -120,7 +120,7 @@ public sealed class HouseAds
     /// </summary>
     public static Rect BannerStrip(GameRuntime runtime)
     {
-        float w = runtime.Screen.Width, h = runtime.Screen.Height, u = h / 640f;
+        float w = runtime.Screen.Width, h = runtime.Screen.Height, u = runtime.Screen.PixelsPerUnit;
         float left = 0f, right = w;
         foreach (var o in runtime.Objects)
         {

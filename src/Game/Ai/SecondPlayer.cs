@@ -131,7 +131,7 @@ public sealed class SecondPlayer : Component
     {
         // A restart checked in fixed steps is seen at least every other frame.
         if (PauseController.isPaused || Time.Time - lastWaitSeen > 0.05f) return;
-        float k = Screen.Height / 640f;
+        float k = Screen.PixelsPerUnit;
         promptStyle.FontSize = (int)(18f * k);
         var line = new Rect(Screen.Width / 2f - 200f * k, 96f * k, 400f * k, 32f * k);
         Gui.DrawRectangle(line, PromptBack, 0.4f);

@@ -66,7 +66,7 @@ public sealed class Radar : Component
     /// <summary>Where a point of the pitch shows on screen (pixels), for the current half.</summary>
     public Vector2 ToScreen(Vector3 at)
     {
-        float k = Screen.Height / 640f;
+        float k = Screen.PixelsPerUnit;
         bool flipped = !GameManager.SharedObject().IsFirstHalf;
         float u = Math.Clamp(at.X / Pitch.HalfLength, -1.05f, 1.05f), v = Math.Clamp(at.Z / Pitch.HalfWidth, -1.05f, 1.05f);
         if (flipped) { u = -u; v = -v; }
@@ -78,8 +78,9 @@ public sealed class Radar : Component
 
     protected override void OnGUI()
     {
-        if (!Shown) return;
-        float k = Screen.Height / 640f;
+        // A desktop panel (the options, the statistics) lies over the play: the map waits under it.
+        if (!Shown || DesktopPanels.AnyOpen) return;
+        float k = Screen.PixelsPerUnit;
         var area = new Rect(Area.X * k, Area.Y * k, Area.Width * k, Area.Height * k);
         Gui.DrawRectangle(area, Back, 0.08f);
         DrawPitchLines(k);

@@ -22,7 +22,7 @@ public sealed class CupConfetti : Component
     private float[] width = Array.Empty<float>();
     private bool won;
 
-    private const float ScreenUnitsHigh = 640f;
+    private const float ScreenUnitsHigh = ScreenInfo.GuiUnitsHigh;
 
     /// <summary>Whether the stored final is a win for the user.</summary>
     public static bool FinalWon(SettingsStore store)

@@ -21,7 +21,7 @@ public sealed class TeamNameController : Component
         label = GetComponent<UiText>();
         // A font a sixteenth of the screen's height in pixels; the text element's sizes are given
         // for a 640-high screen, so that is 40 whatever the height.
-        if (label != null) label.FontSize = (int)MathF.Round(Screen.Height / 16 * 640f / Screen.Height);
+        if (label != null) label.FontSize = (int)MathF.Round(Screen.Height / 16 * ScreenInfo.GuiUnitsHigh / Screen.Height);
         shortNames = new string[TeamNames.Length];
         for (int i = 0; i < TeamNames.Length; i++) shortNames[i] = ShortName(TeamNames[i]);
     }

@@ -6,7 +6,9 @@ namespace Touchline.Game.Match;
 /// <summary>
 /// At each kick-off, while it waits and for a few seconds after, says on screen which way each side attacks: the user's
 /// side plays towards the computer's goal (+x), and which way that is on screen depends on the
-/// side the camera watches from, which changes at half time.
+/// camera that draws the picture: the match camera turns at half time, the set-piece camera
+/// behind a corner taker may look along the pitch (then the labels say up or down the screen).
+/// It gives way to a pause or a desktop panel over the match.
 /// </summary>
 public sealed class AttackDirections : Component
 {
@@ -19,6 +21,10 @@ public sealed class AttackDirections : Component
     public const string UserRight = "You attack this way  >>";
     public const string ComputerLeft = "<<  Computer attacks";
     public const string ComputerRight = "Computer attacks  >>";
+    public const string UserUp = "^  You attack this way";
+    public const string UserDown = "v  You attack this way";
+    public const string ComputerUp = "Computer attacks  ^";
+    public const string ComputerDown = "Computer attacks  v";
 
     private Transform? view;
     private float shownFor = float.MaxValue;
@@ -28,6 +34,10 @@ public sealed class AttackDirections : Component
 
     /// <summary>Whether, on screen, the user's side attacks to the right.</summary>
     public bool UserAttacksRight { get; private set; }
+    /// <summary>Whether the attack runs more up or down the screen than across it (a view along the pitch).</summary>
+    public bool AlongTheView { get; private set; }
+    /// <summary>With <see cref="AlongTheView"/>: whether the user's side attacks up the screen.</summary>
+    public bool UserAttacksUp { get; private set; }
 
     protected override void Start()
     {
@@ -44,10 +54,40 @@ public sealed class AttackDirections : Component
         if (waiting) shownFor = 0f;
         if (!Showing) { Show(false); return; }
         shownFor += Time.UnscaledDeltaTime;
-        if (view != null) UserAttacksRight = Vector3.Dot(view.Right, Vector3.UnitX) >= 0f;
-        if (leftLabel != null) leftLabel.Text = UserAttacksRight ? ComputerLeft : UserLeft;
-        if (rightLabel != null) rightLabel.Text = UserAttacksRight ? UserRight : ComputerRight;
-        Show(Showing);
+        Aim();
+        if (leftLabel != null) leftLabel.Text = AlongTheView ? (UserAttacksUp ? ComputerDown : ComputerUp) : UserAttacksRight ? ComputerLeft : UserLeft;
+        if (rightLabel != null) rightLabel.Text = AlongTheView ? (UserAttacksUp ? UserUp : UserDown) : UserAttacksRight ? UserRight : ComputerRight;
+        // Under a pause or a desktop panel it waits (and still counts its seconds).
+        Show(Showing && !PauseController.isPaused && !DesktopPanels.AnyOpen);
+    }
+
+    /// <summary>
+    /// Which way the user's attack (+x) runs on the screen of the camera drawing it: the screen
+    /// positions of a point in front of the view and of the same point a few metres along +x.
+    /// </summary>
+    private void Aim()
+    {
+        var camera = Runtime.Rendering.ActiveCamera;
+        var eye = camera?.Transform ?? view;
+        if (eye == null) return;
+        if (camera == null)
+        {
+            UserAttacksRight = Vector3.Dot(eye.Right, Vector3.UnitX) >= 0f;
+            AlongTheView = false;
+            return;
+        }
+        var ahead = eye.Position + eye.Forward * 20f;
+        ahead.Y = 0f;
+        if (!camera.WorldToScreen(ahead, out var from) || !camera.WorldToScreen(ahead + Vector3.UnitX * 5f, out var to))
+        {
+            UserAttacksRight = Vector3.Dot(eye.Right, Vector3.UnitX) >= 0f;
+            AlongTheView = false;
+            return;
+        }
+        var d = to - from;
+        AlongTheView = MathF.Abs(d.Y) > MathF.Abs(d.X);
+        UserAttacksRight = d.X >= 0f;
+        UserAttacksUp = d.Y < 0f;
     }
 
     private void Show(bool on)

@@ -142,7 +142,7 @@ public sealed class ShowroomControls : Component
     /// <summary>A button's rectangle in GUI pixels: the pass and shoot areas of the match, and two beside them.</summary>
     public Rect ButtonRect(int index)
     {
-        float u = Screen.Height / 640f, w = Screen.Width, h = Screen.Height;
+        float u = Screen.PixelsPerUnit, w = Screen.Width, h = Screen.Height;
         float x = index is 1 or 2 ? w - 150 * u : w - 280 * u;
         float y = index is 0 or 2 ? h - 150 * u : h - 150 * u - 130 * u;
         return new Rect(x, y, 110 * u, 110 * u);

@@ -102,6 +102,12 @@ public sealed class ScreenInfo
         Height = Math.Max(1, height);
     }
 
+    /// <summary>The height of the screen the GUI's sizes are given for: they scale with the real one's.</summary>
+    public const float GuiUnitsHigh = 640f;
+
     /// <summary>A GUI size given for a screen 640 pixels high, at this screen's height.</summary>
-    public float Scale(float value) => value * Height / 640f;
+    public float Scale(float value) => value * Height / GuiUnitsHigh;
+
+    /// <summary>Pixels to one GUI unit at this screen's height.</summary>
+    public float PixelsPerUnit => Height / GuiUnitsHigh;
 }

@@ -20,7 +20,7 @@ public abstract class UiElement : Component
     {
         get
         {
-            float k = Screen.Height / 640f;
+            float k = Screen.PixelsPerUnit;
             var size = Size * k;
             var at = new Vector2(Anchor.X * Screen.Width, Anchor.Y * Screen.Height) + Offset * k;
             return new Rect(at.X - Pivot.X * size.X, at.Y - Pivot.Y * size.Y, size.X, size.Y);
@@ -44,7 +44,7 @@ public sealed class UiText : UiElement
     public bool BestFit;
 
     /// <summary>The size the text is drawn at, in screen pixels.</summary>
-    public float ScreenFontSize => FontSizeInPixels ? FontSize : FontSize * Screen.Height / 640f;
+    public float ScreenFontSize => FontSizeInPixels ? FontSize : Screen.Scale(FontSize);
 }
 
 /// <summary>A picture element showing a sprite (or a flat colour when it has none).</summary>

@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld
     private const float TouchMargin = 0.01f;
     private const float TunnelBackOff = 0.002f;
 
+    /// <summary>The physics library's assembly, for whoever must tell one build's physics from another's.</summary>
+    public static System.Reflection.Assembly EngineAssembly => typeof(World).Assembly;
+
     private readonly GameRuntime runtime;
     private World? world;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = new();
@@ -119,7 +122,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
-        NewWorldSettings.StartSmall(world);
+        NewWorldSettings.StartSmall(world, runtime.Log);
         NewWorldSettings.WarmDeepContacts();
         return world;
     }

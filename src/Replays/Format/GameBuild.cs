@@ -26,8 +26,8 @@ public static class GameBuild
     private static string ReadId()
     {
         var text = new StringBuilder();
-        foreach (var type in new[] { typeof(Touchline.Game.Scenes.GameScenes), typeof(GameRuntime), typeof(Jitter2.World) })
-            text.Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append(';');
+        foreach (var assembly in new[] { typeof(Touchline.Game.Scenes.GameScenes).Assembly, typeof(GameRuntime).Assembly, PhysicsWorld.EngineAssembly })
+            text.Append(assembly.ManifestModule.ModuleVersionId.ToString("N")).Append(';');
         var hash = System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(text.ToString()));
         return Convert.ToHexString(hash, 0, 6).ToLowerInvariant();
     }

@@ -51,7 +51,7 @@ public static class Ui
     /// <summary>A rectangle in GUI pixels for the immediate-mode buttons, given in pixels of a 640-pixel-high screen from the top left.</summary>
     public static Rect Scaled(ScreenInfo screen, float x, float y, float width, float height)
     {
-        float u = screen.Height / 640f;
+        float u = screen.PixelsPerUnit;
         return new Rect(x * u, y * u, width * u, height * u);
     }
 }
