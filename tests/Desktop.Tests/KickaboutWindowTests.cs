@@ -32,7 +32,8 @@ public sealed class KickaboutWindowTests
     public void The_kickabout_shows_both_sides_each_in_its_own_kit()
     {
         using var host = OpenPractice(new ScriptedRawDevice());
-        for (int i = 0; i < 60; i++) host.Step();
+        // Four seconds of game time, one frame a step: both sides have walked to their kick-off places.
+        for (int i = 0; i < 240; i++) host.Step();
 
         // Each kit is told by taking its side off the pitch: its colour goes with it.
         var both = Shot(host, "both");
