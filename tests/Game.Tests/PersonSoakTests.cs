@@ -31,16 +31,18 @@ public sealed class PersonSoakTests
     /// Quick matches of the person-like user in which the referee once objected: a player took the
     /// ball out of the net before its goal counted (Beginner 189, Easy 179), a refused catch left the
     /// ball on the line beside the goal and play stood stopped (Hard 145), a ball that went in by a
-    /// post lay in the side netting (Beginner 176).
+    /// post lay in the side netting (Beginner 176), a user's corner struck back over the line gave
+    /// another corner its taker would not take (Normal 5, normal halves).
     /// </summary>
     [Theory]
     [InlineData(189, 3)]
     [InlineData(179, 1)]
     [InlineData(145, 2)]
     [InlineData(176, 3)]
-    public void Quick_matches_of_the_person_like_user_that_once_found_a_fault_are_clean(int seed, int difficulty)
+    [InlineData(5, 0, false)]
+    public void Matches_of_the_person_like_user_that_once_found_a_fault_are_clean(int seed, int difficulty, bool quick = true)
     {
-        var played = SoakMatch.Play(seed, SoakUserKind.Person, SoakRules.ForCurrentGame(), quickHalves: true, difficulty: difficulty);
+        var played = SoakMatch.Play(seed, SoakUserKind.Person, SoakRules.ForCurrentGame(), quickHalves: quick, difficulty: difficulty);
         Assert.True(played.ReachedFullTime && played.Clean, played.Describe());
     }
 
