@@ -216,6 +216,7 @@ public sealed class ReplayWindowKeyTests
         var device = new ScriptedRawDevice();
         using var host = new DesktopHost(new DesktopOptions { Replay = file, Mute = true, SettingsFolder = dir, ScreenshotFolder = pictures }, device);
         Assert.True(host.Open(), string.Join("\n", host.Log.RecentLines));
+        host.FixedFrameTime = 1f / 60f; // one recorded frame a step, however fast the machine draws
         for (int i = 0; i < 40; i++) Assert.True(host.Step());
         // F12, F11, F1 and F3 are down in every recorded frame: no picture, no full screen, no panel.
         Assert.Empty(Directory.GetFiles(pictures));

@@ -23,6 +23,7 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
     private int queued;
     private int goalsSeen = -1;
     private bool waitForRelease;
+    private string[] counted = Array.Empty<string>();
 
     /// <summary>Whether a clip is on the screen (or the skip that ended one is still held).</summary>
     public bool Showing => show != null || waitForRelease;
@@ -54,6 +55,9 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
         queue.Clear();
         queue.AddRange(clips);
         queued = queue.Count;
+        // "GOAL 2 OF 5", made once for the run of clips, not each frame.
+        counted = new string[queued];
+        for (int i = 0; i < queued; i++) counted[i] = $"GOAL {i + 1} OF {queued}   ANY KEY OR CLICK: NEXT";
         // What is held as it starts does not skip it: only what goes down while it shows.
         device?.Read(raw);
         Remember();
@@ -151,7 +155,7 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
         float scale = height / 640f;
         var label = new Rect(16 * scale, 16 * scale, 150 * scale, 40 * scale);
         ReplayViewerScreen.DrawLabel(text, label, scale);
-        var hint = show.Speed < 1f ? Hints.Slow : Total > 1 ? Hints.Many : Hints.One;
+        var hint = show.Speed < 1f ? Hints.Slow : Total > 1 && Number >= 1 && Number <= counted.Length ? counted[Number - 1] : Hints.One;
         float size = 15 * scale;
         var measured = text.Measure(hint, size);
         var line = new Rect(label.X, label.YMax + 4 * scale, measured.X + 12 * scale, 24 * scale);
@@ -162,7 +166,6 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
     private static class Hints
     {
         public const string One = "ANY KEY OR CLICK SKIPS";
-        public const string Many = "ANY KEY OR CLICK: NEXT GOAL";
         public const string Slow = "SLOW MOTION";
     }
 
@@ -178,7 +181,8 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
     public bool Shows(MeshRenderer renderer)
     {
         if (show == null || source == null) return true;
-        if (source.IsHidden(renderer)) return false;
+        // The live game's markers (drawn on top: the controlled player's ring and mark) stand where play is now, not in the picture.
+        if (source.IsHidden(renderer) || renderer.Material is { DrawOnTop: true }) return false;
         int slot = source.SlotOf(renderer);
         return slot < 0 || slot >= show.Shown.Length || show.Shown[slot];
     }
