@@ -34,8 +34,11 @@ public sealed class Radar : Component
     private Transform? ball;
     private SecondPlayer? secondPlayer;
 
-    /// <summary>Whether the radar is drawn now.</summary>
-    public bool Shown => StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar));
+    /// <summary>
+    /// Whether the radar is drawn now: when the player turned it on, and always in a two-player
+    /// match, where its ring is how the second player reads which player it steers.
+    /// </summary>
+    public bool Shown => TwoPlayers.Playing || StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar));
 
     protected override void Start()
     {

@@ -25,6 +25,20 @@ public sealed class AttackDirections : Component
     public const string UserDown = "v  You attack this way";
     public const string ComputerUp = "Computer attacks  ^";
     public const string ComputerDown = "Computer attacks  v";
+    // In a two-player match neither side is "the computer": the labels name the two players.
+    public const string FirstLeft = "<<  Player 1 attacks";
+    public const string FirstRight = "Player 1 attacks  >>";
+    public const string FirstUp = "^  Player 1 attacks";
+    public const string FirstDown = "v  Player 1 attacks";
+    public const string SecondLeft = "<<  Player 2 attacks";
+    public const string SecondRight = "Player 2 attacks  >>";
+    public const string SecondUp = "Player 2 attacks  ^";
+    public const string SecondDown = "Player 2 attacks  v";
+
+    /// <summary>The eight labels of one kind of match: the user's side's four ways and the other side's.</summary>
+    private sealed record Labels(string UserLeft, string UserRight, string UserUp, string UserDown, string OtherLeft, string OtherRight, string OtherUp, string OtherDown);
+    private static readonly Labels OnePlayer = new(UserLeft, UserRight, UserUp, UserDown, ComputerLeft, ComputerRight, ComputerUp, ComputerDown);
+    private static readonly Labels BothPlayers = new(FirstLeft, FirstRight, FirstUp, FirstDown, SecondLeft, SecondRight, SecondUp, SecondDown);
 
     private Transform? view;
     private float shownFor = float.MaxValue;
@@ -55,8 +69,9 @@ public sealed class AttackDirections : Component
         if (!Showing) { Show(false); return; }
         shownFor += Time.UnscaledDeltaTime;
         Aim();
-        if (leftLabel != null) leftLabel.Text = AlongTheView ? (UserAttacksUp ? ComputerDown : ComputerUp) : UserAttacksRight ? ComputerLeft : UserLeft;
-        if (rightLabel != null) rightLabel.Text = AlongTheView ? (UserAttacksUp ? UserUp : UserDown) : UserAttacksRight ? UserRight : ComputerRight;
+        var l = TwoPlayers.Playing ? BothPlayers : OnePlayer;
+        if (leftLabel != null) leftLabel.Text = AlongTheView ? (UserAttacksUp ? l.OtherDown : l.OtherUp) : UserAttacksRight ? l.OtherLeft : l.UserLeft;
+        if (rightLabel != null) rightLabel.Text = AlongTheView ? (UserAttacksUp ? l.UserUp : l.UserDown) : UserAttacksRight ? l.UserRight : l.OtherRight;
         // Under a pause or a desktop panel it waits (and still counts its seconds).
         Show(Showing && !PauseController.isPaused && !DesktopPanels.AnyOpen);
     }
