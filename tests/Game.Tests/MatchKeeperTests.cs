@@ -195,4 +195,45 @@ public sealed class MatchKeeperTests
         Assert.False(stopped, "play stopped before the goal was counted");
         Assert.Equal(1, run.Manager.playerTeamGoals);
     }
+
+    /// <summary>
+    /// A shot or a pass takes 0.3 s from wind-up to strike. A keeper that catches the ball in that
+    /// time keeps it: the foot's release finds the ball in a hand and leaves it there, with no
+    /// speed. Before, the release freed the ball from the hand in the frame of the catch and
+    /// struck it on, play stopped.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]    // a user player's shot, caught by the computer's keeper
+    [InlineData(true, false)]   // a user player's pass
+    [InlineData(false, true)]   // the computer defender's shot, caught by the user's keeper
+    [InlineData(false, false)]  // the computer defender's pass
+    public void A_kick_wound_up_before_a_keeper_catches_the_ball_leaves_the_ball_in_the_keepers_hand(bool userKicks, bool shot)
+    {
+        using var run = LiveMatch();
+        Golie keeper = userKicks ? run.Get<OpponentGolie>() : run.Get<PlayerGolie>();
+        if (userKicks)
+        {
+            var kicker = run.Runtime.FindWithTag(BallScript.PlayerTag)!.GetComponent<Team.Player>()!;
+            kicker.Progress = 1f;
+            kicker.StartDetachedSequence(shot ? kicker.KickTheBall() : kicker.PassTheBall());
+        }
+        else
+        {
+            var kicker = run.Get<Ai.AI_DefenderScript>();
+            kicker.StartDetachedSequence(shot ? kicker.KickTheBall() : kicker.MakeAPass());
+        }
+        // The keeper's catch, made while the foot is still winding up.
+        run.Ball.ownerPlayer = keeper.LeftHand;
+        run.Ball.isKicked = false;
+        keeper.timeSinceCaught = run.Runtime.Time.Time;
+        run.Manager.IsGameReady = false;
+        float fastest = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.Host.RunFrame();
+            Assert.True(keeper.HoldsBall, $"the ball left the keeper's hand {frame} frames after the catch");
+            fastest = MathF.Max(fastest, run.BallBody.Velocity.Length());
+        }
+        Assert.True(fastest < 0.5f, $"the held ball moved at up to {fastest:F1} m/s");
+    }
 }

@@ -32,7 +32,9 @@ public sealed class PersonSoakTests
     /// ball out of the net before its goal counted (Beginner 189, Easy 179), a refused catch left the
     /// ball on the line beside the goal and play stood stopped (Hard 145), a ball that went in by a
     /// post lay in the side netting (Beginner 176), a user's corner struck back over the line gave
-    /// another corner its taker would not take (Normal 5, normal halves).
+    /// another corner its taker would not take (Normal 5, normal halves), a computer player's shot
+    /// wound up before the computer's keeper caught the ball struck it out of the hand (Normal 12,
+    /// normal halves).
     /// </summary>
     [Theory]
     [InlineData(189, 3)]
@@ -40,6 +42,7 @@ public sealed class PersonSoakTests
     [InlineData(145, 2)]
     [InlineData(176, 3)]
     [InlineData(5, 0, false)]
+    [InlineData(12, 0, false)]
     public void Matches_of_the_person_like_user_that_once_found_a_fault_are_clean(int seed, int difficulty, bool quick = true)
     {
         var played = SoakMatch.Play(seed, SoakUserKind.Person, SoakRules.ForCurrentGame(), quickHalves: quick, difficulty: difficulty);

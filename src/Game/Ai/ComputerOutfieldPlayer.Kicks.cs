@@ -80,6 +80,10 @@ public abstract partial class ComputerOutfieldPlayer
 
         protected override void Release()
         {
+            // The wind-up takes 0.3 s: a keeper may catch the ball (or a thrower hold it) meanwhile,
+            // and a ball in a hand is no foot's to strike. Freed and kicked from the hand, it would
+            // leave the keeper's grasp in the very frame of the catch, with play stopped.
+            if (kicker.FootBallScript?.InHand == true) return;
             if (Shot) kicker.ReleaseShot();
             else kicker.ReleasePass(receiver);
         }

@@ -77,12 +77,23 @@ public partial class Player
 
     private void ReleasePass(Transform receiver, float distance)
     {
+        if (BallInAHand())
+        {
+            progress = 0f;
+            return;
+        }
         AudioManager.PlayKickSound();
         theBallScript!.SetFree();
         // The receiver may have moved: face him again; the distance stays as measured.
         theBallScript.KickAlong(FaceReceiver(receiver), distance * PassImpulseFactor * progress);
         progress = 0f;
     }
+
+    /// <summary>
+    /// A keeper caught the ball (or a thrower holds it) during the wind-up: a ball in a hand is no
+    /// foot's to strike, or it would be freed from the hand in the frame it was caught.
+    /// </summary>
+    private bool BallInAHand() => theBallScript != null && theBallScript.InHand;
 
     /// <summary>Faces the receiver; returns the rotation that points the ball's forward axis at him.</summary>
     private Vector3 FaceReceiver(Transform receiver)
@@ -104,6 +115,11 @@ public partial class Player
     private void ReleaseShot()
     {
         if (theBall == null || theBallScript == null) return;
+        if (BallInAHand())
+        {
+            progress = 0f;
+            return;
+        }
         theBallScript.SetFree();
         theBallScript.isKicked = true;
         var e = Transform.EulerAngles;
