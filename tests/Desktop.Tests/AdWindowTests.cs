@@ -119,4 +119,82 @@ public sealed class AdWindowTests
         for (int i = 0; i < 5; i++) host.Step();
         Assert.Equal(coins + 20, host.Runtime.Settings.GetInt(StoredKeys.TotalCoins));
     }
+
+    private static bool Yellow(Vector3 p) => p.X > 0.85f && p.Y > 0.65f && p.Z < 0.35f;
+
+    private static void ClickButton(DesktopHost host, ScriptedRawDevice device, string name)
+    {
+        StepUntil(host, () => host.Runtime.Find(name) is { } o && o.GetComponent<UiClickable>()!.IsActiveAndEnabled, $"no {name} on screen");
+        host.Step(); // a scene's buttons take presses from their second frame
+        Click(host, device, host.Runtime.Find(name)!.GetComponent<UiClickable>()!.ScreenRect);
+        host.Step();
+    }
+
+    /// <summary>
+    /// The build as shipped, with its own touchline.app.json beside the program: the house ads are on
+    /// without any network, the watch-ad button pays its 20 coins, every interstitial after the first
+    /// comes back, the banner is on screen where a placement shows it and gone in play, and a store
+    /// button with no address says so on the menu.
+    /// </summary>
+    [Fact]
+    public void The_shipped_build_has_its_house_ads_on_and_tells_the_player_when_a_store_page_is_not_set()
+    {
+        var shipped = SuppliedSettings.Load(SuppliedSettings.DefaultPath, new DiagnosticLog());
+        var device = new ScriptedRawDevice();
+        using var host = Open(GameScenes.StartUp, device, shipped);
+        StepUntil(host, () => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, "the main menu never opened", 5000);
+        // The menu's own interstitial, loaded during the start-up scene.
+        StepUntil(host, () => host.HouseAds.Card is { Kind: HouseAdKind.Interstitial }, "no interstitial over the main menu", 5000);
+        Tap(host, device, Key.Escape);
+        Assert.Null(host.HouseAds.Card);
+
+        // Watch ad: the rewarded card, 20 coins when it has run out.
+        int coins = host.Runtime.Settings.GetInt(StoredKeys.TotalCoins);
+        ClickButton(host, device, "WatchAdButton");
+        var card = host.HouseAds.Card;
+        Assert.True(card is { Kind: HouseAdKind.Rewarded }, "the watch-ad button brought no rewarded card");
+        StepUntil(host, () => card!.RanToTheEnd, "the countdown never ran out", 5000);
+        Tap(host, device, Key.Escape);
+        host.Step();
+        Assert.Equal(coins + 20, host.Runtime.Settings.GetInt(StoredKeys.TotalCoins));
+
+        // The back key in the first team selection: the banner, and the menu's interstitial again
+        // (the first one was shown, so it was loaded anew).
+        ClickButton(host, device, "QuickMatchButton");
+        Assert.Equal(GameScenes.FirstTeamSelection, host.Runtime.Scenes.ActiveSceneName);
+        StepUntil(host, () => host.Runtime.Log.RecentLines.Count(l => l == "Ad Loaded: Interstitial_Desktop") >= 2, "the interstitial was not loaded again", 5000);
+        Tap(host, device, Key.Escape);
+        StepUntil(host, () => host.HouseAds.Card is { Kind: HouseAdKind.Interstitial }, "no second interstitial over the main menu", 600);
+        Assert.False(host.Runtime.Log.Contains("NotReady"));
+        Tap(host, device, Key.Escape);
+        Assert.Null(host.HouseAds.Card);
+        Assert.True(host.HouseAds.BannerShown);
+        var strip = HouseAds.BannerStrip(host.Runtime);
+        var menu = Shot(host, "menu-with-banner");
+        Assert.True(Yellow(menu.Average((int)strip.X + 6, (int)strip.Y + 6, 20, 8)), "no banner strip on the main menu");
+
+        // Rate us with no address set: a line on the menu says so.
+        var notice = host.Runtime.Find(Touchline.Game.Frontend.StoreNotice.ObjectName)!.GetComponent<UiText>()!;
+        var before = Shot(host, "menu-before-notice");
+        ClickButton(host, device, "RateUsButton");
+        Assert.Equal(Touchline.Game.Frontend.StorePages.NotSet(Touchline.Game.Frontend.StorePages.RateUs), notice.Text);
+        var after = Shot(host, "menu-with-notice");
+        var line = notice.ScreenRect;
+        Assert.True(Differs(before, after, line) > 200, "the notice is not drawn on the menu");
+
+        // Into play: the quick match hides the banner.
+        ClickButton(host, device, "QuickMatchButton");
+        Assert.False(host.HouseAds.BannerShown);
+        var selection = Shot(host, "selection");
+        Assert.False(Yellow(selection.Average((int)strip.X + 6, (int)strip.Y + 6, 20, 8)), "the banner is still drawn after quick match");
+    }
+
+    private static int Differs(PngPixels a, PngPixels b, Rect r)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+                if (Vector3.Distance(a.At(x, y), b.At(x, y)) > 0.15f) n++;
+        return n;
+    }
 }

@@ -46,8 +46,8 @@ public sealed class DecorWindowTests
         var audience = host.Runtime.FindComponent<AudienceScript>()!;
         for (int i = 0; i < Spectators; i++)
         {
-            audience.currentAnimation[i] = i % 2 == 0 ? Clips.Celebration3 : Clips.Applause;
-            clips.Play(i, audience.currentAnimation[i]);
+            audience.spectatorAnimations[i] = i % 2 == 0 ? Clips.Celebration3 : Clips.Applause;
+            clips.Play(i, audience.spectatorAnimations[i]);
         }
         // No new clips are drawn here, and the window's frames take real time: step until the arms are up (0.4 s to 1.6 s into the celebration).
         audience.Enabled = false;

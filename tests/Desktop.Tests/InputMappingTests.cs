@@ -86,6 +86,40 @@ public sealed class InputMappingTests
         Assert.Empty(Poll().Touches);
     }
 
+    /// <summary>
+    /// On a display faster than the game's 60 frames a second some display frames run no game
+    /// frame; what went down on them reaches the next game frame, once.
+    /// </summary>
+    [Fact]
+    public void A_key_or_a_click_that_came_and_went_on_display_frames_without_a_game_frame_reaches_the_next_one_once()
+    {
+        device.Keys.Add(Key.Enter);
+        source.Gather();
+        device.Keys.Clear();
+        source.Gather();
+        var f = Poll();
+        Assert.True(f.KeysDown[(int)Key.Enter] && f.KeysHeld[(int)Key.Enter]);
+        Assert.False(Poll().KeysDown[(int)Key.Enter]);
+
+        device.Mouse = new Vector2(100, 20);
+        device.MouseDown = true;
+        source.Gather();
+        device.Mouse = new Vector2(400, 300);
+        device.MouseDown = false;
+        source.Gather();
+        Assert.Equal(new Touch(0, new Vector2(100, 700), TouchPhase.Began), Assert.Single(Poll().Touches));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(Poll().Touches).Phase);
+        Assert.Empty(Poll().Touches);
+
+        // A key still held when the game frame comes is held, and goes down once.
+        device.Keys.Add(Key.Space);
+        source.Gather();
+        f = Poll();
+        Assert.True(f.KeysDown[(int)Key.Space] && f.KeysHeld[(int)Key.Space]);
+        source.Gather();
+        Assert.False(Poll().KeysDown[(int)Key.Space]);
+    }
+
     [Fact]
     public void Keys_go_down_once_and_stay_held_and_the_pad_start_button_is_the_back_key()
     {

@@ -86,6 +86,7 @@ public sealed class PracticeWindowTests
         using var host = new DesktopHost(new DesktopOptions { Scene = UserSideOnly, Mute = true, SettingsFolder = settings, Windowed = (1280, 720) }, device, Scenes());
         Assert.True(host.Open(), "the window did not open");
         host.Runtime.RethrowComponentFaults = true;
+        host.FixedFrameTime = 1f / 60f; // one game frame a step, however fast the machine draws
         for (int i = 0; i < 3; i++) host.Step();
         GiveBallToTheControlledPlayer(host.Runtime);
         for (int i = 0; i < 3; i++) host.Step();

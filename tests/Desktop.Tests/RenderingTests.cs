@@ -91,6 +91,7 @@ public sealed class RenderingTests
         var host = new DesktopHost(new DesktopOptions { Scene = "Probe", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
+        host.FixedFrameTime = 1f / 60f; // one game frame a step, however fast the machine draws
         return host;
     }
 

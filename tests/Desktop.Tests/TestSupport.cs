@@ -134,16 +134,21 @@ public static class GameWindow
     /// <summary>How many pixels of a rectangle of the picture match.</summary>
     public static int Count(PngPixels image, Rect r, Func<Vector3, bool> match) => image.Count(r, match);
 
-    public static DesktopHost Open(string scene, ScriptedRawDevice? device = null)
+    /// <param name="supplied">The settings shipped with the game; by default none, so no house ad covers what a test looks at (the shipped build has them on).</param>
+    public static DesktopHost Open(string scene, ScriptedRawDevice? device = null, SuppliedSettings? supplied = null)
     {
         VirtualDisplay.Ensure();
         Touchline.Game.ProcessState.Reset();
         var host = new DesktopHost(new DesktopOptions
         {
             Scene = scene, Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = (1280, 720),
+            Supplied = supplied ?? SuppliedSettings.Empty(),
         }, device ?? new ScriptedRawDevice());
         Assert.True(host.Open(), "the window did not open");
         host.Runtime.RethrowComponentFaults = true;
+        // One game frame of 1/60 s a step, however fast or slow the machine draws: a test counts
+        // steps, and a loaded machine must not change what they do.
+        host.FixedFrameTime = 1f / 60f;
         return host;
     }
 

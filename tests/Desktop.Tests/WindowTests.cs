@@ -46,6 +46,7 @@ public sealed class WindowTests
         }, device);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
+        host.FixedFrameTime = 1f / 60f; // one game frame a step, however fast the machine draws
         for (int i = 0; i < 3; i++) host.Step();
         return host;
     }
@@ -275,6 +276,7 @@ public sealed class WindowKeyTests
         }, device);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
+        host.FixedFrameTime = 1f / 60f;
         host.Step();
 
         GameWindow.Tap(host, device, Key.F12);

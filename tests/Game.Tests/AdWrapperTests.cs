@@ -163,7 +163,6 @@ public class NetworkAdsTests
         ads.OnShowFailure("Interstitial_Desktop", NetworkAdError.NotReady, "not loaded");
         ads.OnShowStart("Interstitial_Desktop");
         ads.OnShowClick("Interstitial_Desktop");
-        ads.OnShowComplete("Interstitial_Desktop", NetworkShowCompletion.Completed);
         run.Host.RunSeconds(70f);
         var lines = run.Host.Runtime.Log.RecentLines;
         foreach (var expected in new[]
@@ -189,19 +188,22 @@ public class NetworkAdsTests
         Assert.Single(run.Host.Runtime.Log.RecentLines, l => l.StartsWith("Showing Ad: ", StringComparison.Ordinal));
     }
 
+    /// <summary>Every ad shown is loaded again, watched to the end or not; only a rewarded ad watched to the end pays.</summary>
     [Theory]
     [InlineData("Rewarded_Desktop", NetworkShowCompletion.Completed, 20, true)]
-    [InlineData("Rewarded_Desktop", NetworkShowCompletion.Skipped, 0, false)]
-    [InlineData("Rewarded_Desktop", NetworkShowCompletion.Unknown, 0, false)]
-    [InlineData("Interstitial_Desktop", NetworkShowCompletion.Completed, 0, false)]
-    public void Only_a_rewarded_ad_watched_to_the_end_pays_20_and_loads_the_next_one(string placement, NetworkShowCompletion how, int coins, bool reloads)
+    [InlineData("Rewarded_Desktop", NetworkShowCompletion.Skipped, 0, true)]
+    [InlineData("Rewarded_Desktop", NetworkShowCompletion.Unknown, 0, true)]
+    [InlineData("Interstitial_Desktop", NetworkShowCompletion.Completed, 0, true)]
+    [InlineData("Interstitial_Desktop", NetworkShowCompletion.Skipped, 0, true)]
+    [InlineData("Banner_Desktop", NetworkShowCompletion.Completed, 0, false)]
+    public void A_shown_ad_loads_the_next_one_and_only_a_rewarded_ad_watched_to_the_end_pays_20(string placement, NetworkShowCompletion how, int coins, bool reloads)
     {
         var run = new AdRun(mediation: false);
         int loads = run.Network.Calls.Count(c => c.Operation == "Load");
         NetworkAds.instance!.OnShowComplete(placement, how);
         Assert.Equal(coins, run.Coins);
         Assert.Equal(loads + (reloads ? 1 : 0), run.Network.Calls.Count(c => c.Operation == "Load"));
-        if (reloads) Assert.Equal("Load Rewarded_Desktop", run.Network.Operations.Last());
+        if (reloads) Assert.Equal("Load " + placement, run.Network.Operations.Last());
     }
 
     [Fact]

@@ -9,6 +9,37 @@ namespace Touchline.Game.Tests;
 
 public class ClockTests
 {
+    /// <summary>
+    /// The quick halves count one clock step a game frame. Driven as the window drives it, at the
+    /// display's own rate, the half lasts the same 2701 frames of 1/60 s, so the same 45 s of game
+    /// time and of real time, at 60, 144 and 300 frames a second (one game frame per display frame
+    /// made it last 2701 / rate seconds: 19 s at 144, 9 s at 300).
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(300)]
+    [InlineData(40)]
+    public void A_quick_half_lasts_the_same_game_time_and_real_time_whatever_the_displays_frame_rate(int displayRate)
+    {
+        using var run = new MatchRun(quickHalf: true).OpenMatch();
+        run.Host.RunFrame();
+        double start = run.Runtime.Time.TimeExact, display = 0;
+        // A display's frame times wobble: a steady pattern of a little over and a little under.
+        float[] wobble = { 1.1f, 0.9f, 1.05f, 0.95f };
+        for (int i = 0; !InitGame.halfComplete && display < 120; i++)
+        {
+            run.Manager.IsGameReady = true; // live play throughout
+            float seconds = wobble[i % wobble.Length] / displayRate;
+            run.Host.RunDisplayFrame(seconds);
+            display += seconds;
+        }
+        Assert.True(InitGame.halfComplete, "the half never ended");
+        const double half = (InitGame.HalfLength + 1) / 60.0;
+        Assert.InRange(run.Runtime.Time.TimeExact - start, half - 0.5 / 60, half + 0.5 / 60);
+        Assert.InRange(display, half - 2.0 / displayRate - 1.0 / 60, half + 2.0 / displayRate + 1.0 / 60);
+    }
+
     /// <summary>Frames (at 60 per second) between consecutive clock steps over a stretch of live play.</summary>
     private static List<int> StepGaps(bool quickHalf, int frames)
     {

@@ -54,13 +54,13 @@ public class CrowdTests
         {
             for (int i = 0; i < n; i++)
             {
-                before[i] = audience.currentAnimation[i];
+                before[i] = audience.spectatorAnimations[i];
                 wasPlaying[i] = clips.IsPlaying(i, before[i]);
             }
             host.RunFrame();
             for (int i = 0; i < n; i++)
             {
-                var now = audience.currentAnimation[i];
+                var now = audience.spectatorAnimations[i];
                 // Still playing at the end of the last frame: this frame's rule left it alone.
                 if (wasPlaying[i]) Assert.Equal(before[i], now);
                 else
@@ -79,14 +79,65 @@ public class CrowdTests
     }
 
     [Fact]
+    public void An_ordinary_figure_cheers_by_the_rule_a_new_clip_once_its_clip_has_ended_and_never_while_it_plays()
+    {
+        var host = DecorHost.With(runtime =>
+        {
+            var fan = Figure.Build(runtime, "Fan", Figure.KitMaterial(Teams.Kit(0)));
+            fan.AddComponent<AudienceScript>();
+        }, seed: 5);
+        var audience = host.Get<AudienceScript>()!;
+        var player = host.FindRequired("Fan").GetComponent<Animation>()!;
+        Assert.Equal(Clips.CrowdIdle, audience.currentAnimation);
+        host.RunFrame();
+        // Nothing was playing: the first frame drew a clip and plays it.
+        Assert.True(player.IsPlaying(audience.currentAnimation));
+        var seen = new HashSet<string>();
+        int switches = 0;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            string before = audience.currentAnimation;
+            bool wasPlaying = player.IsPlaying(before);
+            host.RunFrame();
+            if (wasPlaying) Assert.Equal(before, audience.currentAnimation);
+            else
+            {
+                // Its clip ended last frame: this frame drew the next and plays it from its start.
+                Assert.True(player.IsPlaying(audience.currentAnimation), $"frame {frame}: {audience.currentAnimation} is not playing");
+                Assert.True(player[audience.currentAnimation]!.Time <= host.FrameTime + 1e-4f);
+                switches++;
+            }
+            seen.Add(audience.currentAnimation);
+        }
+        Assert.True(switches > 10, $"only {switches} new clips in 40 s");
+        Assert.Equal(AudienceScript.ClipByDraw.Length, seen.Count);
+    }
+
+    [Fact]
+    public void The_showrooms_fan_cheers_with_the_crowd()
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(GameScenes.CreateRegistry()) { Renderer = HeadlessHost.NoDrawing }.Open(GameScenes.Showroom);
+        var fan = host.FindRequired(ShowroomScene.FanName);
+        var audience = fan.GetComponent<AudienceScript>()!;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            host.RunFrame();
+            seen.Add(audience.currentAnimation);
+        }
+        Assert.True(seen.Count > 2, $"the fan played only {string.Join(", ", seen)}");
+    }
+
+    [Fact]
     public void Spectators_start_on_idle_and_fall_out_of_step_into_every_clip()
     {
         var host = DecorHost.Crowd(200, 3);
         var audience = host.Get<AudienceScript>()!;
-        Assert.All(audience.currentAnimation, c => Assert.Equal(Clips.CrowdIdle, c));
+        Assert.All(audience.spectatorAnimations, c => Assert.Equal(Clips.CrowdIdle, c));
         host.RunSeconds(6);
         var poser = host.Get<CrowdPoser>()!;
-        var drawn = audience.currentAnimation.Distinct().ToList();
+        var drawn = audience.spectatorAnimations.Distinct().ToList();
         Assert.Equal(AudienceScript.ClipByDraw.Length, drawn.Count);
         // At one moment the crowd shows many different baked frames, not one pose for all.
         var frames = Enumerable.Range(0, poser.Count).Select(poser.ShownFrame).Distinct().Count();
@@ -200,7 +251,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void Without_a_renderer_the_crowds_clips_and_the_decorations_stand_still()
+    public void Without_a_renderer_the_crowds_clips_stand_still_and_the_decorations_move_on()
     {
         using var run = new MatchRun().OpenMatch();
         run.Host.RunFrame();
@@ -208,18 +259,18 @@ public class CrowdTests
         var audience = run.Host.Get<AudienceScript>()!;
         var circling = run.Host.Get<aaa>()!.Transform;
         var times = Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray();
-        var drawn = (string[])audience.currentAnimation.Clone();
+        var drawn = (string[])audience.spectatorAnimations.Clone();
         var at = circling.Position;
         run.Host.RunSeconds(5);
         Assert.Equal(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
-        Assert.Equal(drawn, audience.currentAnimation);
-        Assert.Equal(at, circling.Position);
-        // Drawn frames move them all.
+        Assert.Equal(drawn, audience.spectatorAnimations);
+        // The decorations' places are part of the state a replay is checked by: they move headless too.
+        Assert.NotEqual(at, circling.Position);
+        // Drawn frames move the crowd.
         run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunSeconds(5);
         Assert.NotEqual(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
-        Assert.NotEqual(drawn, audience.currentAnimation);
-        Assert.NotEqual(at, circling.Position);
+        Assert.NotEqual(drawn, audience.spectatorAnimations);
     }
 
     [Fact]
@@ -238,7 +289,7 @@ public class CrowdTests
             host.RunFrame();
             var audience = host.Get<AudienceScript>();
             Assert.NotNull(audience);
-            Assert.True(audience!.currentAnimation.Length > 3000, $"{scene}: {audience.currentAnimation.Length} spectators");
+            Assert.True(audience!.spectatorAnimations.Length > 3000, $"{scene}: {audience.spectatorAnimations.Length} spectators");
         }
     }
 }
@@ -410,8 +461,6 @@ public class MotionTests
     public void The_rail_camera_keeps_level_with_the_ball_and_looks_at_it()
     {
         using var run = new MatchRun().OpenMatch();
-        // A decoration moves only in frames that are drawn.
-        run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunFrame();
         run.Ball.Transform.Position = new Vector3(20, 0.11f, -10);
         run.Host.RunFrames(3);

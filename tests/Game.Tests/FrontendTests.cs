@@ -255,6 +255,11 @@ public class ButtonActionTests
         button.Act();
         Assert.Equal(opens ? new[] { new Uri(address).AbsoluteUri } : Array.Empty<string>(), run.Runtime.App.OpenedAddresses);
         Assert.Equal(opens ? 0 : 1, run.Runtime.Log.RecentLines.Count - lines);
+        // A button that opened nothing tells the player why, on the menu, for a few seconds.
+        var notice = run.TextOf(StoreNotice.ObjectName);
+        Assert.Equal(opens ? "" : StorePages.NotSet(key), notice.Text);
+        run.Host.RunSeconds(StoreNotice.ShownSeconds + 0.1f);
+        Assert.Equal("", notice.Text);
     }
 
     [Fact]
@@ -580,7 +585,7 @@ public class MainMenuTests
     [InlineData("missing", null)]
     [InlineData("truncated", "{\"MoreGamesUrl\": \"https://exa")]
     [InlineData("wrong types", "{\"MoreGamesUrl\": 5, \"RateUsUrl\": [\"https://x.example\"]}")]
-    public void WithoutUsableSuppliedSettingsTheGameStartsAndTheStoreButtonsDoNothing(string what, string? contents)
+    public void WithoutUsableSuppliedSettingsTheGameStartsAndTheStoreButtonsSayNoPageIsSet(string what, string? contents)
     {
         var folder = TempFolder.Make("touchline-supplied");
         var path = Path.Combine(folder, SuppliedSettings.FileName);
@@ -590,7 +595,9 @@ public class MainMenuTests
         Assert.Single(log.RecentLines);
         Assert.Equal(GameScenes.MainMenu, run.Scene());
         run.Click("MoreGamesButton");
+        Assert.Equal(StorePages.NotSet(StorePages.MoreGames), run.TextOf(StoreNotice.ObjectName).Text);
         run.Click("RateUsButton");
+        Assert.Equal(StorePages.NotSet(StorePages.RateUs), run.TextOf(StoreNotice.ObjectName).Text);
         Assert.Empty(run.Runtime.App.OpenedAddresses);
         Assert.Equal(GameScenes.MainMenu, run.Scene());
         Directory.Delete(folder, true);

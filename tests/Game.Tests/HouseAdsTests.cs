@@ -65,15 +65,8 @@ public class HouseAdsTests
         run.Frames(HouseAds.LoadSeconds + 0.5f);
         Assert.Equal(0, run.Coins);
 
+        // A skipped ad is loaded again too, so the next one is there.
         AdPlacements.Fire(AdPlacement.WatchAd, run.Host.Runtime);
-        if (adsUsed == 0)
-        {
-            // The network wrapper loads a new rewarded ad only after one was watched to the end.
-            Assert.Null(run.Ads.Card);
-            run.Frames(0.1f);
-            Assert.True(run.Host.Runtime.Log.Contains("Error showing Ad Unit Rewarded_Desktop: NotReady - no ad loaded for this placement"));
-            return;
-        }
         Assert.NotNull(run.Ads.Card);
         run.Frames(HouseAds.RewardSeconds + 0.1f);
         Assert.True(run.Ads.Card!.RanToTheEnd);
@@ -110,6 +103,23 @@ public class HouseAdsTests
         run.Frames(HouseAds.LoadSeconds + 0.2f);
         AdPlacements.Fire(AdPlacement.MainMenuOpened, run.Host.Runtime);
         Assert.NotNull(run.Ads.Card);
+    }
+
+    /// <summary>Every interstitial placement after the first finds an ad again, on either back-end.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void An_interstitial_is_loaded_again_after_it_was_shown_so_the_next_placement_shows_one(int adsUsed)
+    {
+        var run = new HouseRun(adsUsed);
+        for (int shown = 0; shown < 3; shown++)
+        {
+            AdPlacements.Fire(AdPlacement.Pause, run.Host.Runtime);
+            Assert.True(run.Ads.Card is { Kind: HouseAdKind.Interstitial }, $"no interstitial at placement {shown + 1}");
+            run.Ads.Close();
+            run.Frames(HouseAds.LoadSeconds + 0.2f);
+        }
+        Assert.False(run.Host.Runtime.Log.Contains("NotReady"));
     }
 
     [Fact]

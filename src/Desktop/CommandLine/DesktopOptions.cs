@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     public bool VSync { get; set; } = true;
     /// <summary>The game's random seed (null: a new one each run); set for pictures and measurements that must repeat.</summary>
     public int? RandomSeed { get; set; }
+    /// <summary>The settings supplied with the game (null: the file beside the program); tests and benches set them, the command line cannot.</summary>
+    public SuppliedSettings? Supplied { get; set; }
     /// <summary>
     /// 4x multisampling on or off for this run (null: chosen by the renderer, on for a graphics card
     /// and off for a software renderer, where it costs more than the rest of the frame).

@@ -86,10 +86,35 @@ public sealed class DesktopInputSource : IInputSource
     private readonly bool[] previousPad = new bool[(int)PadButton.Count];
     private readonly bool[] previousSecond = new bool[4 + KeyMap.SecondButtons.Length];
 
+    // What went down on display frames that ran no game frame (see Gather).
+    private readonly RawInput gathered = new();
+    private readonly bool[] pendingPressed = new bool[(int)Key.Count];
+    private bool pendingMouse;
+    private Vector2 pendingMouseAt;
+
+    /// <summary>
+    /// A display frame that runs no game frame (the display is faster than the game's 60 a second):
+    /// what went down meanwhile, a key tapped or the mouse pressed, is kept for the next poll, so
+    /// not even a tap that began and ended before the next game frame is lost.
+    /// </summary>
+    public void Gather()
+    {
+        gathered.Clear();
+        device.Read(gathered);
+        for (int k = 1; k < (int)Key.Count; k++)
+            if (gathered.KeysPressed[k] || (gathered.Keys[k] && !previousKeys[k])) pendingPressed[k] = true;
+        if (gathered.MouseDown && !mouseWasDown && !pendingMouse)
+        {
+            pendingMouse = true;
+            pendingMouseAt = gathered.Mouse;
+        }
+    }
+
     public void Poll(InputFrame frame, ScreenInfo screen)
     {
         raw.Clear();
         device.Read(raw);
+        TakeGathered();
         if (Controls != null && Controls.Capturing) Capture(Controls);
         bool twoPlayers = TwoPlayerMatch();
         PollKeys(frame);
@@ -98,6 +123,22 @@ public sealed class DesktopInputSource : IInputSource
         PollMouse(frame, screen);
         PollVirtualButtons(frame, screen);
         frame.JoystickAxes = WindowKeysOnly ? Vector2.Zero : Axes(arrows: !twoPlayers);
+    }
+
+    private void TakeGathered()
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            if (pendingPressed[k]) raw.KeysPressed[k] = true;
+            pendingPressed[k] = false;
+        }
+        // A press that came and went between two game frames is down for one frame, where it began.
+        if (pendingMouse && !raw.MouseDown)
+        {
+            raw.MouseDown = true;
+            raw.Mouse = pendingMouseAt;
+        }
+        pendingMouse = false;
     }
 
     private void PollKeys(InputFrame frame)

@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private WindowModes? modes;
     private Screenshots? screenshots;
     private string settingsFolder = "";
+    private readonly FramePacer pacer = new();
     private ScreenshotKeyGrab? screenshotKey;
     private bool closing;
     private bool done;
@@ -204,6 +205,7 @@ public sealed class DesktopHost : IDisposable
                 InputSource = input,
                 AudioOutput = audio,
                 UrlOpener = new DesktopUrlOpener(),
+                Supplied = options.Supplied,
                 Log = Log,
                 RandomSeed = seed,
                 ScreenWidth = width,
@@ -254,7 +256,45 @@ public sealed class DesktopHost : IDisposable
         }
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
         if (last) screenshots!.RequestCommandLine();
-        float dt = FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
+        float displaySeconds = FixedFrameTime ?? (FramesRun == 0 ? FramePacer.FrameSeconds : Raylib.GetFrameTime());
+        if (playback == null) Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        frameClock.Restart();
+        try { HouseAds.Tick(displaySeconds); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault in an ad handler must not end the run; the game goes on without that event.
+            Log.Write($"Fault in an ad event: {ex.GetType().Name}: {ex.Message}");
+        }
+        // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
+        bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The game's frames are 1/60 s whatever the display's rate (see FramePacer); a fixed frame
+        // time (tests, measurements) runs one frame of it a step.
+        int due = held ? 0 : FixedFrameTime != null ? 1 : pacer.Advance(displaySeconds);
+        if (held) pacer.Reset();
+        if (due == 0)
+        {
+            // Nothing due: draw the same state again, keeping what the devices said for the next frame.
+            if (!held) input!.Gather();
+            renderer!.Draw(Runtime);
+        }
+        for (int i = 0; i < due; i++)
+            if (!RunGameFrame(drawn: i == due - 1)) return false;
+        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
+        FramesRun++;
+        if (FramesRun == 1)
+        {
+            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Write($"First frame drawn {FirstFrameMilliseconds:F0} ms after the process started.");
+            AfterFirstFrame();
+        }
+        if (last || Runtime.App.QuitRequested) done = true;
+        return !done;
+    }
+
+    /// <summary>One frame of the game (a recorded one when playing back), drawn when it is the display frame's last; false once a replay has ended.</summary>
+    private bool RunGameFrame(bool drawn)
+    {
+        float dt = FixedFrameTime ?? FramePacer.FrameSeconds;
         // While the controls are shown the game stands still (no time passes for it, a match
         // clock included) and hears only the window's keys.
         if (ShowHelp) dt = 0f;
@@ -272,33 +312,13 @@ public sealed class DesktopHost : IDisposable
             watcherInput.Clear();
             input.Poll(watcherInput, Runtime.Screen);
         }
-        else Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        frameClock.Restart();
-        try { HouseAds.Tick(dt); }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // A fault in an ad handler must not end the run; the game goes on without that event.
-            Log.Write($"Fault in an ad event: {ex.GetType().Name}: {ex.Message}");
-        }
-        // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
-        bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (recording != null) recording.Recorder.FrameTime = held ? 0f : dt;
-        if (held) renderer!.Draw(Runtime);
-        else Runtime.RunFrame(dt, renderer);
+        if (recording != null) recording.Recorder.FrameTime = dt;
+        Runtime.RunFrame(dt, drawn ? renderer : null);
         recording?.AfterFrame();
-        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
-        FramesRun++;
-        // The input the window's keys read is the game's, which stands still under a card.
-        if (!held && playback != null) windowKeys.Handle(watcherInput, input.Controls);
-        else if (!held) windowKeys.Handle(Runtime.Input, input.Controls);
-        if (FramesRun == 1)
-        {
-            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Write($"First frame drawn {FirstFrameMilliseconds:F0} ms after the process started.");
-            AfterFirstFrame();
-        }
-        if (last || Runtime.App.QuitRequested) done = true;
-        return !done;
+        // The window's keys read the game frame's input; in a replay, the watcher's own from the devices.
+        if (playback != null) windowKeys.Handle(watcherInput, input.Controls);
+        else windowKeys.Handle(Runtime.Input, input.Controls);
+        return true;
     }
 
     /// <summary>What the window can do without until its first picture is up: its icon, and taking F12 from raylib.</summary>

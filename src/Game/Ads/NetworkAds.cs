@@ -4,10 +4,15 @@ using Touchline.Platform;
 namespace Touchline.Game.Ads;
 
 /// <summary>
-/// The game's side of the single ad network's SDK: consent and start-up, a banner, one interstitial
-/// loaded before the first frame, and a rewarded ad that pays 20 coins and is reloaded only after it
-/// was watched to the end. Failures are written to the diagnostic log and nothing else.
+/// The game's side of the single ad network's SDK: consent and start-up, a banner, an interstitial
+/// and a rewarded ad loaded before the first frame, and the rewarded ad's 20 coins when it was
+/// watched to the end. Failures are written to the diagnostic log and nothing else.
 /// </summary>
+/// <remarks>
+/// Each ad is loaded again once it has been shown, watched to the end or not, as the mediation
+/// wrapper does: loaded once only, every later interstitial (and every rewarded ad after a skip)
+/// failed as not ready for the rest of the run.
+/// </remarks>
 public sealed class NetworkAds : Component, INetworkInitializationListener, INetworkLoadListener, INetworkShowListener
 {
     /// <summary>The live wrapper; the placements call through it.</summary>
@@ -123,9 +128,17 @@ public sealed class NetworkAds : Component, INetworkInitializationListener, INet
 
     public void OnShowComplete(string placementId, NetworkShowCompletion completion)
     {
-        if (placementId != rewardId || completion != NetworkShowCompletion.Completed) return;
-        Log.Write("Rewarded ad watched to the end: " + MediationAds.RewardCoins + " coins.");
-        Balances.Add(Settings, StoredKeys.TotalCoins, MediationAds.RewardCoins, Log);
-        sdk?.Load(rewardId, this);
+        if (placementId == interstitialId)
+        {
+            LoadInterstitialAd();
+            return;
+        }
+        if (placementId != rewardId) return;
+        if (completion == NetworkShowCompletion.Completed)
+        {
+            Log.Write("Rewarded ad watched to the end: " + MediationAds.RewardCoins + " coins.");
+            Balances.Add(Settings, StoredKeys.TotalCoins, MediationAds.RewardCoins, Log);
+        }
+        LoadRewardedAd();
     }
 }

@@ -4,13 +4,16 @@ using Touchline.Platform;
 namespace Touchline.Game.Decor;
 
 /// <summary>
-/// The crowd's cheering. Every spectator keeps its own current clip and, on the first frame in
-/// which that clip is no longer playing, draws its next one at random (the same clip may come
-/// again), so the crowd falls out of step by itself. The spectators of one crowd share this
-/// component: their clips run on one <see cref="CopyAnimation"/>, and the rule runs once per
-/// spectator per frame on its own entry of <see cref="currentAnimation"/>. The draws come from a
-/// random stream of the crowd's own, worked out from the game's seed, so a seeded match still
-/// repeats its crowd, and however the crowd's clips fall, play draws the same numbers.
+/// The crowd's cheering: a crowd figure whose clip named <see cref="currentAnimation"/> is no
+/// longer playing draws its next one at random (the same clip may come again) and plays it,
+/// stopping the others, so a crowd falls out of step by itself. It drives either one ordinary
+/// figure (an <see cref="Animation"/> player on the same object), by the rule as it stands, or a
+/// whole crowd of instanced copies (a <see cref="CopyAnimation"/>), where the rule runs once per
+/// spectator on its own entry of <see cref="spectatorAnimations"/>, and only for the spectators
+/// whose clip ended in the last step. The draws come from a random stream of the crowd's own,
+/// worked out from the game's seed, so a seeded match still repeats its crowd, and however the
+/// crowd's clips fall, play draws the same numbers. The crowd only feeds the picture: in frames
+/// nobody draws it waits.
 /// </summary>
 public sealed class AudienceScript : Component
 {
@@ -20,13 +23,17 @@ public sealed class AudienceScript : Component
         Clips.CrowdIdle, Clips.Applause, Clips.Applause2, Clips.Celebration, Clips.Celebration2, Clips.Celebration3,
     };
 
-    /// <summary>Each spectator's current clip; every spectator starts on "idle".</summary>
-    public string[] currentAnimation = Array.Empty<string>();
+    /// <summary>The ordinary figure's current clip.</summary>
+    public string currentAnimation = Clips.CrowdIdle;
+
+    /// <summary>Each spectator's current clip, for a crowd of copies; every spectator starts on "idle".</summary>
+    public string[] spectatorAnimations = Array.Empty<string>();
 
     /// <summary>Which stream of the game's seed the crowd draws from (mixed with the frame the crowd came in).</summary>
     public const int CrowdStream = 0x43726f77;
 
-    private CopyAnimation? anim;
+    private CopyAnimation? copies;
+    private Animation? figure;
     private GameRandom? draws;
     // The clip index in the animation of each value of the draw.
     private readonly int[] clipOfDraw = new int[ClipByDraw.Length];
@@ -37,32 +44,45 @@ public sealed class AudienceScript : Component
 
     private void Bind()
     {
-        anim ??= GetComponent<CopyAnimation>();
+        copies ??= GetComponent<CopyAnimation>();
+        if (copies == null) figure ??= GetComponent<Animation>();
         // A new stream per crowd that comes in (the second half's crowd does not repeat the first's).
         draws ??= Random.Derive(CrowdStream ^ (int)Time.FrameCount);
-        if (anim != null)
-            for (int r = 0; r < clipOfDraw.Length; r++) clipOfDraw[r] = anim.IndexOf(ClipByDraw[r]);
-        if (anim != null && currentAnimation.Length != anim.Count)
+        if (copies == null) return;
+        for (int r = 0; r < clipOfDraw.Length; r++) clipOfDraw[r] = copies.IndexOf(ClipByDraw[r]);
+        if (spectatorAnimations.Length != copies.Count)
         {
-            currentAnimation = new string[anim.Count];
-            Array.Fill(currentAnimation, Clips.CrowdIdle);
+            spectatorAnimations = new string[copies.Count];
+            Array.Fill(spectatorAnimations, Clips.CrowdIdle);
         }
     }
 
     protected override void Update()
     {
-        // The crowd only feeds the picture: its clips stand still in frames nobody draws.
-        if (anim == null || draws == null || !Runtime.FrameIsDrawn) return;
-        var current = currentAnimation;
+        if (draws == null || !Runtime.FrameIsDrawn) return;
+        if (copies != null) Crowd(copies, draws);
+        else if (figure != null) Figure(figure, draws);
+    }
+
+    private void Figure(Animation player, GameRandom random)
+    {
+        if (player.IsPlaying(currentAnimation)) return;
+        currentAnimation = ClipByDraw[random.Range(0, 6)];
+        player.Play(currentAnimation);
+    }
+
+    private void Crowd(CopyAnimation player, GameRandom random)
+    {
+        var current = spectatorAnimations;
         // Only a spectator whose clip has ended can need a new one; the animation lists them in order.
-        int ended = anim.StoppedCount;
+        int ended = player.StoppedCount;
         for (int n = 0; n < ended; n++)
         {
-            int i = anim.Stopped(n);
-            if (i >= current.Length || anim.IsPlaying(i, current[i])) continue;
-            int r = draws.Range(0, 6);
+            int i = player.Stopped(n);
+            if (i >= current.Length || player.IsPlaying(i, current[i])) continue;
+            int r = random.Range(0, 6);
             current[i] = ClipByDraw[r];
-            anim.Play(i, clipOfDraw[r]);
+            player.Play(i, clipOfDraw[r]);
         }
     }
 }

@@ -5,11 +5,7 @@ namespace Touchline.Game.Decor;
 
 // The class keeps the name the scenes know it by.
 #pragma warning disable CS8981
-/// <summary>
-/// Circles its object round <see cref="pivot"/>'s current position about the axis (x, y, z) at 60
-/// degrees per second of game time. Like every decoration it moves only in frames that are drawn:
-/// play never reads it, so a headless run skips it.
-/// </summary>
+/// <summary>Circles its object round <see cref="pivot"/>'s current position about the axis (x, y, z) at 60 degrees per second of game time.</summary>
 public sealed class aaa : Component
 #pragma warning restore CS8981
 {
@@ -22,8 +18,7 @@ public sealed class aaa : Component
 
     protected override void Update()
     {
-        // Only the picture shows it: a frame nobody draws leaves it where it is.
-        if (pivot == null || !Runtime.FrameIsDrawn) return;
+        if (pivot == null) return;
         var axis = new Vector3(x, y, z);
         if (axis.LengthSquared() < 1e-12f) return;
         Transform.RotateAround(pivot.Position, axis, DegreesPerSecond * Time.DeltaTime);
@@ -51,7 +46,6 @@ public sealed class pointTheTargetForTank : Component
 
     protected override void Update()
     {
-        if (!Runtime.FrameIsDrawn) return;
         if (positionPlayer != null)
         {
             var at = positionPlayer.Position;
@@ -75,7 +69,7 @@ public sealed class TouchlineRail : Component
 
     protected override void Update()
     {
-        if (target == null || !Runtime.FrameIsDrawn) return;
+        if (target == null) return;
         float x = Math.Clamp(target.Position.X, -halfLength, halfLength);
         Transform.Position = new Vector3(x, Transform.Position.Y, railZ);
     }

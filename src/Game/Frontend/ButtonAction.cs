@@ -29,6 +29,12 @@ public sealed class ButtonAction : Component
 
     protected override void OnClick() => Act();
 
+    /// <summary>A store page; with no address set (or a bad one) the player is told so instead of nothing happening.</summary>
+    private void OpenStorePage(string key)
+    {
+        if (!App.OpenSuppliedUrl(key)) StoreNotice.Show(Runtime, StorePages.NotSet(key));
+    }
+
     /// <summary>What a click on this button does.</summary>
     public void Act()
     {
@@ -43,10 +49,8 @@ public sealed class ButtonAction : Component
                 StartQuickMatch(manager);
                 break;
             case Buttons.MoreGames:
-                App.OpenSuppliedUrl(StorePages.MoreGames);
-                break;
             case Buttons.RateUs:
-                App.OpenSuppliedUrl(StorePages.RateUs);
+                OpenStorePage(buttonType == Buttons.MoreGames ? StorePages.MoreGames : StorePages.RateUs);
                 break;
             case Buttons.InternationalCup:
                 manager.isQuickMatch = false;

@@ -6,6 +6,6 @@ namespace Touchline.Game.Match;
 /// </summary>
 public interface IGoalDue
 {
-    bool CountDue { get; }
+    /// <summary>Counts the goal due now, if one is (its own guards still apply).</summary>
     void CountNow();
 }

@@ -49,6 +49,8 @@ public static class MainMenuScene
         SoundSwitches.Effects(sfx);
         OptionsScreen.AddWithButton(runtime, null, new Vector2(1f, 0f), new Vector2(-230, 44), new Vector2(150, 50), 10, 20);
 
+        MenuKit.Label(runtime, null, StoreNotice.ObjectName, "", row, new Vector2(0, -96), new Vector2(700, 30), 20, MenuKit.Gold, 6)
+            .GameObject.AddComponent<StoreNotice>();
         MenuKit.Label(runtime, null, "KeysHint", "Arrows / Tab: choose   Enter: select   Esc: quit   F1: controls",
             new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(700, 22), 15, MenuKit.Soft, 5);
 

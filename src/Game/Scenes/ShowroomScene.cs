@@ -9,13 +9,15 @@ namespace Touchline.Game.Scenes;
 
 /// <summary>
 /// A developers' showroom: the pitch and a goal in daylight, a figure playing every clip in turn,
-/// the ball, a team flag, the stands with the crowd, and the on-screen controls. The joystick
+/// a fan beside it cheering as the crowd does, the ball, a team flag, the stands with the crowd, and the on-screen controls. The joystick
 /// turns the view round the figure; the buttons play clips and step through the teams.
 /// </summary>
 public static class ShowroomScene
 {
     public const string Name = SceneNames.Showroom;
     public static readonly Vector3 FigurePlace = new(46f, 0f, -2.5f);
+    public const string FanName = "Fan";
+    public static readonly Vector3 FanPlace = FigurePlace + new Vector3(2.2f, 0f, 1.8f);
 
     public static void Build(GameRuntime runtime)
     {
@@ -27,6 +29,11 @@ public static class ShowroomScene
         var figure = Figure.Build(runtime, "Model", kit, world.Transform, withHand: true);
         Place.At(figure, FigurePlace, 230f);
         var director = figure.AddComponent<ShowroomDirector>();
+
+        // A fan beside it: one ordinary figure cheering by the crowd's own rule.
+        var fan = Figure.Build(runtime, FanName, Figure.KitMaterial(Teams.Kit(1), "Fan kit"), world.Transform);
+        Place.At(fan, FanPlace, 230f);
+        fan.AddComponent<Touchline.Game.Decor.AudienceScript>();
 
         var ball = Stadium.BuildBall(runtime, "Ball", world.Transform);
         ball.Transform.Position = FigurePlace + new Vector3(-0.9f, Pitch.BallRadius, -0.6f);

@@ -62,6 +62,19 @@ public sealed class HeadlessHost
         for (int i = 0; i < count; i++) Runtime.RunFrame(FrameTime, Renderer);
     }
 
+    private readonly FramePacer pacer = new();
+
+    /// <summary>
+    /// One frame of a display running at its own rate, as the window runs it: the game frames of
+    /// 1/60 s that the display's time has made due (none, one or several); returns how many ran.
+    /// </summary>
+    public int RunDisplayFrame(float displaySeconds)
+    {
+        int due = pacer.Advance(displaySeconds);
+        for (int i = 0; i < due; i++) Runtime.RunFrame(FramePacer.FrameSeconds);
+        return due;
+    }
+
     /// <summary>Runs whole seconds of frames at the host's frame time.</summary>
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / FrameTime));
 

@@ -25,6 +25,21 @@ internal static class NewWorldSettings
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
 
+    /// <summary>
+    /// <see cref="StartSmall(World, int)"/>, and one line in the log the first time in a process it
+    /// could not be done: a later Jitter2 would otherwise lose the speed without a word.
+    /// </summary>
+    internal static bool StartSmall(World world, DiagnosticLog log)
+    {
+        if (StartSmall(world)) return true;
+        if (Interlocked.Exchange(ref SwapFailureLogged, 1) == 0)
+            log.Write($"The physics world keeps the pair table Jitter2 opened ({world.DynamicTree.HashSetInfo.TotalSize} slots): this Jitter2 does not have the table this build knows how to swap, so each step walks the whole table.");
+        return false;
+    }
+
+    // Set once the line is written (a test puts it back).
+    internal static int SwapFailureLogged;
+
     /// <summary>Gives a new, empty world the small table; false (the world left as it was) if this library version differs.</summary>
     internal static bool StartSmall(World world, int slots = StartSlots)
     {

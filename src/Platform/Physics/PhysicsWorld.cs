@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
-        NewWorldSettings.StartSmall(world);
+        NewWorldSettings.StartSmall(world, runtime.Log);
         NewWorldSettings.WarmDeepContacts();
         return world;
     }

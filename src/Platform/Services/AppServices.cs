@@ -63,22 +63,24 @@ public sealed class AppServices
     /// Opens the web address supplied with the game under <paramref name="key"/>. A missing one, or
     /// one that is not a plain http(s) address, opens nothing and writes one log line.
     /// </summary>
-    public void OpenSuppliedUrl(string key)
+    /// <returns>False when there is no address under the key or it was refused: nothing was opened.</returns>
+    public bool OpenSuppliedUrl(string key)
     {
         var address = Supplied.GetString(key);
         if (address.Length == 0)
         {
             log.Write($"No web address is supplied under '{key}'; nothing opened.");
-            return;
+            return false;
         }
-        OpenUrl(address);
+        return OpenUrl(address);
     }
 
     /// <summary>
     /// Opens an http or https address (callers pass addresses from the app's settings). Anything
     /// else, an address with user credentials or with control characters, is refused with a log line.
     /// </summary>
-    public void OpenUrl(string address)
+    /// <returns>False when the address was refused.</returns>
+    public bool OpenUrl(string address)
     {
         address ??= "";
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)
@@ -87,12 +89,13 @@ public sealed class AppServices
             || HasControlCharacters(address))
         {
             log.Write($"Refusing to open '{Printable(address)}': not a plain http(s) address.");
-            return;
+            return false;
         }
         OpenedAddresses.Add(uri.AbsoluteUri);
-        if (opener == null) return;
+        if (opener == null) return true;
         try { opener.Open(uri); }
         catch (Exception ex) { log.Write($"Opening {uri.AbsoluteUri} failed: {ex.Message}"); }
+        return true;
     }
 
     private static bool HasControlCharacters(string s)
