@@ -23,6 +23,11 @@ public static class FullMatchBench
         ProcessState.Reset();
         // A silent sound output: the headless host's default one records every cue for the tests.
         var host = new HeadlessHost(GameScenes.CreateRegistry(quickHalf: quick), options: new RuntimeOptions { AudioOutput = new NullAudioOutput() });
+        // The goal's action replay only keeps pictures; with it off the match must be the same frame for frame.
+        bool actionReplay = Array.IndexOf(args, "--no-action-replay") < 0;
+        if (!actionReplay) host.Runtime.Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.False);
+        // Kept as the window keeps them (a headless run alone keeps no pictures).
+        else host.Runtime.Host.Set<Touchline.Game.Decor.IActionReplayScreen>(new KeptPictures());
         var watch = Stopwatch.StartNew();
         host.Open(GameScenes.StartUp);
         host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600);
@@ -62,6 +67,9 @@ public static class FullMatchBench
             $"{kickOffPresses} kick-off presses, {setPiecePresses} set-piece presses, {corners} corners, {throwIns} throw-ins, full time reached: {InitGame.matchcomplete}; " +
             $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}; " +
             $"state hash {halfTimeHash} at half time, {Touchline.Replays.MatchState.Hash(host.Runtime)} at full time");
+        var ring = host.Runtime.FindComponent<Touchline.Game.Decor.ActionReplay>()?.Ring;
+        Console.WriteLine($"Action replay {(actionReplay ? "on" : "off")}: {Touchline.Game.Decor.GoalClips.Count} goals kept as clips; a sample of the ring is " +
+            $"{(ring == null ? 0 : ring.Slots * (System.Runtime.CompilerServices.Unsafe.SizeOf<Touchline.Game.Decor.Pose>() + 1) + 4)} bytes ({ring?.Slots ?? 0} drawn parts), the ring {ring?.Capacity ?? 0} samples");
     }
 
     private static long playBytes, liveFrames, allocatingFrames;
@@ -147,4 +155,9 @@ public static class FullMatchBench
     }
 
     private static PlayerPosition? kickOffCache;
+
+    private sealed class KeptPictures : Touchline.Game.Decor.IActionReplayScreen
+    {
+        public bool ShowsActionReplays => true;
+    }
 }

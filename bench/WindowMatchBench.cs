@@ -50,6 +50,7 @@ public static class WindowMatchBench
             empty.Add(WindowFrames.Median(e));
             ratios.Add(WindowFrames.Median(m) / WindowFrames.Median(e));
             bytes.Add(b);
+            AllThreads.Add(lastAllThreads);
             allocatingFrames.Add(allocating);
         }
         Console.WriteLine($"windowmatch: MatchScene at 1280x720 on display {display} ({renderer}), {rounds} rounds of {frames} frames each after a warm-up, vsync off, {(fixedStep ? "1/60 s of play a frame" : "play on the wall clock")}");
@@ -57,6 +58,7 @@ public static class WindowMatchBench
         Console.WriteLine($"  empty window frame: {WindowFrames.Row(empty)} ms");
         Console.WriteLine($"  ratio match/empty:  {WindowFrames.Row(ratios)}");
         Console.WriteLine($"  match allocated:    {WindowFrames.Row(bytes)} bytes per frame; frames that allocated anything: {WindowFrames.Row(allocatingFrames)} of {frames}");
+        Console.WriteLine($"  all threads:        {WindowFrames.Row(AllThreads)} bytes per frame (the match's thread, the sound's, the renderer's and the runtime's own)");
         // Processor time is less at the mercy of other work on the machine than the wall clock:
         // the match's own thread, and the software renderer's threads (which also work for the empty window).
         Console.WriteLine($"  match CPU, main thread:      {WindowFrames.Row(mainCpu)} ms per frame");
@@ -68,6 +70,9 @@ public static class WindowMatchBench
         }
         return 0;
     }
+
+    private static double lastAllThreads;
+    private static readonly List<double> AllThreads = new();
 
     private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep, Dictionary<DrawPhase, List<double>>? phaseTimes)
     {
@@ -90,6 +95,7 @@ public static class WindowMatchBench
         var cpuBefore = WindowFrames.ThreadTimes();
         var clock = Stopwatch.StartNew();
         long last = 0;
+        long allThreadsBefore = GC.GetTotalAllocatedBytes(precise: true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long mark = before;
         int allocating = 0;
@@ -104,6 +110,7 @@ public static class WindowMatchBench
             mark = allocated;
         }
         double perFrame = (mark - before) / (double)frames;
+        lastAllThreads = (GC.GetTotalAllocatedBytes(precise: true) - allThreadsBefore) / (double)frames;
         var cpu = WindowFrames.CpuPerFrame(cpuBefore, frames);
         drawPhases.Enabled = false;
         if (phaseTimes != null)

@@ -2,7 +2,7 @@ using Touchline.Game.Scenes;
 
 namespace Touchline.Desktop.Tests;
 
-/// <summary>The program's command line, run as its own process with no display: what it prints and its exit code.</summary>
+/// <summary>The program's command line, run as its own process with no display: what it prints and its exit code (a replay that does not end as recorded: in <see cref="ReplayTests"/>).</summary>
 public sealed class CommandLineTests
 {
     public static TheoryData<string[], int, string> Cases() => new()
@@ -17,6 +17,11 @@ public sealed class CommandLineTests
         { new[] { "--headless" }, 2, "give --replay FILE too" },
         { new[] { "--replay", "x", "--scene", "MainMenu" }, 2, "cannot go together" },
         { new[] { "--replay", "/nonexistent/none.tlreplay", "--headless" }, 3, "There is no replay file" },
+        // In window mode too, before any window is asked for.
+        { new[] { "--replay", "/nonexistent/none.tlreplay" }, 3, "There is no replay file" },
+        { new[] { "--highlights", "/nonexistent/none.tlreplay" }, 3, "There is no replay file" },
+        { new[] { "--highlights", "x", "--headless" }, 2, "--highlights shows the goals in the window" },
+        { new[] { "--replay", "x", "--highlights", "y" }, 2, "cannot go together" },
         { new[] { "--screenshot", "" }, 2, "--screenshot wants the name of a PNG file" },
         { new[] { "--settings", "" }, 2, "--settings wants a folder" },
         { new[] { "--screenshot", Path.GetTempPath() }, 2, "is a folder; give a file in it" },
@@ -73,6 +78,17 @@ public sealed class CommandLineTests
         var (badCode, badOutput) = DesktopProcess.Run(new[] { "--write-icon", Path.Combine(dir, "no-such-folder", "icon.png") }, withDisplay: false);
         Assert.Equal(DesktopOptions.ScreenshotFailedExitCode, badCode);
         Assert.Contains("could not be written", badOutput);
+    }
+
+    [Fact]
+    public void A_replay_whose_end_is_not_the_recorded_one_exits_with_6()
+    {
+        // No frames: the end is the first scene as it opens, which is not what the file says.
+        var file = Path.Combine(TempFolder.Make("touchline-differs"), "wrong-end.tlreplay");
+        Touchline.Replays.ReplayFiles.Write(file, new Touchline.Replays.ReplayRecording { FirstScene = GameScenes.StartUp, Width = 640, Height = 360, Score = "no match", StateHash = "0123456789abcdef" });
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless" }, withDisplay: false);
+        Assert.True(code == 6, $"exit code {code}:\n{output}");
+        Assert.Contains("DIFFERENT from the recording", output);
     }
 
     [Fact]

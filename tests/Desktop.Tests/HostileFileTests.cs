@@ -153,9 +153,10 @@ public sealed class HostileReplayTests(Xunit.Abstractions.ITestOutputHelper outp
         }
         else
         {
-            Assert.True(code == 0, $"{name}: exit {code}\n{output}");
-            // Played to its end (its keys are not what was recorded, so neither is its end).
+            // Played to its end (its keys are not what was recorded, so neither is its end: the exit code of a replay that differs).
+            Assert.True(code == DesktopOptions.ReplayDiffersExitCode, $"{name}: exit {code}\n{output}");
             Assert.Contains($"Frames: {Real.Value.FrameCount}", output);
+            Assert.Contains("DIFFERENT from the recording", output);
         }
         Assert.DoesNotContain("Exception", output);
         Assert.DoesNotContain('\u001b', output);
@@ -215,6 +216,7 @@ public sealed class ReplayWindowKeyTests
         var device = new ScriptedRawDevice();
         using var host = new DesktopHost(new DesktopOptions { Replay = file, Mute = true, SettingsFolder = dir, ScreenshotFolder = pictures }, device);
         Assert.True(host.Open(), string.Join("\n", host.Log.RecentLines));
+        host.FixedFrameTime = 1f / 60f; // one recorded frame a step, however fast the machine draws
         for (int i = 0; i < 40; i++) Assert.True(host.Step());
         // F12, F11, F1 and F3 are down in every recorded frame: no picture, no full screen, no panel.
         Assert.Empty(Directory.GetFiles(pictures));
@@ -235,7 +237,9 @@ public sealed class ReplayWindowKeyTests
         host.Step();
         Assert.Single(Directory.GetFiles(pictures));
 
-        while (host.Step()) { }
+        // To the end of the recording, where the viewer waits for the watcher.
+        for (int i = 0; i < 100_000 && !host.Viewer!.AtEnd; i++) Assert.True(host.Step());
+        for (int i = 0; i < 5; i++) host.Step();
         Assert.Single(Directory.GetFiles(pictures));
     }
 }

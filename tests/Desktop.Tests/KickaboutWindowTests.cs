@@ -1,4 +1,5 @@
 using Touchline.Game;
+using Touchline.Game.Content;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes;
 using Touchline.Game.Team;
@@ -26,7 +27,17 @@ public sealed class KickaboutWindowTests
     public void The_kickabout_shows_both_sides_each_in_its_own_kit()
     {
         using var host = OpenPractice(new ScriptedRawDevice());
-        for (int i = 0; i < 60; i++) host.Step();
+        // Four seconds of game time, one frame a step: both sides have walked to their kick-off places.
+        for (int i = 0; i < 240; i++) host.Step();
+        // Only the sides may differ between the pictures. Wherever the camera stands, the stands and
+        // boards may reach into the play area's top rows: the crowd wears every colour and moves
+        // from one frame to the next, and a camera still closing on its place shifts the boards'
+        // coloured strips.
+        var crowds = new List<CrowdPoser>();
+        host.Runtime.FindComponents(crowds);
+        Assert.NotEmpty(crowds);
+        foreach (var crowd in crowds) crowd.GameObject.SetActive(false);
+        host.Runtime.FindComponent<FollowCamera>()!.Enabled = false;
 
         // Each kit is told by taking its side off the pitch: its colour goes with it.
         var both = Shot(host, "both");

@@ -108,6 +108,10 @@ public sealed class MatchWindowTests
         ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(BallScript.SpeedLimit, 0f, 0f);
         for (int i = 0; i < 300 && manager.playerTeamGoals == 0; i++) host.Step();
         Assert.Equal(1, manager.playerTeamGoals);
+        // The goal's action replay comes first; a key skips it.
+        Assert.True(host.ShowingGoalReplay, "no action replay after the goal");
+        Tap(host, device, Key.Enter);
+        Assert.False(host.ShowingGoalReplay);
         for (int i = 0; i < 30; i++) host.Step();
         var celebration = Shot(host, "celebration");
         // In the lower half of the picture (the crowd above wears every colour): the user's figure, close up.

@@ -110,8 +110,8 @@ public sealed class OptionsWindowTests
 
         Click(host, device, "SaveReplayButton");
         var message = TextOf(host, "SaveReplayMessage");
-        Assert.StartsWith("SAVED AS ", message);
-        var file = message["SAVED AS ".Length..];
+        Assert.StartsWith("SAVED TO " + RunRecording.Shown(host.ReplayFolder), message);
+        var file = Path.GetFileName(message);
         Assert.True(File.Exists(Path.Combine(host.ReplayFolder, file)), $"no {file} in {host.ReplayFolder}");
         var saved = Shot(host, "replay-saved");
         Assert.True(Count(saved, RectOf(host, "SaveReplayMessage"), Gold) > 60, "the saved name is not shown");

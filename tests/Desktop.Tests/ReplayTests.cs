@@ -18,27 +18,76 @@ public sealed class ReplayTests
     /// <summary>The frames of the last recorded match in which the second player steered.</summary>
     private static int steeredFrames;
 
-    /// <param name="twoPlayers">Choose a second player on the opponent's screen (by a click) and press its keys at random in the match.</param>
-    internal static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool twoPlayers = false)
+    /// <summary>A run recorded as the window records one: the recorder around the input, and the saver of the full-time dialog's button.</summary>
+    private sealed class RecordedRun
     {
-        steeredFrames = 0;
-        ProcessState.Reset();
-        var input = new ScriptedInput();
-        var runtime = new GameRuntime(new RuntimeOptions
+        public RecordedRun(int seed, bool actionReplay = true, string? folder = null)
         {
-            Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = seed, InputSource = input,
-            ScreenWidth = 1280, ScreenHeight = 720,
-        });
-        runtime.RethrowComponentFaults = true;
-        runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.True);
-        var recorder = new ReplayRecorder(input, runtime, seed, GameScenes.StartUp);
-        runtime.Input.Source = recorder;
-        runtime.Scenes.LoadImmediately(GameScenes.StartUp);
-        var random = new Random(seed);
-        for (int f = 0; f < frames; f++)
+            ProcessState.Reset();
+            Random = new Random(seed);
+            Runtime = new GameRuntime(new RuntimeOptions
+            {
+                Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = seed, InputSource = Input,
+                ScreenWidth = 1280, ScreenHeight = 720,
+            });
+            Runtime.RethrowComponentFaults = true;
+            Runtime.Settings.SetInt(StoredKeys.DesktopQuickHalves, StoredKeys.True);
+            if (!actionReplay) Runtime.Settings.SetInt(StoredKeys.DesktopActionReplay, StoredKeys.False);
+            Recorder = new ReplayRecorder(Input, Runtime, seed, GameScenes.StartUp);
+            Runtime.Input.Source = Recorder;
+            // The window keeps the action replay's pictures.
+            Runtime.Host.Set<Touchline.Game.Decor.IActionReplayScreen>(new KeptPictures());
+            if (folder != null)
+            {
+                Saver = new RunRecording(Runtime, Recorder, ReplayFiles.Folder(folder), new DiagnosticLog());
+                Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(Saver);
+            }
+            Runtime.Scenes.LoadImmediately(GameScenes.StartUp);
+        }
+
+        private sealed class KeptPictures : Touchline.Game.Decor.IActionReplayScreen
+        {
+            public bool ShowsActionReplays => true;
+        }
+
+        public readonly ScriptedInput Input = new();
+        public readonly Random Random;
+        public GameRuntime Runtime { get; }
+        public ReplayRecorder Recorder { get; }
+        public RunRecording? Saver { get; }
+
+        /// <summary>One frame as the window runs it: the frame time recorded, the frame, then what was saved during it.</summary>
+        public void Frame()
         {
             // Frame times as a real window gives them: near 1/60 s, never twice the same.
-            float dt = 1f / 60f + (float)(random.NextDouble() - 0.5) * 0.004f;
+            float dt = 1f / 60f + (float)(Random.NextDouble() - 0.5) * 0.004f;
+            Recorder.FrameTime = dt;
+            Runtime.RunFrame(dt);
+            Saver?.AfterFrame();
+        }
+
+        /// <summary>A click on a UI element: pressed, a frame, released, a frame.</summary>
+        public void Click(string name)
+        {
+            var r = Runtime.Find(name, includeInactive: true)!.GetComponent<UiElement>()!.ScreenRect;
+            Input.Press(5, new Vector2(r.X + r.Width / 2, Runtime.Screen.Height - (r.Y + r.Height / 2)));
+            Frame();
+            Input.Release(5);
+            Frame();
+        }
+    }
+
+    /// <param name="twoPlayers">Choose a second player on the opponent's screen (by a click) and press its keys at random in the match.</param>
+    internal static (ReplayRecording Recording, string Score, string Hash) RecordRandomMatch(int seed, int frames, bool twoPlayers = false, bool actionReplay = true) =>
+        PlayRandomMatch(new RecordedRun(seed, actionReplay), frames, twoPlayers);
+
+    /// <summary>Random play to full time (or the frame count).</summary>
+    private static (ReplayRecording Recording, string Score, string Hash) PlayRandomMatch(RecordedRun run, int frames, bool twoPlayers = false)
+    {
+        steeredFrames = 0;
+        var (runtime, input, random, recorder) = (run.Runtime, run.Input, run.Random, run.Recorder);
+        for (int f = 0; f < frames; f++)
+        {
             if (twoPlayers && !TwoPlayers.Chosen && runtime.Find("TwoPlayersButton")?.GetComponent<UiClickable>() is { } choice)
             {
                 // The opponent's screen: a click on the choice of a second player.
@@ -75,8 +124,7 @@ public sealed class ReplayTests
                     else input.Press(1, new Vector2(random.Next(1280), random.Next(600))); // below the pause button
                 }
             }
-            recorder.FrameTime = dt;
-            runtime.RunFrame(dt);
+            run.Frame();
             if (twoPlayers && runtime.FindComponent<Touchline.Game.Ai.SecondPlayer>() is { InCharge: true }) steeredFrames++;
             if (PauseController.isPaused) input.TapKey(Key.Escape);
             if (InitGame.matchcomplete) break;
@@ -133,36 +181,6 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void A_replay_plays_headless_from_a_copy_of_the_program_without_raylib()
-    {
-        // The replay assembly stands on the game and the runtime alone.
-        var names = new HashSet<string>();
-        var pending = new Stack<System.Reflection.Assembly>();
-        pending.Push(typeof(ReplayFiles).Assembly);
-        while (pending.Count > 0)
-            foreach (var reference in pending.Pop().GetReferencedAssemblies())
-                if (reference.Name!.StartsWith("Touchline.", StringComparison.Ordinal) && names.Add(reference.Name))
-                    pending.Push(System.Reflection.Assembly.Load(reference));
-                else names.Add(reference.Name);
-        Assert.DoesNotContain("Touchline.Desktop", names);
-        Assert.DoesNotContain("Raylib-cs", names);
-
-        // And the program plays one with neither raylib's assembly nor its native library beside it.
-        var (recording, score, hash) = RecordRandomMatch(seed: 77, frames: 1500);
-        var dir = TempFolder.Make("touchline-no-raylib");
-        var file = Path.Combine(dir, "menus.tlreplay");
-        ReplayFiles.Write(file, recording);
-        var program = Directory.CreateDirectory(Path.Combine(dir, "program")).FullName;
-        foreach (var name in new[] { "Touchline.Desktop.dll", "Touchline.Desktop.runtimeconfig.json", "Touchline.Replays.dll", "Touchline.Game.dll", "Touchline.Platform.dll", "Jitter2.dll", "touchline.app.json" })
-            File.Copy(Path.Combine(AppContext.BaseDirectory, name), Path.Combine(program, name));
-        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless", "--settings", dir }, withDisplay: false, exePath: Path.Combine(program, "Touchline.Desktop.dll"));
-        Assert.True(code == 0, output);
-        Assert.Contains("Final score: " + score, output);
-        Assert.Contains("State hash: " + hash, output);
-        Assert.Contains("Same as when it was recorded.", output);
-    }
-
-    [Fact]
     public void At_full_time_the_game_tells_the_window_once_and_the_match_is_kept_as_the_last_replay()
     {
         ProcessState.Reset();
@@ -209,6 +227,191 @@ public sealed class ReplayTests
         public CountingListener(IFullTimeListener inner) { this.inner = inner; }
         public int Count { get; private set; }
         public void FullTime() { Count++; inner.FullTime(); }
+    }
+
+    [Fact]
+    public void A_replay_saved_from_the_full_time_dialog_after_the_statistics_ends_where_it_was_saved_in_another_process()
+    {
+        var settings = TempFolder.Make("touchline-saved");
+        var run = new RecordedRun(seed: 4242, folder: settings);
+        PlayRandomMatch(run, 14000);
+        Assert.True(InitGame.matchcomplete);
+        run.Input.JoystickAxes = Vector2.Zero;
+        if (run.Input.IsHeld(2)) run.Input.Release(2);
+        // The match camera still settles for a while after the whistle: every frame moves it a little.
+        for (int i = 0; i < 30; i++) run.Frame();
+        run.Click("StatisticsButton");
+        for (int i = 0; i < 30; i++) run.Frame();
+        run.Click("StatisticsBackButton");
+        for (int i = 0; i < 30; i++) run.Frame();
+        run.Click("SaveReplayButton");
+        run.Frame();
+        var message = run.Runtime.Find("SaveReplayMessage", includeInactive: true)!.GetComponent<UiText>()!.Text;
+        Assert.StartsWith("SAVED TO ", message);
+        var name = Path.GetFileNameWithoutExtension(message);
+        var file = Path.Combine(ReplayFiles.Folder(settings), name + ReplayFiles.Extension);
+        Assert.True(File.Exists(file), message);
+        Assert.EndsWith(RunRecording.Shown(file), message);
+        var saved = ReplayFiles.Read(file);
+        // Saved when the click's frame was over: the frames up to it, and the state after it.
+        Assert.Equal(run.Recorder.FrameCount - 1, saved.FrameCount);
+
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", name, "--headless", "--settings", settings }, withDisplay: false);
+        Assert.True(code == 0, output);
+        Assert.Contains("Final score: " + saved.Score, output);
+        Assert.Contains("Same as when it was recorded.", output);
+    }
+
+    [Fact]
+    public void The_goals_action_replay_changes_nothing_in_play_the_whole_match_has_the_same_frames_and_state_with_it_on_and_off()
+    {
+        var (off, offScore, offHash) = RecordRandomMatch(seed: 77, frames: 14000, actionReplay: false);
+        Assert.True(InitGame.matchcomplete);
+        Assert.Equal(0, Touchline.Game.Decor.GoalClips.Count);
+        var (on, onScore, onHash) = RecordRandomMatch(seed: 77, frames: 14000, actionReplay: true);
+        Assert.True(InitGame.matchcomplete);
+        var m = GameManager.SharedObject();
+        Assert.True(m.playerTeamGoals + m.opponentTeamGoals > 0, "a match without goals shows nothing: " + onScore);
+        Assert.Equal(m.playerTeamGoals + m.opponentTeamGoals, Touchline.Game.Decor.GoalClips.Count);
+        Assert.Equal((off.FrameCount, offScore, offHash), (on.FrameCount, onScore, onHash));
+    }
+
+    /// <summary>A viewer of the recording, in a fresh start of the game's process-wide state.</summary>
+    private static ReplayViewer Viewer(ReplayRecording recording)
+    {
+        ProcessState.Reset();
+        return new ReplayViewer(recording, playback => ReplayPlayback.CreateRuntime(recording, new RuntimeOptions { Scenes = GameScenes.CreateRegistry() }, playback));
+    }
+
+    /// <summary>Where things happen in a recording, found by playing it plainly: the first frame of the match scene, the frames in which goals count, the frame times.</summary>
+    internal static (int FirstKickOff, List<int> Goals, List<float> Times) Landmarks(ReplayRecording recording)
+    {
+        int firstKickOff = -1;
+        var goals = new List<int>();
+        int seen = 0;
+        var times = new List<float>();
+        var reader = new ReplayFrameReader(recording);
+        while (reader.Next()) times.Add(reader.FrameTime);
+        var playback = new ReplayPlayback(recording);
+        ProcessState.Reset();
+        var runtime = ReplayPlayback.CreateRuntime(recording, new RuntimeOptions { Scenes = GameScenes.CreateRegistry() }, playback);
+        runtime.Scenes.LoadImmediately(recording.FirstScene);
+        for (int frame = 1; playback.Next(runtime); frame++)
+        {
+            runtime.RunFrame(playback.FrameTime);
+            if (firstKickOff < 0 && runtime.Scenes.ActiveSceneName == GameScenes.MatchScene) firstKickOff = frame;
+            int now = GameManager.IsCreated ? GameManager.SharedObject().playerTeamGoals + GameManager.SharedObject().opponentTeamGoals : 0;
+            if (now > seen) goals.Add(frame);
+            seen = now;
+        }
+        runtime.Shutdown();
+        return (firstKickOff, goals, times);
+    }
+
+    [Fact]
+    public void The_viewers_controls_pause_change_speed_skip_to_each_goal_and_start_again_on_the_right_frames()
+    {
+        var (recording, score, hash) = RecordRandomMatch(seed: 4242, frames: 14000);
+        var (firstKickOff, goals, times) = Landmarks(recording);
+        Assert.True(firstKickOff > 0 && goals.Count >= 2, $"kick-off at {firstKickOff}, goals at {string.Join(", ", goals)}");
+
+        var viewer = Viewer(recording);
+        Assert.True(viewer.SkipToFirstKickOff());
+        Assert.Equal(firstKickOff, viewer.Frame);
+        Assert.True(viewer.InMatch);
+
+        // Paused, the watcher's seconds run nothing; at each speed a second runs the recorded frames that fit in that much play.
+        viewer.TogglePause();
+        Assert.Equal(0, viewer.Advance(1f, null));
+        viewer.TogglePause();
+        foreach (int speed in new[] { 2, 0, 4, 1, 3 })
+        {
+            while (viewer.SpeedIndex < speed) viewer.Faster();
+            while (viewer.SpeedIndex > speed) viewer.Slower();
+            int from = viewer.Frame;
+            for (int i = 0; i < 60; i++) viewer.Advance(1f / 60f, null);
+            float played = 0;
+            for (int f = from; f < viewer.Frame; f++) played += times[f];
+            // Within a frame: what was owed from the last speed carries over.
+            Assert.InRange(played, ReplayViewer.Speeds[speed] - 0.025f, ReplayViewer.Speeds[speed] + 0.025f);
+        }
+        Assert.Equal(0.25f, ReplayViewer.Speeds[0]);
+        Assert.Equal(4f, ReplayViewer.Speeds[^1]);
+
+        // Each goal: the frame in which it counts.
+        var viewedGoals = new List<int>();
+        int before = viewer.Frame;
+        while (viewer.SkipToNextGoal()) viewedGoals.Add(viewer.Frame);
+        Assert.Equal(goals.Where(g => g > before), viewedGoals);
+        Assert.True(viewer.AtEnd);
+        Assert.Equal(recording.FrameCount, viewer.Frame);
+        // Whatever the speeds on the way, the match ends as recorded.
+        Assert.Equal((score, hash), (MatchState.Score(), MatchState.Hash(viewer.Runtime)));
+
+        // Again from the start: the first kick-off, no goals, the same state as the first time there.
+        viewer.Restart();
+        Assert.Equal((firstKickOff, false, false), (viewer.Frame, viewer.AtEnd, viewer.Paused));
+        Assert.Equal(0, GameManager.SharedObject().playerTeamGoals + GameManager.SharedObject().opponentTeamGoals);
+        Assert.True(viewer.SkipToNextGoal());
+        Assert.Equal(goals[0], viewer.Frame);
+        viewer.Runtime.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(true, 0, "Same as when it was recorded.")]
+    [InlineData(false, 6, "DIFFERENT from the recording")]
+    public void A_replay_that_does_not_end_as_recorded_has_an_exit_code_of_its_own(bool sameEnd, int exitCode, string expected)
+    {
+        // A few seconds of the title, recorded; its end state changed (and the file sealed again) when it is not to match.
+        // In this class, whose tests run one at a time: the game's process-wide state is one for the process.
+        ProcessState.Reset();
+        var input = new Touchline.Platform.ScriptedInput();
+        var runtime = new Touchline.Platform.GameRuntime(new Touchline.Platform.RuntimeOptions { Scenes = GameScenes.CreateRegistry(), InMemorySettings = true, RandomSeed = 5, InputSource = input });
+        var recorder = new ReplayRecorder(input, runtime, 5, GameScenes.StartUp);
+        runtime.Input.Source = recorder;
+        runtime.Scenes.LoadImmediately(GameScenes.StartUp);
+        for (int i = 0; i < 200; i++)
+        {
+            recorder.FrameTime = 1f / 60f;
+            runtime.RunFrame(1f / 60f);
+        }
+        var recording = recorder.Snapshot(runtime);
+        if (!sameEnd) recording.StateHash = "0123456789abcdef";
+        var file = Path.Combine(TempFolder.Make("touchline-differs"), "title.tlreplay");
+        ReplayFiles.Write(file, recording);
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless" }, withDisplay: false);
+        Assert.True(code == exitCode, $"exit code {code}, wanted {exitCode}:\n{output}");
+        Assert.Contains(expected, output);
+    }
+
+    [Fact]
+    public void A_replay_plays_headless_from_a_copy_of_the_program_without_raylib()
+    {
+        // The replay assembly stands on the game and the runtime alone.
+        var names = new HashSet<string>();
+        var pending = new Stack<System.Reflection.Assembly>();
+        pending.Push(typeof(ReplayFiles).Assembly);
+        while (pending.Count > 0)
+            foreach (var reference in pending.Pop().GetReferencedAssemblies())
+                if (reference.Name!.StartsWith("Touchline.", StringComparison.Ordinal) && names.Add(reference.Name))
+                    pending.Push(System.Reflection.Assembly.Load(reference));
+                else names.Add(reference.Name);
+        Assert.DoesNotContain("Touchline.Desktop", names);
+        Assert.DoesNotContain("Raylib-cs", names);
+
+        // And the program plays one with neither raylib's assembly nor its native library beside it.
+        var (recording, score, hash) = RecordRandomMatch(seed: 77, frames: 1500);
+        var dir = TempFolder.Make("touchline-no-raylib");
+        var file = Path.Combine(dir, "menus.tlreplay");
+        ReplayFiles.Write(file, recording);
+        var program = Directory.CreateDirectory(Path.Combine(dir, "program")).FullName;
+        foreach (var name in new[] { "Touchline.Desktop.dll", "Touchline.Desktop.runtimeconfig.json", "Touchline.Replays.dll", "Touchline.Game.dll", "Touchline.Platform.dll", "Jitter2.dll", "touchline.app.json" })
+            File.Copy(Path.Combine(AppContext.BaseDirectory, name), Path.Combine(program, name));
+        var (code, output) = DesktopProcess.Run(new[] { "--replay", file, "--headless", "--settings", dir }, withDisplay: false, exePath: Path.Combine(program, "Touchline.Desktop.dll"));
+        Assert.True(code == 0, output);
+        Assert.Contains("Final score: " + score, output);
+        Assert.Contains("State hash: " + hash, output);
+        Assert.Contains("Same as when it was recorded.", output);
     }
 
     [Theory]

@@ -135,13 +135,14 @@ public static class GameWindow
     public static int Count(PngPixels image, Rect r, Func<Vector3, bool> match) => image.Count(r, match);
 
     /// <param name="supplied">The settings shipped with the game; by default none, so no house ad covers what a test looks at (the shipped build has them on).</param>
-    public static DesktopHost Open(string scene, ScriptedRawDevice? device = null, SuppliedSettings? supplied = null)
+    /// <param name="size">The window's size (default 1280x720).</param>
+    public static DesktopHost Open(string scene, ScriptedRawDevice? device = null, SuppliedSettings? supplied = null, (int Width, int Height)? size = null)
     {
         VirtualDisplay.Ensure();
         Touchline.Game.ProcessState.Reset();
         var host = new DesktopHost(new DesktopOptions
         {
-            Scene = scene, Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = (1280, 720),
+            Scene = scene, Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = size ?? (1280, 720),
             Supplied = supplied ?? SuppliedSettings.Empty(),
         }, device ?? new ScriptedRawDevice());
         Assert.True(host.Open(), "the window did not open");

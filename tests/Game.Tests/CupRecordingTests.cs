@@ -170,10 +170,12 @@ public class WholeCupTests
     {
         Assert.Equal(GameScenes.KickOffScene, run.Scene());
         run.Host.RunFrame();
-        // The kick-off scene shows the drawn opponent and dresses its kit.
+        // The kick-off scene shows the drawn opponent and dresses its kit (its change kit when the two kits are alike).
         Assert.Equal(Teams.Get(opponent).Name, run.TextOf("Team2Name").Text);
-        Assert.Same(Teams.Kit(opponent), KitMaterials.Team2Material.MainTexture);
-        Assert.Same(Teams.KitHighQuality(opponent), KitMaterials.Team2HDMaterial.MainTexture);
+        int user = TeamSelectionController.teamIndex;
+        bool clash = ChangeKits.Clash(user, opponent);
+        Assert.Same(clash ? ChangeKits.Kit(user, opponent, false) : Teams.Kit(opponent), KitMaterials.Team2Material.MainTexture);
+        Assert.Same(clash ? ChangeKits.Kit(user, opponent, true) : Teams.KitHighQuality(opponent), KitMaterials.Team2HDMaterial.MainTexture);
         run.Click("KickOffButton");
         Assert.Equal(GameScenes.MatchScene, run.Scene());
         run.Host.RunFrame();

@@ -251,25 +251,21 @@ public class CrowdTests
     }
 
     [Fact]
-    public void Without_a_renderer_the_crowds_clips_stand_still_and_the_decorations_move_on()
+    public void Without_a_renderer_nobody_in_the_crowd_draws_a_new_clip_and_the_decorations_move_on()
     {
         using var run = new MatchRun().OpenMatch();
         run.Host.RunFrame();
-        var clips = run.Host.Get<CopyAnimation>()!;
         var audience = run.Host.Get<AudienceScript>()!;
         var circling = run.Host.Get<aaa>()!.Transform;
-        var times = Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray();
         var drawn = (string[])audience.spectatorAnimations.Clone();
         var at = circling.Position;
         run.Host.RunSeconds(5);
-        Assert.Equal(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
         Assert.Equal(drawn, audience.spectatorAnimations);
         // The decorations' places are part of the state a replay is checked by: they move headless too.
         Assert.NotEqual(at, circling.Position);
-        // Drawn frames move the crowd.
+        // Drawn frames find the ended clips and the spectators draw new ones.
         run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunSeconds(5);
-        Assert.NotEqual(times, Enumerable.Range(0, 50).Select(clips.TimeOf).ToArray());
         Assert.NotEqual(drawn, audience.spectatorAnimations);
     }
 

@@ -165,6 +165,60 @@ public sealed class MatchStatisticsTests
         if (e == Event.ComputerGoal) Assert.Equal(31, MatchStatistics.Computer.goalMinutes[0]);
     }
 
+    /// <summary>Waits for a keeper's goal kick to come and be taken, then lays the ball still in midfield, out of everybody's way.</summary>
+    private static void GoalKickTaken(RestartRun r, Component kick)
+    {
+        Assert.True(r.Until(() => kick.Enabled, 5f), "no goal kick");
+        Assert.True(r.Until(() => !kick.Enabled && r.Manager.IsGameReady, 8f), "the goal kick was never taken");
+        r.Host.RunFrames(2);
+        r.Send("", new Vector3(0f, Pitch.BallRadius, -30f), Vector3.Zero);
+        r.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void One_scripted_match_with_known_events_for_both_sides_gives_every_count()
+    {
+        using var r = new RestartRun();
+        var m = r.Manager;
+        var computer = ComputerPlayers(r);
+        // Nobody plays but the keepers: the user's outfield players stand still too.
+        var users = new List<Touchline.Game.Team.Player>();
+        r.Runtime.FindComponents(users);
+        foreach (var u in users) u.Enabled = false;
+
+        // Passes: user to user (1), user to computer (lost), then the computer's chain of three (2).
+        var a = StandIn(r, BallScript.PlayerTag, new Vector3(0f, 0f, -30f));
+        var b = StandIn(r, BallScript.PlayerTag, new Vector3(2f, 0f, -30f));
+        for (int i = 0; i < 3; i++) computer[i].Position = new Vector3(4f + 2f * i, 0f, -30f);
+        foreach (var owner in new[] { a, b, computer[0], computer[1], computer[2] })
+        {
+            r.Ball.ownerPlayer = owner;
+            r.Host.RunFrames(2);
+        }
+        r.Ball.ownerPlayer = null;
+
+        // Each side's shot saved by the other keeper, and each side's shot wide: four goal kicks.
+        Play(r, Event.UserShotSaved);
+        GoalKickTaken(r, r.Run.Get<OpponentGolieKick>());
+        Play(r, Event.ComputerShotSaved);
+        GoalKickTaken(r, r.Run.Get<PlayerGolieKick>());
+        Play(r, Event.UserShotWide);
+        GoalKickTaken(r, r.Run.Get<OpponentGolieKick>());
+        Play(r, Event.ComputerShotWide);
+        GoalKickTaken(r, r.Run.Get<PlayerGolieKick>());
+
+        // A goal each: the user's in the 13th minute, the computer's (after the ball is back on the spot) in the 31st.
+        Score(r, user: true, gameTime: 12 * 60 + 30);
+        Assert.True(r.Until(() => r.Ball.Transform.Position.X == 0f && r.Ball.Transform.Position.Z == 0f, 5f), "the ball never went back to the spot");
+        r.Host.RunFrames(5);
+        Score(r, user: false, gameTime: 30 * 60 + 10);
+
+        // shots, on target, passes, corners, throw-ins, goal kicks, saves, goals
+        Assert.Equal(("3 2 1 0 0 2 1 1", "3 2 2 0 0 2 1 1"), (Counts(MatchStatistics.User), Counts(MatchStatistics.Computer)));
+        Assert.Equal((13, 31), (MatchStatistics.User.goalMinutes[0], MatchStatistics.Computer.goalMinutes[0]));
+        Assert.True(MatchStatistics.User.possessionSeconds > 0f && MatchStatistics.Computer.possessionSeconds > 0f, "a side had no possession");
+    }
+
     [Fact]
     public void Possession_goes_to_the_side_that_last_had_the_ball_while_play_is_live()
     {
@@ -194,10 +248,12 @@ public sealed class MatchStatisticsTests
     private sealed class Recordings : IMatchRecordings
     {
         public readonly List<string> Names = new();
-        public string? SaveLastMatch(string name)
+        public readonly List<ReplaySave> Saves = new();
+        public ReplaySave? SaveLastMatch(string name)
         {
             Names.Add(name);
-            return name + ".tlreplay";
+            Saves.Add(new ReplaySave("~/replays/" + name + ".tlreplay"));
+            return Saves[^1];
         }
     }
 
@@ -261,8 +317,17 @@ public sealed class MatchStatisticsTests
         run.Runtime.Host.Set<IMatchRecordings>(recordings);
         run.Click("SaveReplayButton");
         var name = Assert.Single(recordings.Names);
+        Assert.Equal(MatchButtons.PlayAgainCaption, run.TextOf("ReplayButtonCaption").Text);
         Assert.Matches("^" + Regex.Escape(m.playerTeamShortName + "-" + m.opponentTeamShortName) + @"-\d{4}-\d\d-\d\d-\d{4}$", name);
-        Assert.Equal("SAVED AS " + name + ".tlreplay", run.TextOf("SaveReplayMessage").Text);
+        // Written once the click's frame is over; the line then says where.
+        Assert.Equal("SAVING TO ~/replays/" + name + ".tlreplay", run.TextOf("SaveReplayMessage").Text);
+        recordings.Saves[0].Written = true;
+        r.Host.RunFrame();
+        Assert.Equal("SAVED TO ~/replays/" + name + ".tlreplay", run.TextOf("SaveReplayMessage").Text);
+        run.Click("SaveReplayButton");
+        recordings.Saves[1].Written = false;
+        r.Host.RunFrame();
+        Assert.StartsWith("COULD NOT SAVE ~/replays/", run.TextOf("SaveReplayMessage").Text);
 
         // Replay: a new match, counted from nothing.
         run.Click("ReplayButton");

@@ -70,6 +70,21 @@ public sealed class TwoPlayerTests
     }
 
     [Fact]
+    public void In_a_two_player_match_the_radar_is_up_unasked_and_the_banner_names_both_players()
+    {
+        using var r = new RestartRun(twoPlayers: true); // the radar left off in the settings
+        r.Host.RunFrames(2);
+        int rings = 0;
+        foreach (var c in r.Runtime.Gui.Commands)
+            if (c.Kind == GuiCommandKind.Rectangle && c.Color == Touchline.Game.Decor.Radar.SecondPlayerRing) rings++;
+        Assert.Equal(1, rings);
+        var banner = r.Run.Get<AttackDirections>();
+        Assert.True(banner.Showing);
+        var labels = (r.Run.TextOf("AttackLeft").Text, r.Run.TextOf("AttackRight").Text);
+        Assert.Equal(banner.UserAttacksRight ? (AttackDirections.SecondLeft, AttackDirections.FirstRight) : (AttackDirections.FirstLeft, AttackDirections.SecondRight), labels);
+    }
+
+    [Fact]
     public void A_one_player_match_and_a_cup_match_have_no_second_player()
     {
         using (var one = new RestartRun())

@@ -95,21 +95,29 @@ public class AnimatorTests
 public class CopyAnimationTests
 {
     [Fact]
-    public void In_frames_nobody_draws_the_copies_stand_still()
+    public void In_frames_nobody_draws_the_clips_go_on_and_their_ends_are_found_in_the_next_drawn_frame()
     {
         CopyAnimation? copies = null;
-        var host = Hosts.With(r =>
+        var host = Hosts.Drawn(r =>
         {
             copies = r.CreateObject("crowd").AddComponent<CopyAnimation>();
-            copies.Setup(new[] { new AnimationClip("short", 0.1f, WrapMode.Once) }, 2);
+            copies.Setup(new[] { new AnimationClip("short", 0.1f, WrapMode.Once), new AnimationClip("loop", 1f, WrapMode.Loop) }, 2);
         });
         copies!.Play(0, "short");
-        host.RunFrames(30);
+        copies.Play(1, "loop");
+        host.RunFrame();
+        Assert.Equal(0, copies.StoppedCount);
+        host.Renderer = null;
+        host.RunFrames(10); // 0.2 s more: "short" ended, nobody told yet
+        Assert.Equal(0.1f, copies.TimeOf(0), 4);
+        Assert.Equal(0.22f, copies.TimeOf(1), 4);
         Assert.True(copies.IsPlaying(0, "short"));
-        Assert.Equal(0f, copies.TimeOf(0));
+        Assert.Equal(0, copies.StoppedCount);
         host.Renderer = HeadlessHost.NoDrawing;
-        host.RunFrames(3);
-        Assert.Equal(0.06f, copies.TimeOf(0), 4);
+        host.RunFrame();
+        Assert.False(copies.IsPlaying(0, "short"));
+        Assert.Equal(1, copies.StoppedCount);
+        Assert.Equal(0, copies.Stopped(0));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed record OptionSpec(string Name, string? Value, string Help);
 public sealed class DesktopOptions
 {
     /// <summary>Exit codes of the program.</summary>
-    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = ReplayException.BadReplayExitCode, OtherBuildExitCode = ReplayException.OtherBuildExitCode, ScreenshotFailedExitCode = 5;
+    public const int OkExitCode = 0, NoWindowExitCode = 1, UsageExitCode = 2, BadReplayExitCode = ReplayException.BadReplayExitCode, OtherBuildExitCode = ReplayException.OtherBuildExitCode, ScreenshotFailedExitCode = 5, ReplayDiffersExitCode = ReplayException.DiffersExitCode;
 
     public string? Scene { get; set; }
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
@@ -26,6 +26,8 @@ public sealed class DesktopOptions
     public (int Width, int Height)? Windowed { get; set; }
     /// <summary>A recorded match to play back.</summary>
     public string? Replay { get; set; }
+    /// <summary>Show the replay's goals one after another (the replay is <see cref="Replay"/>).</summary>
+    public bool Highlights { get; set; }
     /// <summary>Play the replay without a window.</summary>
     public bool Headless { get; set; }
     public bool ShowHelp { get; set; }
@@ -59,7 +61,8 @@ public sealed class DesktopOptions
         new("--mute", null, "no sound"),
         new("--windowed", "WxH", "open a window of this size (e.g. 1280x720) for this run, not full screen"),
         new("--antialiasing", "on|off", "smooth edges (4x multisampling) on or off for this run; by default on for a graphics card, off for software rendering"),
-        new("--replay", "FILE", "play a recorded match back (a name alone is looked up in the replays folder)"),
+        new("--replay", "FILE", "watch a recorded match from its first kick-off, with pause, speeds, next goal and restart (a name alone is looked up in the replays folder)"),
+        new("--highlights", "FILE", "show each goal of a recorded match again, one after another, in the window"),
         new("--headless", null, "with --replay: play it without a window and print the score and the final state's hash"),
         new("--version", null, "print the game's version and build"),
         new("--write-icon", "FILE", "write the game's icon as a PNG (the release's desktop entry shows it) and quit"),
@@ -92,7 +95,7 @@ public sealed class DesktopOptions
         sb.Append("  log        ").Append(log).Append('\n');
         sb.Append("  replays    ").Append(Path.Combine(settings, ReplayFiles.FolderName)).Append('\n');
         sb.Append("  pictures   ").Append(PicturesFolder(null)).Append(" (F12)\n");
-        sb.Append("\nExit codes: 0 done, 1 no window, 2 bad command line, 3 unreadable replay, 4 replay from another build, 5 screenshot not saved\n");
+        sb.Append("\nExit codes: 0 done, 1 no window, 2 bad command line, 3 unreadable replay, 4 replay from another build, 5 screenshot not saved, 6 replay did not end as recorded\n");
         return sb.ToString();
     }
 
@@ -161,7 +164,12 @@ public sealed class DesktopOptions
                     else if (aa.Equals("off", StringComparison.OrdinalIgnoreCase)) o.Antialiasing = false;
                     else o.Error = $"--antialiasing wants on or off, not '{aa}'.";
                     break;
-                case "--replay": o.Replay = Next(); break;
+                case "--replay":
+                case "--highlights":
+                    if (o.Replay != null) o.Error = "--replay and --highlights cannot go together (give one file).";
+                    else o.Replay = Next();
+                    o.Highlights |= a == "--highlights";
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--version": o.ShowVersion = true; break;
                 case "--write-icon": o.WriteIcon = Next(); break;
@@ -171,6 +179,7 @@ public sealed class DesktopOptions
         }
         if (o.Error == null && o.Headless && o.Replay == null) o.Error = "--headless is for playing a replay: give --replay FILE too.";
         if (o.Error == null && o.Replay != null && o.Scene != null) o.Error = "--replay and --scene cannot go together (a replay opens its own match).";
+        if (o.Error == null && o.Highlights && o.Headless) o.Error = "--highlights shows the goals in the window; --headless plays a whole replay without one (give --replay FILE --headless).";
         return o;
     }
 

@@ -28,11 +28,13 @@ internal sealed class WindowOverlays
     public FrameStatsOverlay Stats { get; }
     public HelpPanel Help { get; }
     public ButtonPrompts Prompts { get; }
+    /// <summary>The key labels beside the touch buttons (not while a replay plays: the buttons are the recording's).</summary>
+    public bool ShowPrompts { get; set; } = true;
 
     public void Draw(GameRuntime runtime, bool showStats, bool showHelp)
     {
         BallMarker.Draw(runtime);
-        Prompts.Draw(runtime, input.LastRaw.PadConnected);
+        if (ShowPrompts) Prompts.Draw(runtime, input.LastRaw.PadConnected);
         ads.Draw(runtime, text);
         if (showStats) Stats.Draw(runtime, text);
         if (showHelp) Help.Draw(runtime.Screen.Width, runtime.Screen.Height);

@@ -30,7 +30,7 @@ internal sealed unsafe partial class RaylibRenderer
         if (mesh.Vertices.Length > MeshBatch.MaxMeshVertices) return false;
         if (!gpu.TryGetBounds(mesh, out var info)) return true;
         var bounds = info.Bounds;
-        var world = GlSpace.WorldMatrix(r.Transform);
+        var world = WorldOf(r);
         if (!view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return true;
         var material = r.Material!;
         return BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided).Add(mesh, world, info.OpaqueColors);

@@ -16,6 +16,8 @@ internal sealed partial class RaylibRenderer
         Rlgl.DisableDepthMask();
         for (int i = 0; i < onTop.Count; i++) DrawRenderer(onTop[i]);
         Rlgl.DrawRenderBatchActive();
+        // An opaque marker switched blending off; the screen's text and panels after it need it on.
+        SetBlend(true);
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
     }

@@ -66,6 +66,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     /// <summary>Set by the host: called after everything is drawn and before the buffers swap (screenshots).</summary>
     public Action? AfterDraw { get; set; }
     public TextRenderer Text => text;
+    /// <summary>Set by the host for a moment: a picture drawn in place of the live scene's poses and camera (an action replay).</summary>
+    internal IScenePicture? Picture { get; set; }
     public long FramesDrawn { get; private set; }
     /// <summary>Where this thread's time goes in a frame (off unless a measurement turns it on).</summary>
     internal DrawPhases Phases { get; } = new();
@@ -79,10 +81,14 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? PColor.Black));
         Phases.Mark(DrawPhase.Clear);
         if (camera != null) DrawWorld(runtime, camera);
-        DrawUi(runtime);
-        Phases.Mark(DrawPhase.Ui);
-        DrawJoysticks(runtime);
-        DrawGui(runtime);
+        // A picture of the past has none of the live game's controls and panels over it.
+        if (Picture == null)
+        {
+            DrawUi(runtime);
+            Phases.Mark(DrawPhase.Ui);
+            DrawJoysticks(runtime);
+            DrawGui(runtime);
+        }
         Phases.Mark(DrawPhase.Gui);
         Overlay?.Invoke(runtime);
         AfterDraw?.Invoke();
@@ -98,16 +104,25 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     {
         var t = camera.Transform;
         var eye = t.Position;
-        var view = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + t.Forward), GlSpace.Direction(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+        var forward = t.Forward;
+        var up = t.Up;
+        float fieldOfView = camera.FieldOfView;
+        if (Picture != null)
+        {
+            Picture.View(out eye, out var lookAt, out fieldOfView);
+            forward = Vector3.Normalize(lookAt - eye);
+            up = Vector3.UnitY;
+        }
+        var view = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + forward), GlSpace.Direction(up), fieldOfView, CameraProjection.Perspective);
         float near = Math.Max(0.01f, camera.Near), far = Math.Max(camera.Near + 1f, camera.Far);
         Rlgl.SetClipPlanes(near, far);
         SetLight(runtime.Rendering.Sun);
         Raylib.BeginMode3D(view);
         float aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
-        this.view = ViewVolume.Of(eye, t.Forward, t.Up, camera.FieldOfView, aspect, near, far);
+        this.view = ViewVolume.Of(eye, forward, up, fieldOfView, aspect, near, far);
         viewEye = eye;
         // Pixels covered by one metre seen face on at one metre: the screen's height over the view's height there.
-        pixelsPerMetreAtOneMetre = Raylib.GetScreenHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        pixelsPerMetreAtOneMetre = Raylib.GetScreenHeight() / (2f * MathF.Tan(fieldOfView * MathF.PI / 360f));
         transparent.Clear();
         shadows.Clear();
         onTop.Clear();
@@ -118,6 +133,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         {
             var r = renderers[i];
             if (r.Mesh == null || r.Material == null || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
+            if (Picture != null && !Picture.Shows(r)) continue;
             if (r.BlobShadowRadius > 0 && SeesShadow(r)) shadows.Add(r);
             if (r.Material.DrawOnTop) { onTop.Add(r); continue; }
             if (r.Material.Transparent) { if (r.Instances != null || InView(r)) transparent.Add(r); continue; }
@@ -193,7 +209,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var world = GlSpace.WorldMatrix(r.Transform);
+        var world = WorldOf(r);
         DrawMesh(r.Mesh!, r.Material!, world, r.Instances, r.Far, farLook: false);
         // The far figures of a crowd in their cheaper look, after the near ones.
         if (r.Instances != null && r.Far is { Mesh: { } farMesh, Instances: { } farPlaces } far)
@@ -269,13 +285,23 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private bool InView(MeshRenderer r)
     {
         if (!gpu.TryGetMesh(r.Mesh!, out _, out var info)) return false;
-        var world = GlSpace.WorldMatrix(r.Transform);
+        var world = WorldOf(r);
         return view.Sees(Vector3.Transform(info.Bounds.Center, world), info.Bounds.Radius * MaxScale(world));
     }
 
+    /// <summary>Where a renderer is drawn: its object's world matrix, or its pose in the picture shown instead.</summary>
+    private Matrix4x4 WorldOf(MeshRenderer r)
+    {
+        var world = GlSpace.WorldMatrix(r.Transform);
+        Picture?.Place(r, ref world);
+        return world;
+    }
+
+    private Vector3 PositionOf(MeshRenderer r) => Picture == null ? r.Transform.Position : WorldOf(r).Translation;
+
     private bool SeesShadow(MeshRenderer r)
     {
-        var p = r.Transform.Position;
+        var p = PositionOf(r);
         float radius = r.BlobShadowRadius * (1 + MathF.Max(0, p.Y) * 0.08f);
         return view.Sees(new Vector3(p.X, 0.02f, p.Z), radius * 1.5f);
     }
@@ -302,7 +328,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
-            var p = r.Transform.Position;
+            var p = PositionOf(r);
             float height = MathF.Max(0, p.Y);
             float fade = Math.Clamp(1.2f - height / 3f, 0.2f, 1f);
             float radius = r.BlobShadowRadius * (1 + height * 0.08f);
@@ -346,8 +372,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     // One delegate made once: sorting with an IComparer makes a new delegate on every call.
     private int FarFirst(MeshRenderer a, MeshRenderer b)
     {
-        float da = Vector3.DistanceSquared(a.Transform.Position, sortEye);
-        float db = Vector3.DistanceSquared(b.Transform.Position, sortEye);
+        float da = Vector3.DistanceSquared(PositionOf(a), sortEye);
+        float db = Vector3.DistanceSquared(PositionOf(b), sortEye);
         return db.CompareTo(da);
     }
 
@@ -404,7 +430,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         for (int i = 0; i < joysticks.Count; i++)
         {
             var j = joysticks[i];
-            if (!j.IsActiveAndEnabled) continue;
+            if (!j.IsActiveAndEnabled || j.Hidden) continue;
             var c = j.CenterPixels;
             float r = j.RadiusPixels;
             Raylib.DrawCircleV(c, r, new RColor(20, 20, 30, 90));

@@ -27,7 +27,16 @@ public static class ChangeKits
         return MathF.Sqrt(2f * r * r + 4f * g * g + 3f * bl * bl) / 3f;
     }
 
-    public static bool Alike(TeamInfo user, TeamInfo opponent) => Difference(user.Shirt, opponent.Shirt) < AlikeBelow;
+    /// <summary>Two kits are alike when their shirts are, or when they look alike from afar (stripes, hoops and halves blend their two colours).</summary>
+    public static bool Alike(TeamInfo user, TeamInfo opponent) =>
+        Difference(user.Shirt, opponent.Shirt) < AlikeBelow || Difference(Apparent(user), Apparent(opponent)) < AlikeBelow;
+
+    /// <summary>The colour a shirt shows from the stands: its own, or its blend with the trim its pattern spreads over it.</summary>
+    public static Color Apparent(TeamInfo team)
+    {
+        float trim = team.Pattern switch { KitPattern.Plain => 0f, KitPattern.Sash => 0.2f, _ => 0.5f };
+        return new Color(team.Shirt.R + (team.Trim.R - team.Shirt.R) * trim, team.Shirt.G + (team.Trim.G - team.Shirt.G) * trim, team.Shirt.B + (team.Trim.B - team.Shirt.B) * trim);
+    }
 
     /// <summary>Whether the computer's side needs its change kit against the user's team (the same team always does).</summary>
     public static bool Clash(int user, int opponent) => Teams.Wrap(user) == Teams.Wrap(opponent) || Alike(Teams.Get(user), Teams.Get(opponent));
@@ -43,7 +52,7 @@ public static class ChangeKits
         float furthest = -1f;
         foreach (var c in Contrasts)
         {
-            float d = MathF.Min(Difference(c, u.Shirt), Difference(c, u.Shorts) + 0.1f);
+            float d = MathF.Min(MathF.Min(Difference(c, u.Shirt), Difference(c, Apparent(u))), Difference(c, u.Shorts) + 0.1f);
             if (d > furthest) { furthest = d; best = c; }
         }
         var trim = Difference(best, o.Shirt) > AlikeBelow ? o.Shirt : Difference(best, Contrasts[0]) > 0.5f ? Contrasts[0] : Contrasts[1];

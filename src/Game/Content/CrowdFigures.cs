@@ -49,7 +49,7 @@ public static class CrowdFigures
     /// the corners. At that size a texel of the picture is about a pixel, and the cards still rise and
     /// wave with the clips, so the far stands keep cheering.
     /// </summary>
-    public const float FarPixels = 10f;
+    public const float FarPixels = 14f;
 
     /// <summary>A seated spectator's height from the seat to the top of the head, in its own frame.</summary>
     public const float FigureHeight = 1.04f;

@@ -351,6 +351,57 @@ public static class Stadium
         return stands;
     }
 
+    // ---- the open space a camera may stand in -----------------------------------------------------
+
+    /// <summary>How far a camera keeps from the boards, the stands and the crowd on them.</summary>
+    public const float CameraClearance = 0.4f;
+    /// <summary>A spectator standing up to cheer, above the tier it stands on.</summary>
+    private const float CrowdHeight = 1.8f;
+    private const float BoardsTop = 0.9f;
+
+    /// <summary>
+    /// A camera position moved into the stadium's open space: inside the stands' back walls (never
+    /// looking at a stand from outside), above the boards beyond them, and over a stand only
+    /// higher than its back wall and the crowd on its top tier: a camera lower than that is among
+    /// the crowd, so it is brought back to the front of the stand (keeping its height), or, where
+    /// even that is not clear, lifted.
+    /// </summary>
+    public static Vector3 KeepInOpenSpace(Vector3 p)
+    {
+        float sideFront = HalfWidth + StandsGap, endFront = HalfLength + StandsGap + 1f;
+        float depth = StandTiers * TierDepth;
+        // Inside the back walls.
+        float maxZ = sideFront + depth - CameraClearance, maxX = endFront + depth - CameraClearance;
+        p.X = Math.Clamp(p.X, -maxX, maxX);
+        p.Z = Math.Clamp(p.Z, -maxZ, maxZ);
+        if (p.Y >= NeededHeight(p)) return p;
+        // Back to the front of the stand it is over, if the camera's height clears what is there.
+        var front = p;
+        float ax = MathF.Abs(p.X), az = MathF.Abs(p.Z);
+        if (az > sideFront - CameraClearance) front.Z = MathF.CopySign(sideFront - CameraClearance, p.Z);
+        if (ax > endFront - CameraClearance) front.X = MathF.CopySign(endFront - CameraClearance, p.X);
+        if (p.Y >= NeededHeight(front)) return front;
+        p.Y = NeededHeight(p);
+        return p;
+    }
+
+    /// <summary>The lowest a camera may be at a place: above the boards beyond them, above the crowd over a stand.</summary>
+    private static float NeededHeight(Vector3 p)
+    {
+        float ax = MathF.Abs(p.X), az = MathF.Abs(p.Z);
+        float sideFront = HalfWidth + StandsGap, endFront = HalfLength + StandsGap + 1f;
+        float needed = 0.3f;
+        if (az > HalfWidth + BoardsGap - CameraClearance || ax > HalfLength + BoardsGap + 1f - CameraClearance) needed = BoardsTop + CameraClearance;
+        // The touchline stands run 6 m past each goal line, the end stands 4 m past each touchline.
+        bool overSide = az > sideFront - CameraClearance && ax < HalfLength + 6f + CameraClearance;
+        bool overEnd = ax > endFront - CameraClearance && az < HalfWidth + 4f + CameraClearance;
+        if (overSide || overEnd) needed = MathF.Max(needed, OverStands);
+        return needed;
+    }
+
+    /// <summary>Clear of a stand's back wall and of the crowd on its top tier.</summary>
+    private static readonly float OverStands = MathF.Max(StandTiers * TierRise + 2f, StandTiers * TierRise + CrowdHeight) + CameraClearance;
+
     /// <summary>Shirt colours of the crowd (<see cref="CrowdFigures"/>); one body and one arms renderer per colour.</summary>
     public static readonly Color32[] CrowdColors =
     {

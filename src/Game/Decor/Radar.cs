@@ -34,8 +34,11 @@ public sealed class Radar : Component
     private Transform? ball;
     private SecondPlayer? secondPlayer;
 
-    /// <summary>Whether the radar is drawn now.</summary>
-    public bool Shown => StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar));
+    /// <summary>
+    /// Whether the radar is drawn now: when the player turned it on, and always in a two-player
+    /// match, where its ring is how the second player reads which player it steers.
+    /// </summary>
+    public bool Shown => TwoPlayers.Playing || StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar));
 
     protected override void Start()
     {
@@ -78,7 +81,8 @@ public sealed class Radar : Component
 
     protected override void OnGUI()
     {
-        if (!Shown) return;
+        // A desktop panel (the options, the statistics) lies over the play: the map waits under it.
+        if (!Shown || DesktopPanels.AnyOpen) return;
         float k = Screen.PixelsPerUnit;
         var area = new Rect(Area.X * k, Area.Y * k, Area.Width * k, Area.Height * k);
         Gui.DrawRectangle(area, Back, 0.08f);

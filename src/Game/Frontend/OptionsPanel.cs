@@ -63,7 +63,7 @@ public sealed class OptionsPanel : Component
 }
 
 /// <summary>What a row of the options panel sets.</summary>
-public enum OptionKind { Difficulty, MatchLength, Volume, FullScreen, WindowSize, Control, RestoreControls, Back, Radar, SmoothEdges }
+public enum OptionKind { Difficulty, MatchLength, Volume, FullScreen, WindowSize, Control, RestoreControls, Back, Radar, SmoothEdges, ActionReplay }
 
 /// <summary>One row of the options panel: a click steps its value (or, for a control, waits for the new key).</summary>
 public sealed class OptionRow : Component
@@ -103,6 +103,9 @@ public sealed class OptionRow : Component
                 break;
             case OptionKind.Radar:
                 Settings.SetInt(StoredKeys.DesktopRadar, StoredKeys.FromBool(!StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar))));
+                break;
+            case OptionKind.ActionReplay:
+                ActionReplayOption.Set(Settings, !ActionReplayOption.IsOn(Settings));
                 break;
             case OptionKind.SmoothEdges:
                 // Auto, on, off, auto again.
@@ -153,6 +156,7 @@ public sealed class OptionRow : Component
             case OptionKind.RestoreControls: return "RESTORE DEFAULT KEYS";
             case OptionKind.Radar: return StoredKeys.IsOne(Settings.GetInt(StoredKeys.DesktopRadar)) ? "RADAR: ON" : "RADAR: OFF";
             case OptionKind.SmoothEdges: return SmoothEdgesText(display);
+            case OptionKind.ActionReplay: return ActionReplayOption.IsOn(Settings) ? "GOAL REPLAY: ON" : "GOAL REPLAY: OFF";
             default: return "BACK";
         }
     }

@@ -24,6 +24,8 @@ public sealed class StatisticsScreen : Component
     public UiText?[] userCells = new UiText?[Rows.Length];
     public UiText?[] computerCells = new UiText?[Rows.Length];
     public UiText? userName, computerName, score;
+    /// <summary>Shown when the match had goals and the action replay's option keeps them.</summary>
+    public GameObject? watchGoals;
     /// <summary>Each side's goal minutes, <see cref="GoalsPerLine"/> to a line, so a long list stays inside the panel.</summary>
     public UiText?[] userGoals = new UiText?[GoalLines], computerGoals = new UiText?[GoalLines];
 
@@ -87,6 +89,9 @@ public sealed class StatisticsScreen : Component
     public void Open()
     {
         Fill();
+        // From the game's own state and stored options alone, so a recording plays back to the same screen.
+        var manager = GameManager.SharedObject();
+        watchGoals?.SetActive(manager.playerTeamGoals + manager.opponentTeamGoals > 0 && ActionReplayOption.IsOn(Settings));
         GameObject.SetActive(true);
         DesktopPanels.StatisticsOpen = true;
     }
@@ -145,6 +150,12 @@ public sealed class StatisticsButton : Component
     }
 }
 
+/// <summary>"Watch goals": the goals of the match just played again, one after another, where the program can show them.</summary>
+public sealed class WatchGoalsButton : Component
+{
+    protected override void OnClick() => Runtime.Host.Get<IGoalReplays>()?.WatchGoals();
+}
+
 /// <summary>The full-time dialog's line of the main numbers (possession and shots); its text is rebuilt only when the numbers change.</summary>
 public sealed class FullTimeSummary : Component
 {
@@ -169,23 +180,34 @@ public sealed class FullTimeSummary : Component
 
 /// <summary>
 /// Keeps the match just played as a replay under a name made of both teams and the date and time
-/// ("GER-CAN-2025-06-01-1530"), and says on its line under what name, or why not.
+/// ("GER-CAN-2025-06-01-1530"), and says on its line where it went, or why not.
 /// </summary>
 public sealed class ReplaySaveButton : Component
 {
     public UiText? message;
+    private ReplaySave? pending;
 
     protected override void OnClick()
     {
         var recordings = Runtime.Host.Get<IMatchRecordings>();
-        string shown;
-        if (recordings == null) shown = "THIS RUN IS NOT RECORDED";
-        else
-        {
-            var saved = recordings.SaveLastMatch(ReplayName(GameManager.SharedObject(), DateTime.Now));
-            shown = saved == null ? "THE REPLAY COULD NOT BE SAVED (SEE THE LOG)" : "SAVED AS " + saved;
-        }
-        if (message != null) message.Text = shown;
+        pending = recordings?.SaveLastMatch(ReplayName(GameManager.SharedObject(), DateTime.Now));
+        Show(recordings == null ? NotRecorded : pending == null ? NotSaved : "SAVING TO " + pending.Where);
+    }
+
+    public const string NotRecorded = "THIS RUN IS NOT RECORDED";
+    public const string NotSaved = "THE REPLAY COULD NOT BE SAVED (SEE THE LOG)";
+
+    // The file is written once the frame of the click is over; the line says how that went.
+    protected override void Update()
+    {
+        if (pending?.Written is not bool written) return;
+        Show(written ? "SAVED TO " + pending.Where : "COULD NOT SAVE " + pending.Where + " (SEE THE LOG)");
+        pending = null;
+    }
+
+    private void Show(string text)
+    {
+        if (message != null) message.Text = text;
     }
 
     public static string ReplayName(GameManager manager, DateTime at) =>

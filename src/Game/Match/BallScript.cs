@@ -69,6 +69,7 @@ public sealed class BallScript : Component
     public void SetOwnerIfPossible(Transform owner)
     {
         if (ownerPlayer != null && owner.GameObject.CompareTag(HandTag)) return;
+        if (OutOfPlayFor(owner)) return;
         isKicked = false;
         if (ownerPlayer != null) return;
         if (Now - lastTime <= PickUpGate) return;
@@ -86,6 +87,7 @@ public sealed class BallScript : Component
     public void SetOwner(Transform owner)
     {
         if (ownerPlayer != null && owner.GameObject.CompareTag(HandTag)) return;
+        if (OutOfPlayFor(owner)) return;
         isKicked = false;
         if (Now - lastTime <= TakeGate) return;
         StopBody();
@@ -93,6 +95,15 @@ public sealed class BallScript : Component
         lastOwnerTag = owner.GameObject.Tag;
         lastTime = Now;
     }
+
+    /// <summary>
+    /// A ball wholly over a line (lying in a net, rolling on behind a goal line) is out of play: no
+    /// player's foot takes it. Taken, it would be carried back onto the pitch in one frame, out of a
+    /// goal before the goal counts. Its restart puts it back where play goes on; a hand's hold has
+    /// its own rules.
+    /// </summary>
+    private bool OutOfPlayFor(Transform owner) =>
+        Pitch.WhollyOff(Transform.Position) && !owner.GameObject.CompareTag(HandTag);
 
     /// <summary>Release the ball before a pass or a shot.</summary>
     public void SetFree()

@@ -50,7 +50,7 @@ public static class StoredKeys
 
     // The desktop's own keys (its options screen and controls), beside the rules' keys above and
     // read by none of the rules: a missing one means the rules' own behaviour.
-    /// <summary>The desktop's difficulty: 0 "Normal" (the rules' behaviour), 1 "Easy" (see <see cref="Difficulty"/>).</summary>
+    /// <summary>The desktop's difficulty, a level's stored number: 0 "Normal" (the rules' behaviour), 1 "Easy", 2 "Hard", 3 "Beginner" (see <see cref="Difficulty"/>); anything else is "Normal".</summary>
     public const string DesktopDifficulty = "desktop.difficulty";
     /// <summary>The desktop's match length: 1 quick halves (the clock's short step), else normal halves; kept in step with <see cref="DesktopMatchLength"/>.</summary>
     public const string DesktopQuickHalves = "desktop.quickHalves";
@@ -62,6 +62,8 @@ public static class StoredKeys
     public const string DesktopControlsPrefix = "desktop.controls.";
     /// <summary>The desktop's radar: 1 shows it over the match view; anything else, a missing key included, hides it.</summary>
     public const string DesktopRadar = "desktop.radar";
+    /// <summary>The desktop's action replay after a goal: 0 turns it off; anything else, a missing key included, leaves it on.</summary>
+    public const string DesktopActionReplay = "desktop.actionReplay";
 
     /// <summary>Number of cup matches; the per-match keys run 1..CupMatches.</summary>
     public const int CupMatches = 7;

@@ -116,7 +116,7 @@ public abstract class Golie : Component, IStoppageHolder
     /// <summary>
     /// True while this keeper's refused catch is what holds play stopped: the ball is still on the
     /// pitch in its defensive third and nothing else has restarted play. Whoever keeps order on the
-    /// pitch leaves the ball to the keeper then. A ball over the goal line is the goal's or the
+    /// pitch leaves the ball to the keeper then. A ball wholly over the goal line is the goal's or the
     /// miss trigger's; a frozen picture after the whistle is left as it is.
     /// </summary>
     public bool AwaitsGather
@@ -126,7 +126,7 @@ public abstract class Golie : Component, IStoppageHolder
             if (!gatherPending || !Enabled || ballScript == null || GameManager.SharedObject().IsGameReady) return false;
             if (InitGame.halfComplete || InitGame.matchcomplete) return false;
             float towardsGoal = GoalSide * ballScript.Transform.Position.X;
-            return towardsGoal > DefensiveThirdLine && towardsGoal <= GoalLine;
+            return towardsGoal > DefensiveThirdLine && towardsGoal <= GoalLine + Pitch.BallRadius;
         }
     }
 

@@ -117,6 +117,9 @@ public sealed class PCornerKickHandler : PlayerSetPieceHandler
         manager.PlayerGotCornerKick = false;
         manager.OpponentGotCornerKick = false;
         manager.IsGameReady = true;
+        // The kick is over. Struck back over the line, the ball may give the same side another
+        // corner before this handler sees the flags clear: that corner is the taker's to take again.
+        throwing = false;
     }
 
 }

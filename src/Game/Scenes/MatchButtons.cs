@@ -32,11 +32,15 @@ public static class MatchButtons
 
         MenuKit.Button(runtime, halfTime.Transform, "PlaySecondHalfButton", Buttons.PlaySecondHalf, "SECOND HALF", middle, new Vector2(0, 100), new Vector2(260, 56), 22, MenuKit.Green, MenuKit.GreenLit, 26, focusFirst: true);
 
-        MenuKit.Button(runtime, matchEnd.Transform, "ReplayButton", Buttons.Replay, "REPLAY", middle, new Vector2(-105, 100), size, 22, fontSize: 24);
+        // The rules' Replay plays the same teams again; drawn as such, so it is not taken for the recorded replay.
+        MenuKit.Button(runtime, matchEnd.Transform, "ReplayButton", Buttons.Replay, PlayAgainCaption, middle, new Vector2(-105, 100), size, 22, fontSize: 24);
         MenuKit.Button(runtime, matchEnd.Transform, "MatchEndMainMenuButton", Buttons.MainMenu, "MAIN MENU", middle, new Vector2(105, 100), size, 22, MenuKit.Green, MenuKit.GreenLit, 22, focusFirst: true);
         StatisticsScreenBuilder.AddToFullTime(runtime, matchEnd, 22);
         MenuKit.Navigator(runtime);
     }
+
+    /// <summary>The caption of the full-time dialog's <see cref="Buttons.Replay"/> button.</summary>
+    public const string PlayAgainCaption = "PLAY AGAIN";
 
     private static readonly Lazy<Sprite> PauseIcon = new(PaintPauseIcon, LazyThreadSafetyMode.ExecutionAndPublication);
 

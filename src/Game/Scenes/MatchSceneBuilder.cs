@@ -52,6 +52,7 @@ public static class MatchSceneBuilder
         // A cup match's result is recorded when its full-time dialog comes up.
         runtime.CreateObject("CupResult").AddComponent<CupResultRecorder>();
         runtime.CreateObject("Radar").AddComponent<Touchline.Game.Decor.Radar>();
+        runtime.CreateObject("ActionReplay").AddComponent<Touchline.Game.Decor.ActionReplay>();
         Decorations.Airship(runtime);
         Decorations.RailCamera(runtime, match.Ball.Transform, Pitch.HalfWidth + 2f, Pitch.HalfLength - 5f);
 
@@ -63,7 +64,37 @@ public static class MatchSceneBuilder
             SecondPlayerScenery.AddIfChosen(runtime);
         }
         StatisticsScreenBuilder.AddObserver(runtime);
+        AddReadability(runtime, match);
     }
+
+    /// <summary>
+    /// What keeps the match readable, made last so it acts after the cameras have moved: the
+    /// cameras kept in the stadium's open space, the ball never drawn too small, the controlled
+    /// player marked, the joystick out of the way of a panel.
+    /// </summary>
+    private static void AddReadability(GameRuntime runtime, AssembledMatch match)
+    {
+        var obj = runtime.CreateObject("Readability");
+        obj.AddComponent<Touchline.Game.Decor.CamerasInsideStadium>();
+        var ball = obj.AddComponent<Touchline.Game.Decor.ReadableBall>();
+        ball.look = runtime.Find(StageBuilder.BallLookName)?.Transform;
+        var rim = runtime.CreateObject("BallRim").AddComponent<MeshRenderer>();
+        rim.Mesh = Stadium.BallMesh;
+        rim.Material = new Material(new Color(0.05f, 0.05f, 0.07f), name: "BallRim") { Unlit = true };
+        rim.Transform.Position = match.Ball.Transform.Position;
+        ball.rim = rim.Transform;
+        var mark = obj.AddComponent<Touchline.Game.Decor.ControlledMark>();
+        mark.ring = runtime.Find(ObjectNames.Highlight)?.Transform;
+        mark.marker = runtime.Find(UserSide.ControlledMarkerName, includeInactive: true)?.Transform;
+        var joystick = runtime.Find(ObjectNames.Joystick)?.GetComponent<Joystick>();
+        obj.AddComponent<Touchline.Game.Decor.ControlsUnderPanels>().joystick = joystick;
+        var placement = obj.AddComponent<Touchline.Game.Decor.BannerPlacement>();
+        placement.banner = runtime.FindComponent<AttackDirections>();
+        placement.mark = mark;
+        placement.radar = runtime.FindComponent<Touchline.Game.Decor.Radar>();
+        placement.joystick = joystick;
+    }
+
 
     /// <summary>The last resort for a ball that escapes the stadium or a stoppage nobody owns (it logs each time it acts).</summary>
     public static RestartSafetyNet AddSafetyNet(GameRuntime runtime, GoalkeeperPair keepers, Team.OpponentPosition strikerKickOff)

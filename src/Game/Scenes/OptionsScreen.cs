@@ -29,7 +29,8 @@ public static class OptionsScreen
         var t = root.Transform;
         MenuKit.Blocker(runtime, t, Order, new Color(0f, 0f, 0f, 0.55f));
         var middle = new Vector2(0.5f, 0.5f);
-        MenuKit.Panel(runtime, t, "OptionsBack", middle, Vector2.Zero, new Vector2(920, 600), MenuKit.Ink, Order + 1);
+        // Opaque: over the pause panel only one panel is seen.
+        MenuKit.Panel(runtime, t, "OptionsBack", middle, Vector2.Zero, new Vector2(920, 600), MenuKit.Ink with { A = 1f }, Order + 1);
         MenuKit.Headline(runtime, t, "OptionsTitle", "OPTIONS", middle, new Vector2(0, -262), new Vector2(400, 56), 44, MenuKit.Gold, Order + 2);
         var panel = root.AddComponent<OptionsPanel>();
 
@@ -38,16 +39,17 @@ public static class OptionsScreen
         foreach (var kind in new[] { OptionKind.Difficulty, OptionKind.MatchLength, OptionKind.Volume, OptionKind.FullScreen, OptionKind.WindowSize })
         {
             Row(runtime, panel, kind, 0, new Vector2(-222, y), rowSize, kind == OptionKind.Difficulty);
-            y += 52;
+            y += 46;
         }
         MenuKit.Label(runtime, t, "SoundLabel", "MUSIC AND EFFECTS", middle, new Vector2(-290, y + 18), new Vector2(220, 30), 18, MenuKit.Soft, Order + 2);
         var music = MenuKit.PictureButton(runtime, t, "OptionsMusicButton", MenuArt.MusicOn, middle, new Vector2(-130, y + 18), new Vector2(50, 50), Order + 2);
         SoundSwitches.Music(music);
         var sfx = MenuKit.PictureButton(runtime, t, "OptionsSFXButton", MenuArt.SfxOn, middle, new Vector2(-70, y + 18), new Vector2(50, 50), Order + 2);
         SoundSwitches.Effects(sfx);
-        // Under the sound switches: the match radar (F4 switches it too).
-        Row(runtime, panel, OptionKind.Radar, 0, new Vector2(-222, y + 70), rowSize, false);
-        Row(runtime, panel, OptionKind.SmoothEdges, 0, new Vector2(-222, y + 122), rowSize, false);
+        // Under the sound switches: the match radar (F4 switches it too), smooth edges and the goal's action replay.
+        Row(runtime, panel, OptionKind.Radar, 0, new Vector2(-222, y + 64), rowSize, false);
+        Row(runtime, panel, OptionKind.SmoothEdges, 0, new Vector2(-222, y + 110), rowSize, false);
+        Row(runtime, panel, OptionKind.ActionReplay, 0, new Vector2(-222, y + 156), rowSize, false);
 
         var controls = runtime.Host.Get<IDesktopControls>();
         y = -196;

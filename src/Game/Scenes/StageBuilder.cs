@@ -14,6 +14,9 @@ namespace Touchline.Game.Scenes;
 /// </summary>
 public static class StageBuilder
 {
+    /// <summary>The ball's look, a child of the ball's body (the match's readability scales it).</summary>
+    public const string BallLookName = "BallLook";
+
     public const float PostThickness = 0.12f;
     public const float NetThickness = 0.1f;
 
@@ -178,7 +181,7 @@ public static class StageBuilder
         ball.AddComponent<BallScript>();
         ball.AddComponent<BallvelocityScript>();
         // The patches turn with the ball; the look is a child so the ball keeps its own name and tag.
-        Stadium.BuildBall(runtime, "BallLook", ball.Transform).Tag = Tags.Untagged;
+        Stadium.BuildBall(runtime, BallLookName, ball.Transform).Tag = Tags.Untagged;
         // What a net feels: a trigger the size of the ball, on a child tagged "Ball" (the ball
         // itself carries "TheSoccerBall"), moving with the ball's body.
         var contact = runtime.CreateObject(BallNetContactName, ball.Transform);

@@ -27,17 +27,18 @@ public static class StatisticsScreenBuilder
         summary.GameObject.AddComponent<FullTimeSummary>();
 
         var screen = Build(runtime);
-        MenuKit.Panel(runtime, t, "MatchEndStrip", Middle, new Vector2(0, 218), new Vector2(460, 100), new Color(0.02f, 0.03f, 0.05f, 0.94f), buttonOrder - 2, 12f);
+        MenuKit.Panel(runtime, t, "MatchEndStrip", Middle, new Vector2(0, 218), new Vector2(640, 100), new Color(0.02f, 0.03f, 0.05f, 0.94f), buttonOrder - 2, 12f);
         var size = new Vector2(190, 44);
         var open = MenuKit.PlainButton(runtime, t, "StatisticsButton", "STATISTICS", Middle, new Vector2(-105, 198), size, buttonOrder, MenuKit.Grey, MenuKit.GreyLit, 20);
         open.AddComponent<StatisticsButton>().screen = screen;
         var save = MenuKit.PlainButton(runtime, t, "SaveReplayButton", "SAVE REPLAY", Middle, new Vector2(105, 198), size, buttonOrder, MenuKit.Grey, MenuKit.GreyLit, 20);
-        var message = MenuKit.Label(runtime, t, "SaveReplayMessage", "", Middle, new Vector2(0, 244), new Vector2(440, 24), 15, MenuKit.Gold, buttonOrder - 1);
+        // Wide enough for the file's whole path.
+        var message = MenuKit.Label(runtime, t, "SaveReplayMessage", "", Middle, new Vector2(0, 244), new Vector2(620, 24), 13, MenuKit.Gold, buttonOrder - 1);
         save.AddComponent<ReplaySaveButton>().message = message;
         return screen;
     }
 
-    /// <summary>The statistics screen, closed.</summary>
+    /// <summary>The statistics screen, closed, with Back and (when the match's goals were kept) Watch goals.</summary>
     public static StatisticsScreen Build(GameRuntime runtime)
     {
         var root = runtime.CreateObject(ScreenName);
@@ -72,7 +73,10 @@ public static class StatisticsScreenBuilder
             screen.computerGoals[line] = GoalLine(runtime, t, "StatisticsComputerGoals" + suffix, new Vector2(GoalLineCentre, lineY), goals);
         }
 
-        var back = MenuKit.PlainButton(runtime, t, "StatisticsBackButton", "BACK", Middle, new Vector2(0, 244), new Vector2(200, 46), Order + 2, MenuKit.Green, MenuKit.GreenLit, 22, focusFirst: true);
+        var back = MenuKit.PlainButton(runtime, t, "StatisticsBackButton", "BACK", Middle, new Vector2(115, 244), new Vector2(200, 46), Order + 2, MenuKit.Green, MenuKit.GreenLit, 22, focusFirst: true);
+        var watch = MenuKit.PlainButton(runtime, t, "WatchGoalsButton", "WATCH GOALS", Middle, new Vector2(-115, 244), new Vector2(200, 46), Order + 2, MenuKit.Grey, MenuKit.GreyLit, 22);
+        watch.AddComponent<WatchGoalsButton>();
+        screen.watchGoals = watch;
         var closer = back.AddComponent<StatisticsButton>();
         closer.screen = screen;
         closer.close = true;

@@ -105,6 +105,12 @@ public static class UserSide
         var marker = highlight.AddComponent<MeshRenderer>();
         marker.Mesh = HighlightRing;
         marker.Material = new Material(new Color(1f, 0.95f, 0.2f, 0.9f), name: "Highlight") { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
+        // The marker over the controlled player's head: off until the match's readability shows it
+        // there (drawn on top, it must not stand anywhere else).
+        var overHead = runtime.CreateObject(ControlledMarkerName, null, active: false).AddComponent<MeshRenderer>();
+        overHead.Mesh = ControlledMarker;
+        overHead.Material = new Material(new Color(1f, 0.9f, 0.15f), name: "ControlledMarker") { Unlit = true, Transparent = true, DoubleSided = true, DrawOnTop = true };
+        overHead.Transform.Position = new Vector3(0f, -10f, 0f);
 
         var players = new Player[6];
         for (int role = 0; role < players.Length; role++)
@@ -128,6 +134,23 @@ public static class UserSide
         }
         return players;
     }
+
+    public const string ControlledMarkerName = "ControlledMarker";
+
+    private static readonly Lazy<Mesh> ControlledMarkerLazy = new(() =>
+    {
+        // A triangle pointing down at the player, its point at the origin, in the xy plane.
+        var b = new MeshBuilder();
+        float h = Touchline.Game.Decor.ControlledMark.MarkerSize, w = h * 0.55f;
+        int tip = b.Vertex(Vector3.Zero, -Vector3.UnitZ, new Vector2(0.5f, 0f));
+        int left = b.Vertex(new Vector3(-w, h, 0f), -Vector3.UnitZ, new Vector2(0f, 1f));
+        int right = b.Vertex(new Vector3(w, h, 0f), -Vector3.UnitZ, new Vector2(1f, 1f));
+        b.Triangle(tip, left, right);
+        return b.ToMesh("Controlled marker");
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The marker over the controlled player's head.</summary>
+    public static Mesh ControlledMarker => ControlledMarkerLazy.Value;
 
     private static readonly Lazy<Mesh> HighlightRingLazy = new(() => Ring(0.55f, 0.75f, 32), LazyThreadSafetyMode.ExecutionAndPublication);
 

@@ -5,8 +5,9 @@ namespace Touchline.Platform;
 /// plays one named clip of a shared library at a time, with its own time, and a clip played once
 /// stops playing when it ends (holding its last moment). Playing a clip on a copy stops the copy's
 /// other clip; playing the one already playing keeps its time. What the copies' poses look like
-/// is left to whoever reads <see cref="ClipOf"/> and <see cref="TimeOf"/>. The clock runs only in
-/// frames that are drawn: nothing but the picture reads the copies, so a headless run skips them.
+/// is left to whoever reads <see cref="ClipOf"/> and <see cref="TimeOf"/>. Nothing but the picture
+/// reads the copies, so only a drawn frame looks for the clips that ended: a headless run pays
+/// for nothing but the clock.
 /// </summary>
 /// <remarks>
 /// A frame costs nothing per copy. Every copy keeps the moment of one shared animation clock at
@@ -128,9 +129,12 @@ public sealed class CopyAnimation : Component
     internal override void Animate()
     {
         float dt = Time.DeltaTime;
-        // The copies only feed the picture: their clock stands still in frames nobody draws.
-        if (dt <= 0f || !Runtime.FrameIsDrawn) return;
+        if (dt <= 0f) return;
         clock += dt;
+        // The copies only feed the picture: in a frame nobody draws the clips go on, but their ends
+        // wait for the next drawn frame (which finds every end due since), and the copies that
+        // stopped in the last drawn one stay listed until then.
+        if (!Runtime.FrameIsDrawn) return;
         stoppedCount = 0;
         long last = SlotAt(clock);
         // Every slot from the first one that may hold a waiting end up to the clock's; after a

@@ -20,6 +20,8 @@ public sealed class Joystick : Component
     /// <summary>The knob's offset from the centre in -1..1 per axis, for drawing.</summary>
     public Vector2 Knob => new(Horizontal, Vertical);
     public bool IsHeldByTouch => fingerId >= 0;
+    /// <summary>Not drawn (a panel lies over the play); it still reads its input.</summary>
+    public bool Hidden;
 
     /// <summary>Centre and radius in pixels at the current screen size (GUI origin top left).</summary>
     public Vector2 CenterPixels => Center * Screen.PixelsPerUnit;

@@ -54,6 +54,28 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable() => Runtime.Rendering.AddCamera(this);
     protected internal override void OnDisable() => Runtime.Rendering.RemoveCamera(this);
+
+    /// <summary>
+    /// Where a world point is drawn on the screen, in pixels from the top left, as the renderer
+    /// projects it (a vertical field of view over the screen's height); false for a point behind
+    /// the camera (or on its plane).
+    /// </summary>
+    public bool WorldToScreen(Vector3 world, out Vector2 pixels)
+    {
+        var t = Transform;
+        var v = world - t.Position;
+        float depth = Vector3.Dot(v, t.Forward);
+        pixels = default;
+        if (depth <= 1e-4f) return false;
+        float w = Screen.Width, h = Screen.Height;
+        float focal = h / 2f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        pixels = new Vector2(w / 2f + Vector3.Dot(v, t.Right) / depth * focal, h / 2f - Vector3.Dot(v, t.Up) / depth * focal);
+        return true;
+    }
+
+    /// <summary>How many screen pixels a metre spans at this distance straight ahead of the camera.</summary>
+    public float PixelsPerMetreAt(float distance) =>
+        distance <= 1e-4f ? float.PositiveInfinity : Screen.Height / 2f / MathF.Tan(FieldOfView * MathF.PI / 360f) / distance;
 }
 
 /// <summary>Trails a target at a distance behind and a height above it, looking at it.</summary>

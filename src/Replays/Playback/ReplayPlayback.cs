@@ -27,6 +27,9 @@ public sealed class ReplayPlayback : IInputSource
             InputSource = input,
             AudioOutput = baseOptions.AudioOutput,
             UrlOpener = baseOptions.UrlOpener,
+            // No ads in a replay: the recording holds the game's frames only (none while a card
+            // was up), and a card shown again in playback would stop it until someone closed it.
+            Supplied = SuppliedSettings.Empty(),
             Log = baseOptions.Log,
             ScreenWidth = recording.Width,
             ScreenHeight = recording.Height,

@@ -38,18 +38,21 @@ public static class ReplayPlayer
             runtime.RunFrame(playback.FrameTime);
             frames++;
         }
-        Report(output, runtime, recording, frames);
+        bool same = Report(output, runtime, recording, frames);
         runtime.Shutdown();
-        return 0;
+        return same ? 0 : ReplayException.DiffersExitCode;
     }
 
-    public static void Report(TextWriter output, GameRuntime runtime, ReplayRecording recording, int frames)
+    /// <summary>Prints how the playback ended; false when it played to the end and did not end as recorded.</summary>
+    public static bool Report(TextWriter output, GameRuntime runtime, ReplayRecording recording, int frames)
     {
         var hash = MatchState.Hash(runtime);
         output.WriteLine($"Frames: {frames}");
         output.WriteLine($"Final score: {MatchState.Score()}");
         output.WriteLine($"State hash: {hash}");
-        if (recording.StateHash.Length > 0 && frames == recording.FrameCount)
-            output.WriteLine(hash == recording.StateHash ? "Same as when it was recorded." : $"DIFFERENT from the recording (recorded {recording.Score}, hash {recording.StateHash}).");
+        if (recording.StateHash.Length == 0 || frames != recording.FrameCount) return true;
+        bool same = hash == recording.StateHash;
+        output.WriteLine(same ? "Same as when it was recorded." : $"DIFFERENT from the recording (recorded {recording.Score}, hash {recording.StateHash}).");
+        return same;
     }
 }

@@ -177,11 +177,15 @@ public sealed class SoakReferee
 
     private static GameManager Manager => GameManager.SharedObject();
 
-    /// <summary>Inside a goal, behind its line and under its bar, as far back as the bent net reaches.</summary>
+    /// <summary>
+    /// Inside a goal, behind its line and under its bar, as far back and as far to the sides as the
+    /// bent net reaches: a ball that went in by a post may lie in the side netting's give, wider
+    /// than the post.
+    /// </summary>
     private static bool InGoalMouth(Vector3 at) =>
         MathF.Abs(at.X) > Pitch.HalfLength
         && MathF.Abs(at.X) < Pitch.HalfLength + Pitch.GoalDepth + Pitch.NetGive + 0.5f
-        && MathF.Abs(at.Z) < Pitch.GoalHalfWidth && at.Y < Pitch.GoalHeight;
+        && MathF.Abs(at.Z) < Pitch.GoalHalfWidth + Pitch.NetGive && at.Y < Pitch.GoalHeight;
     private float Now => runtime.Time.Time;
 
     public void Fail(SoakFailure kind, int frame, string what, bool fatal = false)
