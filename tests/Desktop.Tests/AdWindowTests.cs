@@ -33,29 +33,6 @@ public sealed class AdWindowTests
         return host;
     }
 
-    private static void StepUntil(DesktopHost host, Func<bool> condition, string what, int maxSteps = 2000)
-    {
-        for (int i = 0; i < maxSteps && !condition(); i++) host.Step();
-        Assert.True(condition(), what);
-    }
-
-    private static void Press(DesktopHost host, ScriptedRawDevice device, Key key)
-    {
-        device.Keys.Add(key);
-        host.Step();
-        device.Keys.Remove(key);
-        host.Step();
-    }
-
-    private static void Click(DesktopHost host, ScriptedRawDevice device, Rect r)
-    {
-        device.Mouse = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        device.MouseDown = true;
-        host.Step();
-        device.MouseDown = false;
-        host.Step();
-    }
-
     private static bool Near(Vector3 pixel, float r, float g, float b) =>
         MathF.Abs(pixel.X - r) < 0.1f && MathF.Abs(pixel.Y - g) < 0.1f && MathF.Abs(pixel.Z - b) < 0.1f;
 
@@ -85,7 +62,7 @@ public sealed class AdWindowTests
         Assert.True(button.X > 0.85f && button.Y > 0.85f && button.Z > 0.85f, $"no close button: {button}");
         Assert.NotEqual(menu.Average(560, 260, 160, 100), card.Average(560, 260, 160, 100));
 
-        Press(host, device, Key.Escape);
+        Tap(host, device, Key.Escape);
         Assert.Null(host.HouseAds.Card);
         Assert.True(host.Runtime.Time.FrameCount > frames);
         Assert.True(host.HouseAds.BannerShown);
@@ -137,7 +114,7 @@ public sealed class AdWindowTests
         AdPlacements.Fire(AdPlacement.WatchAd, host.Runtime);
         Assert.NotNull(host.HouseAds.Card);
         host.Step();
-        Press(host, device, Key.Escape);
+        Tap(host, device, Key.Escape);
         Assert.Null(host.HouseAds.Card);
         for (int i = 0; i < 5; i++) host.Step();
         Assert.Equal(coins + 20, host.Runtime.Settings.GetInt(StoredKeys.TotalCoins));
@@ -168,7 +145,7 @@ public sealed class AdWindowTests
         StepUntil(host, () => host.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, "the main menu never opened", 5000);
         // The menu's own interstitial, loaded during the start-up scene.
         StepUntil(host, () => host.HouseAds.Card is { Kind: HouseAdKind.Interstitial }, "no interstitial over the main menu", 5000);
-        Press(host, device, Key.Escape);
+        Tap(host, device, Key.Escape);
         Assert.Null(host.HouseAds.Card);
 
         // Watch ad: the rewarded card, 20 coins when it has run out.
@@ -177,7 +154,7 @@ public sealed class AdWindowTests
         var card = host.HouseAds.Card;
         Assert.True(card is { Kind: HouseAdKind.Rewarded }, "the watch-ad button brought no rewarded card");
         StepUntil(host, () => card!.RanToTheEnd, "the countdown never ran out", 5000);
-        Press(host, device, Key.Escape);
+        Tap(host, device, Key.Escape);
         host.Step();
         Assert.Equal(coins + 20, host.Runtime.Settings.GetInt(StoredKeys.TotalCoins));
 
@@ -186,10 +163,10 @@ public sealed class AdWindowTests
         ClickButton(host, device, "QuickMatchButton");
         Assert.Equal(GameScenes.FirstTeamSelection, host.Runtime.Scenes.ActiveSceneName);
         StepUntil(host, () => host.Runtime.Log.RecentLines.Count(l => l == "Ad Loaded: Interstitial_Desktop") >= 2, "the interstitial was not loaded again", 5000);
-        Press(host, device, Key.Escape);
+        Tap(host, device, Key.Escape);
         StepUntil(host, () => host.HouseAds.Card is { Kind: HouseAdKind.Interstitial }, "no second interstitial over the main menu", 600);
         Assert.False(host.Runtime.Log.Contains("NotReady"));
-        Press(host, device, Key.Escape);
+        Tap(host, device, Key.Escape);
         Assert.Null(host.HouseAds.Card);
         Assert.True(host.HouseAds.BannerShown);
         var strip = HouseAds.BannerStrip(host.Runtime);

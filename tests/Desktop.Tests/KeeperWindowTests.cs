@@ -17,15 +17,6 @@ public sealed class KeeperWindowTests
     private static bool Magenta(Vector3 c) => c.X > 0.6f && c.Y < 0.35f && c.Z > 0.45f;
     private static bool Lime(Vector3 c) => c.Y > 0.6f && c.X > 0.3f && c.X < 0.8f && c.Z < 0.3f && c.Y > c.X * 1.3f;
 
-    private static int Count(PngPixels image, int x0, int y0, int w, int h, Func<Vector3, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-                if (test(image.At(x, y))) n++;
-        return n;
-    }
-
     [Fact]
     public void Both_keepers_are_drawn_in_their_own_kits_and_the_computers_keeper_holds_a_ball_it_saved()
     {
@@ -43,7 +34,7 @@ public sealed class KeeperWindowTests
         Assert.True(opponent.HoldsBall, "the computer's keeper never took the ball");
         for (int i = 0; i < 60; i++) host.Step();
         var saved = Shot(host, "computer-keeper");
-        int magenta = Count(saved, 340, 160, 600, 400, Magenta);
+        int magenta = Count(saved, new Rect(340, 160, 600, 400), Magenta);
         Assert.True(magenta > 150, $"the computer's keeper in magenta is not in view ({magenta} pixels) t={host.Runtime.Time.Time} holds={opponent.HoldsBall}");
 
         // The other end: the user's keeper in lime, once the camera has followed the ball there.
@@ -55,9 +46,9 @@ public sealed class KeeperWindowTests
         ball.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
         for (int i = 0; i < 240; i++) host.Step();
         var user = Shot(host, "user-keeper");
-        int lime = Count(user, 200, 120, 880, 480, Lime);
+        int lime = Count(user, new Rect(200, 120, 880, 480), Lime);
         Assert.True(lime > 60, $"the user's keeper in lime is not in view ({lime} pixels)");
-        Assert.True(Count(user, 200, 120, 880, 480, Magenta) < magenta / 4, "magenta at the user's end");
+        Assert.True(Count(user, new Rect(200, 120, 880, 480), Magenta) < magenta / 4, "magenta at the user's end");
         ProcessState.Reset();
     }
 }

@@ -14,14 +14,8 @@ namespace Touchline.Desktop.Tests;
 public sealed class KickaboutWindowTests
 {
     /// <summary>Pixels in the play area (below the stands) that match a kit colour.</summary>
-    internal static int Count(PngPixels image, Func<System.Numerics.Vector3, bool> match)
-    {
-        int count = 0;
-        for (int y = 80; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-                if (match(image.At(x, y))) count++;
-        return count;
-    }
+    internal static int Count(PngPixels image, Func<System.Numerics.Vector3, bool> match) =>
+        image.Count(new Rect(0, 80, image.Width, image.Height - 80), match);
 
     // The computer's kit (team 1) is a yellow shirt; the user's (team 0) light blue and white stripes.
     internal static bool Yellow(System.Numerics.Vector3 p) => p.X > 0.7f && p.Y > 0.6f && p.Z < 0.4f && p.X - p.Z > 0.4f;

@@ -17,26 +17,11 @@ public sealed class MatchWindowTests
     private static DesktopHost OpenMatch(ScriptedRawDevice device) => GameWindow.Open(GameScenes.MatchScene, device);
 
     /// <summary>Pixels in the lower half of the picture that match a colour.</summary>
-    private static int CountOnGrass(PngPixels image, Func<Vector3, bool> match)
-    {
-        int count = 0;
-        for (int y = image.Height / 2; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-                if (match(image.At(x, y))) count++;
-        return count;
-    }
+    private static int CountOnGrass(PngPixels image, Func<Vector3, bool> match) =>
+        image.Count(new Rect(0, image.Height / 2, image.Width, image.Height - image.Height / 2), match);
 
-    private static int BrightPixels(PngPixels image, int x0, int y0, int w, int h)
-    {
-        int count = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-            {
-                var p = image.At(x, y);
-                if (p.X > 0.85f && p.Y > 0.85f && p.Z > 0.85f) count++;
-            }
-        return count;
-    }
+    private static int BrightPixels(PngPixels image, int x0, int y0, int w, int h) =>
+        image.Count(new Rect(x0, y0, w, h), p => p.X > 0.85f && p.Y > 0.85f && p.Z > 0.85f);
 
     [Fact]
     public void The_match_shows_pitch_scoreboard_clock_and_goal_and_the_back_key_pauses_it_behind_its_panel()

@@ -14,30 +14,10 @@ namespace Touchline.Desktop.Tests;
 [Collection("Raylib")]
 public sealed class NewPlayerWindowTests
 {
-    private static int Bright(PngPixels image, Rect r)
-    {
-        int count = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-            {
-                var p = image.At(x, y);
-                if (p.X > 0.85f && p.Y > 0.85f && p.Z > 0.85f) count++;
-            }
-        return count;
-    }
+    private static int Bright(PngPixels image, Rect r) => image.Count(r, p => p.X > 0.85f && p.Y > 0.85f && p.Z > 0.85f);
 
     /// <summary>Pixels of the attack labels' cream text (white's blue is held back in it).</summary>
-    private static int Cream(PngPixels image, Rect r)
-    {
-        int count = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-            {
-                var p = image.At(x, y);
-                if (p.X > 0.85f && p.Y > 0.8f && p.Z > 0.55f) count++;
-            }
-        return count;
-    }
+    private static int Cream(PngPixels image, Rect r) => image.Count(r, p => p.X > 0.85f && p.Y > 0.8f && p.Z > 0.55f);
 
     private static bool Inside(Rect inner, Rect outer) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;

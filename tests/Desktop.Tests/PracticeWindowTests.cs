@@ -41,14 +41,8 @@ public sealed class PracticeWindowTests
     }
 
     /// <summary>The share of pixels in a rectangle that pass a colour test.</summary>
-    private static float Share(PngPixels image, Rect r, Func<Vector3, bool> test)
-    {
-        int hits = 0, n = 0;
-        for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
-            for (int x = (int)r.X; x < (int)(r.X + r.Width); x++, n++)
-                if (test(image.At(x, y))) hits++;
-        return hits / (float)n;
-    }
+    private static float Share(PngPixels image, Rect r, Func<Vector3, bool> test) =>
+        image.Share(r, test);
 
     private static bool Orange(Vector3 c) => c.X > 0.6f && c.Y > 0.3f && c.Y < 0.75f && c.Z < 0.35f;
     private static bool Blue(Vector3 c) => c.Z > 0.55f && c.Z > c.X * 1.8f;

@@ -95,13 +95,6 @@ public sealed class RenderingTests
         return host;
     }
 
-    private static PngPixels Shot(DesktopHost host, string dir, string name)
-    {
-        var path = Path.Combine(dir, name);
-        host.RequestScreenshot(path);
-        host.Step();
-        return PngPixels.Load(path);
-    }
 
     /// <summary>Where a world point shows in a window of W x H for the probe's camera (x right, y down).</summary>
     private static (int X, int Y) Project(float x, float y, float z)
@@ -121,7 +114,7 @@ public sealed class RenderingTests
     {
         var dir = TempFolder.Make("touchline-probe");
         using var host = OpenProbe(dir);
-        PngPixels Shot(string name) => RenderingTests.Shot(host, dir, name);
+        PngPixels Shot(string name) => GameWindow.Shot(host, name, dir);
         host.Step();
         var lit = Shot("lit.png");
 
@@ -154,7 +147,7 @@ public sealed class RenderingTests
         using var host = OpenProbe(dir, vsync: false);
         var rt = host.Runtime;
         host.Step();
-        var first = Shot(host, dir, "first.png");
+        var first = GameWindow.Shot(host, "first.png", dir);
         Assert.Equal(new Vector3(1, 0, 0), first.Average(20, 20, 8, 8));
 
         // Hidden for longer than the renderer keeps what it does not draw (600 frames, looked at
@@ -166,7 +159,7 @@ public sealed class RenderingTests
         for (int i = 0; i < 1000; i++) host.Step();
         // A texture seen for the first time now takes a record let go of.
         rt.Find("Swatch", includeInactive: true)!.SetActive(true);
-        var swatch = Shot(host, dir, "swatch.png");
+        var swatch = GameWindow.Shot(host, "swatch.png", dir);
         Assert.Equal(new Vector3(0, 1, 0), swatch.Average(W - 40, 20, 8, 8));
         Assert.Equal(Vector3.Zero, swatch.Average(20, 20, 8, 8));
 
@@ -176,7 +169,7 @@ public sealed class RenderingTests
         red.Apply();
         box.SetActive(true);
         gui.SetActive(true);
-        var again = Shot(host, dir, "again.png");
+        var again = GameWindow.Shot(host, "again.png", dir);
         Assert.Equal(new Vector3(0, 0, 1), again.Average(20, 20, 8, 8));
         Assert.Equal(new Vector3(0, 1, 0), again.Average(W - 40, 20, 8, 8));
         Assert.True(Brightness(again, Project(3, 1.5f, 10)) > 0.9f, "the box is not drawn again");

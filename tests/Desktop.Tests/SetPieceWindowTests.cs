@@ -18,15 +18,6 @@ public sealed class SetPieceWindowTests
     private static bool Blue(Vector3 c) => c.Z > 0.55f && c.Z > c.X * 1.8f;
     private static Rect Face(Rect r) => new(r.X + r.Width * 0.25f, r.Y + r.Height * 0.25f, r.Width * 0.5f, r.Height * 0.5f);
 
-    private static int Count(PngPixels image, Rect r, Func<Vector3, bool> test)
-    {
-        int hits = 0;
-        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(720, (int)r.YMax); y++)
-            for (int x = Math.Max(0, (int)r.X); x < Math.Min(1280, (int)r.XMax); x++)
-                if (test(image.At(x, y))) hits++;
-        return hits;
-    }
-
     private static float Share(PngPixels image, Rect r, Func<Vector3, bool> test) => Count(image, r, test) / (r.Width * r.Height);
 
     /// <summary>Where a point of the world is drawn by the active camera, in window pixels (origin top left).</summary>
@@ -72,15 +63,6 @@ public sealed class SetPieceWindowTests
         host.Step();
     }
 
-    private static bool StepUntil(DesktopHost host, Func<bool> condition, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            host.Step();
-        }
-        return condition();
-    }
 
     /// <summary>The set-piece pass button drawn in its painted look with the pass key's label just left of it.</summary>
     private static void AssertPassButtonWithItsKey(DesktopHost host, PngPixels shot, Rect button)

@@ -75,15 +75,6 @@ public static class DesktopProcess
     }
 }
 
-public static class TempFolder
-{
-    public static string Make(string prefix)
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"{prefix}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(path);
-        return path;
-    }
-}
 
 /// <summary>
 /// Tests that use raylib in this process share its global state: one at a time. Each class in it
@@ -101,9 +92,11 @@ public static class GameWindow
         host.Runtime.Find(name, includeInactive: true)!.GetComponent<UiElement>()!.ScreenRect;
 
     /// <summary>The mouse moves onto the named element, presses and releases there.</summary>
-    public static void Click(DesktopHost host, ScriptedRawDevice device, string name)
+    public static void Click(DesktopHost host, ScriptedRawDevice device, string name) => Click(host, device, RectOf(host, name));
+
+    /// <summary>The mouse moves into the middle of a rectangle, presses and releases there.</summary>
+    public static void Click(DesktopHost host, ScriptedRawDevice device, Rect r)
     {
-        var r = RectOf(host, name);
         device.Mouse = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         host.Step();
         device.MouseDown = true;
@@ -113,25 +106,33 @@ public static class GameWindow
         host.Step();
     }
 
-    /// <summary>A key held for one frame.</summary>
-    public static void Tap(DesktopHost host, ScriptedRawDevice device, Key key)
+    /// <summary>Keys held together for one frame.</summary>
+    public static void Tap(DesktopHost host, ScriptedRawDevice device, params Key[] keys)
     {
-        device.Keys.Add(key);
+        foreach (var k in keys) device.Keys.Add(k);
         host.Step();
-        device.Keys.Remove(key);
+        foreach (var k in keys) device.Keys.Remove(k);
         host.Step();
         host.Step();
     }
 
-    /// <summary>How many pixels of a rectangle of the picture match.</summary>
-    public static int Count(PngPixels image, Rect r, Func<Vector3, bool> match)
+    /// <summary>Steps the window until the condition holds or the steps run out; whether it holds.</summary>
+    public static bool StepUntil(DesktopHost host, Func<bool> condition, int maxSteps)
     {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (match(image.At(x, y))) n++;
-        return n;
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (condition()) return true;
+            host.Step();
+        }
+        return condition();
     }
+
+    /// <summary>Steps the window until the condition holds; the test fails, saying what it waited for, if it never does.</summary>
+    public static void StepUntil(DesktopHost host, Func<bool> condition, string what, int maxSteps = 2000) =>
+        Assert.True(StepUntil(host, condition, maxSteps), what);
+
+    /// <summary>How many pixels of a rectangle of the picture match.</summary>
+    public static int Count(PngPixels image, Rect r, Func<Vector3, bool> match) => image.Count(r, match);
 
     /// <param name="supplied">The settings shipped with the game; by default none, so no house ad covers what a test looks at (the shipped build has them on).</param>
     /// <param name="size">The window's size (default 1280x720).</param>
@@ -152,10 +153,10 @@ public static class GameWindow
         return host;
     }
 
-    /// <summary>The window's next frame saved to a fresh temporary file and read back.</summary>
-    public static PngPixels Shot(DesktopHost host, string name)
+    /// <summary>The window's next frame saved (in a fresh temporary folder unless one is given) and read back.</summary>
+    public static PngPixels Shot(DesktopHost host, string name, string? folder = null)
     {
-        var path = Path.Combine(TempFolder.Make("touchline-shot"), name + ".png");
+        var path = Path.Combine(folder ?? TempFolder.Make("touchline-shot"), name.EndsWith(".png", StringComparison.Ordinal) ? name : name + ".png");
         host.RequestScreenshot(path);
         host.Step();
         Assert.Equal(path, host.LastScreenshotPath);

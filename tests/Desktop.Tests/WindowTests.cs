@@ -140,14 +140,6 @@ public sealed class WindowTests
 [Trait("Category", "Window")]
 public sealed class WindowKeyTests
 {
-    private static void Tap(DesktopHost host, ScriptedRawDevice device, params Key[] keys)
-    {
-        foreach (var k in keys) device.Keys.Add(k);
-        host.Step();
-        foreach (var k in keys) device.Keys.Remove(k);
-        host.Step();
-    }
-
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
@@ -287,17 +279,17 @@ public sealed class WindowKeyTests
         host.FixedFrameTime = 1f / 60f;
         host.Step();
 
-        Tap(host, device, Key.F12);
+        GameWindow.Tap(host, device, Key.F12);
         var plain = Assert.Single(Directory.GetFiles(pictures));
         Assert.Equal(plain, host.LastScreenshotPath);
         Assert.Contains("Screenshot saved to " + plain, host.Log.RecentLines);
 
-        Tap(host, device, Key.F1);
+        GameWindow.Tap(host, device, Key.F1);
         Assert.True(host.ShowHelp);
-        Tap(host, device, Key.F3);
+        GameWindow.Tap(host, device, Key.F3);
         Assert.True(host.ShowFrameStats);
         Thread.Sleep(5); // a new file name (they carry the time to the millisecond)
-        Tap(host, device, Key.F12);
+        GameWindow.Tap(host, device, Key.F12);
         var withHelp = host.LastScreenshotPath!;
         Assert.NotEqual(plain, withHelp);
         // The help panel is dark and sits in the middle of the window; the overlay at the top right.
@@ -309,13 +301,13 @@ public sealed class WindowKeyTests
         var stats = host.StatsRect;
         Assert.True(stats.XMax > 1200 && stats.Y < 120, $"the overlay is not at the top right: {stats}");
         Assert.NotEqual(before.Average((int)stats.X, (int)stats.Y, (int)stats.Width, (int)stats.Height), after.Average((int)stats.X, (int)stats.Y, (int)stats.Width, (int)stats.Height));
-        Tap(host, device, Key.F1);
-        Tap(host, device, Key.F3);
+        GameWindow.Tap(host, device, Key.F1);
+        GameWindow.Tap(host, device, Key.F3);
         Assert.False(host.ShowHelp || host.ShowFrameStats);
 
-        Tap(host, device, Key.F11);
+        GameWindow.Tap(host, device, Key.F11);
         Assert.True(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
-        Tap(host, device, Key.LeftAlt, Key.Enter);
+        GameWindow.Tap(host, device, Key.LeftAlt, Key.Enter);
         Assert.False(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         Assert.Equal((1280, 720), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
@@ -348,6 +340,23 @@ public sealed unsafe class PngPixels
     {
         var c = pixels[y * Width + x];
         return new Vector3(c.R / 255f, c.G / 255f, c.B / 255f);
+    }
+
+    /// <summary>How many pixels of a rectangle (the part of it inside the picture) match.</summary>
+    public int Count(Rect r, Func<Vector3, bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(Height, (int)r.YMax); y++)
+            for (int x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)r.XMax); x++)
+                if (match(At(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>The share of the pixels of a rectangle (the part of it inside the picture) that match.</summary>
+    public float Share(Rect r, Func<Vector3, bool> match)
+    {
+        int w = Math.Min(Width, (int)r.XMax) - Math.Max(0, (int)r.X), h = Math.Min(Height, (int)r.YMax) - Math.Max(0, (int)r.Y);
+        return Count(r, match) / (float)(w * h);
     }
 
     public Vector3 Average(int x0, int y0, int w, int h)

@@ -202,8 +202,7 @@ public class WholeCupTests
     [Fact]
     public void A_cup_is_played_across_restarts_from_the_menu_to_its_closing_scene_and_the_next_cup_starts_fresh()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "touchline-cup-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TempFolder.Make("touchline-cup");
         try
         {
             var run = Start(folder);

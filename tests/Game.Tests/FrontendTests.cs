@@ -587,8 +587,7 @@ public class MainMenuTests
     [InlineData("wrong types", "{\"MoreGamesUrl\": 5, \"RateUsUrl\": [\"https://x.example\"]}")]
     public void WithoutUsableSuppliedSettingsTheGameStartsAndTheStoreButtonsSayNoPageIsSet(string what, string? contents)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "touchline-supplied-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = TempFolder.Make("touchline-supplied");
         var path = Path.Combine(folder, SuppliedSettings.FileName);
         if (contents != null) File.WriteAllText(path, contents);
         var log = new DiagnosticLog();

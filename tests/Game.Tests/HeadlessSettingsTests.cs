@@ -12,8 +12,7 @@ public sealed class HeadlessSettingsTests
     [Fact]
     public void A_headless_run_without_a_settings_folder_leaves_the_players_folders_empty()
     {
-        var home = Path.Combine(Path.GetTempPath(), "touchline-home-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(home);
+        var home = TempFolder.Make("touchline-home");
         var saved = Variables.Select(Environment.GetEnvironmentVariable).ToArray();
         try
         {

@@ -31,8 +31,7 @@ internal sealed class MatchRun : IDisposable
         }
         else if (withSettingsFile)
         {
-            folder = Path.Combine(Path.GetTempPath(), "touchline-tests-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
+            folder = TempFolder.Make("touchline-tests");
             if (settingsFileBytes != null) File.WriteAllBytes(Path.Combine(folder, SettingsStore.FileName), settingsFileBytes);
         }
         var scenes = GameScenes.CreateRegistry(quickHalf);
