@@ -49,6 +49,19 @@ public sealed class PersonSoakTests
         Assert.True(played.ReachedFullTime && played.Clean, played.Describe());
     }
 
+    /// <summary>
+    /// A quick match of the mixed soak's scripted user in which the referee once objected: a user
+    /// player on the goal line, facing out, took a ball still rolling on the pitch, and its first
+    /// carry put the ball two metres on, over the line, in one frame (18160).
+    /// </summary>
+    [Theory]
+    [InlineData(18160, SoakUserKind.Scripted)]
+    public void Matches_of_the_soaks_other_users_that_once_found_a_fault_are_clean(int seed, SoakUserKind user)
+    {
+        var played = SoakMatch.Play(seed, user, SoakRules.ForCurrentGame());
+        Assert.True(played.ReachedFullTime && played.Clean, played.Describe());
+    }
+
     /// <summary>A handful of quick matches of the person-like user on the easiest level and on the rules' own, all clean.</summary>
     [Theory]
     [InlineData(3)] // Beginner

@@ -73,6 +73,7 @@ public sealed class BallScript : Component
         isKicked = false;
         if (ownerPlayer != null) return;
         if (Now - lastTime <= PickUpGate) return;
+        RememberTheRoll();
         if (body != null)
         {
             body.Velocity = Vector3.Zero;
@@ -90,6 +91,7 @@ public sealed class BallScript : Component
         if (OutOfPlayFor(owner)) return;
         isKicked = false;
         if (Now - lastTime <= TakeGate) return;
+        RememberTheRoll();
         StopBody();
         ownerPlayer = owner;
         lastOwnerTag = owner.GameObject.Tag;
@@ -206,7 +208,8 @@ public sealed class BallScript : Component
         // The ball keeps the height it had when this carry began; the owner's tilt is added to that
         // height, not to last frame's, or a tilted owner (a striker aiming, a keeper's hand) would
         // lift it a little more on every frame.
-        if (carriedBy != owner)
+        bool carryBegins = carriedBy != owner;
+        if (carryBegins)
         {
             carriedBy = owner;
             carryHeight = Transform.Position.Y;
@@ -215,10 +218,16 @@ public sealed class BallScript : Component
             ownerAt.X + CarryDistance * forward.X,
             carryHeight + CarryDistance * forward.Y,
             ownerAt.Z + CarryDistance * forward.Z);
+        // A keeper's held ball is never out over its line (the keeper keeps its hand in front of it).
+        bool carriedOff = Pitch.WhollyOff(carried) && !InHand;
+        if (carriedOff && carryBegins && !Pitch.WhollyOff(Transform.Position))
+        {
+            NotTakenOverTheLine();
+            return;
+        }
         Transform.Position = carried;
         StopBody();
-        // A keeper's held ball is never out over its line (the keeper keeps its hand in front of it).
-        if (Pitch.WhollyOff(carried) && !InHand)
+        if (carriedOff)
         {
             LetGoOverTheLine();
             return;
@@ -238,6 +247,33 @@ public sealed class BallScript : Component
         SetFree();
         carriedBy = null;
     }
+
+    /// <summary>
+    /// A ball in play that the taker's first carry would put wholly over a line (a player on the
+    /// line, facing out, reaching for a ball still on the pitch) is not taken: moved to the feet it
+    /// would jump up to a reach's length over the line in one frame, a live ball struck out by a
+    /// touch. It rolls on where it was as it was rolling, and goes out, or not, on its own way; the
+    /// owner-change gate keeps the would-be taker off it for now.
+    /// </summary>
+    private void NotTakenOverTheLine()
+    {
+        SetFree();
+        carriedBy = null;
+        if (body == null) return;
+        body.WakeUp();
+        body.Velocity = rollAtTake;
+        body.AngularVelocity = spinAtTake;
+    }
+
+    /// <summary>How the ball was rolling when it was last taken, for a take that does not hold.</summary>
+    private void RememberTheRoll()
+    {
+        if (body == null) return;
+        rollAtTake = body.Velocity;
+        spinAtTake = body.AngularVelocity;
+    }
+    private Vector3 rollAtTake;
+    private Vector3 spinAtTake;
 
     /// <summary>
     /// A user player (tag "Player") or a computer one (tag "ComputerPlayer") that moved this frame;
