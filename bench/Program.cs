@@ -31,13 +31,13 @@ public static class Program
         ("jitter", true, a => { BareJitterBench.Run(a); return 0; }),
         ("soak", true, SoakBench.Run),
         ("soak-worker", false, SoakBench.Worker),
-        ("replay", true, SoakBench.Replay),
+        ("replay", true, SoakReplayBench.Run),
         ("persontable", true, PersonTableBench.Run),
         ("persontable-worker", false, PersonTableBench.Worker),
         ("soakmemory", true, SoakMemoryBench.Run),
         ("cupkill", true, CupKillBench.Run),
         ("cupkill-worker", false, CupKillBench.Worker),
-        ("windowcrowd", true, DecorBench.Window),
+        ("windowcrowd", true, CrowdWindowBench.Run),
         ("decor", true, DecorBench.Headless),
     };
 
