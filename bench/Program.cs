@@ -2,7 +2,8 @@ namespace Touchline.Bench;
 
 /// <summary>
 /// The benchmark harness: `dotnet run -c Release --project bench -- [case]`.
-/// Each case is a Stopwatch loop over many frames after a warm-up and prints time and bytes allocated per frame.
+/// Each case is a file of its own; those that time frames measure them with the <see cref="FrameMeter"/>
+/// after a warm-up and print time and bytes allocated per frame.
 /// </summary>
 public static class Program
 {
