@@ -2,7 +2,8 @@ namespace Touchline.Bench;
 
 /// <summary>
 /// The benchmark harness: `dotnet run -c Release --project bench -- [case]`.
-/// Each case is a Stopwatch loop over many frames after a warm-up and prints time and bytes allocated per frame.
+/// Each case is a file of its own; those that time frames measure them with the <see cref="FrameMeter"/>
+/// after a warm-up and print time and bytes allocated per frame.
 /// </summary>
 public static class Program
 {
@@ -31,13 +32,13 @@ public static class Program
         ("jitter", true, a => { BareJitterBench.Run(a); return 0; }),
         ("soak", true, SoakBench.Run),
         ("soak-worker", false, SoakBench.Worker),
-        ("replay", true, SoakBench.Replay),
+        ("replay", true, SoakReplayBench.Run),
         ("persontable", true, PersonTableBench.Run),
         ("persontable-worker", false, PersonTableBench.Worker),
         ("soakmemory", true, SoakMemoryBench.Run),
         ("cupkill", true, CupKillBench.Run),
         ("cupkill-worker", false, CupKillBench.Worker),
-        ("windowcrowd", true, DecorBench.Window),
+        ("windowcrowd", true, CrowdWindowBench.Run),
         ("decor", true, DecorBench.Headless),
     };
 
