@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -49,19 +48,16 @@ public static class BareJitterBench
         if (noTreeOptimize) world.DynamicTree.EnableAutomaticOptimization = false;
         var (ball, players) = Build(world);
         for (int i = 0; i < WarmUpSteps; i++) StepOnce(world, ball, players, i);
-        var perStep = new long[MeasuredSteps];
-        long total = 0;
+        var meter = new FrameMeter(MeasuredSteps);
+        Action step = () => world.Step(Dt, multiThread: false);
+        meter.Begin();
         for (int i = 0; i < MeasuredSteps; i++)
         {
             Drive(ball, players, WarmUpSteps + i);
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt, multiThread: false);
-            perStep[i] = Stopwatch.GetTimestamp() - t0;
-            total += perStep[i];
+            meter.Time(step);
         }
-        Array.Sort(perStep);
-        double us = 1e6 / Stopwatch.Frequency;
-        return (perStep[MeasuredSteps / 2] * us, total * us / MeasuredSteps, world.DynamicTree.HashSetInfo.ToString());
+        var figures = meter.End();
+        return (figures.MedianUs, figures.MeanUs, world.DynamicTree.HashSetInfo.ToString());
     }
 
     /// <summary>The library's own timings of its step phases, averaged over a run.</summary>
@@ -98,14 +94,10 @@ public static class BareJitterBench
 
         public void Dispose() => world.Dispose();
 
-        /// <summary>Drives and steps once; returns the ticks of the library's step alone.</summary>
-        public long Step(int step)
-        {
-            Drive(ball, players, step);
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt, multiThread: false);
-            return Stopwatch.GetTimestamp() - t0;
-        }
+        /// <summary>Drives the bodies for the given step; <see cref="Step"/> then steps the world alone, for the frame meter to time.</summary>
+        public void Drive(int step) => BareJitterBench.Drive(ball, players, step);
+
+        public void Step() => world.Step(Dt, multiThread: false);
     }
 
     private static void StepOnce(World world, RigidBody ball, RigidBody[] players, int step)

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Touchline.Desktop;
-using Touchline.Desktop.Tests;
 using Touchline.Game;
 using Touchline.Game.Decor;
 using Touchline.Game.Match;
@@ -11,46 +8,13 @@ using Touchline.Platform;
 namespace Touchline.Bench;
 
 /// <summary>
-/// The decorations' cost. "windowcrowd" draws the match in the real window (1280x720, vertical
-/// sync off) in turns of 120 frames with the crowd cheering and with the crowd still (its clips
-/// and poses stopped), and reports the mean time per whole frame of each. "decor" runs the match
-/// headless in turns with every decorative component on (the radar shown) and with all of them
-/// off, and reports the time and the bytes allocated per frame of each.
+/// The decorations' cost headless: the match in turns with every decorative component on (the
+/// radar shown) and with all of them off, and the time and the bytes allocated per frame of each.
+/// The crowd's cost in the window is the `windowcrowd` case.
 /// </summary>
 public static class DecorBench
 {
-    public static int Window(string[] args)
-    {
-        int turns = args.Length > 0 && int.TryParse(args[0], out var t) ? t : 6;
-        const int block = 120;
-        var display = VirtualDisplay.Ensure();
-        var settings = Path.Combine(Path.GetTempPath(), $"touchline-bench-{Environment.ProcessId}");
-        using var host = new DesktopHost(new DesktopOptions
-        {
-            Scene = GameScenes.MatchScene, Mute = true, SettingsFolder = settings, Windowed = (1280, 720), VSync = false,
-        });
-        if (!host.Open()) { Console.Error.WriteLine("windowcrowd: the window did not open"); return 1; }
-        for (int i = 0; i < 120; i++) host.Step();
-        double animated = 0, still = 0;
-        for (int turn = 0; turn < turns; turn++)
-        {
-            foreach (bool cheering in new[] { true, false })
-            {
-                SetCrowd(host.Runtime, cheering);
-                for (int i = 0; i < 10; i++) host.Step();
-                var sw = Stopwatch.StartNew();
-                for (int i = 0; i < block; i++) host.Step();
-                double ms = sw.Elapsed.TotalMilliseconds / block;
-                if (cheering) animated += ms; else still += ms;
-            }
-        }
-        animated /= turns; still /= turns;
-        Console.WriteLine($"windowcrowd: MatchScene 1280x720 on display {display}, {turns} turns of {block} frames each way, vsync off");
-        Console.WriteLine($"  cheering crowd: {animated:0.00} ms per frame; still crowd: {still:0.00} ms per frame ({(animated / still - 1) * 100:+0.0;-0.0} %)");
-        return 0;
-    }
-
-    private static void SetCrowd(GameRuntime runtime, bool cheering)
+    internal static void SetCrowd(GameRuntime runtime, bool cheering)
     {
         foreach (var c in Find<AudienceScript>(runtime)) c.Enabled = cheering;
         foreach (var c in Find<CopyAnimation>(runtime)) c.Enabled = cheering;
@@ -80,11 +44,9 @@ public static class DecorBench
             {
                 SetDecor(host.Runtime, decorations);
                 host.RunFrames(30);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
-                host.RunFrames(block);
-                double ms = sw.Elapsed.TotalMilliseconds / block;
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var figures = FrameMeter.Run(0, block, host.RunFrame);
+                double ms = figures.MeanMs;
+                long bytes = figures.Bytes;
                 if (decorations) { on += ms; onBytes += bytes; } else { off += ms; offBytes += bytes; }
             }
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Touchline.Platform;
 
@@ -24,30 +23,10 @@ public static class FrameLoopBench
         host.Input.Press(0, new Vector2(110 * 720 / 640f, 720 - 530 * 720 / 640f));
 
         // Warm up: JIT, list capacities, first Start calls.
-        for (int i = 0; i < warmUp; i++) host.RunFrame();
-
-        var frameTimes = new double[frames];
-        var total = new Stopwatch();
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
-        total.Start();
-        long last = total.ElapsedTicks;
-        for (int i = 0; i < frames; i++)
-        {
-            host.RunFrame();
-            long now = total.ElapsedTicks;
-            frameTimes[i] = (now - last) * 1e6 / Stopwatch.Frequency;
-            last = now;
-        }
-        total.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        int gcs = GC.CollectionCount(0) - gcBefore;
-
-        Array.Sort(frameTimes);
-        double mean = total.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        var figures = FrameMeter.Run(warmUp, frames, host.RunFrame);
         Console.WriteLine($"frameloop: {ObjectCount} objects, {frames} frames after {warmUp} warm-up frames");
-        Console.WriteLine($"  time per frame: mean {mean:0.0} us, median {frameTimes[frames / 2]:0.0} us, p99 {frameTimes[(int)(frames * 0.99)]:0.0} us");
-        Console.WriteLine($"  allocated: {allocated} bytes in total, {(double)allocated / frames:0.###} bytes per frame; gen0 collections: {gcs}");
+        Console.WriteLine($"  time per frame: mean {figures.MeanUs:0.0} us, median {figures.MedianUs:0.0} us, p99 {figures.P99Us:0.0} us");
+        Console.WriteLine($"  allocated: {figures.Bytes} bytes in total, {figures.BytesPerFrame:0.###} bytes per frame; gen0 collections: {figures.Collections}");
         Console.WriteLine($"  work check: {Busy.Ticks} update ticks, {Busy.Invokes} delayed calls, {Busy.Steps} sequence steps");
     }
 

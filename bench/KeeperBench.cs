@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Touchline.Game;
 using Touchline.Game.Restarts;
 using Touchline.Game.Scenes;
@@ -35,24 +34,23 @@ public static class KeeperBench
         shooter.Enabled = shooting;
         var userKick = host.Runtime.FindComponent<PlayerGolieKick>()!;
         var opponentKick = host.Runtime.FindComponent<OpponentGolieKick>()!;
+        var meter = new FrameMeter(MeasuredFrames); // before the warm-up, as FrameMeter.Run makes it
         for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
 
         int shotsBefore = shooter.Shots, goalKicks = 0;
         bool userWas = userKick.Enabled, opponentWas = opponentKick.Enabled;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        Action frame = host.RunFrame;
+        meter.Begin();
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            host.RunFrame();
+            meter.Time(frame);
             if (userKick.Enabled && !userWas) goalKicks++;
             if (opponentKick.Enabled && !opponentWas) goalKicks++;
             userWas = userKick.Enabled;
             opponentWas = opponentKick.Enabled;
         }
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var figures = meter.End();
 
-        double microseconds = watch.Elapsed.TotalMilliseconds * 1000.0 / MeasuredFrames;
-        Console.WriteLine($"  {label,-42} {microseconds,8:F2} us/frame  {bytes / (double)MeasuredFrames,8:F2} bytes/frame  ({shooter.Shots - shotsBefore} shots, {goalKicks} goal kicks in {MeasuredFrames} frames)");
+        Console.WriteLine($"  {label,-42} {figures.MeanUs,8:F2} us/frame  {figures.BytesPerFrame,8:F2} bytes/frame  ({shooter.Shots - shotsBefore} shots, {goalKicks} goal kicks in {MeasuredFrames} frames)");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Touchline.Game;
 using Touchline.Game.Match;
@@ -28,30 +27,12 @@ public static class KickaboutBench
         var driver = new KickOffPresser(host);
 
         // Warm-up: jit, first-use tables, lists reaching their size, the first kicks.
-        for (int i = 0; i < 3_000; i++) driver.Frame();
-
-        var times = new double[frames];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var total = Stopwatch.StartNew();
-        var one = new Stopwatch();
-        int allocating = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            one.Restart();
-            driver.Frame();
-            times[i] = one.Elapsed.TotalMilliseconds * 1000.0;
-            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
-        }
-        total.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Array.Sort(times);
-        double mean = total.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        Console.WriteLine($"Kickabout frame: {mean:F2} us/frame mean, p50 {times[frames / 2]:F2} us, p99 {times[frames * 99 / 100]:F2} us, {bytes / (double)frames:F1} bytes/frame over {frames} frames");
+        var figures = FrameMeter.Run(3_000, frames, driver.Frame);
+        Console.WriteLine($"Kickabout frame: {figures.MeanUs:F2} us/frame mean, p50 {figures.MedianUs:F2} us, p99 {figures.P99Us:F2} us, {figures.BytesPerFrame:F1} bytes/frame over {frames} frames");
         // What allocates: each started pass or shot sequence (its iterator and its handle; the
         // computer starts one a frame through a wind-up), the headless host's recorder keeping every
         // cue, the physics library now and then, and the defender's log line when it holds the ball.
-        Console.WriteLine($"  {allocating} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
+        Console.WriteLine($"  {figures.AllocatingFrames} of {frames} frames allocated (kicks start sequences, cues are recorded, the defender logs its hold)");
         Console.WriteLine($"  {driver.KickOffs} kick-offs pressed, {driver.SetPiecePresses} set-piece buttons pressed, {driver.Corners} corners, {driver.ThrowIns} throw-ins, {driver.LiveFrames} live frames, {host.Audio.Played.Count} cues played, "
                           + $"safety net acted {host.Runtime.FindComponent<Touchline.Game.Restarts.RestartSafetyNet>()!.Acted} times");
     }

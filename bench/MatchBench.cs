@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Touchline.Game;
 using Touchline.Game.Match;
 using Touchline.Game.Scenes;
@@ -36,30 +35,28 @@ public static class MatchBench
 
     private static void Measure(string label, HeadlessHost host, BallScript ball, Rigidbody body, Transform owner, int frames)
     {
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        Drive(host, ball, body, owner, frames);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        double microseconds = watch.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        Console.WriteLine($"MatchScene frame ({label}): {microseconds:F2} us/frame, {bytes / (double)frames:F1} bytes/frame over {frames} frames");
+        int frame = 0;
+        var figures = FrameMeter.Run(0, frames, () => Step(host, ball, body, owner, frame++));
+        Console.WriteLine($"MatchScene frame ({label}): {figures.MeanUs:F2} us/frame, {figures.BytesPerFrame:F1} bytes/frame over {frames} frames");
     }
 
     /// <summary>Alternates a carried ball and a fast free one, so both halves of the ball's frame run.</summary>
     private static void Drive(HeadlessHost host, BallScript ball, Rigidbody body, Transform owner, int frames)
     {
+        for (int i = 0; i < frames; i++) Step(host, ball, body, owner, i);
+    }
+
+    private static void Step(HeadlessHost host, BallScript ball, Rigidbody body, Transform owner, int frame)
+    {
         var manager = GameManager.SharedObject();
-        for (int i = 0; i < frames; i++)
+        if (manager.GameTime > 2000) manager.GameTime = 0; // keep the half going
+        int phase = frame % 240;
+        if (phase == 0) ball.SetOwner(owner);
+        else if (phase == 120)
         {
-            if (manager.GameTime > 2000) manager.GameTime = 0; // keep the half going
-            int phase = i % 240;
-            if (phase == 0) ball.SetOwner(owner);
-            else if (phase == 120)
-            {
-                ball.SetFree();
-                body.Velocity = new System.Numerics.Vector3(8f, 0f, 3f);
-            }
-            host.RunFrame();
+            ball.SetFree();
+            body.Velocity = new System.Numerics.Vector3(8f, 0f, 3f);
         }
+        host.RunFrame();
     }
 }

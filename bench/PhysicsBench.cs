@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Touchline.Platform;
 
@@ -26,66 +25,54 @@ public static class PhysicsBench
 
         using var bare = new BareJitterBench.Lockstep();
         using var bareSmall = new BareJitterBench.Lockstep(smallPairTable: true);
-        for (int i = 0; i < WarmUpSteps; i++) { StepOnce(runtime, scene, i); bare.Step(i); bareSmall.Step(i); }
-        var barePerStep = new long[MeasuredSteps];
-        var bareSmallPerStep = new long[MeasuredSteps];
+        for (int i = 0; i < WarmUpSteps; i++)
+        {
+            StepOnce(runtime, scene, i);
+            bare.Drive(i);
+            bare.Step();
+            bareSmall.Drive(i);
+            bareSmall.Step();
+        }
+        var bareMeter = new FrameMeter(MeasuredSteps);
+        var bareSmallMeter = new FrameMeter(MeasuredSteps);
+        Action bareStep = bare.Step, bareSmallStep = bareSmall.Step;
 
-        long ticks = 0, bytes = 0, worstTicks = 0;
-        long slowTicks = Stopwatch.Frequency / 5_000; // 0.2 ms
-        int slowSteps = 0;
-        var perStep = new long[MeasuredSteps];
-        int gcBefore = GC.CollectionCount(0);
-        int allocatingSteps = 0, quietAllocatingSteps = 0;
+        var meter = new FrameMeter(MeasuredSteps);
+        Action step = () => runtime.Physics.Step(Dt);
+        int quietAllocatingSteps = 0;
+        meter.Begin();
+        bareMeter.Begin();
+        bareSmallMeter.Begin();
         for (int i = 0; i < MeasuredSteps; i++)
         {
             Drive(scene, WarmUpSteps + i);
             int collisionsBefore = scene.Events.Collisions;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            runtime.Physics.Step(Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
-            ticks += t1 - t0;
-            worstTicks = Math.Max(worstTicks, t1 - t0);
-            if (t1 - t0 > slowTicks) slowSteps++;
-            perStep[i] = t1 - t0;
-            bytes += allocated;
-            if (allocated > 0) allocatingSteps++;
-            if (allocated > 0 && scene.Events.Collisions == collisionsBefore) quietAllocatingSteps++;
+            meter.Time(step);
+            if (meter.LastBytes > 0 && scene.Events.Collisions == collisionsBefore) quietAllocatingSteps++;
             // The same bodies on a bare Jitter2 world, stepped in turn with this one so both see the same machine.
-            barePerStep[i] = bare.Step(WarmUpSteps + i);
-            bareSmallPerStep[i] = bareSmall.Step(WarmUpSteps + i);
+            bare.Drive(WarmUpSteps + i);
+            bareMeter.Time(bareStep);
+            bareSmall.Drive(WarmUpSteps + i);
+            bareSmallMeter.Time(bareSmallStep);
         }
-
-        int collections = GC.CollectionCount(0) - gcBefore;
-        Array.Sort(perStep);
-        double median = perStep[MeasuredSteps / 2] * 1e6 / Stopwatch.Frequency;
-        double p99 = perStep[MeasuredSteps * 99 / 100] * 1e6 / Stopwatch.Frequency;
-        double usPerStep = ticks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
-        double worstUs = worstTicks * 1e6 / Stopwatch.Frequency;
+        var figures = meter.End();
+        double median = figures.MedianUs, usPerStep = figures.MeanUs;
         Console.WriteLine($"physics step: 1 ball, 14 kinematic capsules, {staticCount} static colliders ({triggerCount} triggers)");
         Console.WriteLine($"  steps measured     {MeasuredSteps} (after {WarmUpSteps} warm-up)");
-        Console.WriteLine($"  time per step      mean {usPerStep:F1} us, median {median:F1} us, p99 {p99:F1} us, worst {worstUs:F1} us ({slowSteps} steps over 0.2 ms)");
-        Console.WriteLine($"  bytes per step     {(double)bytes / MeasuredSteps:F1} (steps that allocated: {allocatingSteps}, of them without a collision callback: {quietAllocatingSteps}; gen-0 collections: {collections})");
+        Console.WriteLine($"  time per step      mean {usPerStep:F1} us, median {median:F1} us, p99 {figures.P99Us:F1} us, worst {figures.WorstUs:F1} us ({figures.Over(200)} steps over 0.2 ms)");
+        Console.WriteLine($"  bytes per step     {figures.BytesPerFrame:F1} (steps that allocated: {figures.AllocatingFrames}, of them without a collision callback: {quietAllocatingSteps}; gen-0 collections: {figures.Collections})");
         // The same run in another process must end in the same place, to the bit.
         var end = scene.Ball.Transform.Position;
         Console.WriteLine($"  ball ends at       {end} (bits {BitConverter.SingleToInt32Bits(end.X):x8} {BitConverter.SingleToInt32Bits(end.Y):x8} {BitConverter.SingleToInt32Bits(end.Z):x8})");
         Console.WriteLine($"  ball events seen   {scene.Events.Count} (collisions {scene.Events.Collisions}, trigger enters {scene.Events.Enters})");
-        var (bareMean, bareMedian) = MeanAndMedianUs(barePerStep);
+        var bareFigures = bareMeter.End();
+        var (bareMean, bareMedian) = (bareFigures.MeanUs, bareFigures.MedianUs);
         Console.WriteLine($"  bare Jitter2       mean {bareMean:F1} us, median {bareMedian:F1} us per step (the same bodies, stepped in turn with this world)");
         Console.WriteLine($"  this step / bare   {median / bareMedian:F2} (medians), {usPerStep / bareMean:F2} (means)");
-        var (bareSmallMean, bareSmallMedian) = MeanAndMedianUs(bareSmallPerStep);
+        var bareSmallFigures = bareSmallMeter.End();
+        var (bareSmallMean, bareSmallMedian) = (bareSmallFigures.MeanUs, bareSmallFigures.MedianUs);
         Console.WriteLine($"  bare, small pairs  mean {bareSmallMean:F1} us, median {bareSmallMedian:F1} us per step (the pair table started at {NewWorldSettings.StartSlots} slots, as the game's world starts it)");
         Console.WriteLine($"  this step / that   {median / bareSmallMedian:F2} (medians), {usPerStep / bareSmallMean:F2} (means); this world's pair table {runtime.Physics.PairTableInfo} (slots, pairs)");
-    }
-
-    /// <summary>Mean and median of per-step stopwatch ticks, in microseconds (sorts the array).</summary>
-    private static (double Mean, double Median) MeanAndMedianUs(long[] ticksPerStep)
-    {
-        long total = 0;
-        foreach (var t in ticksPerStep) total += t;
-        Array.Sort(ticksPerStep);
-        return (total * 1e6 / Stopwatch.Frequency / ticksPerStep.Length, ticksPerStep[ticksPerStep.Length / 2] * 1e6 / Stopwatch.Frequency);
     }
 
     private static void StepOnce(GameRuntime runtime, Scene scene, int step)

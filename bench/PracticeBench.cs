@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Touchline.Game;
 using Touchline.Game.Scenes;
@@ -59,16 +58,8 @@ public static class PracticeBench
         host.RunFrame(); // the players' first frame puts up the buttons
         setUp(input, host.Runtime);
         float angle = 0f;
-        for (int i = 0; i < WarmUpFrames; i++) Step(host, input, circle, ref angle);
-
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) Step(host, input, circle, ref angle);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        double microseconds = watch.Elapsed.TotalMilliseconds * 1000.0 / MeasuredFrames;
-        Console.WriteLine($"  {label,-42} {microseconds,8:F2} us/frame  {bytes / (double)MeasuredFrames,8:F2} bytes/frame");
+        var figures = FrameMeter.Run(WarmUpFrames, MeasuredFrames, () => Step(host, input, circle, ref angle));
+        Console.WriteLine($"  {label,-42} {figures.MeanUs,8:F2} us/frame  {figures.BytesPerFrame,8:F2} bytes/frame");
     }
 
     private static void Step(HeadlessHost host, SteadyInput input, bool circle, ref float angle)

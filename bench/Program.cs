@@ -2,48 +2,55 @@ namespace Touchline.Bench;
 
 /// <summary>
 /// The benchmark harness: `dotnet run -c Release --project bench -- [case]`.
-/// Each case is a Stopwatch loop over many frames after a warm-up and prints time and bytes allocated per frame.
+/// Each case is a file of its own; those that time frames measure them with the <see cref="FrameMeter"/>
+/// after a warm-up and print time and bytes allocated per frame.
 /// </summary>
 public static class Program
 {
+    /// <summary>
+    /// Every case by the name it is run with, in the order the list prints them. The workers are
+    /// the processes the soak, the table and the kill test start of themselves; they are not listed.
+    /// </summary>
+    private static readonly (string Name, bool Listed, Func<string[], int> Run)[] Cases =
+    {
+        ("frameloop", true, a => { FrameLoopBench.Run(a); return 0; }),
+        ("match", true, _ => { MatchBench.Run(); return 0; }),
+        ("physics", true, _ => { PhysicsBench.Run(); return 0; }),
+        ("practice", true, _ => { PracticeBench.Run(); return 0; }),
+        ("kickabout", true, a => { KickaboutBench.Run(a); return 0; }),
+        ("keepers", true, _ => { KeeperBench.Run(); return 0; }),
+        ("fullmatch", true, a => { FullMatchBench.Run(a); return 0; }),
+        ("showroom", true, ShowroomBench.Run),
+        ("startup", true, StartupBench.Run),
+        ("windowmatch", true, WindowMatchBench.Run),
+        ("windowshots", true, WindowShotsBench.Run),
+        ("mainmenu", true, MainMenuBench.Run),
+        ("teamselection", true, TeamSelectionBench.Run),
+        ("kickoffscene", true, KickOffSceneBench.Run),
+        ("bracket", true, BracketBench.Run),
+        ("hello", true, _ => HelloWindow.Run()),
+        ("jitter", true, a => { BareJitterBench.Run(a); return 0; }),
+        ("soak", true, SoakBench.Run),
+        ("soak-worker", false, SoakBench.Worker),
+        ("replay", true, SoakReplayBench.Run),
+        ("persontable", true, PersonTableBench.Run),
+        ("persontable-worker", false, PersonTableBench.Worker),
+        ("soakmemory", true, SoakMemoryBench.Run),
+        ("cupkill", true, CupKillBench.Run),
+        ("cupkill-worker", false, CupKillBench.Worker),
+        ("windowcrowd", true, CrowdWindowBench.Run),
+        ("decor", true, DecorBench.Headless),
+    };
+
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "frameloop";
         var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
-        switch (which)
-        {
-            case "frameloop":
-                FrameLoopBench.Run(rest);
-                return 0;
-            case "match": MatchBench.Run(); return 0;
-            case "physics": PhysicsBench.Run(); return 0;
-            case "practice": PracticeBench.Run(); return 0;
-            case "kickabout": KickaboutBench.Run(rest); return 0;
-            case "keepers": KeeperBench.Run(); return 0;
-            case "fullmatch": FullMatchBench.Run(rest); return 0;
-            case "showroom": return ShowroomBench.Run(rest);
-            case "startup": return StartupBench.Run(rest);
-            case "soak": return SoakBench.Run(rest);
-            case "soak-worker": return SoakBench.Worker(rest);
-            case "replay": return SoakBench.Replay(rest);
-            case "persontable": return PersonTableBench.Run(rest);
-            case "persontable-worker": return PersonTableBench.Worker(rest);
-            case "soakmemory": return SoakMemoryBench.Run(rest);
-            case "windowmatch": return WindowMatchBench.Run(rest);
-            case "windowshots": return WindowShotsBench.Run(rest);
-            case "mainmenu": return MainMenuBench.Run(rest);
-            case "teamselection": return TeamSelectionBench.Run(rest);
-            case "kickoffscene": return KickOffSceneBench.Run(rest);
-            case "bracket": return BracketBench.Run(rest);
-            case "hello": return HelloWindow.Run();
-            case "jitter": BareJitterBench.Run(rest); return 0;
-            case "cupkill": return CupKillBench.Run(rest);
-            case "cupkill-worker": return CupKillBench.Worker(rest);
-            case "windowcrowd": return DecorBench.Window(rest);
-            case "decor": return DecorBench.Headless(rest);
-            default:
-                Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: frameloop, match, physics, practice, kickabout, keepers, fullmatch, showroom, startup, windowmatch, windowshots, mainmenu, teamselection, kickoffscene, bracket, hello, jitter, soak, replay, persontable, soakmemory, cupkill, windowcrowd, decor");
-                return 2;
-        }
+        foreach (var (name, _, run) in Cases)
+            if (name == which) return run(rest);
+        var known = new List<string>();
+        foreach (var (name, listed, _) in Cases) if (listed) known.Add(name);
+        Console.Error.WriteLine($"Unknown benchmark '{which}'. Known: {string.Join(", ", known)}");
+        return 2;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Touchline.Desktop;
 using Touchline.Desktop.Tests;
 using Touchline.Game;
@@ -78,19 +77,10 @@ internal static class SceneWindowMeter
         var phases = host.DrawPhases!;
         phases.Reset();
         phases.Enabled = Phases;
-        var times = new double[frames];
         var cpuBefore = WindowFrames.ThreadTimes();
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        var clock = Stopwatch.StartNew();
-        long last = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            host.Step();
-            long now = clock.ElapsedTicks;
-            times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-        }
-        double perFrame = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)frames;
+        var figures = FrameMeter.Run(0, frames, () => host.Step());
+        var times = figures.Milliseconds();
+        double perFrame = figures.AllThreadsBytesPerFrame;
         if (Phases)
         {
             foreach (var phase in Enum.GetValues<DrawPhase>()) Console.Write($"{phase} {phases.MillisecondsPerFrame(phase):0.00}  ");

@@ -8,8 +8,8 @@ namespace Touchline.Bench;
 /// The long soak: `soak --minutes N [--processes P] [--out DIR] [--first-seed S]` starts P worker
 /// processes (default: one per core), each playing quick matches of random, scripted and idle
 /// users one after another until the minutes are up, with the soak referee checking every frame.
-/// A failed match's seed and input script go to DIR (default soak-failures); `replay FILE` plays
-/// that match again and says what the referee sees.
+/// A failed match's seed and input script go to DIR (default soak-failures); the `replay` case
+/// plays such a match again.
 /// </summary>
 public static class SoakBench
 {
@@ -63,16 +63,6 @@ public static class SoakBench
         }
         Console.WriteLine("TOTALS " + totals.Write());
         return 0;
-    }
-
-    public static int Replay(string[] args)
-    {
-        if (args.Length == 0) { Console.Error.WriteLine("replay FILE"); return 2; }
-        var script = SoakScript.Read(File.ReadAllText(args[0]));
-        foreach (var note in script.Notes) Console.WriteLine($"recorded: {note}");
-        var outcome = SoakMatch.Replay(script, SoakRules.ForCurrentGame());
-        Console.WriteLine($"replayed: {outcome.Describe()}");
-        return outcome.Failures.Count == 0 ? 0 : 1;
     }
 
     private static double Option(string[] args, string name, double fallback)

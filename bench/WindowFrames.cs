@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Touchline.Desktop;
@@ -20,16 +19,7 @@ internal static class WindowFrames
         Raylib.InitWindow(width, height, "empty");
         for (int i = 0; i < 120; i++) EmptyFrame();
         var cpuBefore = ThreadTimes();
-        var times = new double[frames];
-        var clock = Stopwatch.StartNew();
-        long last = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            EmptyFrame();
-            long now = clock.ElapsedTicks;
-            times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-        }
+        var times = FrameMeter.Run(0, frames, EmptyFrame).Milliseconds();
         var cpu = CpuPerFrame(cpuBefore, frames);
         Raylib.CloseWindow();
         return (times, cpu);

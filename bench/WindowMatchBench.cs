@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Touchline.Desktop;
 using Touchline.Desktop.Tests;
@@ -88,29 +87,15 @@ public static class WindowMatchBench
             frame++;
         }
         for (int i = 0; i < 240; i++) Step();
-        var times = new double[frames];
         var drawPhases = host.DrawPhases!;
         drawPhases.Reset();
         drawPhases.Enabled = phaseTimes != null;
         var cpuBefore = WindowFrames.ThreadTimes();
-        var clock = Stopwatch.StartNew();
-        long last = 0;
-        long allThreadsBefore = GC.GetTotalAllocatedBytes(precise: true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long mark = before;
-        int allocating = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            Step();
-            long now = clock.ElapsedTicks;
-            times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (allocated != mark) allocating++;
-            mark = allocated;
-        }
-        double perFrame = (mark - before) / (double)frames;
-        lastAllThreads = (GC.GetTotalAllocatedBytes(precise: true) - allThreadsBefore) / (double)frames;
+        var figures = FrameMeter.Run(0, frames, Step);
+        var times = figures.Milliseconds();
+        double perFrame = figures.BytesPerFrame;
+        int allocating = figures.AllocatingFrames;
+        lastAllThreads = figures.AllThreadsBytesPerFrame;
         var cpu = WindowFrames.CpuPerFrame(cpuBefore, frames);
         drawPhases.Enabled = false;
         if (phaseTimes != null)

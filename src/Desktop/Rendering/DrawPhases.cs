@@ -2,22 +2,22 @@ using System.Diagnostics;
 
 namespace Touchline.Desktop;
 
-/// <summary>The parts of a drawn frame, in the order the renderer goes through them.</summary>
+/// <summary>The renderer's passes, in the order it goes through them: one timing mark each.</summary>
 internal enum DrawPhase
 {
     /// <summary>From the end of the last frame's drawing to the start of this one's: the game's own frame.</summary>
     Game,
     Clear,
-    /// <summary>The pitch, the stands, the boards: handed over to the renderer first.</summary>
-    Large,
-    /// <summary>Many-copies meshes (the crowd): culled copy by copy and drawn instanced.</summary>
-    Instanced,
-    /// <summary>The small single meshes put into their batches, and those drawn on their own.</summary>
-    Small,
-    Batches,
+    /// <summary>The camera and the sun set, and what the picture shows sorted into the passes.</summary>
+    Collect,
+    /// <summary>The large meshes handed over first, then the many-copies meshes (the crowd) and the small ones in their batches.</summary>
+    Opaque,
     Shadows,
     Transparent,
+    /// <summary>Markers drawn over everything (the controlled player's ring).</summary>
+    OnTop,
     Ui,
+    Joysticks,
     Gui,
     Overlay,
     /// <summary>Ending the frame: the renderer finishes the picture and shows it.</summary>

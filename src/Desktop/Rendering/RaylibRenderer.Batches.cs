@@ -57,8 +57,8 @@ internal sealed unsafe partial class RaylibRenderer
             if (b.IsEmpty) continue;
             if (b.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
             var texture = gpu.Texture(b.Texture, out bool opaqueTexture);
-            var program = ProgramFor(b.DoubleSided, b.Unlit, opaqueTexture && b.Tint.A == 255 && b.OpaqueColors, instanced: false);
-            SetBlend(program != solid);
+            var program = programs.For(b.DoubleSided, b.Unlit, opaqueTexture && b.Tint.A == 255 && b.OpaqueColors, instanced: false);
+            SetBlend(!programs.IsSolid(program));
             b.Draw(program.For(texture, new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A), b.Unlit));
         }
     }

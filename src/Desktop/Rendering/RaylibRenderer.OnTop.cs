@@ -8,7 +8,7 @@ internal sealed partial class RaylibRenderer
     private readonly List<MeshRenderer> onTop = new();
 
     /// <summary>Markers that must stay in sight (the controlled player's ring): last, with no depth test, so no figure hides them.</summary>
-    private void DrawOnTopPass()
+    private void OnTopPass()
     {
         if (onTop.Count == 0) return;
         Rlgl.DrawRenderBatchActive();

@@ -33,19 +33,16 @@ public sealed class DesktopHost : IDisposable
     private WindowModes? modes;
     private Screenshots? screenshots;
     private string settingsFolder = "";
-    private readonly FramePacer pacer = new();
+    private readonly GameFramePacing pacing;
     private ScreenshotKeyGrab? screenshotKey;
     private bool closing;
     private bool done;
     private bool disposed;
     private RunRecording? recording;
     private int seed;
-    private ReplayViewer? viewer;
+    private ReplayViewing? viewing;
+    private readonly GoalReplayShowing goals;
     private readonly ReplayViewerScreen viewerScreen = new();
-    private readonly InputFrame watcherInput = new();
-    private readonly ActionReplayScreen goalReplay = new();
-    private bool reported;
-    private bool watchGoalsAsked;
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -53,6 +50,8 @@ public sealed class DesktopHost : IDisposable
         this.rawDevice = rawDevice ?? new RaylibRawInput();
         this.scenes = scenes ?? GameScenes.CreateRegistry();
         windowKeys = new WindowKeys(this);
+        goals = new GoalReplayShowing(this);
+        pacing = new GameFramePacing(RunGameFrame, DrawAgain, () => goals.Draw(renderer!, Runtime));
     }
 
     public GameRuntime Runtime { get; private set; } = null!;
@@ -162,7 +161,7 @@ public sealed class DesktopHost : IDisposable
         }
         renderer = new RaylibRenderer(Log, atlases.FontPath, atlases) { AfterDraw = screenshots.AfterDraw };
         overlays = new WindowOverlays(renderer.Text, input!, adOverlay!, ballMarker, frameStats);
-        overlays.ShowPrompts = viewer == null;
+        overlays.ShowPrompts = viewing == null;
         renderer.Overlay = DrawOverlays;
         if (!scenes.Contains(first))
         {
@@ -170,7 +169,10 @@ public sealed class DesktopHost : IDisposable
             ExitCode = DesktopOptions.BadReplayExitCode;
             return false;
         }
-        if (viewer != null) StartViewing();
+        if (viewing != null)
+        {
+            if (!viewing.Start(renderer, options.Highlights, options.Replay, Log)) done = true;
+        }
         else Runtime.Scenes.LoadImmediately(first);
         return true;
     }
@@ -199,11 +201,11 @@ public sealed class DesktopHost : IDisposable
         if (replay != null)
         {
             bool highlights = options.Highlights;
-            viewer = new ReplayViewer(replay, pb =>
+            var viewer = new ReplayViewer(replay, pb =>
             {
                 var runtime = ReplayPlayback.CreateRuntime(replay, new RuntimeOptions { Scenes = scenes, AudioOutput = audio, Log = Log }, pb);
                 // Its frames are drawn only now and then (run ahead, slowed), but its goals are shown.
-                runtime.Host.Set<Touchline.Game.Decor.IActionReplayScreen>(goalReplay);
+                runtime.Host.Set<Touchline.Game.Decor.IActionReplayScreen>(goals.Screen);
                 // The highlights are the goals' clips, which the action replay keeps whatever the recording's option said (it changes nothing in play).
                 if (highlights) runtime.Settings.SetInt(Touchline.Game.Match.StoredKeys.DesktopActionReplay, Touchline.Game.Match.StoredKeys.True);
                 return runtime;
@@ -214,6 +216,7 @@ public sealed class DesktopHost : IDisposable
                 Runtime = replaced;
                 if (input != null) input.Buttons = VirtualButtons.For(replaced);
             };
+            viewing = new ReplayViewing(viewer, viewerScreen, goals, input);
             Log.Write($"{(highlights ? "Showing the goals of" : "Playing")} the replay {options.Replay} ({replay.FrameCount} frames).");
         }
         else
@@ -240,11 +243,11 @@ public sealed class DesktopHost : IDisposable
             recording = new RunRecording(Runtime, new ReplayRecorder(input, Runtime, seed, first), ReplayFolder, Log);
             Runtime.Input.Source = recording.Recorder;
             Runtime.Host.Set<Touchline.Game.Frontend.IMatchRecordings>(recording);
-            Runtime.Host.Set<Touchline.Game.Frontend.IGoalReplays>(new GoalReplays(this));
+            Runtime.Host.Set<Touchline.Game.Frontend.IGoalReplays>(goals);
             Runtime.Host.Set<Touchline.Game.Match.IFullTimeListener>(recording);
         }
         input.Buttons = VirtualButtons.For(Runtime);
-        goalReplay.UseDevice(rawDevice);
+        goals.Screen.UseDevice(rawDevice);
 
         // The house ads serve both SDKs; the network tells its rewarded placement by the supplied id.
         var runtime = Runtime;
@@ -280,15 +283,15 @@ public sealed class DesktopHost : IDisposable
         bool last = closing || (options.Frames > 0 && FramesRun + 1 >= options.Frames);
         if (last) screenshots!.RequestCommandLine();
         float displaySeconds = FixedFrameTime ?? (FramesRun == 0 ? FramePacer.FrameSeconds : Raylib.GetFrameTime());
-        if (viewer == null) Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (viewing == null) Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         frameClock.Restart();
         // A goal's action replay holds the game (no frame of it runs); the replay viewer paces its recorded frames itself.
-        if (goalReplay.Showing)
+        if (goals.Showing)
         {
             ShowGoalReplay(displaySeconds, last);
             return !done;
         }
-        if (viewer != null)
+        if (viewing != null)
         {
             StepViewer(ShowHelp ? 0f : displaySeconds, last);
             return !done;
@@ -301,26 +304,8 @@ public sealed class DesktopHost : IDisposable
         }
         // While an ad card is up the game stands still and the card has the input; the scene is drawn under it.
         bool held = adOverlay!.HoldsTheGame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // The game's frames are 1/60 s whatever the display's rate (see FramePacer); a fixed frame
-        // time (tests, measurements) runs one frame of it a step.
-        int due = held ? 0 : FixedFrameTime != null ? 1 : pacer.Advance(displaySeconds);
-        if (held) pacer.Reset();
-        if (due == 0)
-        {
-            // Nothing due: draw the same state again, keeping what the devices said for the next frame.
-            if (!held) input!.Gather();
-            renderer!.Draw(Runtime);
-        }
-        for (int i = 0; i < due; i++)
-        {
-            RunGameFrame(drawn: i == due - 1);
-            if (!goalReplay.Showing) continue;
-            // Its first picture now, when the goal's frame was not the one drawn.
-            if (i < due - 1) DrawGoalReplay();
-            break;
-        }
-        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
-        FramesRun++;
+        pacing.Run(displaySeconds, held, FixedFrameTime != null);
+        CountFrame();
         if (FramesRun == 1)
         {
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -331,8 +316,8 @@ public sealed class DesktopHost : IDisposable
         return !done;
     }
 
-    /// <summary>One frame of the game, drawn when it is the display frame's last.</summary>
-    private void RunGameFrame(bool drawn)
+    /// <summary>One frame of the game, drawn when it is the display frame's last; true when a goal's action replay began in it.</summary>
+    private bool RunGameFrame(bool drawn)
     {
         float dt = FixedFrameTime ?? FramePacer.FrameSeconds;
         // While the controls are shown the game stands still (no time passes for it, a match
@@ -343,169 +328,65 @@ public sealed class DesktopHost : IDisposable
         Runtime.RunFrame(dt, drawn ? renderer : null);
         recording?.AfterFrame();
         // A goal kept in this frame shows at once (the frames still due wait for its end).
-        goalReplay.AfterFrame(Runtime);
-        if (watchGoalsAsked)
-        {
-            watchGoalsAsked = false;
-            ShowAllGoals();
-        }
+        goals.AfterGameFrame(Runtime);
         windowKeys.Handle(Runtime.Input, input.Controls);
+        return goals.Showing;
+    }
+
+    private void DrawAgain(bool gather)
+    {
+        if (gather) input!.Gather();
+        renderer!.Draw(Runtime);
+    }
+
+    /// <summary>The frame's time for the overlay, and its count.</summary>
+    private void CountFrame()
+    {
+        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
+        FramesRun++;
     }
 
     /// <summary>The window's overlays, or over a goal's action replay only its label (a picture of the past has none of the live game's).</summary>
     private void DrawOverlays(GameRuntime runtime)
     {
-        if (goalReplay.Show != null)
+        if (goals.Screen.Show != null)
         {
-            goalReplay.DrawLabel(renderer!.Text, runtime.Screen.Width, runtime.Screen.Height);
+            goals.Screen.DrawLabel(renderer!.Text, runtime.Screen.Width, runtime.Screen.Height);
             if (ShowFrameStats) frameStats.Draw(runtime, renderer.Text);
             return;
         }
         overlays!.Draw(runtime, ShowFrameStats, ShowHelp);
-        if (viewer != null) viewerScreen.Draw(renderer!.Text, viewer, runtime.Screen.Width, runtime.Screen.Height);
+        viewing?.Draw(renderer!.Text, runtime.Screen.Width, runtime.Screen.Height);
     }
 
-    // ---- the goal's action replay and the goals of a match -----------------------------------------
+    // ---- the goal's action replay and the replay viewer -------------------------------------------
 
     /// <summary>Whether a goal's action replay is on the screen now (the game stands still meanwhile).</summary>
-    internal bool ShowingGoalReplay => goalReplay.Showing;
-    internal ActionReplayScreen GoalReplay => goalReplay;
+    internal bool ShowingGoalReplay => goals.Showing;
+    internal ActionReplayScreen GoalReplay => goals.Screen;
+    /// <summary>The replay being watched (null in a run of the game).</summary>
+    internal ReplayViewer? Viewer => viewing?.Viewer;
+    internal ReplayViewerScreen ViewerScreen => viewerScreen;
 
-    /// <summary>
-    /// A frame of the goal's action replay: the game's frame is not run (its time stands still and
-    /// the recording goes on after it as if nothing had been shown); the window's keys still work.
-    /// </summary>
+    /// <summary>A frame of the goal's action replay: the game's frame is not run; the window's keys still work.</summary>
     private void ShowGoalReplay(float dt, bool last)
     {
-        goalReplay.Step(dt);
         // The highlights are over with their last goal.
-        if (options.Highlights && !goalReplay.Showing) done = true;
-        DrawGoalReplay();
-        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
-        FramesRun++;
-        if (goalReplay.WentDown(Key.F12)) RequestScreenshot();
-        if (goalReplay.WentDown(Key.F11)) ToggleFullScreen();
+        if (goals.Step(dt, renderer!, Runtime) && options.Highlights) done = true;
+        CountFrame();
+        goals.HandleKeys();
         if (last || Runtime.App.QuitRequested) done = true;
     }
 
-    private void DrawGoalReplay()
-    {
-        renderer!.Picture = goalReplay.Show != null ? goalReplay : null;
-        try { renderer.Draw(Runtime); }
-        finally { renderer.Picture = null; }
-    }
-
-    /// <summary>Shows every goal of the match under way (or just played) one after another; false when there are none to show.</summary>
-    private bool ShowAllGoals()
-    {
-        var parts = Runtime.FindComponent<Touchline.Game.Decor.ActionReplay>();
-        var clips = new List<Touchline.Game.Decor.PoseClip>();
-        for (int i = 0; i < Touchline.Game.Decor.GoalClips.Count; i++) clips.Add(Touchline.Game.Decor.GoalClips.At(i));
-        if (parts == null || clips.Count == 0) return false;
-        goalReplay.Begin(clips, parts);
-        return true;
-    }
-
-    /// <summary>The statistics screen's "Watch goals": the goals are shown once the frame of the click is over.</summary>
-    private sealed class GoalReplays : Touchline.Game.Frontend.IGoalReplays
-    {
-        private readonly DesktopHost host;
-        public GoalReplays(DesktopHost host) { this.host = host; }
-        public void WatchGoals() => host.watchGoalsAsked = true;
-    }
-
-    // ---- the replay viewer ------------------------------------------------------------------------
-
-    /// <summary>The replay being watched (null in a run of the game).</summary>
-    internal ReplayViewer? Viewer => viewer;
-    internal ReplayViewerScreen ViewerScreen => viewerScreen;
-
-    /// <summary>Opens the recording at the match's first kick-off (what comes before it run undrawn), or, for the highlights, runs it all and shows its goals.</summary>
-    private void StartViewing()
-    {
-        RunAhead(options.Highlights ? "Finding the goals" : "To the kick-off", progress =>
-        {
-            if (options.Highlights) viewer!.RunToEnd(progress);
-            else viewer!.SkipToFirstKickOff(progress);
-        });
-        goalReplay.AfterFrame(Runtime);
-        if (!options.Highlights || ShowAllGoals()) return;
-        Log.Notice(Touchline.Game.Decor.GoalClips.Count == 0 ? $"The replay {options.Replay} has no goals to show." : $"The replay {options.Replay} does not end in its match, so its goals cannot be shown.");
-        done = true;
-    }
-
-    /// <summary>Runs the viewer ahead undrawn; when that takes a while, a bar of how far it has come is drawn a few times a second.</summary>
-    private void RunAhead(string what, Action<Action<int>> run)
-    {
-        var clock = Stopwatch.StartNew();
-        long shown = 0;
-        int total = Math.Max(1, viewer!.Recording.FrameCount);
-        run(frame =>
-        {
-            if (clock.ElapsedMilliseconds < 300 || clock.ElapsedMilliseconds - shown < 100) return;
-            shown = clock.ElapsedMilliseconds;
-            ReplayViewerScreen.DrawProgress(renderer!.Text, what, frame / (float)total, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        });
-    }
-
-    /// <summary>
-    /// A frame of the replay viewer: the watcher's controls (from the devices, never from the
-    /// recording), then the recorded frames that fit at the speed, drawn with the viewer's bar.
-    /// </summary>
+    /// <summary>A frame of the replay viewer, with the watcher's window keys.</summary>
     private void StepViewer(float dt, bool last)
     {
-        var v = viewer!;
-        // The window's keys and the viewer's are the watcher's own, from the devices; those in the file are never acted on.
-        watcherInput.Clear();
-        input!.Poll(watcherInput, Runtime.Screen);
-        viewerScreen.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        switch (viewerScreen.Read(watcherInput, input.LastRaw))
-        {
-            case ViewerCommand.PlayPause:
-                if (v.AtEnd) Restart(v);
-                else v.TogglePause();
-                break;
-            case ViewerCommand.Slower: v.Slower(); break;
-            case ViewerCommand.Faster: v.Faster(); break;
-            case ViewerCommand.Restart: Restart(v); break;
-            case ViewerCommand.NextGoal:
-                bool found = false;
-                RunAhead("To the next goal", progress => found = v.SkipToNextGoal(progress));
-                viewerScreen.Message = found ? null : "NO MORE GOALS";
-                // The goal's own action replay shows how it came about.
-                if (found) goalReplay.AfterFrame(Runtime);
-                break;
-            case ViewerCommand.Leave: done = true; break;
-        }
-        long drawn = renderer!.FramesDrawn;
-        if (!goalReplay.Showing && !done)
-            v.Advance(dt, renderer, () =>
-            {
-                goalReplay.AfterFrame(Runtime);
-                return goalReplay.Showing;
-            });
-        // Paused, slowed or stopped for a goal's replay: the picture as it stands.
-        if (renderer.FramesDrawn == drawn) renderer.Draw(Runtime);
-        if (v.AtEnd && !reported)
-        {
-            reported = true;
-            viewerScreen.Message = "END OF THE REPLAY: SPACE OR R PLAYS IT AGAIN, ESC LEAVES";
-            if (!ReplayPlayer.Report(Console.Out, Runtime, v.Recording, v.Frame)) ExitCode = DesktopOptions.ReplayDiffersExitCode;
-        }
-        frameStats.Record((float)frameClock.Elapsed.TotalMilliseconds);
-        FramesRun++;
-        windowKeys.Handle(watcherInput, input.Controls);
+        if (!viewing!.Step(dt)) done = true;
+        if (viewing.Differs) ExitCode = DesktopOptions.ReplayDiffersExitCode;
+        CountFrame();
+        windowKeys.Handle(viewing.WatcherInput, input!.Controls);
         if (FramesRun == 1) AfterFirstFrame();
         if (last) done = true;
-    }
-
-    private void Restart(ReplayViewer v)
-    {
-        goalReplay.Stop();
-        viewerScreen.Message = null;
-        reported = false;
-        RunAhead("To the kick-off", progress => v.Restart(progress));
-        goalReplay.AfterFrame(Runtime);
     }
 
     /// <summary>What the window can do without until its first picture is up: its icon, and taking F12 from raylib.</summary>
@@ -556,7 +437,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (!IsOpen) return;
-        if (options.Windowed == null && viewer == null)
+        if (options.Windowed == null && viewing == null)
         {
             modes!.RememberSize();
             modes.Save();

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Touchline.Platform;
+
+namespace Touchline.Desktop;
+
+/// <summary>
+/// The lighting programs and which one a draw takes: two-sided lit sheets lit per pixel; what is
+/// opaque throughout drawn solid, with neither the discard nor blending (blending a fully opaque
+/// colour gives that colour, so the picture is the same); the rest with its see-through texels cut
+/// out. Each once for single meshes and once for copies; untextured solid copies of flat faces
+/// (the crowd) lit per face from welded corners.
+/// </summary>
+internal sealed class LitPrograms : IDisposable
+{
+    private readonly LitProgram solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced;
+    private readonly LitProgram[] all;
+
+    public LitPrograms(DiagnosticLog log)
+    {
+        solid = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitSolidFragment, instanced: false);
+        cutout = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitCutoutFragment, instanced: false);
+        twoSided = new LitProgram(Shaders.PixelLitVertex, Shaders.PixelLitFragment, instanced: false);
+        solidInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitSolidFragment, instanced: true);
+        cutoutInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitCutoutFragment, instanced: true);
+        twoSidedInstanced = new LitProgram(Shaders.PixelLitInstancedVertex, Shaders.PixelLitFragment, instanced: true);
+        flatInstanced = new LitProgram(Shaders.FlatLitInstancedVertex, Shaders.FlatFragment, instanced: true);
+        all = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced };
+        foreach (var p in all)
+            if (!p.Compiled) { log.Write("A lighting shader did not compile; meshes may draw unlit or not at all."); break; }
+    }
+
+    /// <summary>The blob shadows: see-through texels, drawn unlit.</summary>
+    public LitProgram Shadow => cutout;
+
+    /// <summary>The sun of the frame for every program; without one, a plain light from above.</summary>
+    public void SetLight(DirectionalLight? sun)
+    {
+        var direction = sun != null ? GlSpace.Direction(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var color = sun != null ? new Vector3(sun.LightColor.R, sun.LightColor.G, sun.LightColor.B) : new Vector3(0.6f);
+        var ambient = sun != null ? new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B) : new Vector3(0.6f);
+        foreach (var p in all) p.SetLight(direction, color, ambient);
+    }
+
+    public LitProgram For(bool doubleSided, bool unlit, bool opaque, bool instanced)
+    {
+        if (doubleSided && !unlit) return instanced ? twoSidedInstanced : twoSided;
+        if (opaque) return instanced ? solidInstanced : solid;
+        return instanced ? cutoutInstanced : cutout;
+    }
+
+    /// <summary>The program for the welded copies of an untextured mesh drawn with <paramref name="program"/>, or null when it has none.</summary>
+    public LitProgram? WeldedFor(LitProgram program) => program == solidInstanced ? flatInstanced : null;
+
+    /// <summary>Whether a program draws what is opaque throughout, so without blending.</summary>
+    public bool IsSolid(LitProgram program) => program == solid || program == solidInstanced || program == flatInstanced;
+
+    public void Dispose()
+    {
+        solid.Dispose();
+        cutout.Dispose();
+        twoSided.Dispose();
+        solidInstanced.Dispose();
+        cutoutInstanced.Dispose();
+        twoSidedInstanced.Dispose();
+        flatInstanced.Dispose();
+    }
+}
