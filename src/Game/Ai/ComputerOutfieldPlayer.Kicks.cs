@@ -144,8 +144,7 @@ public abstract partial class ComputerOutfieldPlayer
         FootBallScript.isKicked = true;
         var angles = Transform.EulerAngles;
         angles.X -= rules.ShotLift;
-        // The desktop's easier levels strike the computer's shots softer.
-        // The difficulty shapes the computer's own shots, not a second player's.
+        // The desktop's easier levels strike the computer's own shots softer (a second player's keep their strength).
         float strength = secondPlayer != null && secondPlayer.Steers(this) ? 1f : Difficulty.Current.ComputerShotFactor;
         FootBallScript.KickAlong(angles, rules.ShotImpulse * strength);
     }

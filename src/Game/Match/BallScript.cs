@@ -257,8 +257,7 @@ public sealed class BallScript : Component
     /// </summary>
     private void NotTakenOverTheLine()
     {
-        SetFree();
-        carriedBy = null;
+        LetGoOverTheLine();
         if (body == null) return;
         body.WakeUp();
         body.Velocity = rollAtTake;
