@@ -57,6 +57,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     {
         Phases.Mark(DrawPhase.Game);
         gpu.BeginFrame();
+        if (Picture == null) ReadyScene(runtime);
         Raylib.BeginDrawing();
         var camera = runtime.Rendering.ActiveCamera;
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? PColor.Black));
