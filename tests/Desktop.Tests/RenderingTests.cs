@@ -154,8 +154,9 @@ public sealed class RenderingTests
     }
 
     /// <summary>
-    /// Red boxes near, white cards far: one renderer of many copies, and a second one that shares
-    /// its figures' places but stands 40 m further on, so its figure that would be near is far.
+    /// Red boxes near, white cards far: one renderer of many copies; a second one that shares its
+    /// figures' places but stands 40 m further on, so its figure that would be near is far; a third
+    /// whose one figure would stand behind the camera but for its object's place, 50 m on.
     /// </summary>
     private static void BuildFarProbe(GameRuntime runtime)
     {
@@ -171,7 +172,7 @@ public sealed class RenderingTests
         card.Quad(new Vector3(-1, -1, -1), new Vector3(-1, 1, -1), new Vector3(1, 1, -1), new Vector3(1, -1, -1), whole); // facing the camera
         var near = new Material(Color.Red, null, "Near") { Unlit = true };
         var far = new Material(Color.White, null, "Far") { Unlit = true };
-        MeshRenderer Figures(string name, Vector3 at, int count)
+        void Figures(string name, Vector3 at, Vector3[] places, int count)
         {
             var o = runtime.CreateObject(name);
             o.Transform.Position = at;
@@ -179,12 +180,13 @@ public sealed class RenderingTests
             r.Mesh = box.ToMesh("Figure");
             r.Material = near;
             r.Instances = new Matrix4x4[count];
-            for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(FigurePlaces[i]);
-            r.Far = new FarCopies { Anchors = FigurePlaces, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24 };
-            return r;
+            for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(places[i]);
+            // Every corner of the box and of the card lies within 2 m of the figure's place.
+            r.Far = new FarCopies { Anchors = places, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24, Reach = 2 };
         }
-        Figures("Figures", Vector3.Zero, FigurePlaces.Length);
-        Figures("Figures further on", new Vector3(0, -3, 40), 1);
+        Figures("Figures", Vector3.Zero, FigurePlaces, FigurePlaces.Length);
+        Figures("Figures further on", new Vector3(0, -3, 40), FigurePlaces, 1);
+        Figures("Figure placed by its object", new Vector3(0, 0, 50), new[] { new Vector3(3, 1.5f, -40) }, 1);
     }
 
     [Fact]
@@ -207,6 +209,7 @@ public sealed class RenderingTests
             ("the stacked far figures, in the far look only", new(-6, 1.5f, 60), Vector3.One),
             ("the last far figure, past what one draw of the far look holds", new(6, 1.5f, 60), Vector3.One),
             ("the further renderer's first figure, far for it though near for the other", new(-3, -1.5f, 45), Vector3.One),
+            ("the figure its object's place brings into view", new(3, 1.5f, 10), red),
         };
         foreach (var (what, place, colour) in cases)
         {
