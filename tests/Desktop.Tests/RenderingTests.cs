@@ -84,11 +84,49 @@ public sealed class RenderingTests
         swatch.SetActive(false);
     }
 
-    private static DesktopHost OpenProbe(string dir, bool vsync = true)
+    /// <summary>
+    /// Two unlit quads facing the camera: one untextured whose left corners are red and right ones
+    /// blue (its corners differ, so the colour must blend across it), one of flat faces in a
+    /// texture green on the left and white on the right.
+    /// </summary>
+    private static void BuildSwatches(GameRuntime runtime)
+    {
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Transform.Position = Eye;
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Background = Color.Black;
+
+        var red = new Color32(255, 0, 0);
+        var blue = new Color32(0, 0, 255);
+        var blend = new MeshBuilder();
+        var back = -Vector3.UnitZ;
+        int a = blend.Vertex(new Vector3(-4, 0.5f, 10), back, Vector2.Zero, red);
+        int b = blend.Vertex(new Vector3(-4, 2.5f, 10), back, Vector2.Zero, red);
+        int c = blend.Vertex(new Vector3(-1, 2.5f, 10), back, Vector2.Zero, blue);
+        int d = blend.Vertex(new Vector3(-1, 0.5f, 10), back, Vector2.Zero, blue);
+        blend.Triangle(a, b, c);
+        blend.Triangle(a, c, d);
+        var blended = runtime.CreateObject("Blended").AddComponent<MeshRenderer>();
+        blended.Mesh = blend.ToMesh("Blended");
+        blended.Material = new Material(Color.White, null, "Blended") { Unlit = true };
+
+        var halves = new Texture2D(2, 1, "Halves") { Smooth = false };
+        halves.SetPixel(0, 0, new Color32(0, 255, 0));
+        halves.SetPixel(1, 0, new Color32(255, 255, 255));
+        halves.Apply();
+        var quad = new MeshBuilder();
+        quad.Quad(new Vector3(1, 0.5f, 10), new Vector3(1, 2.5f, 10), new Vector3(4, 2.5f, 10), new Vector3(4, 0.5f, 10), new Rect(0, 0, 1, 1));
+        var textured = runtime.CreateObject("Textured").AddComponent<MeshRenderer>();
+        textured.Mesh = quad.ToMesh("Textured");
+        textured.Material = new Material(Color.White, halves, "Textured") { Unlit = true };
+    }
+
+    private static DesktopHost OpenProbe(string dir, bool vsync = true, string scene = "Probe")
     {
         VirtualDisplay.Ensure();
-        var scenes = new SceneRegistry().Add("Probe", BuildProbe);
-        var host = new DesktopHost(new DesktopOptions { Scene = "Probe", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
+        var scenes = new SceneRegistry().Add("Probe", BuildProbe).Add("Swatches", BuildSwatches);
+        var host = new DesktopHost(new DesktopOptions { Scene = scene, Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
         host.FixedFrameTime = 1f / 60f; // one game frame a step, however fast the machine draws
@@ -216,6 +254,26 @@ public sealed class RenderingTests
             var seen = At(place.X, place.Y, place.Z);
             Assert.True(Vector3.Distance(seen, colour) < 0.05f, $"{what}: {seen} at {Project(place.X, place.Y, place.Z)}");
         }
+    }
+
+    [Fact]
+    public void Corner_colours_blend_across_a_face_and_a_flat_faced_mesh_keeps_its_texture()
+    {
+        var dir = TempFolder.Make("touchline-probe");
+        using var host = OpenProbe(dir, scene: "Swatches");
+        host.Step();
+        var shot = GameWindow.Shot(host, "swatches.png", dir);
+        Vector3 At(float x) { var p = Project(x, 1.5f, 10); return shot.Average(p.X - 2, p.Y - 2, 5, 5); }
+
+        var left = At(-3.8f);
+        var middle = At(-2.5f);
+        var right = At(-1.2f);
+        Assert.True(left.X > 0.85f && left.Z < 0.15f, $"the red end is {left}");
+        Assert.True(right.Z > 0.85f && right.X < 0.15f, $"the blue end is {right}");
+        Assert.True(MathF.Abs(middle.X - 0.5f) < 0.1f && MathF.Abs(middle.Z - 0.5f) < 0.1f, $"the middle is {middle}, not a blend of red and blue");
+
+        Assert.Equal(new Vector3(0, 1, 0), At(1.5f));
+        Assert.Equal(new Vector3(1, 1, 1), At(3.5f));
     }
 
     [Fact]

@@ -8,11 +8,14 @@ namespace Touchline.Desktop;
 /// opaque throughout drawn solid, with neither the discard nor blending (blending a fully opaque
 /// colour gives that colour, so the picture is the same); the rest with its see-through texels cut
 /// out. Each once for single meshes and once for copies; untextured solid copies of flat faces
-/// (the crowd) lit per face from welded corners.
+/// (the crowd) lit per face from welded corners. A software renderer pays for every pixel's work,
+/// so a solid single mesh (or batch) also leaves out what cannot change its colour there: the
+/// texture fetch when it has no texture, the blend between corners when its faces are flat.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
     private readonly LitProgram solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced;
+    private readonly LitProgram solidFlat, plain, plainFlat;
     private readonly LitProgram[] all;
 
     public LitPrograms(DiagnosticLog log)
@@ -24,7 +27,10 @@ internal sealed class LitPrograms : IDisposable
         cutoutInstanced = new LitProgram(Shaders.CornerLitInstancedVertex, Shaders.CornerLitCutoutFragment, instanced: true);
         twoSidedInstanced = new LitProgram(Shaders.PixelLitInstancedVertex, Shaders.PixelLitFragment, instanced: true);
         flatInstanced = new LitProgram(Shaders.FlatLitInstancedVertex, Shaders.FlatFragment, instanced: true);
-        all = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced };
+        solidFlat = new LitProgram(Shaders.FlatLitVertex, Shaders.FlatSolidFragment, instanced: false);
+        plain = new LitProgram(Shaders.CornerLitVertex, Shaders.PlainFragment, instanced: false);
+        plainFlat = new LitProgram(Shaders.FlatLitVertex, Shaders.FlatFragment, instanced: false);
+        all = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced, solidFlat, plain, plainFlat };
         foreach (var p in all)
             if (!p.Compiled) { log.Write("A lighting shader did not compile; meshes may draw unlit or not at all."); break; }
     }
@@ -41,18 +47,23 @@ internal sealed class LitPrograms : IDisposable
         foreach (var p in all) p.SetLight(direction, color, ambient);
     }
 
-    public LitProgram For(bool doubleSided, bool unlit, bool opaque, bool instanced)
+    /// <param name="textured">Whether the draw has a texture of its own (without one it samples plain white).</param>
+    /// <param name="flatFaces">Whether every triangle's corners share one normal and one colour.</param>
+    public LitProgram For(bool doubleSided, bool unlit, bool opaque, bool instanced, bool textured, bool flatFaces)
     {
         if (doubleSided && !unlit) return instanced ? twoSidedInstanced : twoSided;
-        if (opaque) return instanced ? solidInstanced : solid;
-        return instanced ? cutoutInstanced : cutout;
+        if (!opaque) return instanced ? cutoutInstanced : cutout;
+        if (instanced) return solidInstanced;
+        if (textured) return flatFaces ? solidFlat : solid;
+        return flatFaces ? plainFlat : plain;
     }
 
     /// <summary>The program for the welded copies of an untextured mesh drawn with <paramref name="program"/>, or null when it has none.</summary>
     public LitProgram? WeldedFor(LitProgram program) => program == solidInstanced ? flatInstanced : null;
 
     /// <summary>Whether a program draws what is opaque throughout, so without blending.</summary>
-    public bool IsSolid(LitProgram program) => program == solid || program == solidInstanced || program == flatInstanced;
+    public bool IsSolid(LitProgram program) =>
+        program == solid || program == solidInstanced || program == flatInstanced || program == solidFlat || program == plain || program == plainFlat;
 
     public void Dispose()
     {
@@ -63,5 +74,8 @@ internal sealed class LitPrograms : IDisposable
         cutoutInstanced.Dispose();
         twoSidedInstanced.Dispose();
         flatInstanced.Dispose();
+        solidFlat.Dispose();
+        plain.Dispose();
+        plainFlat.Dispose();
     }
 }

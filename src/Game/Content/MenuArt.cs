@@ -188,7 +188,9 @@ public static class MenuArt
 
     private static Sprite PaintShade()
     {
-        var texture = new Texture2D(4, 64, "Shade");
+        // Sampled blocky: stretched over a third of the screen, its 64 steps of alpha (about three
+        // levels each) cannot be told from a blend, and a software renderer fills it in half the time.
+        var texture = new Texture2D(4, 64, "Shade") { Smooth = false };
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 4; x++)
                 texture.Pixels[y * 4 + x] = new Color32(0, 0, 0, (byte)(200 * y / 63));
