@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld
         if (world == null || !(dt > 0f)) return;
         stepCount++;
         world.Gravity = J(Gravity);
-
         bool moved = PushStatics() | rebuilt;
         // The searches below keep what they found near each body while nothing that stands still
         // moved, came or went.
@@ -52,7 +51,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < staticBodies.Count; i++)
         {
             var b = staticBodies[i];
-            var t = b.Owner.Transform;
+            var t = b.Transform;
             long stamp = StampOf(t);
             if (stamp == b.Stamp && t.Parent == b.StampParent) continue;
             any = true;
@@ -84,7 +83,7 @@ public sealed partial class PhysicsWorld
         {
             var b = rigidBodies[i];
             var rb = b.Component!;
-            var t = b.Owner.Transform;
+            var t = b.Transform;
             long stamp = StampOf(t);
             bool moved = stamp != b.Stamp || t.Parent != b.StampParent;
             Vector3 position = default;
@@ -193,6 +192,7 @@ public sealed partial class PhysicsWorld
 
     private void PullRigidBodies()
     {
+        if (movingVersion != stillVersion) ListMovingColliders();
         for (int i = 0; i < rigidBodies.Count; i++)
         {
             var b = rigidBodies[i];
@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld
             GuardTunnelling(b);
             var pos = body.Position;
             var ori = body.Orientation;
-            var t = b.Owner.Transform;
+            var t = b.Transform;
             t.Position = V(pos);
             if (!rb.FreezeRotation) t.Rotation = Q(ori);
             b.Stamp = StampOf(t);
@@ -255,11 +255,12 @@ public sealed partial class PhysicsWorld
             var jDisp = J(disp);
             var identity = JQuaternion.Identity;
             var zero = JVector.Zero;
-            for (int j = 0; j < solids.Count; j++)
+            // Static and kinematic solids had their poses brought up to date when they were pushed.
+            var walk = new NearAndMoving(NearStill(cs, sweepBox), movingSolids);
+            while (walk.Next(out var other, out bool still))
             {
-                // Static and kinematic solids had their poses brought up to date when they were pushed.
-                var other = solids[j];
-                if (!Overlaps(sweepBox, other.Bounds) || other.Body == b || other.OnDynamicBody) continue;
+                if (other.IsTrigger || !Overlaps(sweepBox, other.Bounds)) continue;
+                if (!still && (other.Body == b || other.OnDynamicBody)) continue;
                 var oRot = J(other.Rotation);
                 var oPos = J(other.Position);
                 if (NarrowPhase.Sweep(in other.QueryShape, in cs.CoreShape, in oRot, in identity, in oPos, in jStart,
