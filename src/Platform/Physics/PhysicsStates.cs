@@ -107,6 +107,16 @@ internal sealed class ColliderState
         QueryShape.CalculateBoundingBox(in jr, in jp, out Bounds);
     }
 
+    /// <summary>
+    /// The transform moved, and the pose is read again only when next asked for (the scale is
+    /// looked at now, so that a rescaled shape is still rebuilt before the next step).
+    /// </summary>
+    public void PoseMoved()
+    {
+        Stamp = long.MinValue;
+        NoteScale();
+    }
+
     /// <summary>Shapes are built at one scale; a rescaled object is rebuilt before the next step.</summary>
     private void NoteScale()
     {

@@ -94,6 +94,8 @@ public sealed partial class PhysicsWorld
         }
         if (points.Count == 0)
         {
+            pair.A.RefreshPose();
+            pair.B.RefreshPose();
             var mid = (pair.A.Position + pair.B.Position) * 0.5f;
             var n = pair.A.Position - pair.B.Position;
             points.Add((mid, n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY));
