@@ -161,18 +161,26 @@ public class MovedBetweenStepsTests
     }
 
     [Theory]
-    [InlineData(30f, 0.3f)]
-    [InlineData(30f, 0.7f)]
-    [InlineData(40f, 0.3f)]
-    [InlineData(40f, 0.7f)]
-    public void A_thin_wall_put_in_a_fast_balls_way_stops_it(float speed, float stepsAhead)
+    [InlineData(30f, 0.3f, false)]
+    [InlineData(30f, 0.7f, false)]
+    [InlineData(40f, 0.3f, false)]
+    [InlineData(40f, 0.7f, false)]
+    [InlineData(30f, 0.3f, true)]
+    [InlineData(40f, 0.7f, true)]
+    public void A_thin_wall_put_in_a_fast_balls_way_stops_it(float speed, float stepsAhead, bool kinematic)
     {
         // The wall stands far off while the ball flies, then is put just ahead of it, to be met
         // within the next step: the ball covers more than the wall's thickness in a step, so only
-        // the guard's sweep can stop it.
+        // the guard's sweep can stop it. A kinematic wall is a body of its own, moved by its transform.
         var scene = new PhysicsScene(rt =>
         {
-            PhysicsScene.Box(rt, "Wall", new Vector3(0, 5, 30), new Vector3(0.2f, 3, 3));
+            var wall = PhysicsScene.Box(rt, "Wall", new Vector3(0, 5, 30), new Vector3(0.2f, 3, 3));
+            if (kinematic)
+            {
+                var rb = wall.AddComponent<Rigidbody>();
+                rb.IsKinematic = true;
+                rb.UseGravity = false;
+            }
             PhysicsScene.Ball(rt, new Vector3(-20, 5, 0), gravity: false, bounciness: 0.5f).GetComponent<Rigidbody>()!.Velocity = new Vector3(speed, 0, 0);
         });
         scene.Steps(5);
