@@ -19,8 +19,8 @@ internal static class PhysicsMath
     /// </summary>
     public static long StampOf(Transform t)
     {
-        long stamp = 0;
-        for (var p = t; p != null; p = p.Parent) stamp += p.Version + 1;
+        long stamp = t.Version + 1;
+        for (var p = t.Parent; p != null; p = p.Parent) stamp += p.Version + 1;
         return stamp;
     }
 }
@@ -107,6 +107,16 @@ internal sealed class ColliderState
         QueryShape.CalculateBoundingBox(in jr, in jp, out Bounds);
     }
 
+    /// <summary>
+    /// The transform moved, and the pose is read again only when next asked for (the scale is
+    /// looked at now, so that a rescaled shape is still rebuilt before the next step).
+    /// </summary>
+    public void PoseMoved()
+    {
+        Stamp = long.MinValue;
+        NoteScale();
+    }
+
     /// <summary>Shapes are built at one scale; a rescaled object is rebuilt before the next step.</summary>
     private void NoteScale()
     {
@@ -141,6 +151,7 @@ internal sealed class BodyState
         Body = body;
         Component = component;
         Owner = owner;
+        Transform = owner.Transform;
         OrderId = orderId;
     }
 
@@ -148,6 +159,8 @@ internal sealed class BodyState
     /// <summary>Null for the body of a static collider.</summary>
     public readonly Rigidbody? Component;
     public readonly GameObject Owner;
+    /// <summary>The owner's transform, which the body follows or moves.</summary>
+    public readonly Transform Transform;
     public readonly long OrderId;
     /// <summary>Every collider moving with this body, triggers included.</summary>
     public readonly List<ColliderState> Colliders = new();

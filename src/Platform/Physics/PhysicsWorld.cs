@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
     private int movingVersion = -1;
     private readonly List<ColliderState> movingColliders = new();
     private readonly List<ColliderState> movingTriggers = new();
+    private readonly List<ColliderState> movingSolids = new();
     private readonly List<ColliderPair> triggerCurrentList = new();
     private HashSet<ColliderPair> contactPrevious = new();
     private HashSet<ColliderPair> contactCurrent = new();
