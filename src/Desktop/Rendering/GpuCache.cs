@@ -27,6 +27,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public int FacetedVersion;
         public bool FacetedValid;
         public long LastUsed;
+        public MeshEntry? NextSpare;
 
         public MeshEntry() => Clear();
         public void Clear()
@@ -42,6 +43,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private sealed class TextureEntry
     {
         public RTexture Texture; public int Version; public long LastUsed; public bool Opaque;
+        public TextureEntry? NextSpare;
         public TextureEntry() => Clear();
         public void Clear()
         {
@@ -56,12 +58,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<PMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PMesh> meshSweep = new();
-    private readonly List<PTexture> textureSweep = new();
     // The records of dropped meshes and textures, for the next ones: a touch button hidden for a
-    // while that comes back finds a record without allocating.
-    private readonly Stack<MeshEntry> spareMeshEntries = new();
-    private readonly Stack<TextureEntry> spareTextureEntries = new();
+    // while that comes back finds a record without allocating. Chained through the records
+    // themselves, so dropping many at once grows nothing either.
+    private MeshEntry? spareMeshEntries;
+    private TextureEntry? spareTextureEntries;
     private readonly DiagnosticLog log;
     private readonly MipChain mips = new();
     private long frame;
@@ -128,7 +129,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            e = spareMeshEntries.Count > 0 ? spareMeshEntries.Pop() : new MeshEntry();
+            e = spareMeshEntries ?? new MeshEntry();
+            spareMeshEntries = e.NextSpare;
+            e.NextSpare = null;
             meshes[mesh] = e;
         }
         e.LastUsed = frame;
@@ -235,7 +238,9 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture == null) return White;
         if (!textures.TryGetValue(texture, out var e))
         {
-            e = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+            e = spareTextureEntries ?? new TextureEntry();
+            spareTextureEntries = e.NextSpare;
+            e.NextSpare = null;
             textures[texture] = e;
         }
         e.LastUsed = frame;
@@ -298,30 +303,26 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private void Sweep()
     {
-        meshSweep.Clear();
-        foreach (var (k, e) in meshes) if (frame - e.LastUsed > KeepUnusedFrames) meshSweep.Add(k);
-        foreach (var k in meshSweep)
+        // Removing while going through is allowed for a dictionary, and needs no list of keys.
+        foreach (var (k, e) in meshes)
         {
-            var e = meshes[k];
+            if (frame - e.LastUsed <= KeepUnusedFrames) continue;
             Release(e);
             ReleaseFaceted(e);
             meshes.Remove(k);
             e.Clear();
-            spareMeshEntries.Push(e);
+            e.NextSpare = spareMeshEntries;
+            spareMeshEntries = e;
         }
-        textureSweep.Clear();
-        foreach (var (k, e) in textures) if (frame - e.LastUsed > KeepUnusedFrames) textureSweep.Add(k);
-        foreach (var k in textureSweep)
+        foreach (var (k, e) in textures)
         {
-            var e = textures[k];
+            if (frame - e.LastUsed <= KeepUnusedFrames) continue;
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
             textures.Remove(k);
             e.Clear();
-            spareTextureEntries.Push(e);
+            e.NextSpare = spareTextureEntries;
+            spareTextureEntries = e;
         }
-        // The swept keys would keep dropped scenes' meshes and textures alive until the next sweep.
-        meshSweep.Clear();
-        textureSweep.Clear();
     }
 
     public void Dispose()
