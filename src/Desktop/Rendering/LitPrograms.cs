@@ -14,12 +14,21 @@ namespace Touchline.Desktop;
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    private readonly LitProgram solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced;
-    private readonly LitProgram solidFlat, plain, plainFlat;
-    private readonly LitProgram[] all;
+    private readonly DiagnosticLog log;
+    private LitProgram solid = null!, cutout = null!, twoSided = null!, solidInstanced = null!, cutoutInstanced = null!, twoSidedInstanced = null!, flatInstanced = null!;
+    private LitProgram solidFlat = null!, plain = null!, plainFlat = null!;
+    private LitProgram[]? all;
+    private Vector3 sunDirection, sunColor, ambient;
 
-    public LitPrograms(DiagnosticLog log)
+    public LitPrograms(DiagnosticLog log) => this.log = log;
+
+    /// <summary>
+    /// The programs are compiled when the first mesh is drawn, not with the renderer: the title's
+    /// first frame draws none (the stadium comes up behind it), and compiling them held it up.
+    /// </summary>
+    private void Compile()
     {
+        if (all != null) return;
         solid = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitSolidFragment, instanced: false);
         cutout = new LitProgram(Shaders.CornerLitVertex, Shaders.CornerLitCutoutFragment, instanced: false);
         twoSided = new LitProgram(Shaders.PixelLitVertex, Shaders.PixelLitFragment, instanced: false);
@@ -33,24 +42,34 @@ internal sealed class LitPrograms : IDisposable
         all = new[] { solid, cutout, twoSided, solidInstanced, cutoutInstanced, twoSidedInstanced, flatInstanced, solidFlat, plain, plainFlat };
         foreach (var p in all)
             if (!p.Compiled) { log.Write("A lighting shader did not compile; meshes may draw unlit or not at all."); break; }
+        foreach (var p in all) p.SetLight(sunDirection, sunColor, ambient);
     }
 
     /// <summary>The blob shadows: see-through texels, drawn unlit.</summary>
-    public LitProgram Shadow => cutout;
+    public LitProgram Shadow
+    {
+        get
+        {
+            Compile();
+            return cutout;
+        }
+    }
 
     /// <summary>The sun of the frame for every program; without one, a plain light from above.</summary>
     public void SetLight(DirectionalLight? sun)
     {
-        var direction = sun != null ? GlSpace.Direction(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var color = sun != null ? new Vector3(sun.LightColor.R, sun.LightColor.G, sun.LightColor.B) : new Vector3(0.6f);
-        var ambient = sun != null ? new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B) : new Vector3(0.6f);
-        foreach (var p in all) p.SetLight(direction, color, ambient);
+        sunDirection = sun != null ? GlSpace.Direction(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        sunColor = sun != null ? new Vector3(sun.LightColor.R, sun.LightColor.G, sun.LightColor.B) : new Vector3(0.6f);
+        ambient = sun != null ? new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B) : new Vector3(0.6f);
+        if (all == null) return;
+        foreach (var p in all) p.SetLight(sunDirection, sunColor, ambient);
     }
 
     /// <param name="textured">Whether the draw has a texture of its own (without one it samples plain white).</param>
     /// <param name="flatFaces">Whether every triangle's corners share one normal and one colour.</param>
     public LitProgram For(bool doubleSided, bool unlit, bool opaque, bool instanced, bool textured, bool flatFaces)
     {
+        Compile();
         if (doubleSided && !unlit) return instanced ? twoSidedInstanced : twoSided;
         if (!opaque) return instanced ? cutoutInstanced : cutout;
         if (instanced) return solidInstanced;
@@ -67,6 +86,7 @@ internal sealed class LitPrograms : IDisposable
 
     public void Dispose()
     {
+        if (all == null) return;
         solid.Dispose();
         cutout.Dispose();
         twoSided.Dispose();

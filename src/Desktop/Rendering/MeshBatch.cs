@@ -67,7 +67,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         // Into the graphics library's mirrored space, and the matching normal matrix (the inverse transpose).
         var m = world * GlSpace.MirrorMatrix;
         var nm = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
-        return Put(source, m, nm, opaqueColors, corners);
+        return Put(source, m, nm, opaqueColors, flatFaces, corners);
     }
 
     /// <summary>
@@ -78,10 +78,10 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool AddCopy(PMesh source, in Matrix4x4 world, bool opaqueColors)
     {
         var m = world * GlSpace.MirrorMatrix;
-        return Put(source, m, m, opaqueColors, null);
+        return Put(source, m, m, opaqueColors, flatFaces: false, null);
     }
 
-    private bool Put(PMesh source, in Matrix4x4 m, in Matrix4x4 nm, bool opaqueColors, Color32? corners)
+    private bool Put(PMesh source, in Matrix4x4 m, in Matrix4x4 nm, bool opaqueColors, bool flatFaces, Color32? corners)
     {
         var v = source.Vertices;
         var tris = source.Triangles;
