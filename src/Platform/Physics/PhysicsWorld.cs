@@ -62,7 +62,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingCallback> callbacks = new(2 * PairRoom);
     private readonly List<(Vector3 Point, Vector3 Normal)> scratchPoints = new(4);
 
-    private readonly List<Collision> collisionPool = new();
+    private const int PooledCollisions = 8;
+    private readonly List<Collision> collisionPool = new(PooledCollisions);
     private int collisionsHandedOut;
     private long stepCount;
     /// <summary>Bodies or shapes were rebuilt since the last step.</summary>
@@ -128,6 +129,9 @@ public sealed partial class PhysicsWorld
         NewWorldSettings.StartSmall(world, runtime.Log);
         NewWorldSettings.WarmDeepContacts();
         NewWorldSettings.RoomInArbiterPool(world);
+        // The collisions of a busy step (the ball against a player and the ground, both sides
+        // hearing of each) come from the pool, which so has them before play starts.
+        while (collisionPool.Count < PooledCollisions) collisionPool.Add(new Collision());
         return world;
     }
 
