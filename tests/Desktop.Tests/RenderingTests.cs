@@ -140,6 +140,81 @@ public sealed class RenderingTests
         Assert.InRange(dim, 0.12f, 0.3f);
     }
 
+    // Copies of figures with a far look, all figures sharing one list of places (as a crowd's parts do).
+    private const int StackedFarCopies = 17000; // four corners each: more than one draw of 16-bit indices reaches
+    private static readonly Vector3[] FigurePlaces = BuildFigurePlaces();
+
+    private static Vector3[] BuildFigurePlaces()
+    {
+        var places = new Vector3[StackedFarCopies + 2];
+        places[0] = new Vector3(-3, 1.5f, 5); // near
+        for (int i = 1; i <= StackedFarCopies; i++) places[i] = new Vector3(-6, 1.5f, 60); // far, all in one spot
+        places[^1] = new Vector3(6, 1.5f, 60); // far, the last copy drawn
+        return places;
+    }
+
+    /// <summary>
+    /// Red boxes near, white cards far: one renderer of many copies, and a second one that shares
+    /// its figures' places but stands 40 m further on, so its figure that would be near is far.
+    /// </summary>
+    private static void BuildFarProbe(GameRuntime runtime)
+    {
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Transform.Position = Eye;
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Background = Color.Black;
+        var whole = new Rect(0, 0, 1, 1);
+        var box = new MeshBuilder();
+        box.Box(Vector3.Zero, new Vector3(1), whole);
+        var card = new MeshBuilder();
+        card.Quad(new Vector3(-1, -1, -1), new Vector3(-1, 1, -1), new Vector3(1, 1, -1), new Vector3(1, -1, -1), whole); // facing the camera
+        var near = new Material(Color.Red, null, "Near") { Unlit = true };
+        var far = new Material(Color.White, null, "Far") { Unlit = true };
+        MeshRenderer Figures(string name, Vector3 at, int count)
+        {
+            var o = runtime.CreateObject(name);
+            o.Transform.Position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = box.ToMesh("Figure");
+            r.Material = near;
+            r.Instances = new Matrix4x4[count];
+            for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(FigurePlaces[i]);
+            r.Far = new FarCopies { Anchors = FigurePlaces, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24 };
+            return r;
+        }
+        Figures("Figures", Vector3.Zero, FigurePlaces.Length);
+        Figures("Figures further on", new Vector3(0, -3, 40), 1);
+    }
+
+    [Fact]
+    public void Copies_of_figures_far_off_are_drawn_in_their_far_look_every_one_and_near_ones_in_their_own()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-probe");
+        var scenes = new SceneRegistry().Add("FarProbe", BuildFarProbe);
+        using var host = new DesktopHost(new DesktopOptions { Scene = "FarProbe", Mute = true, SettingsFolder = dir, Windowed = (W, H) }, new ScriptedRawDevice(), scenes);
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        host.Runtime.RethrowComponentFaults = true;
+        host.Step();
+        var image = GameWindow.Shot(host, "far.png", dir);
+        Vector3 At(float x, float y, float z) => image.Average(Project(x, y, z).X - 2, Project(x, y, z).Y - 2, 5, 5);
+        var red = new Vector3(1, 0, 0);
+        var cases = new (string What, Vector3 Place, Vector3 Colour)[]
+        {
+            ("the near figure, in its own look", new(-3, 1.5f, 5), red),
+            ("nothing where the near figure would be if x were mirrored", new(3, 1.5f, 5), Vector3.Zero),
+            ("the stacked far figures, in the far look only", new(-6, 1.5f, 60), Vector3.One),
+            ("the last far figure, past what one draw of the far look holds", new(6, 1.5f, 60), Vector3.One),
+            ("the further renderer's first figure, far for it though near for the other", new(-3, -1.5f, 45), Vector3.One),
+        };
+        foreach (var (what, place, colour) in cases)
+        {
+            var seen = At(place.X, place.Y, place.Z);
+            Assert.True(Vector3.Distance(seen, colour) < 0.05f, $"{what}: {seen} at {Project(place.X, place.Y, place.Z)}");
+        }
+    }
+
     [Fact]
     public void What_goes_unseen_for_long_is_let_go_and_drawn_as_it_is_when_it_shows_again()
     {

@@ -192,6 +192,45 @@ public class CrowdTests
         Assert.Equal(body.Instances[0], body.Far.Instances[0]);
     }
 
+    [Fact]
+    public void A_far_card_is_one_triangle_that_shows_its_picture_where_its_rectangle_stands_and_nothing_round_it()
+    {
+        var pictures = CrowdFigures.FarPictures;
+        var skin = new Color32(215, 170, 130);
+        for (int color = 0; color < Stadium.CrowdColors.Length; color++)
+            foreach (var card in new[] { CrowdFigures.FarMesh(color), CrowdFigures.FarArmsMesh(color) })
+            {
+                Assert.Equal(3, card.Vertices.Length);
+                Assert.Equal(3, card.Triangles.Length);
+                var v = card.Vertices;
+                var uv = card.Uvs;
+                // The picture's rectangle: the middle half of the base, the lower half of the height.
+                float minX = MathF.Min(v[0].X, MathF.Min(v[1].X, v[2].X)), maxX = MathF.Max(v[0].X, MathF.Max(v[1].X, v[2].X));
+                float bottom = MathF.Min(v[0].Y, MathF.Min(v[1].Y, v[2].Y)), apex = MathF.Max(v[0].Y, MathF.Max(v[1].Y, v[2].Y));
+                float halfWidth = (maxX - minX) / 4, top = bottom + (apex - bottom) / 2;
+                var seen = new HashSet<Color32>();
+                // Points all over the triangle, each looked up as a sharp texture is (the texel it falls in).
+                const int steps = 60;
+                for (int i = 0; i <= steps; i++)
+                    for (int j = 0; i + j <= steps; j++)
+                    {
+                        float a = (float)i / steps, b = (float)j / steps, c = 1 - a - b;
+                        var p = v[0] * a + v[1] * b + v[2] * c;
+                        var t = uv[0] * a + uv[1] * b + uv[2] * c;
+                        var texel = pictures.GetPixel((int)MathF.Floor(t.X * pictures.Width), (int)MathF.Floor(t.Y * pictures.Height));
+                        bool inside = MathF.Abs(p.X) < halfWidth * 0.97f && p.Y > bottom + (top - bottom) * 0.03f && p.Y < top - (top - bottom) * 0.03f;
+                        bool outside = MathF.Abs(p.X) > halfWidth * 1.03f || p.Y > top + (top - bottom) * 0.03f;
+                        if (outside) Assert.True(texel.A == 0, $"colour {color}, {card.Name}: {texel} at {p}, outside its picture");
+                        if (inside && texel.A != 0) seen.Add(texel);
+                    }
+                // Inside, only this colour's picture: its shirt, the skin, the trousers.
+                Assert.Contains(Stadium.CrowdColors[color], seen);
+                Assert.Contains(skin, seen);
+                seen.ExceptWith(new[] { Stadium.CrowdColors[color], skin, new Color32(50, 50, 70) });
+                Assert.True(seen.Count == 0, $"colour {color}, {card.Name}: texels of another picture: {string.Join(" ", seen)}");
+            }
+    }
+
     /// <summary>
     /// A seeded stretch of the match from its kick-off (the user taps the kick-off button when it
     /// shows), with the crowd cheering or taken out before the first frame: a hash of every other

@@ -64,6 +64,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private MeshEntry? spareMeshEntries;
     private TextureEntry? spareTextureEntries;
     private readonly DiagnosticLog log;
+    private readonly MipChain mips = new();
     private long frame;
 
     public GpuCache(DiagnosticLog log)
@@ -248,29 +249,52 @@ internal sealed unsafe class GpuCache : IDisposable
         e.LastUsed = frame;
         if (e.Version != texture.Version)
         {
-            bool sameSize = e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height;
-            fixed (Color32* pixels = texture.Pixels)
-            {
-                if (sameSize) Raylib.UpdateTexture(e.Texture, pixels);
-                else
-                {
-                    if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-                    var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    e.Texture = Raylib.LoadTextureFromImage(image);
-                }
-            }
-            if (texture.Smooth)
-            {
-                Raylib.GenTextureMipmaps(ref e.Texture);
-                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
-            }
-            else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+            if (texture.Smooth) UploadWithLevels(e, texture);
+            else UploadFlat(e, texture);
             Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Version = texture.Version;
             e.Opaque = AllOpaque(texture.Pixels);
         }
         opaque = e.Opaque;
         return e.Texture;
+    }
+
+    /// <summary>A blocky picture: its pixels alone, refreshed in place when the size is the same.</summary>
+    private static void UploadFlat(TextureEntry e, PTexture texture)
+    {
+        bool sameSize = e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height;
+        fixed (Color32* pixels = texture.Pixels)
+        {
+            if (sameSize) Raylib.UpdateTexture(e.Texture, pixels);
+            else
+            {
+                if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>A smooth picture: sent with all its smaller levels, made here (see <see cref="MipChain"/>), in one go.</summary>
+    private void UploadWithLevels(TextureEntry e, PTexture texture)
+    {
+        int width = texture.Width, height = texture.Height;
+        long bytes = MipChain.ByteCount(width, height);
+        // Native memory: a picture's chain is megabytes and lives only until the driver has copied it.
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            mips.Build(texture.Pixels, width, height, new Span<byte>(chain, checked((int)bytes)));
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(chain);
+        }
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
     }
 
     private static bool AllOpaque(Color32[]? colors)

@@ -61,15 +61,31 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>As <see cref="Add(PMesh, in Matrix4x4, bool)"/>, each corner's colour taken as <paramref name="corners"/> where it is given (a mesh without colours of its own).</summary>
     public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors, Color32? corners)
     {
+        // Into the graphics library's mirrored space, and the matching normal matrix (the inverse transpose).
+        var m = world * GlSpace.MirrorMatrix;
+        var nm = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+        return Put(source, m, nm, opaqueColors, corners);
+    }
+
+    /// <summary>
+    /// Adds one copy of a mesh as a copy drawn with instancing shows it: its normals turned by the
+    /// copy's matrix itself, as the instanced shaders turn them. A software renderer pays for every
+    /// copy of an instanced draw on the calling thread, many times what its few corners cost here.
+    /// </summary>
+    public bool AddCopy(PMesh source, in Matrix4x4 world, bool opaqueColors)
+    {
+        var m = world * GlSpace.MirrorMatrix;
+        return Put(source, m, m, opaqueColors, null);
+    }
+
+    private bool Put(PMesh source, in Matrix4x4 m, in Matrix4x4 nm, bool opaqueColors, Color32? corners)
+    {
         var v = source.Vertices;
         var tris = source.Triangles;
         int triCount = tris.Length / 3 * 3;
         if (v.Length == 0 || triCount == 0) return true;
         if (vertexCount + v.Length > ushort.MaxValue + 1) return false;
         Reserve(vertexCount + v.Length, indexCount + triCount);
-        // Into the graphics library's mirrored space, and the matching normal matrix (the inverse transpose).
-        var m = world * GlSpace.MirrorMatrix;
-        var nm = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
         var n = source.Normals;
         var uv = source.Uvs;
         var c = source.Colors;

@@ -223,29 +223,57 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             return;
         }
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
+        // The far look's cards go into the one batch of their look instead, moved on this thread:
+        // a software renderer pays for each copy of an instanced draw far more than for its corners.
+        var cards = farLook ? BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided) : null;
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
-        float farSquared = far != null ? FarDistanceSquared(far) : float.PositiveInfinity;
-        var anchors = far?.Anchors;
+        var isFar = far?.Anchors is { Length: > 0 } anchors ? FarFigures(anchors, world, FarDistanceSquared(far)) : null;
         int perFigure = farLook || far == null ? 1 : Math.Max(1, far.CopiesPerFigure);
+        int figures = isFar == null ? 0 : Math.Min(far!.Anchors.Length, farFigureCount);
         int shown = 0;
         for (int i = 0; i < instances.Length; i++)
         {
-            if (anchors != null)
+            if (isFar != null)
             {
                 int figure = i / perFigure;
-                bool isFar = figure < anchors.Length && Vector3.DistanceSquared(Vector3.Transform(anchors[figure], world), viewEye) > farSquared;
-                if (isFar != farLook) continue;
+                if ((figure < figures && isFar[figure]) != farLook) continue;
             }
             float scale = MaxScale(instances[i]);
             // A copy scaled to nothing (a part its figure does not show now) has nothing to draw.
             if (scale == 0f) continue;
             var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
             if (!view.Sees(center, bounds.Radius * scale * worldScale)) continue;
-            instanceBuffer[shown++] = GlSpace.ToRaylib(instances[i] * world);
+            var place = instances[i] * world;
+            if (cards != null && cards.AddCopy(source, place, info.OpaqueColors)) continue;
+            instanceBuffer[shown++] = GlSpace.ToRaylib(place);
         }
         if (shown == 0) return;
         fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
+    }
+
+    // Which figures of a crowd stand far this frame, worked out once for the renderers that share
+    // their anchors (a colour's bodies and arms, each in its near and its far pass).
+    private bool[] farFigures = new bool[256];
+    private int farFigureCount;
+    private Vector3[]? farFiguresOf;
+    private Matrix4x4 farFiguresWorld;
+    private float farFiguresDistance;
+    private long farFiguresFrame = -1;
+
+    private bool[] FarFigures(Vector3[] anchors, in Matrix4x4 world, float farSquared)
+    {
+        if (ReferenceEquals(anchors, farFiguresOf) && farFiguresFrame == FramesDrawn && farFiguresDistance == farSquared && farFiguresWorld == world)
+            return farFigures;
+        if (farFigures.Length < anchors.Length) farFigures = new bool[Math.Max(anchors.Length, farFigures.Length * 2)];
+        for (int i = 0; i < anchors.Length; i++)
+            farFigures[i] = Vector3.DistanceSquared(Vector3.Transform(anchors[i], world), viewEye) > farSquared;
+        farFigureCount = anchors.Length;
+        farFiguresOf = anchors;
+        farFiguresFrame = FramesDrawn;
+        farFiguresDistance = farSquared;
+        farFiguresWorld = world;
+        return farFigures;
     }
 
     /// <summary>The squared distance from the camera past which a far look's figure covers fewer than its pixels of the screen's height.</summary>

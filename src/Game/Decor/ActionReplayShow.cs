@@ -1,5 +1,6 @@
 using System.Numerics;
 using Touchline.Game.Match;
+using Touchline.Platform;
 
 namespace Touchline.Game.Decor;
 

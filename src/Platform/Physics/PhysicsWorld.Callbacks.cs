@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
     {
         triggerCurrent.Clear();
         triggerCurrentList.Clear();
+        if (movingVersion != stillVersion) ListMovingColliders();
         for (int i = 0; i < rigidBodies.Count; i++)
         {
             var b = rigidBodies[i];
@@ -186,15 +187,28 @@ public sealed partial class PhysicsWorld
                 // One box round the shape's whole path this step: whatever lies outside it is neither
                 // overlapped nor crossed, and is left after a comparison of boxes.
                 var reach = asleep ? mine.Bounds : Reach(mine);
-                var others = mine.IsTrigger ? colliders : triggers;
-                for (int j = 0; j < others.Count; j++)
+                // Colliders that stand still are met from the list of those near; the few on rigid
+                // bodies are all looked at. Both lists go by id, so pairs come in the order of ids.
+                var near = NearStill(mine, reach);
+                var moving = mine.IsTrigger ? movingColliders : movingTriggers;
+                int n = 0, m = 0;
+                while (n < near.Count || m < moving.Count)
                 {
-                    var other = others[j];
-                    if (other.Body == b) continue;
-                    // A pair of two simulated bodies is met from the one listed first.
-                    if (other.OnDynamicBody && other.Body!.OrderId < b.OrderId) continue;
-                    other.RefreshPose();
-                    if (!Overlaps(reach, other.Bounds)) continue;
+                    bool still = m >= moving.Count || (n < near.Count && near[n].Id < moving[m].Id);
+                    var other = still ? near[n++] : moving[m++];
+                    if (still)
+                    {
+                        // Read when the still colliders were looked over at the start of the step.
+                        if (!Overlaps(reach, other.Bounds)) continue;
+                    }
+                    else
+                    {
+                        if (other.Body == b) continue;
+                        // A pair of two simulated bodies is met from the one listed first.
+                        if (other.OnDynamicBody && other.Body!.OrderId < b.OrderId) continue;
+                        other.RefreshPose();
+                        if (!Overlaps(reach, other.Bounds)) continue;
+                    }
                     bool overlap = Overlap(mine, other) || (!asleep && Crossed(mine, other));
                     if (!overlap) continue;
                     var pair = new ColliderPair(mine, other);
@@ -222,6 +236,50 @@ public sealed partial class PhysicsWorld
         (triggerPrevious, triggerCurrent) = (triggerCurrent, triggerPrevious);
         triggerPreviousList.Clear();
         triggerPreviousList.AddRange(triggerCurrentList);
+    }
+
+    /// <summary>
+    /// The still colliders (static solids and triggers without a rigid body) that may meet the
+    /// reach: kept from step to step while the reach stays inside the box the list was made for
+    /// and no still collider moved, came or went; else made again for a box grown round the reach.
+    /// </summary>
+    private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox reach)
+    {
+        var near = mine.Near ??= new List<ColliderState>();
+        if (mine.NearVersion == stillVersion && Inside(reach, mine.NearBox)) return near;
+        mine.NearVersion = stillVersion;
+        var grow = new JVector(NearMargin);
+        mine.NearBox = new JBoundingBox(reach.Min - grow, reach.Max + grow);
+        near.Clear();
+        var others = mine.IsTrigger ? colliders : triggers;
+        for (int j = 0; j < others.Count; j++)
+        {
+            var other = others[j];
+            if (!other.OnRigidbody && Overlaps(mine.NearBox, other.Bounds)) near.Add(other);
+        }
+        return near;
+    }
+
+    /// <summary>How far past a shape's reach its list of near still colliders looks.</summary>
+    private const float NearMargin = 2f;
+
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    /// <summary>The colliders and the triggers on rigid bodies, by id: they move, so the trigger search looks at each every step.</summary>
+    private void ListMovingColliders()
+    {
+        movingVersion = stillVersion;
+        movingColliders.Clear();
+        movingTriggers.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var cs = colliders[i];
+            if (!cs.OnRigidbody) continue;
+            movingColliders.Add(cs);
+            if (cs.IsTrigger) movingTriggers.Add(cs);
+        }
     }
 
     /// <summary>The shape's bounds where it is, grown to take in where it started the step.</summary>

@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
         world.Gravity = J(Gravity);
 
         bool moved = PushStatics() | rebuilt;
+        // The searches below keep what they found near each body while nothing that stands still
+        // moved, came or went.
+        if (RefreshStillTriggers() | moved) stillVersion++;
         rebuilt = false;
         moved |= PushRigidBodies(dt);
         // With every simulated body asleep and nothing moved by game code the solver would only
@@ -55,10 +58,21 @@ public sealed partial class PhysicsWorld
             any = true;
             b.Stamp = stamp;
             b.StampParent = t.Parent;
-            b.Body.Position = J(t.Position);
-            b.Body.Orientation = J(t.Rotation);
-            for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose();
+            var position = t.Position;
+            var rotation = t.Rotation;
+            b.Body.Position = J(position);
+            b.Body.Orientation = J(rotation);
+            for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose(in position, in rotation, stamp, b.StampParent);
         }
+        return any;
+    }
+
+    /// <summary>Poses of the triggers without a rigid body, for the step's searches; true if any moved.</summary>
+    private bool RefreshStillTriggers()
+    {
+        bool any = false;
+        for (int i = 0; i < triggers.Count; i++)
+            if (triggers[i].Body == null) any |= triggers[i].RefreshPose();
         return any;
     }
 
@@ -73,16 +87,21 @@ public sealed partial class PhysicsWorld
             var t = b.Owner.Transform;
             long stamp = StampOf(t);
             bool moved = stamp != b.Stamp || t.Parent != b.StampParent;
+            Vector3 position = default;
+            Quaternion rotation = default;
             if (moved)
             {
+                // The colliders of a body all take their pose from the body's transform.
                 b.Stamp = stamp;
                 b.StampParent = t.Parent;
-                for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose();
+                position = t.Position;
+                rotation = t.Rotation;
+                for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose(in position, in rotation, stamp, b.StampParent);
             }
             if (b.IsKinematic)
             {
                 any |= moved || b.KinematicMoving;
-                if (moved) FollowTransform(b, t, dt);
+                if (moved) FollowTransform(b, position, rotation, dt);
                 else if (b.KinematicMoving)
                 {
                     b.KinematicMoving = false;
@@ -97,8 +116,8 @@ public sealed partial class PhysicsWorld
             if (moved)
             {
                 // Game code put the body somewhere: take the pose, keep whatever velocity it set.
-                body.Position = J(t.Position);
-                body.Orientation = J(t.Rotation);
+                body.Position = J(position);
+                body.Orientation = J(rotation);
                 if (rb.SleepRequested)
                 {
                     body.SetActivationState(false);
@@ -139,11 +158,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A kinematic body moves to its transform's pose over the step, so what it meets is pushed, not jumped over.</summary>
-    private static void FollowTransform(BodyState b, Transform t, float dt)
+    private static void FollowTransform(BodyState b, Vector3 target, Quaternion targetRot, float dt)
     {
         var body = b.Body;
-        var target = t.Position;
-        var targetRot = t.Rotation;
         var delta = target - V(body.Position);
         if (delta.Length() > KinematicTeleportDistance)
         {
@@ -240,10 +257,9 @@ public sealed partial class PhysicsWorld
             var zero = JVector.Zero;
             for (int j = 0; j < solids.Count; j++)
             {
+                // Static and kinematic solids had their poses brought up to date when they were pushed.
                 var other = solids[j];
-                if (other.Body == b || other.OnDynamicBody) continue;
-                other.RefreshPose();
-                if (!Overlaps(sweepBox, other.Bounds)) continue;
+                if (!Overlaps(sweepBox, other.Bounds) || other.Body == b || other.OnDynamicBody) continue;
                 var oRot = J(other.Rotation);
                 var oPos = J(other.Position);
                 if (NarrowPhase.Sweep(in other.QueryShape, in cs.CoreShape, in oRot, in identity, in oPos, in jStart,

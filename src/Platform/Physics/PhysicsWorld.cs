@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderState> colliders = new(); // every registered collider, by id
     private readonly List<ColliderState> triggers = new();  // trigger colliders, by id
     private readonly List<ColliderState> solids = new();    // non-trigger colliders, by id
+    private readonly RescaleFlag anyRescaled = new();
     private readonly List<GameObject> dirtyObjects = new();
     private readonly HashSet<GameObject> dirtySet = new();
     private readonly List<Collider> scratchColliders = new();
@@ -54,6 +55,11 @@ public sealed partial class PhysicsWorld
     private HashSet<ColliderPair> triggerPrevious = new(PairRoom);
     private HashSet<ColliderPair> triggerCurrent = new(PairRoom);
     private readonly List<ColliderPair> triggerPreviousList = new(PairRoom);
+    /// <summary>Bumped whenever a collider without a rigid body moves, or any collider comes or goes.</summary>
+    private int stillVersion;
+    private int movingVersion = -1;
+    private readonly List<ColliderState> movingColliders = new();
+    private readonly List<ColliderState> movingTriggers = new();
     private readonly List<ColliderPair> triggerCurrentList = new(PairRoom);
     private HashSet<ColliderPair> contactPrevious = new(PairRoom);
     private HashSet<ColliderPair> contactCurrent = new(PairRoom);
@@ -144,8 +150,12 @@ public sealed partial class PhysicsWorld
 
     private void RebuildDirty()
     {
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].Rescaled) MarkDirty(colliders[i].Collider.GameObject);
+        if (anyRescaled.Raised)
+        {
+            anyRescaled.Raised = false;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].Rescaled) MarkDirty(colliders[i].Collider.GameObject);
+        }
         if (dirtyObjects.Count == 0) return;
         // Index loop: a body that left the simulation hands its children's colliders back to the
         // list, to be rebuilt as colliders of their own.
@@ -195,7 +205,7 @@ public sealed partial class PhysicsWorld
         {
             var col = scratchColliders[i];
             bool child = i >= own;
-            var cs = new ColliderState(col, child ? obj.Transform : col.Transform) { IsTrigger = col.IsTrigger };
+            var cs = new ColliderState(col, child ? obj.Transform : col.Transform) { IsTrigger = col.IsTrigger, AnyRescaled = anyRescaled };
             BuildShapes(cs, col.Transform.LossyScale);
             if (child) cs.ScaledCenter = OffsetFromBody(obj.Transform, col);
             col.State = cs;
