@@ -310,4 +310,73 @@ public sealed class RenderingTests
         Assert.Equal(new Vector3(0, 1, 0), again.Average(W - 40, 20, 8, 8));
         Assert.True(Brightness(again, Project(3, 1.5f, 10)) > 0.9f, "the box is not drawn again");
     }
+
+    /// <summary>A touch button that shows only once told to, naming its picture as shown later.</summary>
+    private sealed class LaterButton : Component
+    {
+        public Texture2D? Picture;
+        public bool Show;
+        protected override void Start() => Runtime.Rendering.ShowsLater(Picture);
+        protected override void OnGUI()
+        {
+            if (Show) Gui.DrawTexture(new Rect(0, 0, 64, 64), Picture);
+        }
+    }
+
+    private static Texture2D PaintedLater(string name, Color32 colour) =>
+        Texture2D.PaintedWhenRead(4, 4, name, t => t.Fill(colour));
+
+    /// <summary>The probe's camera and sun, a box in view, a hidden box with a picture not yet painted, and a button not yet shown.</summary>
+    private static void BuildLater(GameRuntime runtime)
+    {
+        BuildProbe(runtime);
+        var hidden = runtime.CreateObject("Hidden box");
+        hidden.Transform.Position = new Vector3(-3, 1.5f, 10);
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(1), new Rect(0, 0, 1, 1));
+        var r = hidden.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh("Hidden box");
+        r.Material = new Material(Color.White, PaintedLater("Blue", new Color32(0, 0, 255)), "Hidden box") { Unlit = true };
+        hidden.SetActive(false);
+        runtime.CreateObject("Later button").AddComponent<LaterButton>().Picture = PaintedLater("Yellow", new Color32(255, 255, 0));
+    }
+
+    [Fact]
+    public void What_a_scene_shows_later_is_ready_before_and_showing_it_or_letting_go_allocates_nothing()
+    {
+        var dir = TempFolder.Make("touchline-later");
+        VirtualDisplay.Ensure();
+        var scenes = new SceneRegistry().Add("Later", BuildLater);
+        using var host = new DesktopHost(new DesktopOptions { Scene = "Later", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = false }, new ScriptedRawDevice(), scenes);
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        host.Runtime.RethrowComponentFaults = true;
+        host.FixedFrameTime = 1f / 60f;
+        var rt = host.Runtime;
+        var hiddenBox = rt.Find("Hidden box", includeInactive: true)!;
+        var button = rt.Find("Later button")!.GetComponent<LaterButton>()!;
+        var blue = hiddenBox.GetComponent<MeshRenderer>()!.Material!.MainTexture!;
+        for (int i = 0; i < 10; i++) host.Step();
+        // Painted in the scene's first frames, though nothing has drawn them yet.
+        Assert.True(blue.IsPainted, "the hidden box's picture is not ready");
+        Assert.True(button.Picture!.IsPainted, "the button's picture is not ready");
+
+        // Shown now, and the box in view hidden for longer than the renderer keeps what it does not
+        // draw: no frame allocates, neither the first showing nor the letting go.
+        hiddenBox.SetActive(true);
+        button.Show = true;
+        rt.Find("Right box")!.SetActive(false);
+        var allocating = new List<(int Frame, long Bytes)>(700);
+        for (int i = 0; i < 700; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0 && allocating.Count < allocating.Capacity) allocating.Add((i, bytes));
+        }
+        Assert.Empty(allocating);
+
+        var shot = GameWindow.Shot(host, "later.png", dir);
+        Assert.Equal(new Vector3(1, 1, 0), shot.Average(20, 20, 8, 8));
+        Assert.Equal(new Vector3(0, 0, 1), shot.Average(Project(-3, 1.5f, 10).X - 4, Project(-3, 1.5f, 10).Y - 4, 8, 8));
+    }
 }

@@ -73,6 +73,9 @@ internal sealed unsafe class GpuCache : IDisposable
         this.log = log;
         var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         White = Raylib.LoadTextureFromImage(white);
+        // The first call of a native function binds it, which allocates a little: let the first
+        // unloading of a texture be this one, not the sweep's in the middle of play.
+        Raylib.UnloadTexture(Raylib.LoadTextureFromImage(white));
         Raylib.UnloadImage(white);
     }
 
