@@ -68,8 +68,11 @@ public static class FullMatchBench
             $"physics steps {host.Runtime.Physics.StepCount}, of them quiet (solver not run) {host.Runtime.Physics.QuietSteps}; " +
             $"state hash {halfTimeHash} at half time, {Touchline.Replays.MatchState.Hash(host.Runtime)} at full time");
         var ring = host.Runtime.FindComponent<Touchline.Game.Decor.ActionReplay>()?.Ring;
-        Console.WriteLine($"Action replay {(actionReplay ? "on" : "off")}: {Touchline.Game.Decor.GoalClips.Count} goals kept as clips; a sample of the ring is " +
-            $"{(ring == null ? 0 : ring.Slots * (System.Runtime.CompilerServices.Unsafe.SizeOf<Touchline.Game.Decor.Pose>() + 1) + 4)} bytes ({ring?.Slots ?? 0} drawn parts), the ring {ring?.Capacity ?? 0} samples");
+        int plain = 0;
+        for (int s = 0; ring != null && s < ring.Slots; s++) if (!ring.Parts.OnFigure(s)) plain++;
+        int sampleBytes = ring == null ? 0 : plain * System.Runtime.CompilerServices.Unsafe.SizeOf<Pose>() + ring.Figures * System.Runtime.CompilerServices.Unsafe.SizeOf<FigurePose>() + ring.Slots + 4;
+        Console.WriteLine($"Action replay {(actionReplay ? "on" : "off")}: {Touchline.Game.Decor.GoalClips.Count} goals kept as clips; a sample of the ring writes " +
+            $"{sampleBytes} bytes ({ring?.Slots ?? 0} drawn parts: {ring?.Figures ?? 0} figures as what decides their poses, {plain} parts as they stood), the ring {ring?.Capacity ?? 0} samples");
     }
 
     private static long playBytes, liveFrames, allocatingFrames;

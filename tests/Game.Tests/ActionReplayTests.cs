@@ -90,7 +90,17 @@ public sealed class ActionReplayTests
         Assert.True(last.X * side > Pitch.HalfLength - 1f, $"the clip ends with the ball at {last}");
         Assert.Equal(side, clip.GoalSide(replay.BallSlot));
 
+        // A showing made ahead begins the goal in its own buffers: placing the figures, sample by
+        // sample as the clip plays through, makes nothing, as the window needs at every goal.
+        var ahead = new ActionReplayShow(clip.Slots);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ahead.Begin(clip, replay.BallSlot);
+        while (ahead.Advance(1f / 60f)) { }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes allocated showing a goal");
+
         var show = new ActionReplayShow(clip, replay.BallSlot);
+        Assert.Equal(ahead.CrossingTime, show.CrossingTime);
         Assert.InRange(show.CrossingTime, clip.StartTime, clip.EndTime);
         Assert.Equal(MathF.Max(clip.StartTime, show.CrossingTime - ActionReplayShow.Before), show.StartTime, 3);
         // The camera stands low behind that goal.
@@ -119,6 +129,60 @@ public sealed class ActionReplayTests
         Assert.True(skipped.Advance(dt));
         Assert.False(skipped.Advance(dt, skip: true));
         Assert.True(skipped.Done);
+    }
+
+    /// <summary>Late in each frame, after the replay's sample: every part's pose as the scene has it then.</summary>
+    private sealed class Witness : Component
+    {
+        public ActionReplay? Replay;
+        public readonly Dictionary<float, (Pose[] Poses, bool[] Shown)> Stood = new();
+
+        protected override void LateUpdate()
+        {
+            var ring = Replay?.Ring;
+            if (ring == null || ring.Count == 0 || ring.EndTime != Time.Time) return;
+            var slots = Replay!.Slots;
+            var poses = new Pose[slots.Count];
+            var shown = new bool[slots.Count];
+            for (int s = 0; s < slots.Count; s++)
+            {
+                poses[s] = new Pose { Position = slots[s].Transform.Position, Rotation = slots[s].Transform.Rotation };
+                shown[s] = slots[s].IsActiveAndEnabled;
+            }
+            Stood[Time.Time] = (poses, shown);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_goals_clip_shows_every_part_where_the_scene_had_it_when_each_sample_was_taken(bool user)
+    {
+        using var r = new RestartRun();
+        var replay = ReplayOf(r);
+        var witness = r.Runtime.CreateObject("Witness").AddComponent<Witness>();
+        witness.Replay = replay;
+        Score(r, user);
+        var clip = GoalClips.Latest!;
+        // The figures were kept as what decides their poses: placed here, long after their frames.
+        Assert.Equal(14, clip.Figures);
+        int compared = 0;
+        for (int i = 0; i < clip.Count; i++)
+        {
+            if (!witness.Stood.TryGetValue(clip.TimeAt(i), out var stood)) continue;
+            int at = clip.Index(i);
+            clip.Place(at);
+            for (int s = 0; s < clip.Slots; s++)
+            {
+                var kept = clip.Poses[at * clip.Slots + s];
+                string part = replay.Slots[s].GameObject.Name;
+                Assert.True(kept.Position == stood.Poses[s].Position, $"sample {i}, slot {s} ({part}) at {kept.Position}, in the scene {stood.Poses[s].Position}");
+                Assert.True(kept.Rotation == stood.Poses[s].Rotation, $"sample {i}, slot {s} ({part}) turned {kept.Rotation}, in the scene {stood.Poses[s].Rotation}");
+                Assert.Equal(stood.Shown[s], clip.Shown[at * clip.Slots + s]);
+            }
+            compared++;
+        }
+        Assert.True(compared == clip.Count, $"only {compared} of the clip's {clip.Count} samples were seen taken");
     }
 
     private sealed class GoalReplays : Frontend.IGoalReplays

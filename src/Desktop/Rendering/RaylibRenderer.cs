@@ -58,6 +58,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     {
         Phases.Mark(DrawPhase.Game);
         gpu.BeginFrame();
+        if (Picture == null) ReadyScene(runtime);
         Raylib.BeginDrawing();
         var camera = runtime.Rendering.ActiveCamera;
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? PColor.Black));
@@ -208,7 +209,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var texture = gpu.Texture(material.MainTexture, out bool opaqueTexture);
         var tint = ToRaylib(material.Color);
         bool opaque = opaqueTexture && tint.A == 255 && info.OpaqueColors && !material.Transparent;
-        var program = programs.For(material.DoubleSided, material.Unlit, opaque, instanced: instances != null);
+        var program = programs.For(material.DoubleSided, material.Unlit, opaque, instanced: instances != null, textured: material.MainTexture != null, info.FlatFaces);
         // Untextured solid copies of flat faces (the crowd) go welded, a third of the corners.
         if (programs.WeldedFor(program) is { } flat && material.MainTexture == null && gpu.TryGetFacetedMesh(source, out var welded))
         {

@@ -4,34 +4,90 @@ using Touchline.Platform;
 
 namespace Touchline.Game.Decor;
 
-/// <summary>Where one drawn part stood: its place and turn in the world.</summary>
-public struct Pose
+/// <summary>
+/// The drawn parts a replay keeps, in slot order, and how each is kept: a part of an animated
+/// figure as what decides the figure's pose (worked out by its <see cref="FigureRig"/> only when
+/// shown), any other part (the ball) as it stood. Holds values only, so clips outlive their scene.
+/// </summary>
+public sealed class ReplayParts
 {
-    public Vector3 Position;
-    public Quaternion Rotation;
+    private readonly FigureRig[] rigs;
+    private readonly int[][] slotsOf;
+    private readonly bool[] onFigure;
+    private readonly Pose[] placed;
+
+    /// <summary>The parts of <paramref name="slots"/> slots; each figure with the slots of its parts, in the rig's order.</summary>
+    public ReplayParts(int slots, IReadOnlyList<(FigureRig Rig, int[] Slots)> figures)
+    {
+        Slots = slots;
+        rigs = new FigureRig[figures.Count];
+        slotsOf = new int[figures.Count][];
+        onFigure = new bool[slots];
+        int most = 0;
+        for (int f = 0; f < figures.Count; f++)
+        {
+            rigs[f] = figures[f].Rig;
+            slotsOf[f] = figures[f].Slots;
+            foreach (int slot in slotsOf[f]) onFigure[slot] = true;
+            most = Math.Max(most, rigs[f].Parts);
+        }
+        placed = new Pose[most];
+    }
+
+    public int Slots { get; }
+    public int Figures => rigs.Length;
+
+    /// <summary>Whether a slot is a figure's part, placed when shown, rather than kept as it stood.</summary>
+    public bool OnFigure(int slot) => onFigure[slot];
+
+    /// <summary>Places every figure's parts of one sample: its figures' poses from <paramref name="figureAt"/>, its slots' from <paramref name="slotAt"/>.</summary>
+    internal void Place(FigurePose[] figures, int figureAt, Pose[] poses, int slotAt)
+    {
+        for (int f = 0; f < rigs.Length; f++)
+        {
+            var rig = rigs[f];
+            var into = placed.AsSpan(0, rig.Parts);
+            rig.Place(in figures[figureAt + f], into);
+            var slots = slotsOf[f];
+            for (int p = 0; p < slots.Length; p++) poses[slotAt + slots[p]] = into[p];
+        }
+    }
 }
 
 /// <summary>
 /// A stretch of play as pictures: samples of the poses of a fixed set of drawn parts (the figures'
 /// and the ball's), each with its game time and whether each part was shown. Used as a ring (the
 /// last seconds, oldest overwritten) and as a copy of one goal's seconds; made once, never grown.
+/// A sample keeps the ball as it stood and each figure as what decides its pose; the figures'
+/// parts are placed the first time the sample is shown.
 /// </summary>
 public sealed class PoseClip
 {
-    public PoseClip(int slots, int capacity)
+    public PoseClip(ReplayParts parts, int capacity)
     {
-        Slots = slots;
+        Parts = parts;
+        Slots = parts.Slots;
+        Figures = parts.Figures;
         Capacity = capacity;
-        Poses = new Pose[slots * capacity];
-        Shown = new bool[slots * capacity];
+        Poses = new Pose[Slots * capacity];
+        Shown = new bool[Slots * capacity];
         Times = new float[capacity];
+        FigurePoses = new FigurePose[Figures * capacity];
+        placed = new bool[capacity];
     }
 
+    /// <summary>How the parts are kept and placed (the parts of the scene the samples were taken in).</summary>
+    public ReplayParts Parts { get; private set; }
     public int Slots { get; }
+    public int Figures { get; }
     public int Capacity { get; }
+    /// <summary>Every sample's parts, <see cref="Slots"/> a sample: the figures' parts once placed (see <see cref="Place"/>).</summary>
     public Pose[] Poses { get; }
     public bool[] Shown { get; }
     public float[] Times { get; }
+    /// <summary>Every sample's figures, <see cref="Figures"/> a sample: what decides their poses.</summary>
+    public FigurePose[] FigurePoses { get; }
+    private readonly bool[] placed;
     /// <summary>Samples held, oldest first from <see cref="First"/>.</summary>
     public int Count { get; private set; }
     private int first;
@@ -61,19 +117,31 @@ public sealed class PoseClip
             first = (first + 1) % Capacity;
         }
         Times[at] = time;
+        placed[at] = false;
         return at;
+    }
+
+    /// <summary>Places the figures' parts of the sample at buffer index <paramref name="at"/>, once.</summary>
+    public void Place(int at)
+    {
+        if (placed[at]) return;
+        Parts.Place(FigurePoses, at * Figures, Poses, at * Slots);
+        placed[at] = true;
     }
 
     /// <summary>Becomes a copy of another clip of the same shape (oldest first from index 0).</summary>
     public void CopyFrom(PoseClip other)
     {
-        if (other.Slots != Slots || other.Capacity != Capacity) throw new ArgumentException("clips of different shapes");
+        if (other.Slots != Slots || other.Figures != Figures || other.Capacity != Capacity) throw new ArgumentException("clips of different shapes");
         Clear();
+        Parts = other.Parts;
         for (int i = 0; i < other.Count; i++)
         {
             int from = other.Index(i), to = Append(other.Times[from]);
             Array.Copy(other.Poses, from * Slots, Poses, to * Slots, Slots);
             Array.Copy(other.Shown, from * Slots, Shown, to * Slots, Slots);
+            Array.Copy(other.FigurePoses, from * Figures, FigurePoses, to * Figures, Figures);
+            placed[to] = other.placed[from];
         }
         UserScored = other.UserScored;
     }
@@ -90,6 +158,8 @@ public sealed class PoseClip
         int hi = Math.Min(lo + 1, Count - 1);
         float t0 = TimeAt(lo), t1 = TimeAt(hi);
         float f = t1 > t0 ? Math.Clamp((time - t0) / (t1 - t0), 0f, 1f) : 0f;
+        Place(Index(lo));
+        Place(Index(hi));
         int a = Index(lo) * Slots, b = Index(hi) * Slots;
         for (int s = 0; s < Slots; s++)
         {
@@ -184,12 +254,12 @@ public static class GoalClips
         oldest = 0;
     }
 
-    /// <summary>Makes the buffers for clips of this shape, before play (a new shape starts the list again).</summary>
-    public static void Prepare(int slots, int capacity)
+    /// <summary>Makes the buffers for clips of these parts, before play (a new shape starts the list again).</summary>
+    public static void Prepare(ReplayParts parts, int capacity)
     {
-        if (clips.Length == Kept && clips[0].Slots == slots && clips[0].Capacity == capacity) return;
+        if (clips.Length == Kept && clips[0].Slots == parts.Slots && clips[0].Figures == parts.Figures && clips[0].Capacity == capacity) return;
         clips = new PoseClip[Kept];
-        for (int i = 0; i < Kept; i++) clips[i] = new PoseClip(slots, capacity);
+        for (int i = 0; i < Kept; i++) clips[i] = new PoseClip(parts, capacity);
         Clear();
     }
 
@@ -217,8 +287,10 @@ public interface IActionReplayScreen
 
 /// <summary>
 /// Keeps the last seconds of the match as pictures: a few dozen times a second, late in the frame
-/// once everything has moved, the poses of every drawn part of the figures and the ball go into a
-/// fixed ring; when a goal is counted the ring is kept as that goal's clip. It only reads the
+/// once everything has moved, what decides the poses of every drawn part of the figures (each
+/// figure's place and the clip and moment it shows) and the ball's pose go into a fixed ring; when
+/// a goal is counted the ring is kept as that goal's clip. The figures' parts are placed only when
+/// a clip is shown, so a frame that nobody draws does not sample their clips for it. It only reads the
 /// scene, so play is the same with it on or off; the desktop shows the clip while play stands
 /// still for the goal (see <see cref="ActionReplayShow"/>). The desktop's option turns it off.
 /// </summary>
@@ -234,6 +306,10 @@ public sealed class ActionReplay : Component
 
     private readonly List<MeshRenderer> slots = new();
     private readonly Dictionary<MeshRenderer, int> slotOf = new();
+    // The figures (their animation players) and the slots kept as they stand (the ball's).
+    private readonly List<Animation> figures = new();
+    private readonly List<(FigureRig, int[])> rigs = new();
+    private readonly List<int> plainSlots = new();
     private readonly HashSet<MeshRenderer> hidden = new();
     private readonly List<GameObject> found = new();
     private PoseClip? ring;
@@ -268,18 +344,19 @@ public sealed class ActionReplay : Component
         var ball = FindWithTag(Tags.Ball);
         if (ball != null)
         {
-            Add(ball.Transform);
+            AddPlaced(ball.Transform);
             BallSlot = slots.Count > 0 ? 0 : -1;
         }
         foreach (var tag in new[] { Tags.Player, Tags.Striker, Tags.Midfielder, Tags.Defender }) AddTagged(tag);
         foreach (var name in new[] { ObjectNames.UserKeeper, ObjectNames.OpponentKeeper })
-            if (FindObject(name) is GameObject keeper) Add(keeper.Transform);
+            if (FindObject(name) is GameObject keeper) AddPlaced(keeper.Transform);
         var celebration = Restarts.GoalCeleberationManager.manager;
         if (celebration != null)
             foreach (var figure in celebration.players) Hide(figure.Transform);
         if (FindObject(ObjectNames.Highlight) is GameObject highlight) Hide(highlight.Transform);
-        ring = new PoseClip(slots.Count, Capacity);
-        GoalClips.Prepare(slots.Count, Capacity);
+        var parts = new ReplayParts(slots.Count, rigs);
+        ring = new PoseClip(parts, Capacity);
+        GoalClips.Prepare(parts, Capacity);
         var manager = GameManager.SharedObject();
         if (manager.IsFirstHalf) GoalClips.Clear();
         userGoalsSeen = manager.playerTeamGoals;
@@ -290,17 +367,35 @@ public sealed class ActionReplay : Component
     {
         found.Clear();
         Runtime.FindAllWithTag(tag, found);
-        foreach (var o in found) Add(o.Transform);
+        foreach (var o in found) AddPlaced(o.Transform);
     }
 
-    private void Add(Transform t)
+    /// <summary>An object's drawn parts: an animated figure's kept as its pose, anything else as it stands.</summary>
+    private void AddPlaced(Transform root)
+    {
+        int before = slots.Count;
+        var parts = new List<Transform>();
+        Add(root, parts);
+        if (root.GameObject.GetComponent<Animation>() is Animation figure && FigureRig.Fits(figure) && parts.Count > 0)
+        {
+            var slotsOfParts = new int[parts.Count];
+            for (int i = 0; i < parts.Count; i++) slotsOfParts[i] = before + i;
+            figures.Add(figure);
+            rigs.Add((new FigureRig(figure, parts), slotsOfParts));
+        }
+        else
+            for (int s = before; s < slots.Count; s++) plainSlots.Add(s);
+    }
+
+    private void Add(Transform t, List<Transform> parts)
     {
         if (t.GameObject.GetComponent<MeshRenderer>() is MeshRenderer r && !slotOf.ContainsKey(r))
         {
             slotOf[r] = slots.Count;
             slots.Add(r);
+            parts.Add(t);
         }
-        for (int i = 0; i < t.ChildCount; i++) Add(t.GetChild(i));
+        for (int i = 0; i < t.ChildCount; i++) Add(t.GetChild(i), parts);
     }
 
     private void Hide(Transform t)
@@ -339,14 +434,16 @@ public sealed class ActionReplay : Component
 
     private void Capture(PoseClip into)
     {
-        int at = into.Append(Time.Time) * into.Slots;
-        for (int i = 0; i < slots.Count; i++)
+        int sample = into.Append(Time.Time);
+        int at = sample * into.Slots;
+        for (int i = 0; i < plainSlots.Count; i++)
         {
-            var r = slots[i];
-            var t = r.Transform;
-            into.Poses[at + i].Position = t.Position;
-            into.Poses[at + i].Rotation = t.Rotation;
-            into.Shown[at + i] = r.IsActiveAndEnabled;
+            var t = slots[plainSlots[i]].Transform;
+            into.Poses[at + plainSlots[i]].Position = t.Position;
+            into.Poses[at + plainSlots[i]].Rotation = t.Rotation;
         }
+        int figureAt = sample * into.Figures;
+        for (int f = 0; f < figures.Count; f++) into.FigurePoses[figureAt + f] = figures[f].NotePose();
+        for (int i = 0; i < slots.Count; i++) into.Shown[at + i] = slots[i].IsActiveAndEnabled;
     }
 }

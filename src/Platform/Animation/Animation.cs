@@ -76,11 +76,27 @@ public sealed class Animation : Component
     // The pose the joints owe: the clip and the moment of the last frame's sampling, not yet applied.
     private AnimationState? owed;
     private float owedTime;
+    // The clip and moment the joints hold, or owe: set by every sampling and every pose owed.
+    private AnimationClip? heldClip;
+    private float heldTime;
 
     /// <summary>Whether the joints still owe the last sampled pose (a frame nobody drew).</summary>
     internal bool PoseOwed => owed != null;
 
     public IEnumerable<AnimationState> States => states.Values;
+
+    /// <summary>
+    /// What decides where the figure's parts stand now, without sampling a clip for it: the root's
+    /// own place and turn and the clip and moment the joints hold (or owe, in a frame nobody drew).
+    /// A <see cref="FigureRig"/> works the parts' poses out of it later, when they are wanted.
+    /// </summary>
+    public FigurePose NotePose() => new()
+    {
+        RootPosition = Transform.LocalPosition,
+        RootRotation = Transform.LocalRotation,
+        Clip = heldClip,
+        Time = heldTime,
+    };
 
     public void AddClip(AnimationClip clip)
     {
@@ -177,6 +193,8 @@ public sealed class Animation : Component
             if (s.Bound == null || s.Bound.Length != s.Clip.Tracks.Count) BindAll(s);
             owed = s;
             owedTime = s.Time;
+            heldClip = s.Clip;
+            heldTime = s.Time;
             return;
         }
         if (owed != null && owed != s) PayPose();
@@ -195,28 +213,38 @@ public sealed class Animation : Component
 
     private void Sample(AnimationState state, float time)
     {
-        float t = state.Wrap == WrapMode.Loop ? time % state.Length : Math.Clamp(time, 0f, state.Length);
-        if (t < 0) t += state.Length;
+        heldClip = state.Clip;
+        heldTime = time;
+        float t = ClipMoment(state.Clip, time);
         var tracks = state.Bound;
         if (tracks == null || tracks.Length != state.Clip.Tracks.Count) tracks = BindAll(state);
         for (int k = 0; k < tracks.Length; k++)
         {
             ref var track = ref tracks[k];
             var joint = track.Joint;
-            var keys = track.Keys;
-            if (joint == null || keys.Count == 0) continue;
-            // Time mostly moves forward: search on from the key found last time, else from the start.
-            int i = track.LastKey < keys.Count && keys[track.LastKey].Time <= t ? track.LastKey : 0;
-            while (i + 1 < keys.Count && keys[i + 1].Time <= t) i++;
-            track.LastKey = i;
-            var a = keys[i];
-            var b = i + 1 < keys.Count ? keys[i + 1] : (state.Wrap == WrapMode.Loop ? keys[0] with { Time = state.Length } : a);
-            float span = b.Time - a.Time;
-            float f = span > 1e-6f ? Math.Clamp((t - a.Time) / span, 0f, 1f) : 0f;
-            if (track.Segment != i || track.SegmentKeys != keys.Count) track.EnterSegment(i, keys.Count, a.Rotation, b.Rotation);
-            joint.LocalRotation = track.Slerp(a.Rotation, b.Rotation, f);
-            if (a.Position is Vector3 pa) joint.LocalPosition = b.Position is Vector3 pb ? Vector3.Lerp(pa, pb, f) : pa;
+            if (joint == null || track.Keys.Count == 0) continue;
+            joint.LocalRotation = track.Evaluate(t, state.Clip, out var position, out bool moves);
+            if (moves) joint.LocalPosition = position;
         }
+    }
+
+    /// <summary>The moment of a clip that a time into it shows: wrapped for a looping clip, else held at its ends.</summary>
+    internal static float ClipMoment(AnimationClip clip, float time)
+    {
+        float t = clip.Wrap == WrapMode.Loop ? time % clip.Length : Math.Clamp(time, 0f, clip.Length);
+        if (t < 0) t += clip.Length;
+        return t;
+    }
+
+    /// <summary>The joint a track of this name moves (found once by name among the children), or null.</summary>
+    internal Transform? JointNamed(string jointName)
+    {
+        if (!joints.TryGetValue(jointName, out var joint))
+        {
+            joints[jointName] = joint = Transform.FindDeep(jointName);
+            if (joint != null) joint.PoseOwner = this;
+        }
+        return joint;
     }
 
     /// <summary>Binds every clip not bound yet at the first sampling, so later clip changes allocate nothing.</summary>
@@ -233,14 +261,7 @@ public sealed class Animation : Component
         var bound = new TrackBinding[clip.Tracks.Count];
         int n = 0;
         foreach (var (jointName, keys) in clip.Tracks)
-        {
-            if (!joints.TryGetValue(jointName, out var joint))
-            {
-                joints[jointName] = joint = Transform.FindDeep(jointName);
-                if (joint != null) joint.PoseOwner = this;
-            }
-            bound[n++] = new TrackBinding { Joint = joint, Keys = keys, Segment = -1 };
-        }
+            bound[n++] = new TrackBinding { Joint = JointNamed(jointName), Keys = keys, Segment = -1 };
         return bound;
     }
 }
@@ -259,6 +280,28 @@ internal struct TrackBinding
     public int SegmentKeys;
     private bool linear;
     private float sign, omega, inverseSin;
+
+    /// <summary>
+    /// The joint's turn at moment <paramref name="t"/> of the clip (already wrapped or held), and
+    /// its offset when the keys move it too.
+    /// </summary>
+    public Quaternion Evaluate(float t, AnimationClip clip, out Vector3 position, out bool moves)
+    {
+        var keys = Keys;
+        // Time mostly moves forward: search on from the key found last time, else from the start.
+        int i = LastKey < keys.Count && keys[LastKey].Time <= t ? LastKey : 0;
+        while (i + 1 < keys.Count && keys[i + 1].Time <= t) i++;
+        LastKey = i;
+        var a = keys[i];
+        var b = i + 1 < keys.Count ? keys[i + 1] : (clip.Wrap == WrapMode.Loop ? keys[0] with { Time = clip.Length } : a);
+        float span = b.Time - a.Time;
+        float f = span > 1e-6f ? Math.Clamp((t - a.Time) / span, 0f, 1f) : 0f;
+        if (Segment != i || SegmentKeys != keys.Count) EnterSegment(i, keys.Count, a.Rotation, b.Rotation);
+        position = default;
+        moves = a.Position is Vector3;
+        if (a.Position is Vector3 pa) position = b.Position is Vector3 pb ? Vector3.Lerp(pa, pb, f) : pa;
+        return Slerp(a.Rotation, b.Rotation, f);
+    }
 
     public void EnterSegment(int key, int keyCount, Quaternion from, Quaternion to)
     {
