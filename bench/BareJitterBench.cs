@@ -11,7 +11,8 @@ namespace Touchline.Bench;
 /// The physics case's bodies on a bare Jitter2 world, driven the same way: the static solids as
 /// static bodies (the trigger volumes have no body in the game's world either), 14 kinematic
 /// capsules given the velocity that takes them round their circles, the ball kicked every few
-/// seconds. Only the library's own step is timed: the yardstick for the game's physics step.
+/// seconds; friction, bounciness and drag as the game's world gives them, so that the ball rolls and
+/// touches as often as it does there. Only the library's own step is timed: the yardstick for the game's physics step.
 /// </summary>
 public static class BareJitterBench
 {
@@ -98,6 +99,8 @@ public static class BareJitterBench
         public void Drive(int step) => BareJitterBench.Drive(ball, players, step);
 
         public void Step() => world.Step(Dt, multiThread: false);
+        /// <summary>Where the ball is: beside the game's world's ball, a sign that both did the same work.</summary>
+        public Vector3 BallPosition => new(ball.Position.X, ball.Position.Y, ball.Position.Z);
     }
 
     private static void StepOnce(World world, RigidBody ball, RigidBody[] players, int step)
@@ -129,9 +132,16 @@ public static class BareJitterBench
             ball.Velocity = new JVector(v.X, v.Y, v.Z);
             ball.SetActivationState(true);
         }
-        // The game's drag, as its wrapper applies it before each step.
-        if (ball.IsActive) ball.Velocity *= MathF.Max(0f, 1f - 0.3f * Dt);
+        // The game's drag, linear and angular, as its wrapper applies it before each step.
+        if (ball.IsActive)
+        {
+            ball.Velocity *= MathF.Max(0f, 1f - 0.3f * Dt);
+            ball.AngularVelocity *= MathF.Max(0f, 1f - 0.05f * Dt);
+        }
     }
+
+    /// <summary>A collider's friction when none is set: the game's world gives each body its shapes' friction.</summary>
+    private const float ColliderFriction = 0.5f;
 
     private static (RigidBody Ball, RigidBody[] Players) Build(World world)
     {
@@ -144,6 +154,7 @@ public static class BareJitterBench
             b.AddShape(new BoxShape(size.X, size.Y, size.Z));
             b.Position = new JVector(at.X, at.Y, at.Z);
             b.MotionType = MotionType.Static;
+            b.Friction = ColliderFriction;
         }
 
         // The same layout as the physics case.
@@ -176,6 +187,7 @@ public static class BareJitterBench
             p.AddShape(new CapsuleShape(0.35f, 1.8f - 0.7f));
             p.MotionType = MotionType.Kinematic;
             p.Damping = (0f, 0f);
+            p.Friction = ColliderFriction;
             float phase = i * 0.45f;
             float r = 4f + i % 5;
             p.Position = new JVector(-40f + i * 6f + MathF.Cos(phase) * r, 0.9f, (i % 3 - 1) * 12f + MathF.Sin(phase) * r);
@@ -187,6 +199,7 @@ public static class BareJitterBench
         ball.Position = new JVector(0, 0.11f, 0);
         ball.Damping = (0f, 0f);
         ball.Restitution = 0.6f;
+        ball.Friction = ColliderFriction;
         ball.EnableCcd = false;
         ball.SetMassInertia(0.45f);
         return (ball, players);

@@ -6,28 +6,35 @@ namespace Touchline.Bench;
 /// The one frame meter every frame-timing case measures with: after a warm-up, each frame timed on
 /// its own with the bytes the measuring thread allocated in it, and the gen-0 collections and the
 /// bytes allocated on every thread over the whole run. What a case does between frames (driving
-/// its scene, a second world stepped in turn) stays outside the figures.
+/// its scene, a second world stepped in turn) stays outside the figures. With a
+/// <see cref="FrameLedger"/> it also keeps, frame by frame, what was allocated on this thread and on
+/// every thread, so a case can say which frames allocated and where.
 /// </summary>
 internal sealed class FrameMeter
 {
     private readonly long[] ticks;
+    private readonly FrameLedger? ledger;
     private int count;
     private long bytes;
     private int allocating;
     private int collectionsBefore;
     private long allThreadsBefore;
 
-    public FrameMeter(int frames) => ticks = new long[frames];
+    public FrameMeter(int frames, FrameLedger? ledger = null)
+    {
+        ticks = new long[frames];
+        this.ledger = ledger;
+    }
 
     /// <summary>The bytes the last timed frame allocated on this thread.</summary>
     public long LastBytes { get; private set; }
 
     /// <summary>Runs the warm-up frames, then times the measured ones.</summary>
-    public static FrameFigures Run(int warmUp, int frames, Action frame)
+    public static FrameFigures Run(int warmUp, int frames, Action frame, FrameLedger? ledger = null)
     {
         // The meter's own large arrays are made before the warm-up: made just before the first
         // timed frame, a few kilobytes showed up in the frames' bytes that were not the frames'.
-        var meter = new FrameMeter(frames);
+        var meter = new FrameMeter(frames, ledger);
         for (int i = 0; i < warmUp; i++) frame();
         meter.Begin();
         for (int i = 0; i < frames; i++) meter.Time(frame);
@@ -45,11 +52,14 @@ internal sealed class FrameMeter
 
     public void Time(Action frame)
     {
+        // Every thread's count is read outside the timed part: it stops the runtime's threads for a moment.
+        long allBefore = ledger != null ? GC.GetTotalAllocatedBytes(precise: true) : 0;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         frame();
         long end = Stopwatch.GetTimestamp();
         LastBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        ledger?.Record(count, LastBytes, GC.GetTotalAllocatedBytes(precise: true) - allBefore);
         ticks[count++] = end - start;
         bytes += LastBytes;
         if (LastBytes > 0) allocating++;

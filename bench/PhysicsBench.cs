@@ -73,6 +73,7 @@ public static class PhysicsBench
         var (bareSmallMean, bareSmallMedian) = (bareSmallFigures.MeanUs, bareSmallFigures.MedianUs);
         Console.WriteLine($"  bare, small pairs  mean {bareSmallMean:F1} us, median {bareSmallMedian:F1} us per step (the pair table started at {NewWorldSettings.StartSlots} slots, as the game's world starts it)");
         Console.WriteLine($"  this step / that   {median / bareSmallMedian:F2} (medians), {usPerStep / bareSmallMean:F2} (means); this world's pair table {runtime.Physics.PairTableInfo} (slots, pairs)");
+        Console.WriteLine($"  bare ball ends at  {bareSmall.BallPosition} (the same kicks on the same pitch, without the game's tunnelling guard)");
     }
 
     private static void StepOnce(GameRuntime runtime, Scene scene, int step)

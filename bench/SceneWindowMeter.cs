@@ -17,6 +17,8 @@ internal static class SceneWindowMeter
 {
     private static readonly (int W, int H)[] Sizes = { (1280, 720), (1920, 1080) };
 
+    private const int WarmUpFrames = 240;
+
     // Where the main thread's time goes in a frame, printed per round (TOUCHLINE_BENCH_PHASES=1).
     private static readonly bool Phases = Environment.GetEnvironmentVariable("TOUCHLINE_BENCH_PHASES") == "1";
 
@@ -73,12 +75,15 @@ internal static class SceneWindowMeter
         });
         if (!host.Open()) return null;
         host.FixedFrameTime = 1f / 60f;
-        for (int i = 0; i < 240; i++) host.Step();
+        var ledger = new FrameLedger(frames, WarmUpFrames);
+        for (int i = 0; i < WarmUpFrames; i++) host.Step();
         var phases = host.DrawPhases!;
         phases.Reset();
         phases.Enabled = Phases;
+        phases.CountsBytes = true;
+        ledger.Detail = own => WindowFrames.WhereBytesWent(phases, own);
         var cpuBefore = WindowFrames.ThreadTimes();
-        var figures = FrameMeter.Run(0, frames, () => host.Step());
+        var figures = FrameMeter.Run(0, frames, () => host.Step(), ledger);
         var times = figures.Milliseconds();
         double perFrame = figures.AllThreadsBytesPerFrame;
         if (Phases)
@@ -87,6 +92,8 @@ internal static class SceneWindowMeter
             Console.WriteLine();
         }
         phases.Enabled = false;
+        phases.CountsBytes = false;
+        WindowFrames.PrintLedger(ledger, frames);
         return (times, perFrame, WindowFrames.CpuPerFrame(cpuBefore, frames), WindowFrames.RendererName());
     }
 }

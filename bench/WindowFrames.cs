@@ -77,5 +77,31 @@ internal static class WindowFrames
         return $"median {s[s.Length / 2]:0.00} (min {s[0]:0.00}, max {s[^1]:0.00})";
     }
 
+    /// <summary>
+    /// Where a window frame's bytes on the main thread went: each part of the renderer's drawing
+    /// that allocated, and the rest (the game's frame and the window's own work around it).
+    /// </summary>
+    public static string WhereBytesWent(DrawPhases phases, long ownBytes)
+    {
+        var parts = new List<string>();
+        long drawn = 0;
+        foreach (var phase in Enum.GetValues<DrawPhase>())
+        {
+            if (phase == DrawPhase.Game) continue; // from the last picture to this one: not this frame's alone
+            long b = phases.LastFrameBytes(phase);
+            drawn += b;
+            if (b != 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"drawing {phase} {b:N0} B"));
+        }
+        if (ownBytes - drawn != 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"game frame and window {ownBytes - drawn:N0} B"));
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>A case's allocating frames, one line each, indented under its figures.</summary>
+    public static void PrintLedger(FrameLedger ledger, int frames)
+    {
+        Console.WriteLine($"  frames that allocated on any thread: {ledger.AllocatingFrames} of {frames}");
+        foreach (var row in ledger.Rows()) Console.WriteLine($"    {row}");
+    }
+
     public static string RendererName() => GlInfo.Renderer() ?? $"rlgl context {Rlgl.GetVersion()}";
 }

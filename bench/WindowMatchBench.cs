@@ -70,6 +70,8 @@ public static class WindowMatchBench
         return 0;
     }
 
+    private const int WarmUpFrames = 240;
+
     private static double lastAllThreads;
     private static readonly List<double> AllThreads = new();
 
@@ -86,18 +88,23 @@ public static class WindowMatchBench
             host.Step();
             frame++;
         }
-        for (int i = 0; i < 240; i++) Step();
+        var ledger = new FrameLedger(frames, WarmUpFrames);
+        for (int i = 0; i < WarmUpFrames; i++) Step();
         var drawPhases = host.DrawPhases!;
         drawPhases.Reset();
         drawPhases.Enabled = phaseTimes != null;
+        drawPhases.CountsBytes = true;
+        ledger.Detail = own => WindowFrames.WhereBytesWent(drawPhases, own);
         var cpuBefore = WindowFrames.ThreadTimes();
-        var figures = FrameMeter.Run(0, frames, Step);
+        var figures = FrameMeter.Run(0, frames, Step, ledger);
         var times = figures.Milliseconds();
         double perFrame = figures.BytesPerFrame;
         int allocating = figures.AllocatingFrames;
         lastAllThreads = figures.AllThreadsBytesPerFrame;
         var cpu = WindowFrames.CpuPerFrame(cpuBefore, frames);
         drawPhases.Enabled = false;
+        drawPhases.CountsBytes = false;
+        WindowFrames.PrintLedger(ledger, frames);
         if (phaseTimes != null)
             foreach (var phase in Enum.GetValues<DrawPhase>())
             {

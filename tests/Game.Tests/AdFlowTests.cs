@@ -69,4 +69,30 @@ public sealed class AdFlowTests
         QuickMatchToKickOff(run);
         Assert.False(ads.BannerShown, "a banner in play after the full-time main menu button");
     }
+
+    [Fact]
+    public void No_banner_is_on_screen_in_a_cup_match_after_the_back_key_showed_one()
+    {
+        var (run, ads) = StartWithHouseAds();
+        using var _ = run;
+        run.Click("InternationalCupButton");
+        Assert.Equal(GameScenes.FirstTeamSelection, run.Scene());
+        run.Tap(Key.Escape);
+        run.Host.RunFrame();
+        Assert.Equal(GameScenes.MainMenu, run.Scene());
+        Assert.True(ads.BannerShown);
+
+        // The cup's way into its first match never passes the quick match's Play.
+        run.Click("InternationalCupButton");
+        run.Click("NextButton");
+        Assert.Equal(GameScenes.MatchesScene, run.Scene());
+        run.Host.RunFrame();
+        run.Click(MatchesSceneBuilder.PlayButtonName);
+        Assert.Equal(GameScenes.KickOffScene, run.Scene());
+        run.Host.RunFrame();
+        run.Click("KickOffButton");
+        Assert.Equal(GameScenes.MatchScene, run.Scene());
+        run.Host.RunFrames(2);
+        Assert.False(ads.BannerShown, "a banner in a cup match");
+    }
 }

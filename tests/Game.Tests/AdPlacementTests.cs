@@ -19,7 +19,7 @@ public class AdPlacementTests
         { AdPlacement.MainMenuOpened, "ShowInterstitial", NetworkInterstitial },
         { AdPlacement.WatchAd, "ShowRewardedAd", NetworkRewarded },
         { AdPlacement.Play, "", NetworkHide },
-        { AdPlacement.KickOff, "ShowInterstitial", NetworkInterstitial },
+        { AdPlacement.KickOff, "ShowInterstitial", NetworkHide + "|" + NetworkInterstitial }, // no banner is left over play
         { AdPlacement.MainMenu, "ShowInterstitial", NetworkBanner + "|" + NetworkInterstitial },
         { AdPlacement.MainMenuToCup, "", NetworkHide },
         { AdPlacement.PlaySecondHalf, "", NetworkHide },

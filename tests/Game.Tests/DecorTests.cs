@@ -192,6 +192,72 @@ public class CrowdTests
         Assert.Equal(body.Instances[0], body.Far.Instances[0]);
     }
 
+    [Fact]
+    public void No_part_of_a_spectator_in_any_pose_of_any_clip_reaches_further_from_its_seat_than_the_crowd_says()
+    {
+        // The renderer passes over a spectator whose reach round its seat is out of view: nothing drawn may lie beyond it.
+        const float largest = 1.08f;
+        var parts = new (string Name, Mesh Mesh, Func<CrowdFigures.Pose, Matrix4x4> Place)[]
+        {
+            ("body", CrowdFigures.BodyMesh(new Color32(255, 0, 0)), p => p.Body),
+            ("left arm", CrowdFigures.ArmMesh(new Color32(255, 0, 0)), p => p.ArmL),
+            ("right arm", CrowdFigures.ArmMesh(new Color32(255, 0, 0)), p => p.ArmR),
+            ("far card", CrowdFigures.FarMesh(0), p => p.Far),
+            ("far arms card", CrowdFigures.FarArmsMesh(0), p => p.FarArms),
+        };
+        float furthest = 0;
+        foreach (var clip in CrowdFigures.Poses)
+            foreach (var pose in clip)
+                foreach (var (name, mesh, place) in parts)
+                    foreach (var v in mesh.Vertices)
+                    {
+                        float d = Vector3.Transform(v, place(pose)).Length() * largest;
+                        Assert.True(d <= CrowdFigures.Reach, $"the {name} reaches {d:F2} m from the seat");
+                        furthest = MathF.Max(furthest, d);
+                    }
+        // And the reach is not so loose that most of the stands would be looked at one copy at a time.
+        Assert.True(furthest > CrowdFigures.Reach * 0.6f, $"the furthest part is only {furthest:F2} m from the seat");
+    }
+
+    [Fact]
+    public void A_far_card_is_one_triangle_that_shows_its_picture_where_its_rectangle_stands_and_nothing_round_it()
+    {
+        var pictures = CrowdFigures.FarPictures;
+        var skin = new Color32(215, 170, 130);
+        for (int color = 0; color < Stadium.CrowdColors.Length; color++)
+            foreach (var card in new[] { CrowdFigures.FarMesh(color), CrowdFigures.FarArmsMesh(color) })
+            {
+                Assert.Equal(3, card.Vertices.Length);
+                Assert.Equal(3, card.Triangles.Length);
+                var v = card.Vertices;
+                var uv = card.Uvs;
+                // The picture's rectangle: the middle half of the base, the lower half of the height.
+                float minX = MathF.Min(v[0].X, MathF.Min(v[1].X, v[2].X)), maxX = MathF.Max(v[0].X, MathF.Max(v[1].X, v[2].X));
+                float bottom = MathF.Min(v[0].Y, MathF.Min(v[1].Y, v[2].Y)), apex = MathF.Max(v[0].Y, MathF.Max(v[1].Y, v[2].Y));
+                float halfWidth = (maxX - minX) / 4, top = bottom + (apex - bottom) / 2;
+                var seen = new HashSet<Color32>();
+                // Points all over the triangle, each looked up as a sharp texture is (the texel it falls in).
+                const int steps = 60;
+                for (int i = 0; i <= steps; i++)
+                    for (int j = 0; i + j <= steps; j++)
+                    {
+                        float a = (float)i / steps, b = (float)j / steps, c = 1 - a - b;
+                        var p = v[0] * a + v[1] * b + v[2] * c;
+                        var t = uv[0] * a + uv[1] * b + uv[2] * c;
+                        var texel = pictures.GetPixel((int)MathF.Floor(t.X * pictures.Width), (int)MathF.Floor(t.Y * pictures.Height));
+                        bool inside = MathF.Abs(p.X) < halfWidth * 0.97f && p.Y > bottom + (top - bottom) * 0.03f && p.Y < top - (top - bottom) * 0.03f;
+                        bool outside = MathF.Abs(p.X) > halfWidth * 1.03f || p.Y > top + (top - bottom) * 0.03f;
+                        if (outside) Assert.True(texel.A == 0, $"colour {color}, {card.Name}: {texel} at {p}, outside its picture");
+                        if (inside && texel.A != 0) seen.Add(texel);
+                    }
+                // Inside, only this colour's picture: its shirt, the skin, the trousers.
+                Assert.Contains(Stadium.CrowdColors[color], seen);
+                Assert.Contains(skin, seen);
+                seen.ExceptWith(new[] { Stadium.CrowdColors[color], skin, new Color32(50, 50, 70) });
+                Assert.True(seen.Count == 0, $"colour {color}, {card.Name}: texels of another picture: {string.Join(" ", seen)}");
+            }
+    }
+
     /// <summary>
     /// A seeded stretch of the match from its kick-off (the user taps the kick-off button when it
     /// shows), with the crowd cheering or taken out before the first frame: a hash of every other

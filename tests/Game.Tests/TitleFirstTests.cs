@@ -45,6 +45,41 @@ public class TitleFirstTests
     }
 
     [Fact]
+    public void The_stadium_goes_up_a_piece_a_drawn_frame_however_many_game_frames_a_picture_catches_up_on()
+    {
+        Stadium.PrepareGround();
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Stadium.GroundReady && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(Stadium.GroundReady, "the ground's pictures were never made");
+        ProcessState.Reset();
+        var scenes = new SceneRegistry().Add("Ground", rt => rt.CreateObject("Stadium").AddComponent<GroundWhenReady>());
+        var host = new HeadlessHost(scenes, options: new RuntimeOptions { DrawsFrames = true }).Open("Ground");
+        var builder = host.Get<GroundWhenReady>()!;
+        void Undrawn(int frames) { for (int i = 0; i < frames; i++) host.Runtime.RunFrame(host.FrameTime, null); }
+        void Drawn() => host.Runtime.RunFrame(host.FrameTime, HeadlessHost.NoDrawing);
+
+        // The game frames a long first picture catches up on are not drawn: nothing goes up in them.
+        Undrawn(5);
+        Assert.Null(host.Find("Pitch"));
+        // Then each picture one piece: the pitch, the goals, the boards and stands, the crowd.
+        var pieces = new (string Piece, Func<bool> IsUp)[]
+        {
+            ("the pitch", () => host.Find("Pitch") != null),
+            ("the goals", () => host.Find("WestGoal") != null && host.Find("EastGoal") != null),
+            ("the stands", () => host.Find("Stands") != null),
+            ("the crowd", () => host.Get<CrowdPoser>() != null),
+        };
+        for (int p = 0; p < pieces.Length; p++)
+        {
+            Drawn();
+            Undrawn(3);
+            for (int q = 0; q < pieces.Length; q++)
+                Assert.True(pieces[q].IsUp() == q <= p, $"after {p + 1} drawn frames {pieces[q].Piece} {(q <= p ? "is not up" : "is up already")}");
+        }
+        Assert.True(builder.Built);
+    }
+
+    [Fact]
     public void Headless_the_menus_stadium_is_built_with_the_scene()
     {
         ProcessState.Reset();

@@ -22,18 +22,20 @@ internal sealed unsafe class GpuCache : IDisposable
         public int BoundsVersion;
         public MeshSphere Bounds;
         public bool OpaqueColors;
+        public bool FlatFaces;
         // The welded copy for flat-faced instanced drawing.
         public RMesh Faceted;
         public int FacetedVersion;
         public bool FacetedValid;
         public long LastUsed;
+        public MeshEntry? NextSpare;
 
         public MeshEntry() => Clear();
         public void Clear()
         {
             Mesh = default; Faceted = default; Bounds = default;
             Version = BoundsVersion = FacetedVersion = int.MinValue;
-            OpaqueColors = FacetedValid = Valid = false;
+            OpaqueColors = FlatFaces = FacetedValid = Valid = false;
             VertexCount = IndexCount = 0;
             LastUsed = 0;
         }
@@ -42,6 +44,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private sealed class TextureEntry
     {
         public RTexture Texture; public int Version; public long LastUsed; public bool Opaque;
+        public TextureEntry? NextSpare;
         public TextureEntry() => Clear();
         public void Clear()
         {
@@ -56,13 +59,13 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<PMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PMesh> meshSweep = new();
-    private readonly List<PTexture> textureSweep = new();
     // The records of dropped meshes and textures, for the next ones: a touch button hidden for a
-    // while that comes back finds a record without allocating.
-    private readonly Stack<MeshEntry> spareMeshEntries = new();
-    private readonly Stack<TextureEntry> spareTextureEntries = new();
+    // while that comes back finds a record without allocating. Chained through the records
+    // themselves, so dropping many at once grows nothing either.
+    private MeshEntry? spareMeshEntries;
+    private TextureEntry? spareTextureEntries;
     private readonly DiagnosticLog log;
+    private readonly MipChain mips = new();
     private long frame;
 
     public GpuCache(DiagnosticLog log)
@@ -70,6 +73,9 @@ internal sealed unsafe class GpuCache : IDisposable
         this.log = log;
         var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         White = Raylib.LoadTextureFromImage(white);
+        // The first call of a native function binds it, which allocates a little: let the first
+        // unloading of a texture be this one, not the sweep's in the middle of play.
+        Raylib.UnloadTexture(Raylib.LoadTextureFromImage(white));
         Raylib.UnloadImage(white);
     }
 
@@ -127,7 +133,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            e = spareMeshEntries.Count > 0 ? spareMeshEntries.Pop() : new MeshEntry();
+            e = spareMeshEntries ?? new MeshEntry();
+            spareMeshEntries = e.NextSpare;
+            e.NextSpare = null;
             meshes[mesh] = e;
         }
         e.LastUsed = frame;
@@ -136,8 +144,9 @@ internal sealed unsafe class GpuCache : IDisposable
             e.BoundsVersion = mesh.Version;
             e.Bounds = MeshSphere.Of(mesh.Vertices);
             e.OpaqueColors = AllOpaque(mesh.Colors);
+            e.FlatFaces = FacetedMesh.IsFaceted(mesh);
         }
-        info = new MeshInfo(e.Bounds, e.OpaqueColors);
+        info = new MeshInfo(e.Bounds, e.OpaqueColors, e.FlatFaces);
         return e;
     }
 
@@ -234,35 +243,60 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture == null) return White;
         if (!textures.TryGetValue(texture, out var e))
         {
-            e = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+            e = spareTextureEntries ?? new TextureEntry();
+            spareTextureEntries = e.NextSpare;
+            e.NextSpare = null;
             textures[texture] = e;
         }
         e.LastUsed = frame;
         if (e.Version != texture.Version)
         {
-            bool sameSize = e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height;
-            fixed (Color32* pixels = texture.Pixels)
-            {
-                if (sameSize) Raylib.UpdateTexture(e.Texture, pixels);
-                else
-                {
-                    if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-                    var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    e.Texture = Raylib.LoadTextureFromImage(image);
-                }
-            }
-            if (texture.Smooth)
-            {
-                Raylib.GenTextureMipmaps(ref e.Texture);
-                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
-            }
-            else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+            if (texture.Smooth) UploadWithLevels(e, texture);
+            else UploadFlat(e, texture);
             Raylib.SetTextureWrap(e.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Version = texture.Version;
             e.Opaque = AllOpaque(texture.Pixels);
         }
         opaque = e.Opaque;
         return e.Texture;
+    }
+
+    /// <summary>A blocky picture: its pixels alone, refreshed in place when the size is the same.</summary>
+    private static void UploadFlat(TextureEntry e, PTexture texture)
+    {
+        bool sameSize = e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height;
+        fixed (Color32* pixels = texture.Pixels)
+        {
+            if (sameSize) Raylib.UpdateTexture(e.Texture, pixels);
+            else
+            {
+                if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>A smooth picture: sent with all its smaller levels, made here (see <see cref="MipChain"/>), in one go.</summary>
+    private void UploadWithLevels(TextureEntry e, PTexture texture)
+    {
+        int width = texture.Width, height = texture.Height;
+        long bytes = MipChain.ByteCount(width, height);
+        // Native memory: a picture's chain is megabytes and lives only until the driver has copied it.
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            mips.Build(texture.Pixels, width, height, new Span<byte>(chain, checked((int)bytes)));
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(chain);
+        }
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
     }
 
     private static bool AllOpaque(Color32[]? colors)
@@ -274,30 +308,26 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private void Sweep()
     {
-        meshSweep.Clear();
-        foreach (var (k, e) in meshes) if (frame - e.LastUsed > KeepUnusedFrames) meshSweep.Add(k);
-        foreach (var k in meshSweep)
+        // Removing while going through is allowed for a dictionary, and needs no list of keys.
+        foreach (var (k, e) in meshes)
         {
-            var e = meshes[k];
+            if (frame - e.LastUsed <= KeepUnusedFrames) continue;
             Release(e);
             ReleaseFaceted(e);
             meshes.Remove(k);
             e.Clear();
-            spareMeshEntries.Push(e);
+            e.NextSpare = spareMeshEntries;
+            spareMeshEntries = e;
         }
-        textureSweep.Clear();
-        foreach (var (k, e) in textures) if (frame - e.LastUsed > KeepUnusedFrames) textureSweep.Add(k);
-        foreach (var k in textureSweep)
+        foreach (var (k, e) in textures)
         {
-            var e = textures[k];
+            if (frame - e.LastUsed <= KeepUnusedFrames) continue;
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
             textures.Remove(k);
             e.Clear();
-            spareTextureEntries.Push(e);
+            e.NextSpare = spareTextureEntries;
+            spareTextureEntries = e;
         }
-        // The swept keys would keep dropped scenes' meshes and textures alive until the next sweep.
-        meshSweep.Clear();
-        textureSweep.Clear();
     }
 
     public void Dispose()
@@ -310,8 +340,11 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 }
 
-/// <summary>What the renderer needs to know of a mesh before drawing it: where it is, and whether any corner colour lets light through.</summary>
-internal readonly record struct MeshInfo(MeshSphere Bounds, bool OpaqueColors);
+/// <summary>
+/// What the renderer needs to know of a mesh before drawing it: where it is, whether any corner
+/// colour lets light through, and whether its faces are flat (<see cref="FacetedMesh.IsFaceted"/>).
+/// </summary>
+internal readonly record struct MeshInfo(MeshSphere Bounds, bool OpaqueColors, bool FlatFaces);
 
 /// <summary>A sphere holding every vertex of a mesh (the centre of its box, the farthest vertex from it).</summary>
 internal readonly record struct MeshSphere(System.Numerics.Vector3 Center, float Radius)

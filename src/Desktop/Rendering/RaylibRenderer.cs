@@ -31,6 +31,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Vector3 viewEye;
     private float pixelsPerMetreAtOneMetre;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly FigureLooks figureLooks = new();
 
     public RaylibRenderer(DiagnosticLog log, string? fontPath, FontAtlases? atlases = null)
     {
@@ -57,6 +58,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     {
         Phases.Mark(DrawPhase.Game);
         gpu.BeginFrame();
+        if (Picture == null) ReadyScene(runtime);
         Raylib.BeginDrawing();
         var camera = runtime.Rendering.ActiveCamera;
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? PColor.Black));
@@ -207,7 +209,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var texture = gpu.Texture(material.MainTexture, out bool opaqueTexture);
         var tint = ToRaylib(material.Color);
         bool opaque = opaqueTexture && tint.A == 255 && info.OpaqueColors && !material.Transparent;
-        var program = programs.For(material.DoubleSided, material.Unlit, opaque, instanced: instances != null);
+        var program = programs.For(material.DoubleSided, material.Unlit, opaque, instanced: instances != null, textured: material.MainTexture != null, info.FlatFaces);
         // Untextured solid copies of flat faces (the crowd) go welded, a third of the corners.
         if (programs.WeldedFor(program) is { } flat && material.MainTexture == null && gpu.TryGetFacetedMesh(source, out var welded))
         {
@@ -222,26 +224,35 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             return;
         }
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
+        // The far look's cards go into the one batch of their look instead, moved on this thread:
+        // a software renderer pays for each copy of an instanced draw far more than for its corners.
+        var cards = farLook ? BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided) : null;
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
-        float farSquared = far != null ? FarDistanceSquared(far) : float.PositiveInfinity;
-        var anchors = far?.Anchors;
+        var looks = far?.Anchors is { Length: > 0 } anchors
+            ? figureLooks.For(anchors, world, FarDistanceSquared(far), far.Reach * worldScale, view, viewEye, FramesDrawn)
+            : null;
         int perFigure = farLook || far == null ? 1 : Math.Max(1, far.CopiesPerFigure);
+        int figures = looks == null ? 0 : Math.Min(far!.Anchors.Length, figureLooks.Count);
+        var wanted = farLook ? FigureLook.Far : FigureLook.Near;
         int shown = 0;
-        for (int i = 0; i < instances.Length; i++)
+        for (int i = 0, figure = 0, part = 0; i < instances.Length; i++)
         {
-            if (anchors != null)
+            if (looks != null)
             {
-                int figure = i / perFigure;
-                bool isFar = figure < anchors.Length && Vector3.DistanceSquared(Vector3.Transform(anchors[figure], world), viewEye) > farSquared;
-                if (isFar != farLook) continue;
+                // Copies k*n .. k*n+n-1 are figure k's; a copy past the anchors belongs to no figure and is near.
+                var seen = figure < figures ? looks[figure] : FigureLook.Near;
+                if (++part == perFigure) { part = 0; figure++; }
+                if (seen != wanted) continue;
             }
             float scale = MaxScale(instances[i]);
             // A copy scaled to nothing (a part its figure does not show now) has nothing to draw.
             if (scale == 0f) continue;
             var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
             if (!view.Sees(center, bounds.Radius * scale * worldScale)) continue;
-            instanceBuffer[shown++] = GlSpace.ToRaylib(instances[i] * world);
+            var place = instances[i] * world;
+            if (cards != null && cards.AddCopy(source, place, info.OpaqueColors)) continue;
+            instanceBuffer[shown++] = GlSpace.ToRaylib(place);
         }
         if (shown == 0) return;
         fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);

@@ -389,9 +389,10 @@ public sealed class DesktopHost : IDisposable
         if (last) done = true;
     }
 
-    /// <summary>What the window can do without until its first picture is up: its icon, and taking F12 from raylib.</summary>
+    /// <summary>What the window can do without until its first picture is up: its icon, taking F12 from raylib, and raylib's everyday log lines.</summary>
     private void AfterFirstFrame()
     {
+        NativeLogs.AfterStartUp();
         WindowIcon.Apply();
         if (rawDevice is not RaylibRawInput raylibInput) return;
         screenshotKey = ScreenshotKeyGrab.TryOpen();

@@ -7,8 +7,8 @@ namespace Touchline.Desktop;
 
 /// <summary>
 /// Sends what the native libraries print into the game's log: raylib's lines (its start-up
-/// chatter to the file; its warnings and errors to the terminal too, unless the game says the same
-/// in its own words) and the sound library's probing of absent ALSA devices (to the file only).
+/// chatter to the file, and after the first frame only its warnings and errors; those to the
+/// terminal too, unless the game says the same in its own words) and the sound library's probing of absent ALSA devices (to the file only).
 /// </summary>
 internal static unsafe partial class NativeLogs
 {
@@ -28,6 +28,12 @@ internal static unsafe partial class NativeLogs
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnRaylibLine);
     }
+
+    /// <summary>
+    /// Once the first picture is up, only raylib's warnings and errors: its everyday lines (each
+    /// texture and mesh sent to the GPU or let go) would make and write a line in the middle of play.
+    /// </summary>
+    public static void AfterStartUp() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     /// <summary>Keeps ALSA's own error printing (it writes straight to stderr while the sound device is probed) in the log file.</summary>
     public static void CaptureAlsa()

@@ -15,8 +15,12 @@ internal static class AdRouter
         var settings = runtime.Settings;
         switch (placement)
         {
-            case AdPlacement.MainMenuOpened:
             case AdPlacement.KickOff:
+                // Every match, quick or cup, starts here: a banner left up on the way in would cover play.
+                HideBanner(settings);
+                Interstitial(settings);
+                break;
+            case AdPlacement.MainMenuOpened:
             case AdPlacement.Replay:
             case AdPlacement.YesQuit:
             case AdPlacement.Pause:

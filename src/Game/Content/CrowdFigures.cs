@@ -45,7 +45,7 @@ public static class CrowdFigures
 
     /// <summary>
     /// A spectator seen smaller than this many pixels tall is drawn far: a picture of the figure on
-    /// one quad (and one of its raised arms while they are up) instead of its three parts, a tenth of
+    /// one triangle (and one of its raised arms while they are up) instead of its three parts, a tenth of
     /// the corners. At that size a texel of the picture is about a pixel, and the cards still rise and
     /// wave with the clips, so the far stands keep cheering.
     /// </summary>
@@ -53,6 +53,13 @@ public static class CrowdFigures
 
     /// <summary>A seated spectator's height from the seat to the top of the head, in its own frame.</summary>
     public const float FigureHeight = 1.04f;
+
+    /// <summary>
+    /// How far from its seat any part of a spectator reaches, in either look: the far card's
+    /// apex stands twice the figure's height over the seat, the largest spectators are 8% larger,
+    /// and a celebration lifts the whole figure.
+    /// </summary>
+    public const float Reach = 3f;
 
     // The card covers the body from the trousers up to the top of the head, just in front of it.
     private const float CardBottom = 0.04f;
@@ -136,8 +143,11 @@ public static class CrowdFigures
     }
 
     // The far pictures, one column per shirt colour: the figure (head and shoulders over the
-    // shirt) in the top rows, the two raised arms below it.
+    // shirt) in the top rows, the two raised arms below it. A card is one triangle round its
+    // picture (see Card), so each picture has clear texels round it as far as its triangle reaches:
+    // half its width on either side, its own height above it, a row below it.
     private const int PictureWidth = 8, FigureRows = 16, ArmsRows = 8, TrouserRows = 2;
+    private const int CellWidth = 2 * PictureWidth, FigureTop = FigureRows, ArmsTop = FigureTop + FigureRows + ArmsRows, PicturesHeight = ArmsTop + ArmsRows + 1;
 
     /// <summary>The far look's pictures of every shirt colour, drawn sharp (a texel is about a pixel there).</summary>
     public static Texture2D FarPictures => FarPicturesLazy.Value;
@@ -146,52 +156,65 @@ public static class CrowdFigures
     private static Texture2D PaintFarPictures()
     {
         var colors = Stadium.CrowdColors;
-        var t = new Texture2D(PictureWidth * colors.Length, FigureRows + ArmsRows, "Spectators far") { Smooth = false };
+        var t = new Texture2D(CellWidth * colors.Length, PicturesHeight, "Spectators far") { Smooth = false };
         var skin = new Color32(215, 170, 130);
         var clear = new Color32(0, 0, 0, 0);
         var trousers = new Color32(50, 50, 70);
+        t.Fill(clear);
         // The head is the top quarter of the figure and about half its width.
         int headRows = (int)MathF.Round(FigureRows * (FigureHeight - 0.8f) / (FigureHeight - CardBottom));
         for (int c = 0; c < colors.Length; c++)
         {
-            int x0 = c * PictureWidth;
-            for (int y = 0; y < FigureRows + ArmsRows; y++)
+            int x0 = c * CellWidth + PictureWidth / 2;
+            for (int y = 0; y < FigureRows; y++)
                 for (int x = 0; x < PictureWidth; x++)
                 {
                     Color32 texel;
                     if (y < headRows) texel = x >= 2 && x < PictureWidth - 2 ? skin : clear;
                     else if (y < FigureRows - TrouserRows) texel = colors[c];
-                    else if (y < FigureRows) texel = trousers;
-                    else
-                    {
-                        // The arms: a sleeve at each side, the hands at the top.
-                        bool arm = x < 2 || x >= PictureWidth - 2;
-                        texel = !arm ? clear : y < FigureRows + 2 ? skin : colors[c];
-                    }
-                    t.SetPixel(x0 + x, y, texel);
+                    else texel = trousers;
+                    t.SetPixel(x0 + x, FigureTop + y, texel);
+                }
+            for (int y = 0; y < ArmsRows; y++)
+                for (int x = 0; x < PictureWidth; x++)
+                {
+                    // The arms: a sleeve at each side, the hands at the top.
+                    bool arm = x < 2 || x >= PictureWidth - 2;
+                    t.SetPixel(x0 + x, ArmsTop + y, !arm ? clear : y < 2 ? skin : colors[c]);
                 }
         }
         t.Apply();
         return t;
     }
 
-    /// <summary>The far look of a spectator facing +z: its picture on one quad from the trousers to the top of the head.</summary>
-    public static Mesh FarMesh(int color) => Card("Spectator far", CardBottom, FigureHeight, PictureArea(color, 0, FigureRows));
+    /// <summary>The far look of a spectator facing +z: its picture from the trousers to the top of the head, on one triangle.</summary>
+    public static Mesh FarMesh(int color) => Card("Spectator far", CardBottom, FigureHeight, PictureArea(color, FigureTop, FigureRows));
 
-    /// <summary>The raised arms of a far spectator: their picture on a quad from its foot (the shoulders) one metre up, stretched to the hands by its pose.</summary>
-    public static Mesh FarArmsMesh(int color) => Card("Spectator far arms", 0f, 1f, PictureArea(color, FigureRows, ArmsRows));
+    /// <summary>The raised arms of a far spectator: their picture from its foot (the shoulders) one metre up, stretched to the hands by its pose.</summary>
+    public static Mesh FarArmsMesh(int color) => Card("Spectator far arms", 0f, 1f, PictureArea(color, ArmsTop, ArmsRows));
 
     private static Rect PictureArea(int color, int row, int rows)
     {
-        float w = PictureWidth * Stadium.CrowdColors.Length, h = FigureRows + ArmsRows;
-        return new Rect(color * PictureWidth / w, row / h, PictureWidth / w, rows / h);
+        float w = CellWidth * Stadium.CrowdColors.Length, h = PicturesHeight;
+        return new Rect((color * CellWidth + PictureWidth / 2) / w, row / h, PictureWidth / w, rows / h);
     }
 
+    /// <summary>
+    /// A picture's rectangle in front of the figure, on the one triangle that holds it: the base
+    /// twice the rectangle's width along its bottom, the apex twice its height above the bottom,
+    /// the picture mapped as on the rectangle's own two. The software renderer's cost on the
+    /// drawing thread goes by triangles, and thousands of these are in view; what of the triangle
+    /// lies outside the picture falls on clear texels and is not drawn.
+    /// </summary>
     private static Mesh Card(string name, float bottom, float top, Rect picture)
     {
+        float height = top - bottom;
+        var n = Vector3.UnitZ;
         var b = new MeshBuilder();
-        b.Quad(new Vector3(CardHalfWidth, bottom, CardFront), new Vector3(CardHalfWidth, top, CardFront),
-            new Vector3(-CardHalfWidth, top, CardFront), new Vector3(-CardHalfWidth, bottom, CardFront), picture);
+        int right = b.Vertex(new Vector3(2 * CardHalfWidth, bottom, CardFront), n, new Vector2(picture.X - picture.Width / 2, picture.YMax));
+        int apex = b.Vertex(new Vector3(0, bottom + 2 * height, CardFront), n, new Vector2(picture.X + picture.Width / 2, picture.Y - picture.Height));
+        int left = b.Vertex(new Vector3(-2 * CardHalfWidth, bottom, CardFront), n, new Vector2(picture.XMax + picture.Width / 2, picture.YMax));
+        b.Triangle(right, apex, left);
         return b.ToMesh(name);
     }
 
@@ -244,7 +267,7 @@ public static class CrowdFigures
             body.Instances = new Matrix4x4[counts[i]];
             body.Far = new FarCopies
             {
-                Anchors = anchors[i], Mesh = FarMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+                Anchors = anchors[i], Mesh = FarMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels, Reach = Reach,
             };
             bodies[i] = body;
             var arm = runtime.CreateObject($"Crowd {i} arms", crowd.Transform).AddComponent<MeshRenderer>();
@@ -253,7 +276,7 @@ public static class CrowdFigures
             arm.Instances = new Matrix4x4[counts[i] * 2];
             arm.Far = new FarCopies
             {
-                Anchors = anchors[i], CopiesPerFigure = 2, Mesh = FarArmsMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+                Anchors = anchors[i], CopiesPerFigure = 2, Mesh = FarArmsMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels, Reach = Reach,
             };
             arms[i] = arm;
         }

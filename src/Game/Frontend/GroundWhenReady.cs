@@ -7,7 +7,7 @@ namespace Touchline.Game.Frontend;
 /// <summary>
 /// Puts the stadium up behind a menu without holding up the menu's first frame: it waits for the
 /// ground's pictures, which are made on a thread of their own (<see cref="Stadium.PrepareGround"/>),
-/// and then builds the ground a piece a frame, so that no frame waits for all of it. Until then
+/// and then builds the ground a piece a drawn frame, so that no picture waits for all of it. Until then
 /// the menu stands over the sky; after <see cref="ProgressAfter"/> seconds of waiting a line says
 /// the stadium is on its way.
 /// </summary>
@@ -37,6 +37,10 @@ public sealed class GroundWhenReady : Component
             if (progress != null && waited >= ProgressAfter && !progress.GameObject.ActiveSelf) progress.GameObject.SetActive(true);
             return;
         }
+        // A piece a drawn frame: when the window catches up on several game frames at once (the
+        // first frames are long) only the last is drawn, and building a piece in each of them
+        // would put the whole ground up in one picture's time.
+        if (!Runtime.FrameIsDrawn) return;
         Stadium.BuildGroundStep(Runtime, Transform, westGoal, eastGoal, step++, seats);
         if (Built && progress != null) progress.GameObject.SetActive(false);
     }

@@ -33,6 +33,9 @@ public abstract class PlayerSetPieceHandler : SetPieceHandler<Player>
         base.Start();
         joystick = FindObject(Player.JoystickName)?.GetComponent<Joystick>();
         PlacePassButton();
+        // Drawn only at a set piece: a window has the pictures ready before then.
+        Runtime.Rendering.ShowsLater(passButton);
+        Runtime.Rendering.ShowsLater(passButtonSel);
     }
 
     /// <summary>GUI sizes are given for a screen 640 pixels high.</summary>

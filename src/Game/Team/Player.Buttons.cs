@@ -60,6 +60,21 @@ public partial class Player
     /// <summary>GUI sizes are given for a screen 640 pixels high.</summary>
     public float GetValue(float value) => Screen.Scale(value);
 
+    /// <summary>The buttons show only once play is live: a window has their pictures ready before then.</summary>
+    private void ButtonImagesShownLater()
+    {
+        var later = Runtime.Rendering;
+        later.ShowsLater(barTexture);
+        later.ShowsLater(sprintButton);
+        later.ShowsLater(passButton);
+        later.ShowsLater(shootButton);
+        later.ShowsLater(tackleButton);
+        later.ShowsLater(sprintButtonSel);
+        later.ShowsLater(passButtonSel);
+        later.ShowsLater(shootButtonSel);
+        later.ShowsLater(tackleButtonSel);
+    }
+
     /// <summary>The button images drawn in code, for players built without their own.</summary>
     internal void UseDrawnButtonImages()
     {

@@ -93,6 +93,7 @@ public partial class Player
         lastTackleTime = Time.Time;
         ComputeButtonRects();
         RegisterButtonAreas();
+        ButtonImagesShownLater();
         initialPosition = Transform.Position;
         targetPosition = Transform.Position;
         FindCollaborators();

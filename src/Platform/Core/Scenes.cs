@@ -63,6 +63,7 @@ public sealed class SceneManager
         }
         ActiveSceneName = name;
         LoadCount++;
+        runtime.Rendering.ForgetShownLater();
         runtime.BeginBuild();
         try { builder(runtime); }
         catch (Exception ex)

@@ -19,8 +19,8 @@ internal static class PhysicsMath
     /// </summary>
     public static long StampOf(Transform t)
     {
-        long stamp = 0;
-        for (var p = t; p != null; p = p.Parent) stamp += p.Version + 1;
+        long stamp = t.Version + 1;
+        for (var p = t.Parent; p != null; p = p.Parent) stamp += p.Version + 1;
         return stamp;
     }
 }
@@ -54,7 +54,10 @@ internal sealed class ColliderState
     /// <summary>Centre of the shape in the frame of <see cref="PoseSource"/> (world units, unscaled).</summary>
     public Vector3 ScaledCenter;
     public Vector3 Scale;
+    /// <summary>The object's scale changed since the shapes were built: they are rebuilt before the next step.</summary>
     public bool Rescaled;
+    /// <summary>Set with <see cref="Rescaled"/> on every collider of the world, so the step looks only when one was.</summary>
+    public RescaleFlag? AnyRescaled;
 
     // World pose of the shape's centre, refreshed when its transform changes.
     public Vector3 Position;
@@ -65,23 +68,61 @@ internal sealed class ColliderState
     /// <summary>Centre before the current step (bodies that move).</summary>
     public Vector3 StartPosition;
 
+    // The trigger search's candidates for a collider on a simulated body: the colliders without a
+    // rigid body whose bounds meet NearBox, by id, as they stood at the world's NearVersion.
+    public List<ColliderState>? Near;
+    public JBoundingBox NearBox;
+    public int NearVersion = -1;
+
     public bool OnDynamicBody => Body != null && Body.IsDynamic;
     public bool OnRigidbody => Body != null && Body.Component != null;
 
-    public void RefreshPose(bool force = false)
+    /// <summary>Reads the pose again if the transform or a parent changed; true if it did.</summary>
+    public bool RefreshPose(bool force = false)
     {
         var t = PoseSource;
         long stamp = PhysicsMath.StampOf(t);
-        if (!force && stamp == Stamp && t.Parent == StampParent) return;
+        if (!force && stamp == Stamp && t.Parent == StampParent) return false;
         Stamp = stamp;
         StampParent = t.Parent;
-        // Shapes are built at one scale; a rescaled object is rebuilt before the next step.
-        if (Vector3.Abs(Collider.Transform.LossyScale) != Scale) Rescaled = true;
+        NoteScale();
         Rotation = t.Rotation;
         Position = t.Position + Rotations.Rotate(Rotation, ScaledCenter);
         var jr = PhysicsMath.J(Rotation);
         var jp = PhysicsMath.J(Position);
         QueryShape.CalculateBoundingBox(in jr, in jp, out Bounds);
+        return true;
+    }
+
+    /// <summary>The pose of a transform that moved, read once by the caller, with its stamp.</summary>
+    public void RefreshPose(in Vector3 position, in Quaternion rotation, long stamp, Transform? parent)
+    {
+        Stamp = stamp;
+        StampParent = parent;
+        NoteScale();
+        Rotation = rotation;
+        Position = position + Rotations.Rotate(rotation, ScaledCenter);
+        var jr = PhysicsMath.J(Rotation);
+        var jp = PhysicsMath.J(Position);
+        QueryShape.CalculateBoundingBox(in jr, in jp, out Bounds);
+    }
+
+    /// <summary>
+    /// The transform moved, and the pose is read again only when next asked for (the scale is
+    /// looked at now, so that a rescaled shape is still rebuilt before the next step).
+    /// </summary>
+    public void PoseMoved()
+    {
+        Stamp = long.MinValue;
+        NoteScale();
+    }
+
+    /// <summary>Shapes are built at one scale; a rescaled object is rebuilt before the next step.</summary>
+    private void NoteScale()
+    {
+        if (Vector3.Abs(Collider.Transform.LossyScale) == Scale) return;
+        Rescaled = true;
+        if (AnyRescaled != null) AnyRescaled.Raised = true;
     }
 
     /// <summary>Pose from the simulated body, for bodies the step just moved.</summary>
@@ -96,6 +137,12 @@ internal sealed class ColliderState
     }
 }
 
+/// <summary>Raised when any collider of a world finds its object rescaled.</summary>
+internal sealed class RescaleFlag
+{
+    public bool Raised;
+}
+
 /// <summary>One simulated body: a Rigidbody component's, or a static collider's.</summary>
 internal sealed class BodyState
 {
@@ -104,6 +151,7 @@ internal sealed class BodyState
         Body = body;
         Component = component;
         Owner = owner;
+        Transform = owner.Transform;
         OrderId = orderId;
     }
 
@@ -111,6 +159,8 @@ internal sealed class BodyState
     /// <summary>Null for the body of a static collider.</summary>
     public readonly Rigidbody? Component;
     public readonly GameObject Owner;
+    /// <summary>The owner's transform, which the body follows or moves.</summary>
+    public readonly Transform Transform;
     public readonly long OrderId;
     /// <summary>Every collider moving with this body, triggers included.</summary>
     public readonly List<ColliderState> Colliders = new();

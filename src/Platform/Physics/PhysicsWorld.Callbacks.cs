@@ -94,6 +94,8 @@ public sealed partial class PhysicsWorld
         }
         if (points.Count == 0)
         {
+            pair.A.RefreshPose();
+            pair.B.RefreshPose();
             var mid = (pair.A.Position + pair.B.Position) * 0.5f;
             var n = pair.A.Position - pair.B.Position;
             points.Add((mid, n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY));
@@ -174,6 +176,7 @@ public sealed partial class PhysicsWorld
     {
         triggerCurrent.Clear();
         triggerCurrentList.Clear();
+        if (movingVersion != stillVersion) ListMovingColliders();
         for (int i = 0; i < rigidBodies.Count; i++)
         {
             var b = rigidBodies[i];
@@ -186,15 +189,24 @@ public sealed partial class PhysicsWorld
                 // One box round the shape's whole path this step: whatever lies outside it is neither
                 // overlapped nor crossed, and is left after a comparison of boxes.
                 var reach = asleep ? mine.Bounds : Reach(mine);
-                var others = mine.IsTrigger ? colliders : triggers;
-                for (int j = 0; j < others.Count; j++)
+                // Colliders that stand still are met from the list of those near; the few on rigid
+                // bodies are all looked at. Both lists go by id, so pairs come in the order of ids.
+                var walk = new NearAndMoving(NearStill(mine, reach), mine.IsTrigger ? movingColliders : movingTriggers);
+                while (walk.Next(out var other, out bool still))
                 {
-                    var other = others[j];
-                    if (other.Body == b) continue;
-                    // A pair of two simulated bodies is met from the one listed first.
-                    if (other.OnDynamicBody && other.Body!.OrderId < b.OrderId) continue;
-                    other.RefreshPose();
-                    if (!Overlaps(reach, other.Bounds)) continue;
+                    if (still)
+                    {
+                        // Read when the still colliders were looked over at the start of the step.
+                        if (!(mine.IsTrigger || other.IsTrigger) || !Overlaps(reach, other.Bounds)) continue;
+                    }
+                    else
+                    {
+                        if (other.Body == b) continue;
+                        // A pair of two simulated bodies is met from the one listed first.
+                        if (other.OnDynamicBody && other.Body!.OrderId < b.OrderId) continue;
+                        other.RefreshPose();
+                        if (!Overlaps(reach, other.Bounds)) continue;
+                    }
                     bool overlap = Overlap(mine, other) || (!asleep && Crossed(mine, other));
                     if (!overlap) continue;
                     var pair = new ColliderPair(mine, other);
@@ -222,6 +234,81 @@ public sealed partial class PhysicsWorld
         (triggerPrevious, triggerCurrent) = (triggerCurrent, triggerPrevious);
         triggerPreviousList.Clear();
         triggerPreviousList.AddRange(triggerCurrentList);
+    }
+
+    /// <summary>
+    /// The still colliders (static solids and triggers without a rigid body) that may meet the
+    /// box: kept from step to step while the boxes asked about stay inside the one the list was
+    /// made for and no still collider moved, came or went; else made again for a box grown round
+    /// this one. The trigger search and the tunnelling guard of a shape share its list.
+    /// </summary>
+    private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox box)
+    {
+        var near = mine.Near ??= new List<ColliderState>();
+        if (mine.NearVersion == stillVersion && Inside(box, mine.NearBox)) return near;
+        mine.NearVersion = stillVersion;
+        var grow = new JVector(NearMargin);
+        mine.NearBox = new JBoundingBox(box.Min - grow, box.Max + grow);
+        near.Clear();
+        for (int j = 0; j < colliders.Count; j++)
+        {
+            var other = colliders[j];
+            if (!other.OnRigidbody && Overlaps(mine.NearBox, other.Bounds)) near.Add(other);
+        }
+        return near;
+    }
+
+    /// <summary>A shape's near still colliders and the moving ones together, in the order of ids.</summary>
+    private struct NearAndMoving
+    {
+        private readonly List<ColliderState> near;
+        private readonly List<ColliderState> moving;
+        private int n;
+        private int m;
+
+        public NearAndMoving(List<ColliderState> near, List<ColliderState> moving)
+        {
+            this.near = near;
+            this.moving = moving;
+            n = 0;
+            m = 0;
+        }
+
+        public bool Next(out ColliderState other, out bool still)
+        {
+            if (n >= near.Count && m >= moving.Count)
+            {
+                other = null!;
+                still = false;
+                return false;
+            }
+            still = m >= moving.Count || (n < near.Count && near[n].Id < moving[m].Id);
+            other = still ? near[n++] : moving[m++];
+            return true;
+        }
+    }
+
+    /// <summary>How far past a shape's reach its list of near still colliders looks.</summary>
+    private const float NearMargin = 2f;
+
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    /// <summary>The colliders on rigid bodies, by id, and their triggers and solids: they move, so the searches look at each every step.</summary>
+    private void ListMovingColliders()
+    {
+        movingVersion = stillVersion;
+        movingColliders.Clear();
+        movingTriggers.Clear();
+        movingSolids.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var cs = colliders[i];
+            if (!cs.OnRigidbody) continue;
+            movingColliders.Add(cs);
+            (cs.IsTrigger ? movingTriggers : movingSolids).Add(cs);
+        }
     }
 
     /// <summary>The shape's bounds where it is, grown to take in where it started the step.</summary>
@@ -272,22 +359,29 @@ public sealed partial class PhysicsWorld
             switch (cb.Kind)
             {
                 case TriggerKind.Enter:
-                    runtime.Dispatch(cb.Target, cb.Other!, static (c, a) => c.OnTriggerEnter(a));
+                    runtime.Dispatch(cb.Target, cb.Other!, Entered);
                     break;
                 case TriggerKind.Stay:
-                    runtime.Dispatch(cb.Target, cb.Other!, static (c, a) => c.OnTriggerStay(a));
+                    runtime.Dispatch(cb.Target, cb.Other!, Stayed);
                     break;
                 case TriggerKind.Exit:
-                    runtime.Dispatch(cb.Target, cb.Other!, static (c, a) => c.OnTriggerExit(a));
+                    runtime.Dispatch(cb.Target, cb.Other!, Left);
                     break;
                 case TriggerKind.Collision:
-                    runtime.Dispatch(cb.Target, cb.Collision!, static (c, a) => c.OnCollisionEnter(a));
+                    runtime.Dispatch(cb.Target, cb.Collision!, Collided);
                     break;
             }
         }
         callbacks.Clear();
         collisionsHandedOut = 0;
     }
+
+    // Made with the class: a lambda's delegate is made the first time it runs, which for a trigger
+    // left for the first time would be in the middle of a match.
+    private static readonly Action<Component, Collider> Entered = static (c, a) => c.OnTriggerEnter(a);
+    private static readonly Action<Component, Collider> Stayed = static (c, a) => c.OnTriggerStay(a);
+    private static readonly Action<Component, Collider> Left = static (c, a) => c.OnTriggerExit(a);
+    private static readonly Action<Component, Collision> Collided = static (c, a) => c.OnCollisionEnter(a);
 
     private enum TriggerKind { Enter, Stay, Exit, Collision }
 

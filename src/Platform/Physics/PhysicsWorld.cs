@@ -42,24 +42,35 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderState> colliders = new(); // every registered collider, by id
     private readonly List<ColliderState> triggers = new();  // trigger colliders, by id
     private readonly List<ColliderState> solids = new();    // non-trigger colliders, by id
+    private readonly RescaleFlag anyRescaled = new();
     private readonly List<GameObject> dirtyObjects = new();
     private readonly HashSet<GameObject> dirtySet = new();
     private readonly List<Collider> scratchColliders = new();
     /// <summary>Children whose colliders rode on a body that was just taken down.</summary>
     private readonly List<GameObject> orphans = new();
 
-    private HashSet<ColliderPair> triggerPrevious = new();
-    private HashSet<ColliderPair> triggerCurrent = new();
-    private readonly List<ColliderPair> triggerPreviousList = new();
-    private readonly List<ColliderPair> triggerCurrentList = new();
-    private HashSet<ColliderPair> contactPrevious = new();
-    private HashSet<ColliderPair> contactCurrent = new();
-    private readonly List<ColliderPair> contactEnters = new();
-    private readonly List<GuardHit> guardHits = new();
-    private readonly List<PendingCallback> callbacks = new();
+    // Sized for more pairs than a match ever has at once (the ball in a few triggers, players in
+    // the set pieces' areas), so that the first crowded step of a match grows none of them.
+    private const int PairRoom = 64;
+    private HashSet<ColliderPair> triggerPrevious = new(PairRoom);
+    private HashSet<ColliderPair> triggerCurrent = new(PairRoom);
+    private readonly List<ColliderPair> triggerPreviousList = new(PairRoom);
+    /// <summary>Bumped whenever a collider without a rigid body moves, or any collider comes or goes.</summary>
+    private int stillVersion;
+    private int movingVersion = -1;
+    private readonly List<ColliderState> movingColliders = new();
+    private readonly List<ColliderState> movingTriggers = new();
+    private readonly List<ColliderState> movingSolids = new();
+    private readonly List<ColliderPair> triggerCurrentList = new(PairRoom);
+    private HashSet<ColliderPair> contactPrevious = new(PairRoom);
+    private HashSet<ColliderPair> contactCurrent = new(PairRoom);
+    private readonly List<ColliderPair> contactEnters = new(PairRoom);
+    private readonly List<GuardHit> guardHits = new(PairRoom);
+    private readonly List<PendingCallback> callbacks = new(2 * PairRoom);
     private readonly List<(Vector3 Point, Vector3 Normal)> scratchPoints = new(4);
 
-    private readonly List<Collision> collisionPool = new();
+    private const int PooledCollisions = 8;
+    private readonly List<Collision> collisionPool = new(PooledCollisions);
     private int collisionsHandedOut;
     private long stepCount;
     /// <summary>Bodies or shapes were rebuilt since the last step.</summary>
@@ -124,6 +135,10 @@ public sealed partial class PhysicsWorld
         };
         NewWorldSettings.StartSmall(world, runtime.Log);
         NewWorldSettings.WarmDeepContacts();
+        NewWorldSettings.RoomInArbiterPool(world);
+        // The collisions of a busy step (the ball against a player and the ground, both sides
+        // hearing of each) come from the pool, which so has them before play starts.
+        while (collisionPool.Count < PooledCollisions) collisionPool.Add(new Collision());
         return world;
     }
 
@@ -136,8 +151,12 @@ public sealed partial class PhysicsWorld
 
     private void RebuildDirty()
     {
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].Rescaled) MarkDirty(colliders[i].Collider.GameObject);
+        if (anyRescaled.Raised)
+        {
+            anyRescaled.Raised = false;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].Rescaled) MarkDirty(colliders[i].Collider.GameObject);
+        }
         if (dirtyObjects.Count == 0) return;
         // Index loop: a body that left the simulation hands its children's colliders back to the
         // list, to be rebuilt as colliders of their own.
@@ -187,7 +206,7 @@ public sealed partial class PhysicsWorld
         {
             var col = scratchColliders[i];
             bool child = i >= own;
-            var cs = new ColliderState(col, child ? obj.Transform : col.Transform) { IsTrigger = col.IsTrigger };
+            var cs = new ColliderState(col, child ? obj.Transform : col.Transform) { IsTrigger = col.IsTrigger, AnyRescaled = anyRescaled };
             BuildShapes(cs, col.Transform.LossyScale);
             if (child) cs.ScaledCenter = OffsetFromBody(obj.Transform, col);
             col.State = cs;

@@ -39,6 +39,12 @@ public sealed class FarCopies
     public Matrix4x4[]? Instances;
     public float FigureHeight = 1f;
     public float Pixels = 24f;
+    /// <summary>
+    /// How far from its anchor any copy of a figure reaches, in either look, in the renderer's own
+    /// space: a figure whose whole reach is out of view is passed over without looking at its
+    /// copies one by one (0: not known, every copy is looked at).
+    /// </summary>
+    public float Reach;
 }
 
 public enum CameraClear { Sky, Color }
@@ -123,9 +129,25 @@ public sealed class RenderWorld
 {
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<Texture2D> shownLater = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>
+    /// Pictures the scene draws only later, not on its first frame (a touch button that shows once
+    /// play is live): a window gets them ready while the scene starts, so that the first showing
+    /// neither paints nor allocates. Forgotten when the next scene is built.
+    /// </summary>
+    public IReadOnlyList<Texture2D> ShownLater => shownLater;
+
+    /// <summary>Names a picture the scene will draw later (see <see cref="ShownLater"/>).</summary>
+    public void ShowsLater(Texture2D? texture)
+    {
+        if (texture != null && !shownLater.Contains(texture)) shownLater.Add(texture);
+    }
+
+    internal void ForgetShownLater() => shownLater.Clear();
     public DirectionalLight? Sun { get; internal set; }
 
     /// <summary>The enabled camera of highest depth (the latest enabled among equals).</summary>
