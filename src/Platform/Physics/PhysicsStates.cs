@@ -266,7 +266,13 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>, IComparable<Co
 
     public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
     public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+    // Ids are creation numbers, small and distinct: a multiply and a mix spread them well enough
+    // for the few pairs a step keeps, at a fraction of the general combiner's cost.
+    public override int GetHashCode()
+    {
+        ulong h = (ulong)A.Id * 0x9E3779B97F4A7C15UL ^ (ulong)B.Id;
+        return (int)(h ^ (h >> 32));
+    }
 
     public int CompareTo(ColliderPair other)
     {
