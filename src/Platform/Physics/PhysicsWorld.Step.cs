@@ -320,8 +320,7 @@ public sealed partial class PhysicsWorld
                 if (other.IsTrigger) continue;
                 if (!still)
                 {
-                    if (other.Body == b || other.OnDynamicBody) continue;
-                    if (!Overlaps(near, other.SimShape!.WorldBoundingBox)) continue;
+                    if (!Overlaps(near, other.SimShape!.WorldBoundingBox) || other.Body == b || other.OnDynamicBody) continue;
                     other.RefreshPose();
                 }
                 if (!Overlaps(sweepBox, other.Bounds)) continue;
