@@ -244,7 +244,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox box)
     {
-        var near = mine.Near ??= new List<ColliderState>();
+        // Room for every collider at once, so that making the list again never grows it in play.
+        var near = mine.Near ??= new List<ColliderState>(colliders.Count);
         if (mine.NearVersion == stillVersion && Inside(box, mine.NearBox)) return near;
         mine.NearVersion = stillVersion;
         var grow = new JVector(NearMargin);
