@@ -84,11 +84,49 @@ public sealed class RenderingTests
         swatch.SetActive(false);
     }
 
-    private static DesktopHost OpenProbe(string dir, bool vsync = true)
+    /// <summary>
+    /// Two unlit quads facing the camera: one untextured whose left corners are red and right ones
+    /// blue (its corners differ, so the colour must blend across it), one of flat faces in a
+    /// texture green on the left and white on the right.
+    /// </summary>
+    private static void BuildSwatches(GameRuntime runtime)
+    {
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Transform.Position = Eye;
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Background = Color.Black;
+
+        var red = new Color32(255, 0, 0);
+        var blue = new Color32(0, 0, 255);
+        var blend = new MeshBuilder();
+        var back = -Vector3.UnitZ;
+        int a = blend.Vertex(new Vector3(-4, 0.5f, 10), back, Vector2.Zero, red);
+        int b = blend.Vertex(new Vector3(-4, 2.5f, 10), back, Vector2.Zero, red);
+        int c = blend.Vertex(new Vector3(-1, 2.5f, 10), back, Vector2.Zero, blue);
+        int d = blend.Vertex(new Vector3(-1, 0.5f, 10), back, Vector2.Zero, blue);
+        blend.Triangle(a, b, c);
+        blend.Triangle(a, c, d);
+        var blended = runtime.CreateObject("Blended").AddComponent<MeshRenderer>();
+        blended.Mesh = blend.ToMesh("Blended");
+        blended.Material = new Material(Color.White, null, "Blended") { Unlit = true };
+
+        var halves = new Texture2D(2, 1, "Halves") { Smooth = false };
+        halves.SetPixel(0, 0, new Color32(0, 255, 0));
+        halves.SetPixel(1, 0, new Color32(255, 255, 255));
+        halves.Apply();
+        var quad = new MeshBuilder();
+        quad.Quad(new Vector3(1, 0.5f, 10), new Vector3(1, 2.5f, 10), new Vector3(4, 2.5f, 10), new Vector3(4, 0.5f, 10), new Rect(0, 0, 1, 1));
+        var textured = runtime.CreateObject("Textured").AddComponent<MeshRenderer>();
+        textured.Mesh = quad.ToMesh("Textured");
+        textured.Material = new Material(Color.White, halves, "Textured") { Unlit = true };
+    }
+
+    private static DesktopHost OpenProbe(string dir, bool vsync = true, string scene = "Probe")
     {
         VirtualDisplay.Ensure();
-        var scenes = new SceneRegistry().Add("Probe", BuildProbe);
-        var host = new DesktopHost(new DesktopOptions { Scene = "Probe", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
+        var scenes = new SceneRegistry().Add("Probe", BuildProbe).Add("Swatches", BuildSwatches);
+        var host = new DesktopHost(new DesktopOptions { Scene = scene, Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
         host.FixedFrameTime = 1f / 60f; // one game frame a step, however fast the machine draws
@@ -154,8 +192,9 @@ public sealed class RenderingTests
     }
 
     /// <summary>
-    /// Red boxes near, white cards far: one renderer of many copies, and a second one that shares
-    /// its figures' places but stands 40 m further on, so its figure that would be near is far.
+    /// Red boxes near, white cards far: one renderer of many copies; a second one that shares its
+    /// figures' places but stands 40 m further on, so its figure that would be near is far; a third
+    /// whose one figure would stand behind the camera but for its object's place, 50 m on.
     /// </summary>
     private static void BuildFarProbe(GameRuntime runtime)
     {
@@ -171,7 +210,7 @@ public sealed class RenderingTests
         card.Quad(new Vector3(-1, -1, -1), new Vector3(-1, 1, -1), new Vector3(1, 1, -1), new Vector3(1, -1, -1), whole); // facing the camera
         var near = new Material(Color.Red, null, "Near") { Unlit = true };
         var far = new Material(Color.White, null, "Far") { Unlit = true };
-        MeshRenderer Figures(string name, Vector3 at, int count)
+        void Figures(string name, Vector3 at, Vector3[] places, int count)
         {
             var o = runtime.CreateObject(name);
             o.Transform.Position = at;
@@ -179,12 +218,13 @@ public sealed class RenderingTests
             r.Mesh = box.ToMesh("Figure");
             r.Material = near;
             r.Instances = new Matrix4x4[count];
-            for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(FigurePlaces[i]);
-            r.Far = new FarCopies { Anchors = FigurePlaces, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24 };
-            return r;
+            for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(places[i]);
+            // Every corner of the box and of the card lies within 2 m of the figure's place.
+            r.Far = new FarCopies { Anchors = places, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24, Reach = 2 };
         }
-        Figures("Figures", Vector3.Zero, FigurePlaces.Length);
-        Figures("Figures further on", new Vector3(0, -3, 40), 1);
+        Figures("Figures", Vector3.Zero, FigurePlaces, FigurePlaces.Length);
+        Figures("Figures further on", new Vector3(0, -3, 40), FigurePlaces, 1);
+        Figures("Figure placed by its object", new Vector3(0, 0, 50), new[] { new Vector3(3, 1.5f, -40) }, 1);
     }
 
     [Fact]
@@ -207,12 +247,33 @@ public sealed class RenderingTests
             ("the stacked far figures, in the far look only", new(-6, 1.5f, 60), Vector3.One),
             ("the last far figure, past what one draw of the far look holds", new(6, 1.5f, 60), Vector3.One),
             ("the further renderer's first figure, far for it though near for the other", new(-3, -1.5f, 45), Vector3.One),
+            ("the figure its object's place brings into view", new(3, 1.5f, 10), red),
         };
         foreach (var (what, place, colour) in cases)
         {
             var seen = At(place.X, place.Y, place.Z);
             Assert.True(Vector3.Distance(seen, colour) < 0.05f, $"{what}: {seen} at {Project(place.X, place.Y, place.Z)}");
         }
+    }
+
+    [Fact]
+    public void Corner_colours_blend_across_a_face_and_a_flat_faced_mesh_keeps_its_texture()
+    {
+        var dir = TempFolder.Make("touchline-probe");
+        using var host = OpenProbe(dir, scene: "Swatches");
+        host.Step();
+        var shot = GameWindow.Shot(host, "swatches.png", dir);
+        Vector3 At(float x) { var p = Project(x, 1.5f, 10); return shot.Average(p.X - 2, p.Y - 2, 5, 5); }
+
+        var left = At(-3.8f);
+        var middle = At(-2.5f);
+        var right = At(-1.2f);
+        Assert.True(left.X > 0.85f && left.Z < 0.15f, $"the red end is {left}");
+        Assert.True(right.Z > 0.85f && right.X < 0.15f, $"the blue end is {right}");
+        Assert.True(MathF.Abs(middle.X - 0.5f) < 0.1f && MathF.Abs(middle.Z - 0.5f) < 0.1f, $"the middle is {middle}, not a blend of red and blue");
+
+        Assert.Equal(new Vector3(0, 1, 0), At(1.5f));
+        Assert.Equal(new Vector3(1, 1, 1), At(3.5f));
     }
 
     [Fact]
@@ -248,5 +309,74 @@ public sealed class RenderingTests
         Assert.Equal(new Vector3(0, 0, 1), again.Average(20, 20, 8, 8));
         Assert.Equal(new Vector3(0, 1, 0), again.Average(W - 40, 20, 8, 8));
         Assert.True(Brightness(again, Project(3, 1.5f, 10)) > 0.9f, "the box is not drawn again");
+    }
+
+    /// <summary>A touch button that shows only once told to, naming its picture as shown later.</summary>
+    private sealed class LaterButton : Component
+    {
+        public Texture2D? Picture;
+        public bool Show;
+        protected override void Start() => Runtime.Rendering.ShowsLater(Picture);
+        protected override void OnGUI()
+        {
+            if (Show) Gui.DrawTexture(new Rect(0, 0, 64, 64), Picture);
+        }
+    }
+
+    private static Texture2D PaintedLater(string name, Color32 colour) =>
+        Texture2D.PaintedWhenRead(4, 4, name, t => t.Fill(colour));
+
+    /// <summary>The probe's camera and sun, a box in view, a hidden box with a picture not yet painted, and a button not yet shown.</summary>
+    private static void BuildLater(GameRuntime runtime)
+    {
+        BuildProbe(runtime);
+        var hidden = runtime.CreateObject("Hidden box");
+        hidden.Transform.Position = new Vector3(-3, 1.5f, 10);
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(1), new Rect(0, 0, 1, 1));
+        var r = hidden.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh("Hidden box");
+        r.Material = new Material(Color.White, PaintedLater("Blue", new Color32(0, 0, 255)), "Hidden box") { Unlit = true };
+        hidden.SetActive(false);
+        runtime.CreateObject("Later button").AddComponent<LaterButton>().Picture = PaintedLater("Yellow", new Color32(255, 255, 0));
+    }
+
+    [Fact]
+    public void What_a_scene_shows_later_is_ready_before_and_showing_it_or_letting_go_allocates_nothing()
+    {
+        var dir = TempFolder.Make("touchline-later");
+        VirtualDisplay.Ensure();
+        var scenes = new SceneRegistry().Add("Later", BuildLater);
+        using var host = new DesktopHost(new DesktopOptions { Scene = "Later", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = false }, new ScriptedRawDevice(), scenes);
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        host.Runtime.RethrowComponentFaults = true;
+        host.FixedFrameTime = 1f / 60f;
+        var rt = host.Runtime;
+        var hiddenBox = rt.Find("Hidden box", includeInactive: true)!;
+        var button = rt.Find("Later button")!.GetComponent<LaterButton>()!;
+        var blue = hiddenBox.GetComponent<MeshRenderer>()!.Material!.MainTexture!;
+        for (int i = 0; i < 10; i++) host.Step();
+        // Painted in the scene's first frames, though nothing has drawn them yet.
+        Assert.True(blue.IsPainted, "the hidden box's picture is not ready");
+        Assert.True(button.Picture!.IsPainted, "the button's picture is not ready");
+
+        // Shown now, and the box in view hidden for longer than the renderer keeps what it does not
+        // draw: no frame allocates, neither the first showing nor the letting go.
+        hiddenBox.SetActive(true);
+        button.Show = true;
+        rt.Find("Right box")!.SetActive(false);
+        var allocating = new List<(int Frame, long Bytes)>(700);
+        for (int i = 0; i < 700; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0 && allocating.Count < allocating.Capacity) allocating.Add((i, bytes));
+        }
+        Assert.Empty(allocating);
+
+        var shot = GameWindow.Shot(host, "later.png", dir);
+        Assert.Equal(new Vector3(1, 1, 0), shot.Average(20, 20, 8, 8));
+        Assert.Equal(new Vector3(0, 0, 1), shot.Average(Project(-3, 1.5f, 10).X - 4, Project(-3, 1.5f, 10).Y - 4, 8, 8));
     }
 }

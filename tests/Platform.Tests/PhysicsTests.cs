@@ -560,4 +560,64 @@ public class PhysicsTests
         Assert.Equal(first, second); // exact, not near
         Assert.True(first.Distinct().Count() > 10, "the scene should actually move");
     }
+
+    /// <summary>Counts what its object hears, without allocating.</summary>
+    private sealed class Tally : Component
+    {
+        public int Enters, Exits, Collisions;
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+        protected internal override void OnCollisionEnter(Collision collision) => Collisions++;
+    }
+
+    [Fact]
+    public void A_world_meets_its_first_trigger_and_its_first_bounce_without_allocating()
+    {
+        // The ball crosses a trigger, bounces off a wall and crosses the trigger again: the first
+        // overlap, the first trigger left and the first contact ended are firsts for this world,
+        // and the steps allocate nothing for them. (A first world in the process lets the physics
+        // library set up its own working state; the records it makes for a world's first contact
+        // are its own too, and are left out.)
+        Bounce().Steps(300);
+        var scene = Bounce();
+        var zone = scene.Get("Zone").GetComponent<Tally>()!;
+        var wall = scene.Get("Wall").GetComponent<Tally>()!;
+        scene.Steps(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (zone.Exits == 0 && scene.Runtime.Physics.StepCount < 200) scene.Steps(1);
+        long crossing = GC.GetAllocatedBytesForCurrentThread() - before;
+        while (wall.Collisions == 0 && scene.Runtime.Physics.StepCount < 300) scene.Steps(1);
+        scene.Steps(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Steps(200);
+        long back = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((2, 2, 1), (zone.Enters, zone.Exits, wall.Collisions));
+        Assert.True(scene.Get("Ball").Transform.Position.X < -1f, "the ball did not come back through the trigger");
+        Assert.Equal((0L, 0L), (crossing, back));
+    }
+
+    private static PhysicsScene Bounce() => new(rt =>
+    {
+        var zone = rt.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(0, 5, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        box.IsTrigger = true;
+        zone.AddComponent<Tally>();
+        var wall = rt.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(3, 5, 0);
+        var solid = wall.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(0.5f, 2, 2);
+        solid.Bounciness = 1f;
+        wall.AddComponent<Tally>();
+        var ball = rt.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-2, 5, 0);
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.Radius = 0.11f;
+        sphere.Bounciness = 1f;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(2, 0, 0);
+    });
 }

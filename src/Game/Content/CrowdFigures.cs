@@ -54,6 +54,13 @@ public static class CrowdFigures
     /// <summary>A seated spectator's height from the seat to the top of the head, in its own frame.</summary>
     public const float FigureHeight = 1.04f;
 
+    /// <summary>
+    /// How far from its seat any part of a spectator reaches, in either look: the far card's
+    /// apex stands twice the figure's height over the seat, the largest spectators are 8% larger,
+    /// and a celebration lifts the whole figure.
+    /// </summary>
+    public const float Reach = 3f;
+
     // The card covers the body from the trousers up to the top of the head, just in front of it.
     private const float CardBottom = 0.04f;
     private const float CardHalfWidth = 0.25f;
@@ -260,7 +267,7 @@ public static class CrowdFigures
             body.Instances = new Matrix4x4[counts[i]];
             body.Far = new FarCopies
             {
-                Anchors = anchors[i], Mesh = FarMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+                Anchors = anchors[i], Mesh = FarMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels, Reach = Reach,
             };
             bodies[i] = body;
             var arm = runtime.CreateObject($"Crowd {i} arms", crowd.Transform).AddComponent<MeshRenderer>();
@@ -269,7 +276,7 @@ public static class CrowdFigures
             arm.Instances = new Matrix4x4[counts[i] * 2];
             arm.Far = new FarCopies
             {
-                Anchors = anchors[i], CopiesPerFigure = 2, Mesh = FarArmsMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+                Anchors = anchors[i], CopiesPerFigure = 2, Mesh = FarArmsMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels, Reach = Reach,
             };
             arms[i] = arm;
         }

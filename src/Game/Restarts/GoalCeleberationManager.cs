@@ -24,6 +24,8 @@ public sealed class GoalCeleberationManager : Component
 
     protected override void Awake()
     {
+        // Made now: made at the first goal, it would allocate in the middle of play.
+        resetCall = Reset;
         foreach (var p in players) p.SetActive(false);
         celebrationCamera = GetComponent<Camera>();
         if (celebrationCamera != null) celebrationCamera.Enabled = false;

@@ -24,6 +24,13 @@ public sealed class OGTController : Component, IGoalDue
     private Action? resetCall;
     private Action? startPlayCall;
 
+    protected override void Awake()
+    {
+        // Made now: made at the first goal, they would allocate in the middle of play.
+        resetCall = Reset;
+        startPlayCall = StartPlay;
+    }
+
     protected override void Start()
     {
         ballScript = FindWithTag(BallScript.BallTag)?.GetComponent<BallScript>();

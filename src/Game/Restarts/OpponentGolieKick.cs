@@ -15,6 +15,13 @@ public sealed class OpponentGolieKick : GolieKick
     // Made once: a method group would make a new delegate at every kick.
     private Action? startPlay;
 
+    // Made now: made at the first goal kick, it would allocate in the middle of play.
+    protected override void Awake()
+    {
+        base.Awake();
+        startPlay = StartPlay;
+    }
+
     protected override float GoalSide => 1f;
     protected override float FinishTime => 0.6f;
     protected override Component Keeper => keeper ??= GetComponent<OpponentGolie>()!;

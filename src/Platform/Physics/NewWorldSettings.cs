@@ -53,6 +53,19 @@ internal static class NewWorldSettings
         return world.DynamicTree.HashSetInfo.TotalSize == slots;
     }
 
+    private static readonly FieldInfo? ArbiterPoolField =
+        typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    /// <summary>
+    /// Room in the world's pool of spent contact records: the first contact a match ends made the
+    /// pool make its array then (56 bytes in the middle of play). Nothing changes in what is solved.
+    /// A Jitter2 without that pool is left as it is.
+    /// </summary>
+    internal static void RoomInArbiterPool(World world)
+    {
+        if (ArbiterPoolField?.GetValue(world) is Stack<Jitter2.Dynamics.Arbiter> pool) pool.EnsureCapacity(16);
+    }
+
     /// <summary>
     /// Runs the narrow phase's deep-contact solver once on this thread: the first deep contact of a
     /// process made it set up its working arrays (35 KB) in the middle of play. Nothing of the query

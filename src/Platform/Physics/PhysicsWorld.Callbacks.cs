@@ -358,22 +358,29 @@ public sealed partial class PhysicsWorld
             switch (cb.Kind)
             {
                 case TriggerKind.Enter:
-                    runtime.Dispatch(cb.Target, cb.Other!, static (c, a) => c.OnTriggerEnter(a));
+                    runtime.Dispatch(cb.Target, cb.Other!, Entered);
                     break;
                 case TriggerKind.Stay:
-                    runtime.Dispatch(cb.Target, cb.Other!, static (c, a) => c.OnTriggerStay(a));
+                    runtime.Dispatch(cb.Target, cb.Other!, Stayed);
                     break;
                 case TriggerKind.Exit:
-                    runtime.Dispatch(cb.Target, cb.Other!, static (c, a) => c.OnTriggerExit(a));
+                    runtime.Dispatch(cb.Target, cb.Other!, Left);
                     break;
                 case TriggerKind.Collision:
-                    runtime.Dispatch(cb.Target, cb.Collision!, static (c, a) => c.OnCollisionEnter(a));
+                    runtime.Dispatch(cb.Target, cb.Collision!, Collided);
                     break;
             }
         }
         callbacks.Clear();
         collisionsHandedOut = 0;
     }
+
+    // Made with the class: a lambda's delegate is made the first time it runs, which for a trigger
+    // left for the first time would be in the middle of a match.
+    private static readonly Action<Component, Collider> Entered = static (c, a) => c.OnTriggerEnter(a);
+    private static readonly Action<Component, Collider> Stayed = static (c, a) => c.OnTriggerStay(a);
+    private static readonly Action<Component, Collider> Left = static (c, a) => c.OnTriggerExit(a);
+    private static readonly Action<Component, Collision> Collided = static (c, a) => c.OnCollisionEnter(a);
 
     private enum TriggerKind { Enter, Stay, Exit, Collision }
 

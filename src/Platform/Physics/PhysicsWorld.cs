@@ -50,24 +50,28 @@ public sealed partial class PhysicsWorld
     /// <summary>Children whose colliders rode on a body that was just taken down.</summary>
     private readonly List<GameObject> orphans = new();
 
-    private HashSet<ColliderPair> triggerPrevious = new();
-    private HashSet<ColliderPair> triggerCurrent = new();
-    private readonly List<ColliderPair> triggerPreviousList = new();
+    // Sized for more pairs than a match ever has at once (the ball in a few triggers, players in
+    // the set pieces' areas), so that the first crowded step of a match grows none of them.
+    private const int PairRoom = 64;
+    private HashSet<ColliderPair> triggerPrevious = new(PairRoom);
+    private HashSet<ColliderPair> triggerCurrent = new(PairRoom);
+    private readonly List<ColliderPair> triggerPreviousList = new(PairRoom);
     /// <summary>Bumped whenever a collider without a rigid body moves, or any collider comes or goes.</summary>
     private int stillVersion;
     private int movingVersion = -1;
     private readonly List<ColliderState> movingColliders = new();
     private readonly List<ColliderState> movingTriggers = new();
     private readonly List<ColliderState> movingSolids = new();
-    private readonly List<ColliderPair> triggerCurrentList = new();
-    private HashSet<ColliderPair> contactPrevious = new();
-    private HashSet<ColliderPair> contactCurrent = new();
-    private readonly List<ColliderPair> contactEnters = new();
-    private readonly List<GuardHit> guardHits = new();
-    private readonly List<PendingCallback> callbacks = new();
+    private readonly List<ColliderPair> triggerCurrentList = new(PairRoom);
+    private HashSet<ColliderPair> contactPrevious = new(PairRoom);
+    private HashSet<ColliderPair> contactCurrent = new(PairRoom);
+    private readonly List<ColliderPair> contactEnters = new(PairRoom);
+    private readonly List<GuardHit> guardHits = new(PairRoom);
+    private readonly List<PendingCallback> callbacks = new(2 * PairRoom);
     private readonly List<(Vector3 Point, Vector3 Normal)> scratchPoints = new(4);
 
-    private readonly List<Collision> collisionPool = new();
+    private const int PooledCollisions = 8;
+    private readonly List<Collision> collisionPool = new(PooledCollisions);
     private int collisionsHandedOut;
     private long stepCount;
     /// <summary>Bodies or shapes were rebuilt since the last step.</summary>
@@ -132,6 +136,10 @@ public sealed partial class PhysicsWorld
         };
         NewWorldSettings.StartSmall(world, runtime.Log);
         NewWorldSettings.WarmDeepContacts();
+        NewWorldSettings.RoomInArbiterPool(world);
+        // The collisions of a busy step (the ball against a player and the ground, both sides
+        // hearing of each) come from the pool, which so has them before play starts.
+        while (collisionPool.Count < PooledCollisions) collisionPool.Add(new Collision());
         return world;
     }
 
