@@ -21,10 +21,9 @@ public sealed partial class PhysicsWorld
     {
         contactCurrent.Clear();
         contactEnters.Clear();
-        for (int i = 0; i < rigidBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             foreach (var arbiter in b.Body.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
@@ -177,10 +176,9 @@ public sealed partial class PhysicsWorld
         triggerCurrent.Clear();
         triggerCurrentList.Clear();
         if (movingVersion != stillVersion) ListMovingColliders();
-        for (int i = 0; i < rigidBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             bool asleep = !b.Body.IsActive;
             for (int k = 0; k < b.Colliders.Count; k++)
             {
@@ -244,7 +242,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox box)
     {
-        var near = mine.Near ??= new List<ColliderState>();
+        // Room for every collider at once, so that making the list again never grows it in play.
+        var near = mine.Near ??= new List<ColliderState>(colliders.Count);
         if (mine.NearVersion == stillVersion && Inside(box, mine.NearBox)) return near;
         mine.NearVersion = stillVersion;
         var grow = new JVector(NearMargin);

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     private World? world;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = new();
     private readonly List<BodyState> rigidBodies = new();   // Rigidbody components, by component id
+    private readonly List<BodyState> dynamicBodies = new(); // the simulated ones among them, this step
     private readonly List<BodyState> staticBodies = new();  // static solid colliders, by collider id
     private readonly List<ColliderState> colliders = new(); // every registered collider, by id
     private readonly List<ColliderState> triggers = new();  // trigger colliders, by id
