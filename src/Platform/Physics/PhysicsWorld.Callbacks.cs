@@ -252,6 +252,8 @@ public sealed partial class PhysicsWorld
         mine.NearBox = new JBoundingBox(reach.Min - grow, reach.Max + grow);
         near.Clear();
         var others = mine.IsTrigger ? colliders : triggers;
+        // Room for every candidate: the list does not grow in play as the reach comes among more of them.
+        near.EnsureCapacity(others.Count);
         for (int j = 0; j < others.Count; j++)
         {
             var other = others[j];
