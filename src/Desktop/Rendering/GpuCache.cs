@@ -236,6 +236,9 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RTexture Texture(PTexture? texture) => Texture(texture, out _);
 
+    /// <summary>Whether a picture is on the GPU as it stands (nothing to paint or send for it).</summary>
+    public bool IsCurrent(PTexture texture) => textures.TryGetValue(texture, out var e) && e.Version == texture.Version;
+
     /// <summary>The GPU texture, and whether every texel of it is fully opaque.</summary>
     public RTexture Texture(PTexture? texture, out bool opaque)
     {
