@@ -22,7 +22,7 @@ public static class TitleHitchBench
     private const int MinFrames = 60;
     private const int AfterBuilt = 10;
     private const int MaxFrames = 2000;
-    private static readonly string[] PieceNames = { "pitch", "goals", "stands", "crowd" };
+    private static readonly string[] PieceNames = { "pitch", "goals", "boards", "stands", "crowd", "crowd shown" };
 
     public static int Run(string[] args)
     {
@@ -60,9 +60,10 @@ public static class TitleHitchBench
             for (int p = 0; p < PieceNames.Length; p++)
             {
                 var piece = r.Where(x => x.PieceFrames[p] >= 0).Select(x => x.Times[x.PieceFrames[p]]).ToList();
-                if (piece.Count > 0) Console.WriteLine($"    the {PieceNames[p]}'s frame:{new string(' ', 10 - PieceNames[p].Length)}{WindowFrames.Row(piece)} ms");
+                if (piece.Count > 0) Console.WriteLine($"    {PieceNames[p] + " up in:",-22}{WindowFrames.Row(piece)} ms");
             }
             Console.WriteLine($"    all up after:         {WindowFrames.Row(r.Select(x => (double)x.BuiltAfter).ToList())} frames");
+            Console.WriteLine($"    settled (last ten):   {WindowFrames.Row(r.Select(x => WindowFrames.Median(x.Times[^AfterBuilt..])).ToList())} ms a frame");
         }
         return 0;
     }
@@ -70,7 +71,7 @@ public static class TitleHitchBench
     private sealed class Measured
     {
         public double[] Times = Array.Empty<double>();
-        public int[] PieceFrames = { -1, -1, -1, -1 };
+        public int[] PieceFrames = { -1, -1, -1, -1, -1, -1 };
         public int BuiltAfter = -1;
         public double Longest => Times.Length == 0 ? 0 : Times.Max();
         public int Over(double ms) => Times.Count(t => t > ms);
@@ -108,7 +109,7 @@ public static class TitleHitchBench
         var run = new Measured
         {
             Times = sections[0]["frames ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray(),
-            PieceFrames = sections[1].Trim()["pieces ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray(),
+            PieceFrames = sections[1].Trim()["pieces ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Concat(Enumerable.Repeat(-1, PieceNames.Length)).Take(PieceNames.Length).ToArray(),
             BuiltAfter = int.Parse(sections[2].Trim()["built ".Length..], CultureInfo.InvariantCulture),
         };
         return run;
@@ -125,7 +126,7 @@ public static class TitleHitchBench
         if (!host.Open()) return 1;
         host.Step(); // the first title frame, which the startup case times
         var times = new List<double>();
-        var pieces = new[] { -1, -1, -1, -1 };
+        var pieces = new[] { -1, -1, -1, -1, -1, -1 };
         int built = -1, up = PiecesUp(host.Runtime);
         var watch = new Stopwatch();
         for (int frame = 0; frame < MaxFrames; frame++)
@@ -143,14 +144,22 @@ public static class TitleHitchBench
         return 0;
     }
 
-    // What of the ground stands: the pitch, the goals, the stands, the crowd, seen from the objects
-    // themselves, so the case reads any build of the game.
+    // What of the ground stands, in the order it goes up, seen from the objects themselves, so the
+    // case reads any build of the game (one that puts up several in a frame marks them all there).
+    private static readonly Func<GameRuntime, bool>[] Up =
+    {
+        rt => rt.Find("Pitch") != null,
+        rt => rt.Find("WestGoal") != null,
+        rt => rt.Find("Advertising Boards") != null,
+        rt => rt.Find("Stands") != null,
+        rt => rt.Find("Crowd", includeInactive: true) != null,
+        rt => rt.Find("Crowd") != null,
+    };
+
     private static int PiecesUp(GameRuntime runtime)
     {
-        if (runtime.FindComponent<Touchline.Game.Content.CrowdPoser>() != null) return 4;
-        if (runtime.Find("Stands") != null) return 3;
-        if (runtime.Find("WestGoal") != null) return 2;
-        if (runtime.Find("Pitch") != null) return 1;
-        return 0;
+        int n = 0;
+        while (n < Up.Length && Up[n](runtime)) n++;
+        return n;
     }
 }

@@ -63,7 +63,8 @@ public class TitleFirstTests
         ("the boards", h => h.Find("Advertising Boards") != null),
         ("the stands", h => h.Find("Stands") != null),
         ("the crowd's seating", null),
-        ("the crowd", h => h.Get<CrowdPoser>() != null),
+        ("the crowd", h => h.Find("Crowd") != null),
+        ("the crowd shown", h => h.Find("Crowd")?.ActiveSelf == true),
     };
 
     [Fact]
@@ -155,7 +156,8 @@ public class TitleFirstTests
     [InlineData(2)]
     [InlineData(4)]
     [InlineData(5)]
-    public void Leaving_the_menu_while_the_stadium_is_half_up_leaves_no_piece_behind(int piecesUp) // of the six
+    [InlineData(6)]
+    public void Leaving_the_menu_while_the_stadium_is_half_up_leaves_no_piece_behind(int piecesUp) // of the seven
     {
         // A menu's stadium goes up behind it only while the process's pictures are still being made
         // (its first menu): here a scene of the ground going up stands for that menu.
@@ -182,6 +184,7 @@ public class TitleFirstTests
         foreach (var name in new[] { "Pitch", "WestGoal", "EastGoal", "Advertising Boards", "Stands", "Crowd" })
             Assert.Single(host.Runtime.Objects, o => o.Name == name);
         Assert.Single(host.Runtime.Objects, o => o.GetComponent<CrowdPoser>() != null);
+        Assert.True(host.Find("Crowd")!.ActiveInHierarchy);
 
         // And quitting with a half-built stadium on the menu ends the run cleanly.
         var again = HalfUpMenu();

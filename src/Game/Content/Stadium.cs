@@ -473,20 +473,26 @@ public static class Stadium
     }
 
     /// <summary>How many pieces <see cref="BuildGroundStep"/> puts the ground up in.</summary>
-    public const int GroundSteps = 6;
+    public const int GroundSteps = 7;
 
-    /// <summary>What one piece of the ground hands on to the next: the stands' seats, then the crowd's seating.</summary>
+    /// <summary>What one piece of the ground hands on to the next: the stands' seats, then the crowd's seating, then the crowd.</summary>
     public sealed class GroundWork
     {
         public readonly List<Matrix4x4> seats = new();
         public CrowdFigures.Seating? seating;
+        public GameObject? crowd;
+        /// <summary>
+        /// Whether the crowd, made and posed in one frame, is first drawn in the next (a piece a
+        /// frame in a window); built all at once the crowd is shown as it is made.
+        /// </summary>
+        public bool showCrowdApart;
     }
 
     /// <summary>
     /// One piece of the ground, in order: the sun and the pitch, the goals, the boards, the stands
-    /// (filling the seats), the crowd's seating (plain data: who sits where), the crowd. Each is
-    /// about as much work as a frame can take beside its own drawing, and the objects come in the
-    /// order the whole ground is built in at once.
+    /// (filling the seats), the crowd's seating (plain data: who sits where), the crowd made and
+    /// posed, the crowd shown. Each is about as much work as a frame can take beside its own
+    /// drawing, and the objects come in the order the whole ground is built in at once.
     /// </summary>
     public static void BuildGroundStep(GameRuntime runtime, Transform parent, string westGoal, string eastGoal, int step, GroundWork work)
     {
@@ -510,7 +516,11 @@ public static class Stadium
                 work.seating = CrowdFigures.Place(work.seats);
                 break;
             case 5:
-                CrowdFigures.Build(runtime, work.seating ?? CrowdFigures.Place(work.seats), parent);
+                work.crowd = CrowdFigures.Build(runtime, work.seating ?? CrowdFigures.Place(work.seats), parent);
+                if (work.showCrowdApart) work.crowd.SetActive(false);
+                break;
+            case 6:
+                if (work.showCrowdApart) work.crowd?.SetActive(true);
                 break;
         }
     }

@@ -20,7 +20,7 @@ public sealed class GroundWhenReady : Component
     /// <summary>The line shown while the stadium is awaited (hidden to start with).</summary>
     public UiText? progress;
 
-    private readonly Stadium.GroundWork work = new();
+    private readonly Stadium.GroundWork work = new() { showCrowdApart = true };
     private int drawn;
     private int namedAt = -1;
 
