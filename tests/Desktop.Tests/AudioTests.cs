@@ -216,6 +216,33 @@ public sealed class AudioTests
         Assert.Equal(0, output.ActiveVoices);
     }
 
+    [Fact]
+    public void A_clip_made_ready_and_the_first_voices_of_a_busy_moment_play_without_allocating()
+    {
+        SoundServer.Ensure();
+        var log = new DiagnosticLog();
+        using var output = RaylibAudioOutput.TryOpen(log);
+        Assert.True(output != null, "no audio device although a server runs: " + string.Join("\n", log.RecentLines));
+        // A second of sound, like the goal's roar: its WAV bytes go to native memory, not the heap.
+        var roar = new AudioClip("Roar", new float[44100]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        output!.Prepare(roar);
+        long preparing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(preparing, 0, 1024);
+
+        // The first voices of the run, one-shots and a loop, take what the output made ready.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) output.Play(new VoiceRequest(i + 1, roar, 1f, false, new Vector3(5, 0, 0)));
+        output.Play(new VoiceRequest(20, roar, 1f, true, null));
+        output.Update();
+        long playing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(9, output.ActiveVoices);
+        for (int i = 0; i < 8; i++) output.Stop(i + 1);
+        output.Stop(20);
+        Assert.Equal(0, output.ActiveVoices);
+        Assert.Equal(0, playing);
+    }
+
     /// <summary>
     /// The loudest sample in one second of sound that surely comes after <paramref name="change"/>:
     /// byte n of the recording is at most n / rate seconds after the marker, and the sink hands it

@@ -3,7 +3,15 @@ using System.Numerics;
 namespace Touchline.Desktop;
 
 /// <summary>The look a figure of a crowd is drawn in this frame, or none when it cannot show.</summary>
-internal enum FigureLook : byte { Near, Far, Unseen }
+[Flags]
+internal enum FigureLook : byte
+{
+    Near = 0,
+    Far = 1,
+    Unseen = 2,
+    /// <summary>All it reaches lies in view: its copies need not be looked at one by one.</summary>
+    WhollyInView = 4,
+}
 
 /// <summary>
 /// Which look every figure of a crowd takes in a frame: far past the distance at which it covers
@@ -32,8 +40,9 @@ internal sealed class FigureLooks
         for (int i = 0; i < anchors.Length; i++)
         {
             var at = Vector3.Transform(anchors[i], world);
-            if (reach > 0 && !view.Sees(at, reach)) looks[i] = FigureLook.Unseen;
-            else looks[i] = Vector3.DistanceSquared(at, eye) > farSquared ? FigureLook.Far : FigureLook.Near;
+            if (reach > 0 && !view.Sees(at, reach)) { looks[i] = FigureLook.Unseen; continue; }
+            var look = Vector3.DistanceSquared(at, eye) > farSquared ? FigureLook.Far : FigureLook.Near;
+            looks[i] = reach > 0 && view.Holds(at, reach) ? look | FigureLook.WhollyInView : look;
         }
         Count = anchors.Length;
         anchorsOf = anchors;

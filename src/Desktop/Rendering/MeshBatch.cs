@@ -65,7 +65,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors, bool flatFaces, Color32? corners)
     {
         // Into the graphics library's mirrored space, and the matching normal matrix (the inverse transpose).
-        var m = world * GlSpace.MirrorMatrix;
+        var m = GlSpace.Mirrored(world);
         var nm = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
         return Put(source, m, nm, opaqueColors, flatFaces, corners);
     }
@@ -77,7 +77,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// </summary>
     public bool AddCopy(PMesh source, in Matrix4x4 world, bool opaqueColors)
     {
-        var m = world * GlSpace.MirrorMatrix;
+        var m = GlSpace.Mirrored(world);
         return Put(source, m, m, opaqueColors, flatFaces: false, null);
     }
 

@@ -238,18 +238,23 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         int shown = 0;
         for (int i = 0, figure = 0, part = 0; i < instances.Length; i++)
         {
+            bool whollyInView = false;
             if (looks != null)
             {
                 // Copies k*n .. k*n+n-1 are figure k's; a copy past the anchors belongs to no figure and is near.
                 var seen = figure < figures ? looks[figure] : FigureLook.Near;
                 if (++part == perFigure) { part = 0; figure++; }
-                if (seen != wanted) continue;
+                whollyInView = (seen & FigureLook.WhollyInView) != 0;
+                if ((seen & ~FigureLook.WhollyInView) != wanted) continue;
             }
-            float scale = MaxScale(instances[i]);
             // A copy scaled to nothing (a part its figure does not show now) has nothing to draw.
-            if (scale == 0f) continue;
-            var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
-            if (!view.Sees(center, bounds.Radius * scale * worldScale)) continue;
+            float scaleSquared = MaxScaleSquared(instances[i]);
+            if (scaleSquared == 0f) continue;
+            if (!whollyInView)
+            {
+                var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
+                if (!view.Sees(center, bounds.Radius * MathF.Sqrt(scaleSquared) * worldScale)) continue;
+            }
             var place = instances[i] * world;
             if (cards != null && cards.AddCopy(source, place, info.OpaqueColors)) continue;
             instanceBuffer[shown++] = GlSpace.ToRaylib(place);
@@ -288,12 +293,14 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Vector3 PositionOf(MeshRenderer r) => Picture == null ? r.Transform.Position : WorldOf(r).Translation;
 
     /// <summary>The largest factor by which a matrix stretches a length (its longest axis).</summary>
-    private static float MaxScale(in Matrix4x4 m)
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MaxScaleSquared(m));
+
+    private static float MaxScaleSquared(in Matrix4x4 m)
     {
         float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
         float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
         float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+        return MathF.Max(x, MathF.Max(y, z));
     }
 
     // One delegate made once: sorting with an IComparer makes a new delegate on every call.

@@ -320,7 +320,9 @@ public sealed class CrowdPoser : Component
         var next = new int[bodies.Length];
         for (int i = 0; i < places.Length; i++) slot[i] = next[group[i]]++;
         Array.Fill(shown, -1);
-        Pose();
+        // A run without a window poses them only when asked (or a frame is drawn), as every frame after.
+        if (Runtime.DrawsFrames) Pose();
+        else stale = true;
     }
 
     private bool stale;
@@ -354,20 +356,18 @@ public sealed class CrowdPoser : Component
         for (int i = 0; i < places.Length; i++)
         {
             int c = player.ClipOf(i);
-            int key;
-            CrowdFigures.Pose pose;
-            if (c < 0) { key = -2; pose = CrowdFigures.Rest; }
-            else
+            int k = 0, key = -2;
+            if (c >= 0)
             {
-                var frames = poses[c];
-                int k = Math.Min(frames.Length - 1, (int)(player.TimeOf(i) * CrowdFigures.BakeRate + 0.5f));
+                k = Math.Min(poses[c].Length - 1, (int)(player.TimeOf(i) * CrowdFigures.BakeRate + 0.5f));
                 key = c * 10000 + k;
-                pose = frames[k];
             }
             if (key == shown[i]) continue;
             shown[i] = key;
+            // By reference (the rest pose is the first clip's first): a pose is five matrices.
+            ref readonly var pose = ref c < 0 ? ref poses[0][0] : ref poses[c][k];
             int g = group[i], s = slot[i];
-            var place = places[i];
+            ref readonly var place = ref places[i];
             bodies[g].Instances![s] = pose.Body * place;
             bodies[g].Far!.Instances![s] = pose.Far * place;
             arms[g].Far!.Instances![s] = pose.FarArms * place;
