@@ -61,6 +61,7 @@ internal sealed unsafe partial class RaylibRenderer
             var program = programs.For(b.DoubleSided, b.Unlit, opaque, instanced: false, textured: b.Texture != null, b.FlatFaces);
             SetBlend(!programs.IsSolid(program));
             b.Draw(program.For(texture, new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A), b.Unlit));
+            Phases.Sent(b.TriangleCount);
         }
     }
 

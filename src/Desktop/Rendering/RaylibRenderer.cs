@@ -221,6 +221,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         if (instances == null)
         {
             Raylib.DrawMesh(mesh, look, GlSpace.ToRaylib(world));
+            Phases.Sent(mesh.TriangleCount);
             return;
         }
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
@@ -261,6 +262,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         }
         if (shown == 0) return;
         fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
+        Phases.Sent(mesh.TriangleCount * shown);
     }
 
     /// <summary>The squared distance from the camera past which a far look's figure covers fewer than its pixels of the screen's height.</summary>
