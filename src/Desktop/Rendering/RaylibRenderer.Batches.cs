@@ -18,7 +18,11 @@ internal sealed unsafe partial class RaylibRenderer
     private void BeginBatches()
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Clear();
+        batchesDrawn = false;
     }
+
+    /// <summary>Whether this frame's batches are drawn already (the opaque pass is over): what comes later is drawn on its own.</summary>
+    private bool batchesDrawn;
 
     /// <summary>
     /// Puts a small opaque single-copy mesh in view into the batch of its look. False when it
@@ -51,6 +55,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawBatches()
     {
+        batchesDrawn = true;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];

@@ -225,9 +225,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             return;
         }
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
-        // The far look's cards go into the one batch of their look instead, moved on this thread:
-        // a software renderer pays for each copy of an instanced draw far more than for its corners.
-        var cards = farLook ? BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided) : null;
+        // The far look's cards of the opaque pass go into the one batch of their look instead, moved
+        // on this thread: a software renderer pays for each copy of an instanced draw far more than
+        // for its corners. (Later passes come after the batches are drawn.)
+        var cards = farLook && !batchesDrawn ? BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided) : null;
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
         var looks = far?.Anchors is { Length: > 0 } anchors
