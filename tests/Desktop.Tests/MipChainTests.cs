@@ -70,6 +70,24 @@ public sealed class MipChainTests
         Assert.Equal(255, chain[43]);
     }
 
+    /// <summary>The quick way for a level of exactly half the size (four texels a step, and the texels left over one by one) gives what sampling gives.</summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 1)]
+    [InlineData(5, 3)]
+    [InlineData(650, 475)]
+    public void Halving_gives_what_sampling_at_each_centre_gives(int width, int height)
+    {
+        var source = new byte[width * height * 16];
+        new Random(width * 31 + height).NextBytes(source);
+        var halved = new byte[width * height * 4];
+        var sampled = new byte[width * height * 4];
+        MipChain.Halve(source, halved, width, height);
+        new MipChain().Sample(source, 2 * width, 2 * height, sampled, width, height);
+        Assert.Equal(sampled, halved);
+    }
+
     private static byte[] Texels(params byte[] values)
     {
         var bytes = new byte[values.Length * 4];

@@ -84,11 +84,49 @@ public sealed class RenderingTests
         swatch.SetActive(false);
     }
 
-    private static DesktopHost OpenProbe(string dir, bool vsync = true)
+    /// <summary>
+    /// Two unlit quads facing the camera: one untextured whose left corners are red and right ones
+    /// blue (its corners differ, so the colour must blend across it), one of flat faces in a
+    /// texture green on the left and white on the right.
+    /// </summary>
+    private static void BuildSwatches(GameRuntime runtime)
+    {
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Transform.Position = Eye;
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Background = Color.Black;
+
+        var red = new Color32(255, 0, 0);
+        var blue = new Color32(0, 0, 255);
+        var blend = new MeshBuilder();
+        var back = -Vector3.UnitZ;
+        int a = blend.Vertex(new Vector3(-4, 0.5f, 10), back, Vector2.Zero, red);
+        int b = blend.Vertex(new Vector3(-4, 2.5f, 10), back, Vector2.Zero, red);
+        int c = blend.Vertex(new Vector3(-1, 2.5f, 10), back, Vector2.Zero, blue);
+        int d = blend.Vertex(new Vector3(-1, 0.5f, 10), back, Vector2.Zero, blue);
+        blend.Triangle(a, b, c);
+        blend.Triangle(a, c, d);
+        var blended = runtime.CreateObject("Blended").AddComponent<MeshRenderer>();
+        blended.Mesh = blend.ToMesh("Blended");
+        blended.Material = new Material(Color.White, null, "Blended") { Unlit = true };
+
+        var halves = new Texture2D(2, 1, "Halves") { Smooth = false };
+        halves.SetPixel(0, 0, new Color32(0, 255, 0));
+        halves.SetPixel(1, 0, new Color32(255, 255, 255));
+        halves.Apply();
+        var quad = new MeshBuilder();
+        quad.Quad(new Vector3(1, 0.5f, 10), new Vector3(1, 2.5f, 10), new Vector3(4, 2.5f, 10), new Vector3(4, 0.5f, 10), new Rect(0, 0, 1, 1));
+        var textured = runtime.CreateObject("Textured").AddComponent<MeshRenderer>();
+        textured.Mesh = quad.ToMesh("Textured");
+        textured.Material = new Material(Color.White, halves, "Textured") { Unlit = true };
+    }
+
+    private static DesktopHost OpenProbe(string dir, bool vsync = true, string scene = "Probe")
     {
         VirtualDisplay.Ensure();
-        var scenes = new SceneRegistry().Add("Probe", BuildProbe);
-        var host = new DesktopHost(new DesktopOptions { Scene = "Probe", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
+        var scenes = new SceneRegistry().Add("Probe", BuildProbe).Add("Swatches", BuildSwatches);
+        var host = new DesktopHost(new DesktopOptions { Scene = scene, Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = vsync }, new ScriptedRawDevice(), scenes);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
         host.FixedFrameTime = 1f / 60f; // one game frame a step, however fast the machine draws
@@ -154,8 +192,9 @@ public sealed class RenderingTests
     }
 
     /// <summary>
-    /// Red boxes near, white cards far: one renderer of many copies, and a second one that shares
-    /// its figures' places but stands 40 m further on, so its figure that would be near is far.
+    /// Red boxes near, white cards far: one renderer of many copies; a second one that shares its
+    /// figures' places but stands 40 m further on, so its figure that would be near is far; a third
+    /// whose one figure would stand behind the camera but for its object's place, 50 m on.
     /// </summary>
     private static void BuildFarProbe(GameRuntime runtime)
     {
@@ -171,7 +210,7 @@ public sealed class RenderingTests
         card.Quad(new Vector3(-1, -1, -1), new Vector3(-1, 1, -1), new Vector3(1, 1, -1), new Vector3(1, -1, -1), whole); // facing the camera
         var near = new Material(Color.Red, null, "Near") { Unlit = true };
         var far = new Material(Color.White, null, "Far") { Unlit = true };
-        MeshRenderer Figures(string name, Vector3 at, int count)
+        void Figures(string name, Vector3 at, Vector3[] places, int count)
         {
             var o = runtime.CreateObject(name);
             o.Transform.Position = at;
@@ -179,12 +218,13 @@ public sealed class RenderingTests
             r.Mesh = box.ToMesh("Figure");
             r.Material = near;
             r.Instances = new Matrix4x4[count];
-            for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(FigurePlaces[i]);
-            r.Far = new FarCopies { Anchors = FigurePlaces, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24 };
-            return r;
+            for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(places[i]);
+            // Every corner of the box and of the card lies within 2 m of the figure's place.
+            r.Far = new FarCopies { Anchors = places, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24, Reach = 2 };
         }
-        Figures("Figures", Vector3.Zero, FigurePlaces.Length);
-        Figures("Figures further on", new Vector3(0, -3, 40), 1);
+        Figures("Figures", Vector3.Zero, FigurePlaces, FigurePlaces.Length);
+        Figures("Figures further on", new Vector3(0, -3, 40), FigurePlaces, 1);
+        Figures("Figure placed by its object", new Vector3(0, 0, 50), new[] { new Vector3(3, 1.5f, -40) }, 1);
     }
 
     [Fact]
@@ -207,12 +247,33 @@ public sealed class RenderingTests
             ("the stacked far figures, in the far look only", new(-6, 1.5f, 60), Vector3.One),
             ("the last far figure, past what one draw of the far look holds", new(6, 1.5f, 60), Vector3.One),
             ("the further renderer's first figure, far for it though near for the other", new(-3, -1.5f, 45), Vector3.One),
+            ("the figure its object's place brings into view", new(3, 1.5f, 10), red),
         };
         foreach (var (what, place, colour) in cases)
         {
             var seen = At(place.X, place.Y, place.Z);
             Assert.True(Vector3.Distance(seen, colour) < 0.05f, $"{what}: {seen} at {Project(place.X, place.Y, place.Z)}");
         }
+    }
+
+    [Fact]
+    public void Corner_colours_blend_across_a_face_and_a_flat_faced_mesh_keeps_its_texture()
+    {
+        var dir = TempFolder.Make("touchline-probe");
+        using var host = OpenProbe(dir, scene: "Swatches");
+        host.Step();
+        var shot = GameWindow.Shot(host, "swatches.png", dir);
+        Vector3 At(float x) { var p = Project(x, 1.5f, 10); return shot.Average(p.X - 2, p.Y - 2, 5, 5); }
+
+        var left = At(-3.8f);
+        var middle = At(-2.5f);
+        var right = At(-1.2f);
+        Assert.True(left.X > 0.85f && left.Z < 0.15f, $"the red end is {left}");
+        Assert.True(right.Z > 0.85f && right.X < 0.15f, $"the blue end is {right}");
+        Assert.True(MathF.Abs(middle.X - 0.5f) < 0.1f && MathF.Abs(middle.Z - 0.5f) < 0.1f, $"the middle is {middle}, not a blend of red and blue");
+
+        Assert.Equal(new Vector3(0, 1, 0), At(1.5f));
+        Assert.Equal(new Vector3(1, 1, 1), At(3.5f));
     }
 
     [Fact]

@@ -90,7 +90,17 @@ public sealed class ActionReplayTests
         Assert.True(last.X * side > Pitch.HalfLength - 1f, $"the clip ends with the ball at {last}");
         Assert.Equal(side, clip.GoalSide(replay.BallSlot));
 
+        // A showing made ahead begins the goal in its own buffers: placing the figures, sample by
+        // sample as the clip plays through, makes nothing, as the window needs at every goal.
+        var ahead = new ActionReplayShow(clip.Slots);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ahead.Begin(clip, replay.BallSlot);
+        while (ahead.Advance(1f / 60f)) { }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes allocated showing a goal");
+
         var show = new ActionReplayShow(clip, replay.BallSlot);
+        Assert.Equal(ahead.CrossingTime, show.CrossingTime);
         Assert.InRange(show.CrossingTime, clip.StartTime, clip.EndTime);
         Assert.Equal(MathF.Max(clip.StartTime, show.CrossingTime - ActionReplayShow.Before), show.StartTime, 3);
         // The camera stands low behind that goal.

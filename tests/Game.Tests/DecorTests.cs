@@ -193,6 +193,33 @@ public class CrowdTests
     }
 
     [Fact]
+    public void No_part_of_a_spectator_in_any_pose_of_any_clip_reaches_further_from_its_seat_than_the_crowd_says()
+    {
+        // The renderer passes over a spectator whose reach round its seat is out of view: nothing drawn may lie beyond it.
+        const float largest = 1.08f;
+        var parts = new (string Name, Mesh Mesh, Func<CrowdFigures.Pose, Matrix4x4> Place)[]
+        {
+            ("body", CrowdFigures.BodyMesh(new Color32(255, 0, 0)), p => p.Body),
+            ("left arm", CrowdFigures.ArmMesh(new Color32(255, 0, 0)), p => p.ArmL),
+            ("right arm", CrowdFigures.ArmMesh(new Color32(255, 0, 0)), p => p.ArmR),
+            ("far card", CrowdFigures.FarMesh(0), p => p.Far),
+            ("far arms card", CrowdFigures.FarArmsMesh(0), p => p.FarArms),
+        };
+        float furthest = 0;
+        foreach (var clip in CrowdFigures.Poses)
+            foreach (var pose in clip)
+                foreach (var (name, mesh, place) in parts)
+                    foreach (var v in mesh.Vertices)
+                    {
+                        float d = Vector3.Transform(v, place(pose)).Length() * largest;
+                        Assert.True(d <= CrowdFigures.Reach, $"the {name} reaches {d:F2} m from the seat");
+                        furthest = MathF.Max(furthest, d);
+                    }
+        // And the reach is not so loose that most of the stands would be looked at one copy at a time.
+        Assert.True(furthest > CrowdFigures.Reach * 0.6f, $"the furthest part is only {furthest:F2} m from the seat");
+    }
+
+    [Fact]
     public void A_far_card_is_one_triangle_that_shows_its_picture_where_its_rectangle_stands_and_nothing_round_it()
     {
         var pictures = CrowdFigures.FarPictures;

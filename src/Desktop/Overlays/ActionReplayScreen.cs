@@ -16,10 +16,12 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
 
     private readonly RawInput raw = new();
     private readonly bool[] wasDown = new bool[(int)Key.Count];
-    private readonly List<PoseClip> queue = new();
+    private readonly List<PoseClip> queue = new(GoalClips.Kept);
     private bool mouseWasDown, padWasDown;
     private ActionReplay? source;
     private ActionReplayShow? show;
+    // The one showing, begun again for each clip (its buffers made once).
+    private ActionReplayShow? showing;
     private int queued;
     private int goalsSeen = -1;
     private bool waitForRelease;
@@ -41,10 +43,15 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
             goalsSeen = source?.GoalsKept ?? -1;
             return;
         }
+        // The showing's buffers are made with the scene, not in the frame of its first goal.
+        if (source.Ring is PoseClip ring && (showing == null || showing.Poses.Length != ring.Slots)) showing = new ActionReplayShow(ring.Slots);
         if (source.GoalsKept == goalsSeen) return;
         goalsSeen = source.GoalsKept;
         if (!ActionReplay.IsOn(runtime.Settings) || GoalClips.Latest is not PoseClip clip) return;
-        Begin(new[] { clip }, source);
+        // The goal just kept, alone: nothing is made for it in play.
+        queue.Clear();
+        queue.Add(clip);
+        Begin(queue, source);
     }
 
     /// <summary>Shows these clips one after another, drawn with the scene's own parts (the same slots in every match scene).</summary>
@@ -52,12 +59,18 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
     {
         source = parts;
         goalsSeen = parts.GoalsKept;
-        queue.Clear();
-        queue.AddRange(clips);
+        if (!ReferenceEquals(clips, queue))
+        {
+            queue.Clear();
+            queue.AddRange(clips);
+        }
         queued = queue.Count;
-        // "GOAL 2 OF 5", made once for the run of clips, not each frame.
-        counted = new string[queued];
-        for (int i = 0; i < queued; i++) counted[i] = $"GOAL {i + 1} OF {queued}   ANY KEY OR CLICK: NEXT";
+        // "GOAL 2 OF 5", made once for the run of clips, not each frame (one clip has no count).
+        if (queued > 1)
+        {
+            counted = new string[queued];
+            for (int i = 0; i < queued; i++) counted[i] = $"GOAL {i + 1} OF {queued}   ANY KEY OR CLICK: NEXT";
+        }
         // What is held as it starts does not skip it: only what goes down while it shows.
         device?.Read(raw);
         Remember();
@@ -76,7 +89,10 @@ internal sealed class ActionReplayScreen : IScenePicture, IActionReplayScreen
         {
             var clip = queue[0];
             queue.RemoveAt(0);
-            if (clip.Count > 1 && source != null) show = new ActionReplayShow(clip, source.BallSlot);
+            if (clip.Count < 2 || source == null) continue;
+            if (showing != null && showing.Poses.Length == clip.Slots) showing.Begin(clip, source.BallSlot);
+            else showing = new ActionReplayShow(clip, source.BallSlot);
+            show = showing;
         }
     }
 

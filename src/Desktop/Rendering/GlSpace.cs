@@ -10,11 +10,6 @@ namespace Touchline.Desktop;
 /// </summary>
 internal static class GlSpace
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
-
-    /// <summary>The mirror itself, for vertices moved into GL space on the CPU.</summary>
-    public static Matrix4x4 MirrorMatrix => Mirror;
-
     public static Vector3 Point(Vector3 world) => new(world.X, world.Y, -world.Z);
     public static Vector3 Direction(Vector3 world) => new(world.X, world.Y, -world.Z);
 
@@ -26,7 +21,21 @@ internal static class GlSpace
     }
 
     /// <summary>A world matrix as raylib's model matrix in GL space.</summary>
-    public static Matrix4x4 ToRaylib(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
+    public static Matrix4x4 ToRaylib(in Matrix4x4 world) => Matrix4x4.Transpose(Mirrored(world));
+
+    /// <summary>
+    /// A world matrix followed by the mirror (for vertices moved into GL space on the CPU too), as
+    /// multiplying by a scale of (1, 1, -1) gives it but for the sign of a zero: only z changes sign.
+    /// </summary>
+    public static Matrix4x4 Mirrored(in Matrix4x4 world)
+    {
+        var m = world;
+        m.M13 = -m.M13;
+        m.M23 = -m.M23;
+        m.M33 = -m.M33;
+        m.M43 = -m.M43;
+        return m;
+    }
 
     /// <summary>Reverses each triangle's winding for the mirrored space.</summary>
     public static void FlipWinding(ReadOnlySpan<int> source, Span<ushort> target)

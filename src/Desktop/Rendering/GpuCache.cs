@@ -22,6 +22,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public int BoundsVersion;
         public MeshSphere Bounds;
         public bool OpaqueColors;
+        public bool FlatFaces;
         // The welded copy for flat-faced instanced drawing.
         public RMesh Faceted;
         public int FacetedVersion;
@@ -34,7 +35,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Mesh = default; Faceted = default; Bounds = default;
             Version = BoundsVersion = FacetedVersion = int.MinValue;
-            OpaqueColors = FacetedValid = Valid = false;
+            OpaqueColors = FlatFaces = FacetedValid = Valid = false;
             VertexCount = IndexCount = 0;
             LastUsed = 0;
         }
@@ -143,8 +144,9 @@ internal sealed unsafe class GpuCache : IDisposable
             e.BoundsVersion = mesh.Version;
             e.Bounds = MeshSphere.Of(mesh.Vertices);
             e.OpaqueColors = AllOpaque(mesh.Colors);
+            e.FlatFaces = FacetedMesh.IsFaceted(mesh);
         }
-        info = new MeshInfo(e.Bounds, e.OpaqueColors);
+        info = new MeshInfo(e.Bounds, e.OpaqueColors, e.FlatFaces);
         return e;
     }
 
@@ -338,8 +340,11 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 }
 
-/// <summary>What the renderer needs to know of a mesh before drawing it: where it is, and whether any corner colour lets light through.</summary>
-internal readonly record struct MeshInfo(MeshSphere Bounds, bool OpaqueColors);
+/// <summary>
+/// What the renderer needs to know of a mesh before drawing it: where it is, whether any corner
+/// colour lets light through, and whether its faces are flat (<see cref="FacetedMesh.IsFaceted"/>).
+/// </summary>
+internal readonly record struct MeshInfo(MeshSphere Bounds, bool OpaqueColors, bool FlatFaces);
 
 /// <summary>A sphere holding every vertex of a mesh (the centre of its box, the farthest vertex from it).</summary>
 internal readonly record struct MeshSphere(System.Numerics.Vector3 Center, float Radius)

@@ -41,6 +41,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool IsEmpty => indexCount == 0;
     /// <summary>Whether every corner added this frame is fully opaque.</summary>
     public bool OpaqueColors { get; private set; } = true;
+    /// <summary>Whether every mesh added this frame is made of flat faces (one normal and one colour per triangle).</summary>
+    public bool FlatFaces { get; private set; } = true;
 
     public bool Matches(PTexture? texture, Color32 tint, bool unlit, bool doubleSided) =>
         ReferenceEquals(texture, Texture) && tint.Equals(Tint) && unlit == Unlit && doubleSided == DoubleSided;
@@ -48,6 +50,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     public void Clear()
     {
         OpaqueColors = true;
+        FlatFaces = true;
         vertexCount = 0;
         indexCount = 0;
     }
@@ -56,15 +59,15 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// Adds one copy of a mesh under a world matrix (row vectors, the game's space). False when the
     /// batch cannot take it (it would pass what 16-bit indices reach): draw that one on its own.
     /// </summary>
-    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors) => Add(source, world, opaqueColors, null);
+    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors, bool flatFaces) => Add(source, world, opaqueColors, flatFaces, null);
 
-    /// <summary>As <see cref="Add(PMesh, in Matrix4x4, bool)"/>, each corner's colour taken as <paramref name="corners"/> where it is given (a mesh without colours of its own).</summary>
-    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors, Color32? corners)
+    /// <summary>As <see cref="Add(PMesh, in Matrix4x4, bool, bool)"/>, each corner's colour taken as <paramref name="corners"/> where it is given (a mesh without colours of its own).</summary>
+    public bool Add(PMesh source, in Matrix4x4 world, bool opaqueColors, bool flatFaces, Color32? corners)
     {
         // Into the graphics library's mirrored space, and the matching normal matrix (the inverse transpose).
-        var m = world * GlSpace.MirrorMatrix;
+        var m = GlSpace.Mirrored(world);
         var nm = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
-        return Put(source, m, nm, opaqueColors, corners);
+        return Put(source, m, nm, opaqueColors, flatFaces, corners);
     }
 
     /// <summary>
@@ -74,11 +77,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// </summary>
     public bool AddCopy(PMesh source, in Matrix4x4 world, bool opaqueColors)
     {
-        var m = world * GlSpace.MirrorMatrix;
-        return Put(source, m, m, opaqueColors, null);
+        var m = GlSpace.Mirrored(world);
+        return Put(source, m, m, opaqueColors, flatFaces: false, null);
     }
 
-    private bool Put(PMesh source, in Matrix4x4 m, in Matrix4x4 nm, bool opaqueColors, Color32? corners)
+    private bool Put(PMesh source, in Matrix4x4 m, in Matrix4x4 nm, bool opaqueColors, bool flatFaces, Color32? corners)
     {
         var v = source.Vertices;
         var tris = source.Triangles;
@@ -114,6 +117,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         vertexCount += v.Length;
         indexCount += triCount;
         OpaqueColors &= opaqueColors;
+        FlatFaces &= flatFaces;
         return true;
     }
 

@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Touchline.Platform;
 
 namespace Touchline.Desktop;
@@ -67,6 +70,58 @@ internal sealed class MipChain
 
     /// <summary>One level from the one above it.</summary>
     public void Shrink(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, Span<byte> target, int width, int height)
+    {
+        if (sourceWidth == 2 * width && sourceHeight == 2 * height) Halve(source, target, width, height);
+        else Sample(source, sourceWidth, sourceHeight, target, width, height);
+    }
+
+    /// <summary>
+    /// A level of exactly half the size each way (most of the work of a large picture): every texel
+    /// then sits on the corner of four, each blend is half of each, and a rounded half-way blend is
+    /// what the processor's byte average gives, sixteen bytes at a time.
+    /// </summary>
+    internal static void Halve(ReadOnlySpan<byte> source, Span<byte> target, int width, int height)
+    {
+        int stride = width * 8;
+        for (int y = 0; y < height; y++)
+        {
+            ref byte upper = ref Unsafe.AsRef(in source[2 * y * stride]);
+            ref byte lower = ref Unsafe.AsRef(in source[(2 * y + 1) * stride]);
+            ref byte row = ref target[y * width * 4];
+            int x = 0;
+            if (Sse2.IsSupported)
+            {
+                for (; x + 4 <= width; x += 4)
+                {
+                    var above = PairAverages(ref upper, x * 8);
+                    var below = PairAverages(ref lower, x * 8);
+                    Sse2.Average(above, below).StoreUnsafe(ref row, (nuint)(x * 4));
+                }
+            }
+            for (; x < width; x++)
+                for (int c = 0; c < 4; c++)
+                {
+                    int left = x * 8 + c, right = left + 4;
+                    int above = Blend(Unsafe.Add(ref upper, left), Unsafe.Add(ref upper, right), 128);
+                    int below = Blend(Unsafe.Add(ref lower, left), Unsafe.Add(ref lower, right), 128);
+                    Unsafe.Add(ref row, x * 4 + c) = (byte)Blend(above, below, 128);
+                }
+        }
+    }
+
+    /// <summary>Eight texels from <paramref name="at"/> into four: each the rounded average of a pair, byte by byte.</summary>
+    private static Vector128<byte> PairAverages(ref byte texels, int at)
+    {
+        var first = Vector128.LoadUnsafe(ref texels, (nuint)at).AsSingle();
+        var second = Vector128.LoadUnsafe(ref texels, (nuint)(at + 16)).AsSingle();
+        // The texels at even places, and those at odd places (as whole 4-byte texels).
+        var even = Sse.Shuffle(first, second, 0b10_00_10_00).AsByte();
+        var odd = Sse.Shuffle(first, second, 0b11_01_11_01).AsByte();
+        return Sse2.Average(even, odd);
+    }
+
+    /// <summary>Any smaller level: each texel samples the level above at its centre.</summary>
+    internal void Sample(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, Span<byte> target, int width, int height)
     {
         Grow(ref firstColumn, width); Grow(ref secondColumn, width); Grow(ref columnWeight, width);
         Grow(ref firstRow, height); Grow(ref secondRow, height); Grow(ref rowWeight, height);

@@ -33,7 +33,7 @@ internal sealed unsafe partial class RaylibRenderer
         var world = WorldOf(r);
         if (!view.Sees(Vector3.Transform(bounds.Center, world), bounds.Radius * MaxScale(world))) return true;
         var material = r.Material!;
-        return BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided).Add(mesh, world, info.OpaqueColors);
+        return BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided).Add(mesh, world, info.OpaqueColors, info.FlatFaces);
     }
 
     private MeshBatch BatchFor(PTexture? texture, Color32 tint, bool unlit, bool doubleSided)
@@ -57,7 +57,8 @@ internal sealed unsafe partial class RaylibRenderer
             if (b.IsEmpty) continue;
             if (b.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
             var texture = gpu.Texture(b.Texture, out bool opaqueTexture);
-            var program = programs.For(b.DoubleSided, b.Unlit, opaqueTexture && b.Tint.A == 255 && b.OpaqueColors, instanced: false);
+            bool opaque = opaqueTexture && b.Tint.A == 255 && b.OpaqueColors;
+            var program = programs.For(b.DoubleSided, b.Unlit, opaque, instanced: false, textured: b.Texture != null, b.FlatFaces);
             SetBlend(!programs.IsSolid(program));
             b.Draw(program.For(texture, new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A), b.Unlit));
         }

@@ -39,7 +39,7 @@ internal sealed partial class RaylibRenderer
             float fade = Math.Clamp(1.2f - height / 3f, 0.2f, 1f);
             float radius = r.BlobShadowRadius * (1 + height * 0.08f);
             var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z);
-            shadowBatch.Add(shadowQuad, world, opaqueColors: false, new Color32(255, 255, 255, (byte)(int)(255 * fade)));
+            shadowBatch.Add(shadowQuad, world, opaqueColors: false, flatFaces: true, new Color32(255, 255, 255, (byte)(int)(255 * fade)));
         }
         shadowBatch.Draw(programs.Shadow.For(texture, RColor.White, isUnlit: true));
         Rlgl.EnableDepthMask();

@@ -31,6 +31,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Vector3 viewEye;
     private float pixelsPerMetreAtOneMetre;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly FigureLooks figureLooks = new();
 
     public RaylibRenderer(DiagnosticLog log, string? fontPath, FontAtlases? atlases = null)
     {
@@ -208,7 +209,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var texture = gpu.Texture(material.MainTexture, out bool opaqueTexture);
         var tint = ToRaylib(material.Color);
         bool opaque = opaqueTexture && tint.A == 255 && info.OpaqueColors && !material.Transparent;
-        var program = programs.For(material.DoubleSided, material.Unlit, opaque, instanced: instances != null);
+        var program = programs.For(material.DoubleSided, material.Unlit, opaque, instanced: instances != null, textured: material.MainTexture != null, info.FlatFaces);
         // Untextured solid copies of flat faces (the crowd) go welded, a third of the corners.
         if (programs.WeldedFor(program) is { } flat && material.MainTexture == null && gpu.TryGetFacetedMesh(source, out var welded))
         {
@@ -228,52 +229,38 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var cards = farLook ? BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided) : null;
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
-        var isFar = far?.Anchors is { Length: > 0 } anchors ? FarFigures(anchors, world, FarDistanceSquared(far)) : null;
+        var looks = far?.Anchors is { Length: > 0 } anchors
+            ? figureLooks.For(anchors, world, FarDistanceSquared(far), far.Reach * worldScale, view, viewEye, FramesDrawn)
+            : null;
         int perFigure = farLook || far == null ? 1 : Math.Max(1, far.CopiesPerFigure);
-        int figures = isFar == null ? 0 : Math.Min(far!.Anchors.Length, farFigureCount);
+        int figures = looks == null ? 0 : Math.Min(far!.Anchors.Length, figureLooks.Count);
+        var wanted = farLook ? FigureLook.Far : FigureLook.Near;
         int shown = 0;
-        for (int i = 0; i < instances.Length; i++)
+        for (int i = 0, figure = 0, part = 0; i < instances.Length; i++)
         {
-            if (isFar != null)
+            bool whollyInView = false;
+            if (looks != null)
             {
-                int figure = i / perFigure;
-                if ((figure < figures && isFar[figure]) != farLook) continue;
+                // Copies k*n .. k*n+n-1 are figure k's; a copy past the anchors belongs to no figure and is near.
+                var seen = figure < figures ? looks[figure] : FigureLook.Near;
+                if (++part == perFigure) { part = 0; figure++; }
+                whollyInView = (seen & FigureLook.WhollyInView) != 0;
+                if ((seen & ~FigureLook.WhollyInView) != wanted) continue;
             }
-            float scale = MaxScale(instances[i]);
             // A copy scaled to nothing (a part its figure does not show now) has nothing to draw.
-            if (scale == 0f) continue;
-            var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
-            if (!view.Sees(center, bounds.Radius * scale * worldScale)) continue;
+            float scaleSquared = MaxScaleSquared(instances[i]);
+            if (scaleSquared == 0f) continue;
+            if (!whollyInView)
+            {
+                var center = Vector3.Transform(Vector3.Transform(bounds.Center, instances[i]), world);
+                if (!view.Sees(center, bounds.Radius * MathF.Sqrt(scaleSquared) * worldScale)) continue;
+            }
             var place = instances[i] * world;
             if (cards != null && cards.AddCopy(source, place, info.OpaqueColors)) continue;
             instanceBuffer[shown++] = GlSpace.ToRaylib(place);
         }
         if (shown == 0) return;
         fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
-    }
-
-    // Which figures of a crowd stand far this frame, worked out once for the renderers that share
-    // their anchors (a colour's bodies and arms, each in its near and its far pass).
-    private bool[] farFigures = new bool[256];
-    private int farFigureCount;
-    private Vector3[]? farFiguresOf;
-    private Matrix4x4 farFiguresWorld;
-    private float farFiguresDistance;
-    private long farFiguresFrame = -1;
-
-    private bool[] FarFigures(Vector3[] anchors, in Matrix4x4 world, float farSquared)
-    {
-        if (ReferenceEquals(anchors, farFiguresOf) && farFiguresFrame == FramesDrawn && farFiguresDistance == farSquared && farFiguresWorld == world)
-            return farFigures;
-        if (farFigures.Length < anchors.Length) farFigures = new bool[Math.Max(anchors.Length, farFigures.Length * 2)];
-        for (int i = 0; i < anchors.Length; i++)
-            farFigures[i] = Vector3.DistanceSquared(Vector3.Transform(anchors[i], world), viewEye) > farSquared;
-        farFigureCount = anchors.Length;
-        farFiguresOf = anchors;
-        farFiguresFrame = FramesDrawn;
-        farFiguresDistance = farSquared;
-        farFiguresWorld = world;
-        return farFigures;
     }
 
     /// <summary>The squared distance from the camera past which a far look's figure covers fewer than its pixels of the screen's height.</summary>
@@ -306,12 +293,14 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Vector3 PositionOf(MeshRenderer r) => Picture == null ? r.Transform.Position : WorldOf(r).Translation;
 
     /// <summary>The largest factor by which a matrix stretches a length (its longest axis).</summary>
-    private static float MaxScale(in Matrix4x4 m)
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MaxScaleSquared(m));
+
+    private static float MaxScaleSquared(in Matrix4x4 m)
     {
         float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
         float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
         float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+        return MathF.Max(x, MathF.Max(y, z));
     }
 
     // One delegate made once: sorting with an IComparer makes a new delegate on every call.

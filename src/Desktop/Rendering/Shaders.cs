@@ -61,6 +61,60 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// <see cref="CornerLitVertex"/> for a mesh of flat faces (every triangle's corners share one
+    /// normal and one colour): the face's colour is handed on whole, so the renderer has nothing to
+    /// blend between corners for each pixel. The same colour as blending three equal ones.
+    /// </summary>
+    public const string FlatLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
+        """ + Light + """
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vec4(vertexColor.rgb * lightOf(n), vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary><see cref="CornerLitSolidFragment"/> with the colour of <see cref="FlatLitVertex"/>.</summary>
+    public const string FlatSolidFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// For what has no texture and is opaque throughout: the white texel the others would fetch
+    /// for each pixel changes nothing, so it is not fetched.
+    /// </summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
+
     /// <summary>For what has see-through texels: those all but invisible leave the depth alone.</summary>
     public const string CornerLitCutoutFragment = """
         #version 330

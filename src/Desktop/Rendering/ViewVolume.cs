@@ -24,6 +24,18 @@ internal struct ViewVolume
         return v;
     }
 
+    /// <summary>Whether a sphere lies wholly inside the view (so everything in it shows).</summary>
+    public readonly bool Holds(Vector3 center, float radius)
+    {
+        var d = center - eye;
+        float z = Vector3.Dot(d, forward);
+        if (z < near + radius || z > far - radius) return false;
+        float x = MathF.Abs(Vector3.Dot(d, right));
+        if (x - z * tanX > -radius * secX) return false;
+        float y = MathF.Abs(Vector3.Dot(d, up));
+        return y - z * tanY <= -radius * secY;
+    }
+
     public readonly bool Sees(Vector3 center, float radius)
     {
         var d = center - eye;

@@ -54,6 +54,13 @@ public static class CrowdFigures
     /// <summary>A seated spectator's height from the seat to the top of the head, in its own frame.</summary>
     public const float FigureHeight = 1.04f;
 
+    /// <summary>
+    /// How far from its seat any part of a spectator reaches, in either look: the far card's
+    /// apex stands twice the figure's height over the seat, the largest spectators are 8% larger,
+    /// and a celebration lifts the whole figure.
+    /// </summary>
+    public const float Reach = 3f;
+
     // The card covers the body from the trousers up to the top of the head, just in front of it.
     private const float CardBottom = 0.04f;
     private const float CardHalfWidth = 0.25f;
@@ -260,7 +267,7 @@ public static class CrowdFigures
             body.Instances = new Matrix4x4[counts[i]];
             body.Far = new FarCopies
             {
-                Anchors = anchors[i], Mesh = FarMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+                Anchors = anchors[i], Mesh = FarMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels, Reach = Reach,
             };
             bodies[i] = body;
             var arm = runtime.CreateObject($"Crowd {i} arms", crowd.Transform).AddComponent<MeshRenderer>();
@@ -269,7 +276,7 @@ public static class CrowdFigures
             arm.Instances = new Matrix4x4[counts[i] * 2];
             arm.Far = new FarCopies
             {
-                Anchors = anchors[i], CopiesPerFigure = 2, Mesh = FarArmsMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels,
+                Anchors = anchors[i], CopiesPerFigure = 2, Mesh = FarArmsMesh(i), Material = farMaterial, Instances = new Matrix4x4[counts[i]], FigureHeight = FigureHeight, Pixels = FarPixels, Reach = Reach,
             };
             arms[i] = arm;
         }
@@ -313,7 +320,9 @@ public sealed class CrowdPoser : Component
         var next = new int[bodies.Length];
         for (int i = 0; i < places.Length; i++) slot[i] = next[group[i]]++;
         Array.Fill(shown, -1);
-        Pose();
+        // A run without a window poses them only when asked (or a frame is drawn), as every frame after.
+        if (Runtime.DrawsFrames) Pose();
+        else stale = true;
     }
 
     private bool stale;
@@ -347,20 +356,18 @@ public sealed class CrowdPoser : Component
         for (int i = 0; i < places.Length; i++)
         {
             int c = player.ClipOf(i);
-            int key;
-            CrowdFigures.Pose pose;
-            if (c < 0) { key = -2; pose = CrowdFigures.Rest; }
-            else
+            int k = 0, key = -2;
+            if (c >= 0)
             {
-                var frames = poses[c];
-                int k = Math.Min(frames.Length - 1, (int)(player.TimeOf(i) * CrowdFigures.BakeRate + 0.5f));
+                k = Math.Min(poses[c].Length - 1, (int)(player.TimeOf(i) * CrowdFigures.BakeRate + 0.5f));
                 key = c * 10000 + k;
-                pose = frames[k];
             }
             if (key == shown[i]) continue;
             shown[i] = key;
+            // By reference (the rest pose is the first clip's first): a pose is five matrices.
+            ref readonly var pose = ref c < 0 ? ref poses[0][0] : ref poses[c][k];
             int g = group[i], s = slot[i];
-            var place = places[i];
+            ref readonly var place = ref places[i];
             bodies[g].Instances![s] = pose.Body * place;
             bodies[g].Far!.Instances![s] = pose.Far * place;
             arms[g].Far!.Instances![s] = pose.FarArms * place;

@@ -112,12 +112,13 @@ public static class MenuArt
     private static Shape Disc(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
     private static Shape RingShape(Vector2 c, float r, float w) => p => MathF.Abs(Vector2.Distance(p, c) - r) - w / 2;
     private static Shape Box(Vector2 c, Vector2 half) => p => RoundedBox(p - c, half, 0f);
-    private static Shape Segment(Vector2 a, Vector2 b, float w) => p =>
+    private static Shape Segment(Vector2 a, Vector2 b, float w) => p => SegmentDistance(p, a, b, w);
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b, float w)
     {
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + ab * t) - w / 2;
-    };
+    }
     private static Shape Polygon(params Vector2[] points) => p =>
     {
         // Distance to the edges, negative inside (even-odd rule).
@@ -127,7 +128,7 @@ public static class MenuArt
         {
             var a = points[j];
             var b = points[i];
-            d = MathF.Min(d, Segment(a, b, 0f)(p));
+            d = MathF.Min(d, SegmentDistance(p, a, b, 0f));
             if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
         }
         return inside ? -d : d;
@@ -188,7 +189,9 @@ public static class MenuArt
 
     private static Sprite PaintShade()
     {
-        var texture = new Texture2D(4, 64, "Shade");
+        // Sampled blocky: stretched over a third of the screen, its 64 steps of alpha (about three
+        // levels each) cannot be told from a blend, and a software renderer fills it in half the time.
+        var texture = new Texture2D(4, 64, "Shade") { Smooth = false };
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 4; x++)
                 texture.Pixels[y * 4 + x] = new Color32(0, 0, 0, (byte)(200 * y / 63));

@@ -8,7 +8,8 @@ namespace Touchline.Game.Decor;
 /// One showing of a goal's clip: the seconds before the ball crosses the line at full speed, the
 /// moment it crosses in slow motion, a little after, from a camera low behind the goal and off to
 /// the side the ball comes from. It runs on the watcher's own seconds (the match's game time
-/// stands still meanwhile) and ends at the clip's end or when skipped. Allocation-free once made.
+/// stands still meanwhile) and ends at the clip's end or when skipped. Allocation-free once made, and
+/// made once: each later clip begins in the same buffers.
 /// </summary>
 public sealed class ActionReplayShow
 {
@@ -22,17 +23,28 @@ public sealed class ActionReplayShow
     public const float CameraBack = 3.4f, CameraHeight = 1.7f, CameraSide = 6f;
     public const float CameraFieldOfView = 42f;
 
-    private readonly int ballSlot;
-    private readonly float goalSide;
-    private readonly float cameraZ;
+    private int ballSlot;
+    private float goalSide;
+    private float cameraZ;
     private Vector3 look;
 
-    public ActionReplayShow(PoseClip clip, int ballSlot)
+    public ActionReplayShow(PoseClip clip, int ballSlot) : this(clip.Slots) => Begin(clip, ballSlot);
+
+    /// <summary>The buffers for clips of <paramref name="slots"/> parts, made ahead; nothing shows until <see cref="Begin"/>.</summary>
+    public ActionReplayShow(int slots)
     {
+        Poses = new Pose[slots];
+        Shown = new bool[slots];
+        Done = true;
+    }
+
+    /// <summary>Starts showing a clip from its beginning, in this showing's buffers (a clip of the same parts: nothing is made anew).</summary>
+    public void Begin(PoseClip clip, int ballSlot)
+    {
+        if (clip.Slots != Poses.Length) throw new ArgumentException("a clip of other parts", nameof(clip));
         Clip = clip;
         this.ballSlot = ballSlot;
-        Poses = new Pose[clip.Slots];
-        Shown = new bool[clip.Slots];
+        Done = false;
         CrossingTime = ballSlot >= 0 ? clip.CrossingTime(ballSlot) : clip.EndTime;
         StartTime = MathF.Max(clip.StartTime, CrossingTime - Before);
         EndTime = MathF.Min(clip.EndTime, CrossingTime + After);
@@ -47,10 +59,10 @@ public sealed class ActionReplayShow
         LookAt = look;
     }
 
-    public PoseClip Clip { get; }
-    public float CrossingTime { get; }
-    public float StartTime { get; }
-    public float EndTime { get; }
+    public PoseClip Clip { get; private set; } = null!;
+    public float CrossingTime { get; private set; }
+    public float StartTime { get; private set; }
+    public float EndTime { get; private set; }
     /// <summary>The game time of the clip shown now.</summary>
     public float ClipTime { get; private set; }
     public bool Done { get; private set; }

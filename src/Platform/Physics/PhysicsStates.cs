@@ -19,8 +19,8 @@ internal static class PhysicsMath
     /// </summary>
     public static long StampOf(Transform t)
     {
-        long stamp = 0;
-        for (var p = t; p != null; p = p.Parent) stamp += p.Version + 1;
+        long stamp = t.Version + 1;
+        for (var p = t.Parent; p != null; p = p.Parent) stamp += p.Version + 1;
         return stamp;
     }
 }
@@ -32,9 +32,12 @@ internal sealed class ColliderState
     {
         Collider = collider;
         PoseSource = poseSource;
+        scaleSource = collider.Transform;
     }
 
     public readonly Collider Collider;
+    /// <summary>The collider's own transform, whose scale the shapes were built at.</summary>
+    private readonly Transform scaleSource;
     /// <summary>
     /// The transform the shape's pose is read from: the collider's own, or, for a collider on a
     /// child of a rigid body, the body's (its offset is then part of <see cref="ScaledCenter"/>).
@@ -107,10 +110,20 @@ internal sealed class ColliderState
         QueryShape.CalculateBoundingBox(in jr, in jp, out Bounds);
     }
 
+    /// <summary>
+    /// The transform moved, and the pose is read again only when next asked for (the scale is
+    /// looked at now, so that a rescaled shape is still rebuilt before the next step).
+    /// </summary>
+    public void PoseMoved()
+    {
+        Stamp = long.MinValue;
+        NoteScale();
+    }
+
     /// <summary>Shapes are built at one scale; a rescaled object is rebuilt before the next step.</summary>
     private void NoteScale()
     {
-        if (Vector3.Abs(Collider.Transform.LossyScale) == Scale) return;
+        if (Vector3.Abs(scaleSource.LossyScale) == Scale) return;
         Rescaled = true;
         if (AnyRescaled != null) AnyRescaled.Raised = true;
     }
@@ -141,6 +154,7 @@ internal sealed class BodyState
         Body = body;
         Component = component;
         Owner = owner;
+        Transform = owner.Transform;
         OrderId = orderId;
     }
 
@@ -148,6 +162,8 @@ internal sealed class BodyState
     /// <summary>Null for the body of a static collider.</summary>
     public readonly Rigidbody? Component;
     public readonly GameObject Owner;
+    /// <summary>The owner's transform, which the body follows or moves.</summary>
+    public readonly Transform Transform;
     public readonly long OrderId;
     /// <summary>Every collider moving with this body, triggers included.</summary>
     public readonly List<ColliderState> Colliders = new();
@@ -253,7 +269,13 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>, IComparable<Co
 
     public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
     public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+    // Ids are creation numbers, small and distinct: a multiply and a mix spread them well enough
+    // for the few pairs a step keeps, at a fraction of the general combiner's cost.
+    public override int GetHashCode()
+    {
+        ulong h = (ulong)A.Id * 0x9E3779B97F4A7C15UL ^ (ulong)B.Id;
+        return (int)(h ^ (h >> 32));
+    }
 
     public int CompareTo(ColliderPair other)
     {

@@ -21,10 +21,9 @@ public sealed partial class PhysicsWorld
     {
         contactCurrent.Clear();
         contactEnters.Clear();
-        for (int i = 0; i < rigidBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             foreach (var arbiter in b.Body.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
@@ -94,6 +93,8 @@ public sealed partial class PhysicsWorld
         }
         if (points.Count == 0)
         {
+            pair.A.RefreshPose();
+            pair.B.RefreshPose();
             var mid = (pair.A.Position + pair.B.Position) * 0.5f;
             var n = pair.A.Position - pair.B.Position;
             points.Add((mid, n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY));
@@ -175,10 +176,9 @@ public sealed partial class PhysicsWorld
         triggerCurrent.Clear();
         triggerCurrentList.Clear();
         if (movingVersion != stillVersion) ListMovingColliders();
-        for (int i = 0; i < rigidBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             bool asleep = !b.Body.IsActive;
             for (int k = 0; k < b.Colliders.Count; k++)
             {
@@ -189,17 +189,13 @@ public sealed partial class PhysicsWorld
                 var reach = asleep ? mine.Bounds : Reach(mine);
                 // Colliders that stand still are met from the list of those near; the few on rigid
                 // bodies are all looked at. Both lists go by id, so pairs come in the order of ids.
-                var near = NearStill(mine, reach);
-                var moving = mine.IsTrigger ? movingColliders : movingTriggers;
-                int n = 0, m = 0;
-                while (n < near.Count || m < moving.Count)
+                var walk = new NearAndMoving(NearStill(mine, reach), mine.IsTrigger ? movingColliders : movingTriggers);
+                while (walk.Next(out var other, out bool still))
                 {
-                    bool still = m >= moving.Count || (n < near.Count && near[n].Id < moving[m].Id);
-                    var other = still ? near[n++] : moving[m++];
                     if (still)
                     {
                         // Read when the still colliders were looked over at the start of the step.
-                        if (!Overlaps(reach, other.Bounds)) continue;
+                        if (!(mine.IsTrigger || other.IsTrigger) || !Overlaps(reach, other.Bounds)) continue;
                     }
                     else
                     {
@@ -240,26 +236,55 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The still colliders (static solids and triggers without a rigid body) that may meet the
-    /// reach: kept from step to step while the reach stays inside the box the list was made for
-    /// and no still collider moved, came or went; else made again for a box grown round the reach.
+    /// box: kept from step to step while the boxes asked about stay inside the one the list was
+    /// made for and no still collider moved, came or went; else made again for a box grown round
+    /// this one. The trigger search and the tunnelling guard of a shape share its list.
     /// </summary>
-    private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox reach)
+    private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox box)
     {
-        var near = mine.Near ??= new List<ColliderState>();
-        if (mine.NearVersion == stillVersion && Inside(reach, mine.NearBox)) return near;
+        // Room for every collider at once, so that making the list again never grows it in play.
+        var near = mine.Near ??= new List<ColliderState>(colliders.Count);
+        if (mine.NearVersion == stillVersion && Inside(box, mine.NearBox)) return near;
         mine.NearVersion = stillVersion;
         var grow = new JVector(NearMargin);
-        mine.NearBox = new JBoundingBox(reach.Min - grow, reach.Max + grow);
+        mine.NearBox = new JBoundingBox(box.Min - grow, box.Max + grow);
         near.Clear();
-        var others = mine.IsTrigger ? colliders : triggers;
-        // Room for every candidate: the list does not grow in play as the reach comes among more of them.
-        near.EnsureCapacity(others.Count);
-        for (int j = 0; j < others.Count; j++)
+        for (int j = 0; j < colliders.Count; j++)
         {
-            var other = others[j];
+            var other = colliders[j];
             if (!other.OnRigidbody && Overlaps(mine.NearBox, other.Bounds)) near.Add(other);
         }
         return near;
+    }
+
+    /// <summary>A shape's near still colliders and the moving ones together, in the order of ids.</summary>
+    private struct NearAndMoving
+    {
+        private readonly List<ColliderState> near;
+        private readonly List<ColliderState> moving;
+        private int n;
+        private int m;
+
+        public NearAndMoving(List<ColliderState> near, List<ColliderState> moving)
+        {
+            this.near = near;
+            this.moving = moving;
+            n = 0;
+            m = 0;
+        }
+
+        public bool Next(out ColliderState other, out bool still)
+        {
+            if (n >= near.Count && m >= moving.Count)
+            {
+                other = null!;
+                still = false;
+                return false;
+            }
+            still = m >= moving.Count || (n < near.Count && near[n].Id < moving[m].Id);
+            other = still ? near[n++] : moving[m++];
+            return true;
+        }
     }
 
     /// <summary>How far past a shape's reach its list of near still colliders looks.</summary>
@@ -269,18 +294,19 @@ public sealed partial class PhysicsWorld
         inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
         inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
-    /// <summary>The colliders and the triggers on rigid bodies, by id: they move, so the trigger search looks at each every step.</summary>
+    /// <summary>The colliders on rigid bodies, by id, and their triggers and solids: they move, so the searches look at each every step.</summary>
     private void ListMovingColliders()
     {
         movingVersion = stillVersion;
         movingColliders.Clear();
         movingTriggers.Clear();
+        movingSolids.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var cs = colliders[i];
             if (!cs.OnRigidbody) continue;
             movingColliders.Add(cs);
-            if (cs.IsTrigger) movingTriggers.Add(cs);
+            (cs.IsTrigger ? movingTriggers : movingSolids).Add(cs);
         }
     }
 

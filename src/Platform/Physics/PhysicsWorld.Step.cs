@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -21,10 +22,11 @@ public sealed partial class PhysicsWorld
         stepCount++;
         world.Gravity = J(Gravity);
 
-        bool moved = PushStatics() | rebuilt;
+        if (rebuilt) WatchStill();
+        bool moved = PushStill(out bool stillMoved) | rebuilt;
         // The searches below keep what they found near each body while nothing that stands still
         // moved, came or went.
-        if (RefreshStillTriggers() | moved) stillVersion++;
+        if (stillMoved || rebuilt) stillVersion++;
         rebuilt = false;
         moved |= PushRigidBodies(dt);
         // With every simulated body asleep and nothing moved by game code the solver would only
@@ -45,16 +47,50 @@ public sealed partial class PhysicsWorld
     public long QuietSteps => quietSteps;
     private long quietSteps;
 
-    /// <summary>Puts moved static colliders where their objects are; true if any moved.</summary>
-    private bool PushStatics()
+    /// <summary>
+    /// The transforms of everything without a rigid body (static solids and triggers), each with its
+    /// stamp when last read, side by side so that the step's look over them stays quick.
+    /// </summary>
+    private void WatchStill()
     {
-        bool any = false;
+        stillWatches.Clear();
         for (int i = 0; i < staticBodies.Count; i++)
         {
             var b = staticBodies[i];
-            var t = b.Owner.Transform;
+            stillWatches.Add(new StillWatch(b.Transform, b.Stamp, b.StampParent, b, null));
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var cs = triggers[i];
+            if (cs.Body == null) stillWatches.Add(new StillWatch(cs.PoseSource, cs.Stamp, cs.StampParent, null, cs));
+        }
+    }
+
+    /// <summary>
+    /// Puts moved static colliders where their objects are and reads the poses of moved triggers
+    /// without a rigid body; true if a static collider moved (the solver must step), and whether
+    /// anything that stands still moved at all.
+    /// </summary>
+    private bool PushStill(out bool stillMoved)
+    {
+        bool any = false;
+        stillMoved = false;
+        var watches = CollectionsMarshal.AsSpan(stillWatches);
+        for (int i = 0; i < watches.Length; i++)
+        {
+            ref var w = ref watches[i];
+            var t = w.Transform;
             long stamp = StampOf(t);
-            if (stamp == b.Stamp && t.Parent == b.StampParent) continue;
+            if (stamp == w.Stamp && t.Parent == w.Parent) continue;
+            w.Stamp = stamp;
+            w.Parent = t.Parent;
+            stillMoved = true;
+            if (w.Trigger != null)
+            {
+                w.Trigger.RefreshPose();
+                continue;
+            }
+            var b = w.Body!;
             any = true;
             b.Stamp = stamp;
             b.StampParent = t.Parent;
@@ -67,36 +103,56 @@ public sealed partial class PhysicsWorld
         return any;
     }
 
-    /// <summary>Poses of the triggers without a rigid body, for the step's searches; true if any moved.</summary>
-    private bool RefreshStillTriggers()
+    private readonly List<StillWatch> stillWatches = new();
+
+    private struct StillWatch
     {
-        bool any = false;
-        for (int i = 0; i < triggers.Count; i++)
-            if (triggers[i].Body == null) any |= triggers[i].RefreshPose();
-        return any;
+        public StillWatch(Transform transform, long stamp, Transform? parent, BodyState? body, ColliderState? trigger)
+        {
+            Transform = transform;
+            Stamp = stamp;
+            Parent = parent;
+            Body = body;
+            Trigger = trigger;
+        }
+
+        public readonly Transform Transform;
+        public long Stamp;
+        public Transform? Parent;
+        /// <summary>A static collider's body, or else a trigger without a rigid body.</summary>
+        public readonly BodyState? Body;
+        public readonly ColliderState? Trigger;
     }
 
     /// <summary>Game code's moves and velocities into the solver; true if anything will move in the step.</summary>
     private bool PushRigidBodies(float dt)
     {
         bool any = false;
+        // Nothing changes a body's kind inside the step: the rest of it walks the simulated ones alone.
+        dynamicBodies.Clear();
         for (int i = 0; i < rigidBodies.Count; i++)
         {
             var b = rigidBodies[i];
             var rb = b.Component!;
-            var t = b.Owner.Transform;
+            var t = b.Transform;
             long stamp = StampOf(t);
             bool moved = stamp != b.Stamp || t.Parent != b.StampParent;
             Vector3 position = default;
             Quaternion rotation = default;
             if (moved)
             {
-                // The colliders of a body all take their pose from the body's transform.
+                // The colliders of a body all take their pose from the body's transform. Those of a
+                // kinematic body are read when something asks for them: most steps nothing does.
                 b.Stamp = stamp;
                 b.StampParent = t.Parent;
                 position = t.Position;
                 rotation = t.Rotation;
-                for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].RefreshPose(in position, in rotation, stamp, b.StampParent);
+                bool kinematic = b.IsKinematic;
+                for (int k = 0; k < b.Colliders.Count; k++)
+                {
+                    if (kinematic) b.Colliders[k].PoseMoved();
+                    else b.Colliders[k].RefreshPose(in position, in rotation, stamp, b.StampParent);
+                }
             }
             if (b.IsKinematic)
             {
@@ -111,6 +167,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            dynamicBodies.Add(b);
             var body = b.Body;
             any |= moved || body.IsActive || b.WakePending || rb.SleepRequested;
             if (moved)
@@ -161,7 +218,9 @@ public sealed partial class PhysicsWorld
     private static void FollowTransform(BodyState b, Vector3 target, Quaternion targetRot, float dt)
     {
         var body = b.Body;
-        var delta = target - V(body.Position);
+        ref var data = ref body.Data;
+        var delta = target - V(data.Position);
+        var current = Q(data.Orientation);
         if (delta.Length() > KinematicTeleportDistance)
         {
             body.Position = J(target);
@@ -172,7 +231,6 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.Velocity = J(delta / dt);
-        var current = Q(body.Orientation);
         var turn = Rotations.Multiply(targetRot, Quaternion.Conjugate(current));
         if (turn.W < 0f) turn = -turn;
         float sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
@@ -193,10 +251,10 @@ public sealed partial class PhysicsWorld
 
     private void PullRigidBodies()
     {
-        for (int i = 0; i < rigidBodies.Count; i++)
+        if (movingVersion != stillVersion) ListMovingColliders();
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             var rb = b.Component!;
             var body = b.Body;
             b.WakePending = false;
@@ -218,7 +276,7 @@ public sealed partial class PhysicsWorld
             GuardTunnelling(b);
             var pos = body.Position;
             var ori = body.Orientation;
-            var t = b.Owner.Transform;
+            var t = b.Transform;
             t.Position = V(pos);
             if (!rb.FreezeRotation) t.Rotation = Q(ori);
             b.Stamp = StampOf(t);
@@ -255,11 +313,20 @@ public sealed partial class PhysicsWorld
             var jDisp = J(disp);
             var identity = JQuaternion.Identity;
             var zero = JVector.Zero;
-            for (int j = 0; j < solids.Count; j++)
+            // Static solids had their poses brought up to date when they were pushed; a kinematic
+            // one's pose is read only once the solver's box round its shape, where the step left
+            // it, comes near the sweep.
+            var near = SweptBox(start, end, cs.CoreRadius + KinematicBoxMargin);
+            var walk = new NearAndMoving(NearStill(cs, sweepBox), movingSolids);
+            while (walk.Next(out var other, out bool still))
             {
-                // Static and kinematic solids had their poses brought up to date when they were pushed.
-                var other = solids[j];
-                if (!Overlaps(sweepBox, other.Bounds) || other.Body == b || other.OnDynamicBody) continue;
+                if (other.IsTrigger) continue;
+                if (!still)
+                {
+                    if (!Overlaps(near, other.SimShape!.WorldBoundingBox) || other.Body == b || other.OnDynamicBody) continue;
+                    other.RefreshPose();
+                }
+                if (!Overlaps(sweepBox, other.Bounds)) continue;
                 var oRot = J(other.Rotation);
                 var oPos = J(other.Position);
                 if (NarrowPhase.Sweep(in other.QueryShape, in cs.CoreShape, in oRot, in identity, in oPos, in jStart,
@@ -305,6 +372,9 @@ public sealed partial class PhysicsWorld
             return;
         }
     }
+
+    /// <summary>Room for the solver's pose of a kinematic body to differ from its transform's by rounding.</summary>
+    private const float KinematicBoxMargin = 0.01f;
 
     private static JBoundingBox SweptBox(Vector3 a, Vector3 b, float radius) => SweptBox(a, b, new Vector3(radius));
 

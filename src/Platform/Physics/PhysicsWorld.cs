@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     private World? world;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = new();
     private readonly List<BodyState> rigidBodies = new();   // Rigidbody components, by component id
+    private readonly List<BodyState> dynamicBodies = new(); // the simulated ones among them, this step
     private readonly List<BodyState> staticBodies = new();  // static solid colliders, by collider id
     private readonly List<ColliderState> colliders = new(); // every registered collider, by id
     private readonly List<ColliderState> triggers = new();  // trigger colliders, by id
@@ -60,6 +61,7 @@ public sealed partial class PhysicsWorld
     private int movingVersion = -1;
     private readonly List<ColliderState> movingColliders = new();
     private readonly List<ColliderState> movingTriggers = new();
+    private readonly List<ColliderState> movingSolids = new();
     private readonly List<ColliderPair> triggerCurrentList = new(PairRoom);
     private HashSet<ColliderPair> contactPrevious = new(PairRoom);
     private HashSet<ColliderPair> contactCurrent = new(PairRoom);

@@ -39,6 +39,12 @@ public sealed class FarCopies
     public Matrix4x4[]? Instances;
     public float FigureHeight = 1f;
     public float Pixels = 24f;
+    /// <summary>
+    /// How far from its anchor any copy of a figure reaches, in either look, in the renderer's own
+    /// space: a figure whose whole reach is out of view is passed over without looking at its
+    /// copies one by one (0: not known, every copy is looked at).
+    /// </summary>
+    public float Reach;
 }
 
 public enum CameraClear { Sky, Color }

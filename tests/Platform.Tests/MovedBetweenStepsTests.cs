@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Touchline.Platform.Tests;
 
 /// <summary>
-/// Triggers and bodies that jump between steps: the trigger search keeps what it found near each
-/// body from step to step, so a trigger moved onto a ball, a ball put into a trigger, a trigger
-/// carried by its parent or one switched on beside the ball must each be met on the very next step,
-/// and left on the step after they part.
+/// Triggers, walls and bodies that jump between steps: the trigger search and the tunnelling guard
+/// keep what they found near each body from step to step, so a trigger moved onto a ball, a ball put
+/// into a trigger, a trigger carried by its parent or one switched on beside the ball must each be
+/// met on the very next step, and left on the step after they part; a wall put in a fast ball's way
+/// must stop it.
 /// </summary>
-public class TriggerMoveTests
+public class MovedBetweenStepsTests
 {
     private static readonly Vector3 BallHome = new(0, 5, 0);
     private static readonly Vector3 FarAway = new(30, 5, 20);
@@ -157,5 +158,37 @@ public class TriggerMoveTests
         }
         var story = scene.Get("Ball").GetComponent<EventRecorder>()!.Events.Where(e => e.Kind == "enter").Select(e => e.Other.GameObject.Name);
         Assert.Equal(Enumerable.Range(0, 20).Select(i => $"Gate{i}"), story);
+    }
+
+    [Theory]
+    [InlineData(30f, 0.3f, false)]
+    [InlineData(30f, 0.7f, false)]
+    [InlineData(40f, 0.3f, false)]
+    [InlineData(40f, 0.7f, false)]
+    [InlineData(30f, 0.3f, true)]
+    [InlineData(40f, 0.7f, true)]
+    public void A_thin_wall_put_in_a_fast_balls_way_stops_it(float speed, float stepsAhead, bool kinematic)
+    {
+        // The wall stands far off while the ball flies, then is put just ahead of it, to be met
+        // within the next step: the ball covers more than the wall's thickness in a step, so only
+        // the guard's sweep can stop it. A kinematic wall is a body of its own, moved by its transform.
+        var scene = new PhysicsScene(rt =>
+        {
+            var wall = PhysicsScene.Box(rt, "Wall", new Vector3(0, 5, 30), new Vector3(0.2f, 3, 3));
+            if (kinematic)
+            {
+                var rb = wall.AddComponent<Rigidbody>();
+                rb.IsKinematic = true;
+                rb.UseGravity = false;
+            }
+            PhysicsScene.Ball(rt, new Vector3(-20, 5, 0), gravity: false, bounciness: 0.5f).GetComponent<Rigidbody>()!.Velocity = new Vector3(speed, 0, 0);
+        });
+        scene.Steps(5);
+        var ball = scene.Get("Ball").Transform;
+        float wallX = ball.Position.X + 0.11f + 0.1f + stepsAhead * speed * PhysicsScene.Step;
+        scene.Get("Wall").Transform.Position = new Vector3(wallX, 5, 0);
+        scene.Steps(30);
+        Assert.True(ball.Position.X < wallX, $"the ball went through the wall: x = {ball.Position.X}, the wall at {wallX}");
+        Assert.Equal(1, scene.Get("Wall").GetComponent<EventRecorder>()!.Count("collision"));
     }
 }
