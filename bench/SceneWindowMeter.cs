@@ -90,6 +90,7 @@ internal static class SceneWindowMeter
         {
             foreach (var phase in Enum.GetValues<DrawPhase>()) Console.Write($"{phase} {phases.MillisecondsPerFrame(phase):0.00}  ");
             Console.WriteLine();
+            Console.WriteLine($"  3D passes: {phases.TrianglesPerFrame:0} triangles in {phases.DrawsPerFrame:0.0} draws a frame");
         }
         phases.Enabled = false;
         phases.CountsBytes = false;

@@ -66,6 +66,7 @@ public static class WindowMatchBench
         {
             Console.WriteLine("  main thread per frame, by part (ms):");
             foreach (var (phase, times) in phaseTimes) Console.WriteLine($"    {phase,-12} {WindowFrames.Row(times)}");
+            foreach (var (triangles, draws) in Sent) Console.WriteLine($"  3D passes: {triangles:0} triangles in {draws:0.0} draws a frame");
         }
         return 0;
     }
@@ -73,6 +74,7 @@ public static class WindowMatchBench
     private const int WarmUpFrames = 240;
 
     private static double lastAllThreads;
+    private static readonly List<(double Triangles, double Draws)> Sent = new();
     private static readonly List<double> AllThreads = new();
 
     private static (double[]? Times, double BytesPerFrame, int AllocatingFrames, string Renderer, (double Main, double Gl) Cpu) MatchFrames(int frames, bool fixedStep, Dictionary<DrawPhase, List<double>>? phaseTimes)
@@ -111,6 +113,7 @@ public static class WindowMatchBench
                 if (!phaseTimes.TryGetValue(phase, out var list)) phaseTimes[phase] = list = new List<double>();
                 list.Add(drawPhases.MillisecondsPerFrame(phase));
             }
+        if (phaseTimes != null) Sent.Add((drawPhases.TrianglesPerFrame, drawPhases.DrawsPerFrame));
         return (times, perFrame, allocating, WindowFrames.RendererName(), cpu);
     }
 }

@@ -194,7 +194,8 @@ public sealed class RenderingTests
     /// <summary>
     /// Red boxes near, white cards far: one renderer of many copies; a second one that shares its
     /// figures' places but stands 40 m further on, so its figure that would be near is far; a third
-    /// whose one figure would stand behind the camera but for its object's place, 50 m on.
+    /// whose one figure would stand behind the camera but for its object's place, 50 m on; a fourth
+    /// seen through (drawn after the opaque pass) with one far figure, yellow.
     /// </summary>
     private static void BuildFarProbe(GameRuntime runtime)
     {
@@ -210,21 +211,24 @@ public sealed class RenderingTests
         card.Quad(new Vector3(-1, -1, -1), new Vector3(-1, 1, -1), new Vector3(1, 1, -1), new Vector3(1, -1, -1), whole); // facing the camera
         var near = new Material(Color.Red, null, "Near") { Unlit = true };
         var far = new Material(Color.White, null, "Far") { Unlit = true };
-        void Figures(string name, Vector3 at, Vector3[] places, int count)
+        void Figures(string name, Vector3 at, Vector3[] places, int count, bool seenThrough = false)
         {
             var o = runtime.CreateObject(name);
             o.Transform.Position = at;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = box.ToMesh("Figure");
-            r.Material = near;
+            r.Material = seenThrough ? new Material(Color.Red, null, "Near, seen through") { Unlit = true, Transparent = true } : near;
             r.Instances = new Matrix4x4[count];
             for (int i = 0; i < count; i++) r.Instances[i] = Matrix4x4.CreateTranslation(places[i]);
             // Every corner of the box and of the card lies within 2 m of the figure's place.
-            r.Far = new FarCopies { Anchors = places, Mesh = card.ToMesh("Figure far"), Material = far, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24, Reach = 2 };
+            // (What is seen through has a yellow far look: the others' white one fills its batch.)
+            var farLook = seenThrough ? new Material(new Color(1, 1, 0), null, "Far, seen through") { Unlit = true } : far;
+            r.Far = new FarCopies { Anchors = places, Mesh = card.ToMesh("Figure far"), Material = farLook, Instances = (Matrix4x4[])r.Instances.Clone(), FigureHeight = 1, Pixels = 24, Reach = 2 };
         }
         Figures("Figures", Vector3.Zero, FigurePlaces, FigurePlaces.Length);
         Figures("Figures further on", new Vector3(0, -3, 40), FigurePlaces, 1);
         Figures("Figure placed by its object", new Vector3(0, 0, 50), new[] { new Vector3(3, 1.5f, -40) }, 1);
+        Figures("Figures seen through", Vector3.Zero, new[] { new Vector3(6, -3, 60) }, 1, seenThrough: true);
     }
 
     [Fact]
@@ -248,6 +252,7 @@ public sealed class RenderingTests
             ("the last far figure, past what one draw of the far look holds", new(6, 1.5f, 60), Vector3.One),
             ("the further renderer's first figure, far for it though near for the other", new(-3, -1.5f, 45), Vector3.One),
             ("the figure its object's place brings into view", new(3, 1.5f, 10), red),
+            ("the far figure of what is seen through, drawn after the opaque pass", new(6, -3, 60), new Vector3(1, 1, 0)),
         };
         foreach (var (what, place, colour) in cases)
         {

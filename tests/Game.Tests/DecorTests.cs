@@ -202,7 +202,7 @@ public class CrowdTests
             ("body", CrowdFigures.BodyMesh(new Color32(255, 0, 0)), p => p.Body),
             ("left arm", CrowdFigures.ArmMesh(new Color32(255, 0, 0)), p => p.ArmL),
             ("right arm", CrowdFigures.ArmMesh(new Color32(255, 0, 0)), p => p.ArmR),
-            ("far card", CrowdFigures.FarMesh(0), p => p.Far),
+            ("far card", CrowdFigures.FarMesh(0), p => p.Body),
             ("far arms card", CrowdFigures.FarArmsMesh(0), p => p.FarArms),
         };
         float furthest = 0;

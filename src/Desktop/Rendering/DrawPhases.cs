@@ -39,6 +39,7 @@ internal sealed class DrawPhases
     private readonly long[] lastFrameBytes = new long[Count];
     private long last;
     private long lastAllocated;
+    private long triangles, draws;
 
     public bool Enabled { get; set; }
     public bool CountsBytes { get; set; }
@@ -65,8 +66,23 @@ internal sealed class DrawPhases
         if (phase == DrawPhase.Present) Frames++;
     }
 
+    /// <summary>
+    /// Counts a draw of the 3D passes and the triangles it hands to the GL implementation: on a
+    /// software renderer this thread sets up every triangle that faces the camera.
+    /// </summary>
+    public void Sent(int triangleCount)
+    {
+        if (!Enabled) return;
+        draws++;
+        triangles += triangleCount;
+    }
+
+    public double TrianglesPerFrame => Frames == 0 ? 0 : (double)triangles / Frames;
+    public double DrawsPerFrame => Frames == 0 ? 0 : (double)draws / Frames;
+
     public void Reset()
     {
+        triangles = draws = 0;
         Array.Clear(ticks);
         Array.Clear(bytes);
         Array.Clear(lastFrameBytes);

@@ -39,6 +39,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool Unlit { get; }
     public bool DoubleSided { get; }
     public bool IsEmpty => indexCount == 0;
+    public int TriangleCount => indexCount / 3;
     /// <summary>Whether every corner added this frame is fully opaque.</summary>
     public bool OpaqueColors { get; private set; } = true;
     /// <summary>Whether every mesh added this frame is made of flat faces (one normal and one colour per triangle).</summary>

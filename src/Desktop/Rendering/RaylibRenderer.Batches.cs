@@ -18,7 +18,11 @@ internal sealed unsafe partial class RaylibRenderer
     private void BeginBatches()
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Clear();
+        batchesDrawn = false;
     }
+
+    /// <summary>Whether this frame's batches are drawn already (the opaque pass is over): what comes later is drawn on its own.</summary>
+    private bool batchesDrawn;
 
     /// <summary>
     /// Puts a small opaque single-copy mesh in view into the batch of its look. False when it
@@ -51,6 +55,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawBatches()
     {
+        batchesDrawn = true;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -61,6 +66,7 @@ internal sealed unsafe partial class RaylibRenderer
             var program = programs.For(b.DoubleSided, b.Unlit, opaque, instanced: false, textured: b.Texture != null, b.FlatFaces);
             SetBlend(!programs.IsSolid(program));
             b.Draw(program.For(texture, new RColor(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A), b.Unlit));
+            Phases.Sent(b.TriangleCount);
         }
     }
 

@@ -41,6 +41,7 @@ internal sealed partial class RaylibRenderer
             var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z);
             shadowBatch.Add(shadowQuad, world, opaqueColors: false, flatFaces: true, new Color32(255, 255, 255, (byte)(int)(255 * fade)));
         }
+        Phases.Sent(shadowBatch.TriangleCount);
         shadowBatch.Draw(programs.Shadow.For(texture, RColor.White, isUnlit: true));
         Rlgl.EnableDepthMask();
     }

@@ -221,12 +221,14 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         if (instances == null)
         {
             Raylib.DrawMesh(mesh, look, GlSpace.ToRaylib(world));
+            Phases.Sent(mesh.TriangleCount);
             return;
         }
         if (instanceBuffer.Length < instances.Length) instanceBuffer = new Matrix4x4[Math.Max(instances.Length, instanceBuffer.Length * 2)];
-        // The far look's cards go into the one batch of their look instead, moved on this thread:
-        // a software renderer pays for each copy of an instanced draw far more than for its corners.
-        var cards = farLook ? BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided) : null;
+        // The far look's cards of the opaque pass go into the one batch of their look instead, moved
+        // on this thread: a software renderer pays for each copy of an instanced draw far more than
+        // for its corners. (Later passes come after the batches are drawn.)
+        var cards = farLook && !batchesDrawn ? BatchFor(material.MainTexture, material.Color.ToColor32(), material.Unlit, material.DoubleSided) : null;
         // Only the copies in view go to the GPU: most of a stadium's crowd is behind or beside the camera.
         float worldScale = MaxScale(world);
         var looks = far?.Anchors is { Length: > 0 } anchors
@@ -261,6 +263,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         }
         if (shown == 0) return;
         fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(mesh, look, p, shown);
+        Phases.Sent(mesh.TriangleCount * shown);
     }
 
     /// <summary>The squared distance from the camera past which a far look's figure covers fewer than its pixels of the screen's height.</summary>

@@ -38,10 +38,11 @@ public static class CrowdFigures
 
     /// <summary>
     /// One pose: the body's and the two arms' matrices in the spectator's own frame, and the far
-    /// look's: the figure's card lifted with the body, and the raised-arms card from the shoulders
-    /// up to the higher hand while a hand is raised over the shoulders (scaled to nothing otherwise).
+    /// look's raised-arms card from the shoulders up to the higher hand while a hand is raised over
+    /// the shoulders (scaled to nothing otherwise). The far look's figure card is lifted with the
+    /// body, so it takes the body's matrix.
     /// </summary>
-    public readonly record struct Pose(Matrix4x4 Body, Matrix4x4 ArmL, Matrix4x4 ArmR, Matrix4x4 Far, Matrix4x4 FarArms);
+    public readonly record struct Pose(Matrix4x4 Body, Matrix4x4 ArmL, Matrix4x4 ArmR, Matrix4x4 FarArms);
 
     /// <summary>
     /// A spectator seen smaller than this many pixels tall is drawn far: a picture of the figure on
@@ -101,7 +102,7 @@ public static class CrowdFigures
         var farArms = reach > ShoulderL.Y + RaisedArm
             ? Matrix4x4.CreateScale(1f, reach - ShoulderL.Y, 1f) * Matrix4x4.CreateTranslation(0, ShoulderL.Y, 0) * lift
             : default;
-        return new Pose(lift, armL, armR, lift, farArms);
+        return new Pose(lift, armL, armR, farArms);
     }
 
     private static Quaternion SampleRotation(AnimationClip clip, string joint, float t)
@@ -392,9 +393,11 @@ public sealed class CrowdPoser : Component
             ref readonly var pose = ref c < 0 ? ref poses[0][0] : ref poses[c][k];
             int g = group[i], s = slot[i];
             ref readonly var place = ref places[i];
-            bodies[g].Instances![s] = pose.Body * place;
-            bodies[g].Far!.Instances![s] = pose.Far * place;
-            arms[g].Far!.Instances![s] = pose.FarArms * place;
+            var body = pose.Body * place;
+            bodies[g].Instances![s] = body;
+            bodies[g].Far!.Instances![s] = body;
+            // Arms down, the card is scaled to nothing, and so is its product with any place.
+            arms[g].Far!.Instances![s] = pose.FarArms.M44 == 0 ? default : pose.FarArms * place;
             var a = arms[g].Instances!;
             a[2 * s] = pose.ArmL * place;
             a[2 * s + 1] = pose.ArmR * place;

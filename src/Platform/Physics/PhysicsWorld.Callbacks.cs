@@ -242,13 +242,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox box)
     {
-        // Room for every collider at once, so that making the list again never grows it in play.
         var near = mine.Near ??= new List<ColliderState>(colliders.Count);
         if (mine.NearVersion == stillVersion && Inside(box, mine.NearBox)) return near;
         mine.NearVersion = stillVersion;
         var grow = new JVector(NearMargin);
         mine.NearBox = new JBoundingBox(box.Min - grow, box.Max + grow);
         near.Clear();
+        // Room for every candidate: the list does not grow in play as the box comes among more of them.
+        near.EnsureCapacity(colliders.Count);
         for (int j = 0; j < colliders.Count; j++)
         {
             var other = colliders[j];
