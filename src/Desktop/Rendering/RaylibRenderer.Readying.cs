@@ -76,6 +76,9 @@ internal sealed partial class RaylibRenderer
 
     private PTexture? paintingAway;
 
+    /// <summary>Whether a picture is on the GPU as it stands.</summary>
+    internal bool IsSent(PTexture texture) => gpu.IsCurrent(texture);
+
     private static void PaintAway(PTexture texture)
     {
         try { _ = texture.Pixels; }
