@@ -346,16 +346,24 @@ public sealed class RenderingTests
         runtime.CreateObject("Later button").AddComponent<LaterButton>().Picture = PaintedLater("Yellow", new Color32(255, 255, 0));
     }
 
-    [Fact]
-    public void What_a_scene_shows_later_is_ready_before_and_showing_it_or_letting_go_allocates_nothing()
+    /// <summary>The window on the scene of <see cref="BuildLater"/>, 1/60 s a frame, faults rethrown; and its settings folder.</summary>
+    private static (DesktopHost Host, string Folder) OpenLater(string folderName)
     {
-        var dir = TempFolder.Make("touchline-later");
+        var dir = TempFolder.Make(folderName);
         VirtualDisplay.Ensure();
         var scenes = new SceneRegistry().Add("Later", BuildLater);
-        using var host = new DesktopHost(new DesktopOptions { Scene = "Later", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = false }, new ScriptedRawDevice(), scenes);
+        var host = new DesktopHost(new DesktopOptions { Scene = "Later", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = false }, new ScriptedRawDevice(), scenes);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
         host.FixedFrameTime = 1f / 60f;
+        return (host, dir);
+    }
+
+    [Fact]
+    public void What_a_scene_shows_later_is_ready_before_and_showing_it_or_letting_go_allocates_nothing()
+    {
+        var (opened, dir) = OpenLater("touchline-later");
+        using var host = opened;
         var rt = host.Runtime;
         var hiddenBox = rt.Find("Hidden box", includeInactive: true)!;
         var button = rt.Find("Later button")!.GetComponent<LaterButton>()!;
@@ -388,13 +396,7 @@ public sealed class RenderingTests
     [Fact]
     public void Pictures_named_once_a_scene_is_under_way_are_sent_ahead_a_large_one_painted_away_and_alone_and_none_in_a_frame_that_puts_something_up()
     {
-        var dir = TempFolder.Make("touchline-later-named");
-        VirtualDisplay.Ensure();
-        var scenes = new SceneRegistry().Add("Later", BuildLater);
-        using var host = new DesktopHost(new DesktopOptions { Scene = "Later", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = false }, new ScriptedRawDevice(), scenes);
-        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
-        host.Runtime.RethrowComponentFaults = true;
-        host.FixedFrameTime = 1f / 60f;
+        using var host = OpenLater("touchline-later-named").Host;
         var rt = host.Runtime;
         for (int i = 0; i < 10; i++) host.Step();
 

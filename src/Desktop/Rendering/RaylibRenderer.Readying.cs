@@ -49,8 +49,9 @@ internal sealed partial class RaylibRenderer
         bool grew = renderers > renderersSeen;
         renderersSeen = renderers;
         if (grew) return;
-        // One texture a frame that still had to be painted, a large one painted on a worker and sent
-        // once it is there; those already painted cost an upload, a large one a frame of its own.
+        // One texture a frame that still had to be painted, a large one painted and its levels made
+        // on a worker and sent once they are there; those already painted cost an upload, a large
+        // one a frame of its own.
         while (nextUnready < unready.Count)
         {
             var texture = unready[nextUnready];
@@ -66,6 +67,8 @@ internal sealed partial class RaylibRenderer
                 }
                 return;
             }
+            // And its smaller levels made on a worker too: its frame then only sends it.
+            if (large && !gpu.LevelsMadeAway(texture)) return;
             nextUnready++;
             if (gpu.IsCurrent(texture)) continue;
             bool painted = texture.IsPainted;
