@@ -165,4 +165,53 @@ public sealed unsafe class MipChainWindowTests
             }
         }
     }
+
+    /// <summary>A large smooth picture whose levels were made on a worker ahead of its upload is sent with the very levels made at the upload.</summary>
+    [Fact]
+    public void Levels_made_ahead_on_a_worker_are_the_ones_made_at_the_upload()
+    {
+        VirtualDisplay.Ensure();
+        var dir = TempFolder.Make("touchline-mips-away");
+        var scenes = new SceneRegistry().Add("Empty", _ => { });
+        using var host = new DesktopHost(new DesktopOptions { Scene = "Empty", Mute = true, SettingsFolder = dir, Windowed = (320, 200) }, new ScriptedRawDevice(), scenes);
+        Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
+        var gl = NativeLibrary.Load("libGL.so.1");
+        var bind = (delegate* unmanaged<int, uint, void>)NativeLibrary.GetExport(gl, "glBindTexture");
+        var read = (delegate* unmanaged<int, int, int, int, void*, void>)NativeLibrary.GetExport(gl, "glGetTexImage");
+
+        const int width = 600, height = 342;
+        var random = new Random(7);
+        Touchline.Platform.Texture2D Picture()
+        {
+            var t = new Touchline.Platform.Texture2D(width, height, "Large") { Smooth = true };
+            var pixels = t.Pixels;
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+            return t;
+        }
+        var here = Picture();
+        var ahead = Picture();
+        Array.Copy(here.Pixels, ahead.Pixels, here.Pixels.Length);
+        using var cache = new GpuCache(new DiagnosticLog());
+        var blocky = new Touchline.Platform.Texture2D(8, 8, "Blocky") { Smooth = false };
+        Assert.True(cache.LevelsMadeAway(blocky), "a blocky picture has no levels to make");
+        Assert.False(cache.LevelsMadeAway(ahead), "the levels were made on the drawing thread, not begun on a worker");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!cache.LevelsMadeAway(ahead) && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(cache.LevelsMadeAway(ahead), "the worker never made the levels");
+
+        var a = cache.Texture(ahead);
+        var b = cache.Texture(here);
+        Assert.Equal(MipChain.LevelCount(width, height), a.Mipmaps);
+        for (int level = 0; level < a.Mipmaps; level++)
+        {
+            var (w, h) = MipChain.LevelSize(width, height, level);
+            var fromAhead = new byte[w * h * 4];
+            var fromHere = new byte[w * h * 4];
+            bind(Texture2DTarget, a.Id);
+            fixed (byte* d = fromAhead) read(Texture2DTarget, level, Rgba, UnsignedByte, d);
+            bind(Texture2DTarget, b.Id);
+            fixed (byte* d = fromHere) read(Texture2DTarget, level, Rgba, UnsignedByte, d);
+            Assert.True(fromHere.AsSpan().SequenceEqual(fromAhead), $"level {level} ({w}x{h}) differs");
+        }
+    }
 }
