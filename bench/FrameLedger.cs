@@ -29,11 +29,17 @@ internal sealed class FrameLedger
     /// <summary>Where a frame's bytes on the measuring thread went, as the case can tell (the renderer's parts, say); asked right after a frame that allocated, with those bytes.</summary>
     public Func<long, string>? Detail { get; set; }
 
+    /// <summary>What the ledger itself allocated between the frames (its lines of detail), for the meter to leave out of the run's figures.</summary>
+    public long OwnBytes { get; private set; }
+
     public void Record(int frame, long ownBytes, long allBytes)
     {
         own[frame] = ownBytes;
         all[frame] = allBytes;
-        if ((ownBytes > 0 || allBytes > 0) && Detail != null) details[frame] = Detail(ownBytes);
+        if ((ownBytes <= 0 && allBytes <= 0) || Detail == null) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        details[frame] = Detail(ownBytes);
+        OwnBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Frames in which any thread allocated.</summary>

@@ -67,7 +67,7 @@ internal sealed class FrameMeter
 
     public FrameFigures End()
     {
-        long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreadsBefore;
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreadsBefore - (ledger?.OwnBytes ?? 0);
         var micros = new double[count];
         double sum = 0;
         for (int i = 0; i < count; i++)

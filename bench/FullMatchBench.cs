@@ -150,7 +150,8 @@ public static class FullMatchBench
         if (!PlayerPosition.PlayerTurn || manager.IsGameReady || PauseController.isPaused) return null;
         var kickOff = kickOffCache;
         if (kickOff == null || kickOff.IsDestroyed) kickOff = kickOffCache = host.Runtime.FindComponent<PlayerPosition>();
-        var ball = host.Runtime.FindWithTag(BallScript.BallTag);
+        var ball = ballCache;
+        if (ball == null || ball.IsDestroyed) ball = ballCache = host.Runtime.FindWithTag(BallScript.BallTag);
         if (kickOff == null || ball == null) return null;
         if (Vector3.Distance(kickOff.Transform.Position, ball.Transform.Position) >= 1.5f) return null;
         var r = kickOff.KickOffButtonRect();
@@ -158,6 +159,8 @@ public static class FullMatchBench
     }
 
     private static PlayerPosition? kickOffCache;
+    // Found once a scene, as the kick-off taker is: the scripted user's own looking costs no play time.
+    private static GameObject? ballCache;
 
     private sealed class KeptPictures : Touchline.Game.Decor.IActionReplayScreen
     {

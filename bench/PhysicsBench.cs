@@ -25,6 +25,7 @@ public static class PhysicsBench
 
         using var bare = new BareJitterBench.Lockstep();
         using var bareSmall = new BareJitterBench.Lockstep(smallPairTable: true);
+        using var bareDriven = new BareJitterBench.Lockstep(smallPairTable: true);
         for (int i = 0; i < WarmUpSteps; i++)
         {
             StepOnce(runtime, scene, i);
@@ -32,10 +33,19 @@ public static class PhysicsBench
             bare.Step();
             bareSmall.Drive(i);
             bareSmall.Step();
+            bareDriven.Drive(i);
+            bareDriven.Step();
         }
         var bareMeter = new FrameMeter(MeasuredSteps);
         var bareSmallMeter = new FrameMeter(MeasuredSteps);
+        var bareDrivenMeter = new FrameMeter(MeasuredSteps);
         Action bareStep = bare.Step, bareSmallStep = bareSmall.Step;
+        int drivenStep = 0;
+        Action bareDrivenStep = () =>
+        {
+            bareDriven.Drive(drivenStep);
+            bareDriven.Step();
+        };
 
         var meter = new FrameMeter(MeasuredSteps);
         Action step = () => runtime.Physics.Step(Dt);
@@ -54,6 +64,8 @@ public static class PhysicsBench
             bareMeter.Time(bareStep);
             bareSmall.Drive(WarmUpSteps + i);
             bareSmallMeter.Time(bareSmallStep);
+            drivenStep = WarmUpSteps + i;
+            bareDrivenMeter.Time(bareDrivenStep);
         }
         var figures = meter.End();
         double median = figures.MedianUs, usPerStep = figures.MeanUs;
@@ -74,6 +86,11 @@ public static class PhysicsBench
         Console.WriteLine($"  bare, small pairs  mean {bareSmallMean:F1} us, median {bareSmallMedian:F1} us per step (the pair table started at {NewWorldSettings.StartSlots} slots, as the game's world starts it)");
         Console.WriteLine($"  this step / that   {median / bareSmallMedian:F2} (medians), {usPerStep / bareSmallMean:F2} (means); this world's pair table {runtime.Physics.PairTableInfo} (slots, pairs)");
         Console.WriteLine($"  bare ball ends at  {bareSmall.BallPosition} (the same kicks on the same pitch, without the game's tunnelling guard)");
+        // This world's step works out the kinematic players' velocities from their transforms; the
+        // bare world is handed them outside its timing. Timed with its driver, for comparison only.
+        var drivenFigures = bareDrivenMeter.End();
+        Console.WriteLine($"  bare with driver   mean {drivenFigures.MeanUs:F1} us, median {drivenFigures.MedianUs:F1} us per step (small pairs, the players' velocities and the ball's kicks and drag set inside the timing)");
+        Console.WriteLine($"  this step / that   {median / drivenFigures.MedianUs:F2} (medians), {usPerStep / drivenFigures.MeanUs:F2} (means)");
     }
 
     private static void StepOnce(GameRuntime runtime, Scene scene, int step)

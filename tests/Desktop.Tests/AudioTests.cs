@@ -156,13 +156,20 @@ public sealed class MonitorRecorder : IDisposable
 [Trait("Category", "Window")]
 public sealed class AudioTests
 {
-    [Fact]
-    public void The_kick_cue_is_heard_on_the_sound_server_and_a_kick_to_the_right_is_louder_on_the_right()
+    /// <summary>The sound output on the sound server (started here if none runs).</summary>
+    private static RaylibAudioOutput OpenOutput()
     {
         SoundServer.Ensure();
         var log = new DiagnosticLog();
-        using var output = RaylibAudioOutput.TryOpen(log);
+        var output = RaylibAudioOutput.TryOpen(log);
         Assert.True(output != null, "no audio device although a server runs: " + string.Join("\n", log.RecentLines));
+        return output!;
+    }
+
+    [Fact]
+    public void The_kick_cue_is_heard_on_the_sound_server_and_a_kick_to_the_right_is_louder_on_the_right()
+    {
+        using var output = OpenOutput();
         // The game's own stream alone: other programs on the same server (other test runs among
         // them) play into the same sink, and its monitor would carry their sound too.
         int? stream = null;
@@ -214,6 +221,30 @@ public sealed class AudioTests
         Assert.Equal(1, output.ActiveVoices);
         output.Stop(10);
         Assert.Equal(0, output.ActiveVoices);
+    }
+
+    [Fact]
+    public void A_clip_made_ready_and_the_first_voices_of_a_busy_moment_play_without_allocating()
+    {
+        using var output = OpenOutput();
+        // A second of sound, like the goal's roar: its WAV bytes go to native memory, not the heap.
+        var roar = new AudioClip("Roar", new float[44100]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        output.Prepare(roar);
+        long preparing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(preparing, 0, 1024);
+
+        // The first voices of the run, one-shots and a loop, take what the output made ready.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) output.Play(new VoiceRequest(i + 1, roar, 1f, false, new Vector3(5, 0, 0)));
+        output.Play(new VoiceRequest(20, roar, 1f, true, null));
+        output.Update();
+        long playing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(9, output.ActiveVoices);
+        for (int i = 0; i < 8; i++) output.Stop(i + 1);
+        output.Stop(20);
+        Assert.Equal(0, output.ActiveVoices);
+        Assert.Equal(0, playing);
     }
 
     /// <summary>

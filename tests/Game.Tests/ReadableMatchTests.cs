@@ -129,6 +129,8 @@ public sealed class ReadableMatchTests
     {
         using var run = new MatchRun(withSides: true).StartUp();
         run.OpenMatch();
+        // Frames that count as drawn: the banner is placed for the picture.
+        run.Host.Renderer = HeadlessHost.NoDrawing;
         run.Host.RunFrames(5);
         var banner = run.Get<AttackDirections>();
         var placement = run.Get<BannerPlacement>();

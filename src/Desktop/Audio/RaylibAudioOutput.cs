@@ -34,13 +34,40 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     private readonly Dictionary<AudioClip, ClipData> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Voice> voices = new();
-    private readonly Stack<Voice> spare = new();
+    // Room for the voices of a busy moment (the roar, the whistle, kicks, the crowd and the music),
+    // made with the output, so that the first of them allocate nothing in the middle of play.
+    private const int ReadyVoices = 16;
+    private readonly List<Voice> voices = new(ReadyVoices);
+    private readonly Stack<Voice> spare = new(ReadyVoices);
     private Vector3 listener;
     private Vector3 listenerRight = Vector3.UnitX;
     private bool disposed;
 
-    private RaylibAudioOutput() { }
+    private RaylibAudioOutput()
+    {
+        for (int i = 0; i < ReadyVoices; i++) spare.Push(new Voice());
+        BindNativeCalls();
+    }
+
+    /// <summary>
+    /// A silent one-shot and a silent loop, played and let go at once: the first call of each of
+    /// raylib's functions binds it, which allocates a little, and these are the calls a voice makes.
+    /// </summary>
+    private void BindNativeCalls()
+    {
+        var silence = new AudioClip("Silence", new float[64]);
+        Play(new VoiceRequest(-1, silence, 0f, false, Vector3.Zero));
+        Play(new VoiceRequest(-2, silence, 0f, true, null));
+        Update();
+        Stop(-1);
+        Stop(-2);
+    }
+
+    /// <summary>Makes a clip ready to play (its WAV bytes and raylib's sound), so that its first playing costs nothing.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (!disposed) Data(clip);
+    }
 
     /// <summary>Opens the audio device; null (after one log line) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen(DiagnosticLog log)
@@ -164,9 +191,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private ClipData Data(AudioClip clip)
     {
         if (clips.TryGetValue(clip, out var data)) return data;
-        var bytes = WavFile.Encode(clip);
-        data = new ClipData { WavLength = bytes.Length, Wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length) };
-        bytes.CopyTo(new Span<byte>(data.Wav, bytes.Length));
+        // Straight into native memory: a clip's WAV bytes are hundreds of kilobytes, kept for the run.
+        int length = WavFile.ByteCount(clip);
+        data = new ClipData { WavLength = length, Wav = (byte*)NativeMemory.Alloc((nuint)length) };
+        WavFile.Encode(clip, new Span<byte>(data.Wav, length));
         var wave = Raylib.LoadWaveFromMemory((sbyte*)AsciiWav, data.Wav, data.WavLength);
         data.Sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);

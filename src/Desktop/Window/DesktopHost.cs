@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
     private ReplayViewing? viewing;
     private readonly GoalReplayShowing goals;
     private readonly ReplayViewerScreen viewerScreen = new();
+    private readonly SoundReadying sounds = new();
 
     public DesktopHost(DesktopOptions options, IRawInputDevice? rawDevice = null, SceneRegistry? scenes = null)
     {
@@ -326,6 +327,7 @@ public sealed class DesktopHost : IDisposable
         input!.WindowKeysOnly = ShowHelp;
         if (recording != null) recording.Recorder.FrameTime = dt;
         Runtime.RunFrame(dt, drawn ? renderer : null);
+        if (AudioOutput != null) sounds.AfterFrame(Runtime, AudioOutput);
         recording?.AfterFrame();
         // A goal kept in this frame shows at once (the frames still due wait for its end).
         goals.AfterGameFrame(Runtime);

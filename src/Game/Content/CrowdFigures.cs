@@ -322,7 +322,9 @@ public sealed class CrowdPoser : Component
         var next = new int[bodies.Length];
         for (int i = 0; i < places.Length; i++) slot[i] = next[group[i]]++;
         Array.Fill(shown, -1);
-        Pose();
+        // A run without a window poses them only when asked (or a frame is drawn), as every frame after.
+        if (Runtime.DrawsFrames) Pose();
+        else stale = true;
     }
 
     private bool stale;

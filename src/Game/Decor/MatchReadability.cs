@@ -183,7 +183,8 @@ public sealed class BannerPlacement : Component
 
     protected override void LateUpdate()
     {
-        if (banner?.backing == null || !banner.Showing) return;
+        // Where the banner stands only matters to the picture: a frame nobody draws leaves it to the next drawn one.
+        if (!Runtime.FrameIsDrawn || banner?.backing == null || !banner.Showing) return;
         float k = Screen.PixelsPerUnit;
         bool havePlayer = PlayerBox(k, out var player);
         var radarArea = radar != null && radar.Shown ? new Rect(Radar.Area.X * k, Radar.Area.Y * k, Radar.Area.Width * k, Radar.Area.Height * k) : default;

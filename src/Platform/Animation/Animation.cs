@@ -297,9 +297,9 @@ internal struct TrackBinding
         float span = b.Time - a.Time;
         float f = span > 1e-6f ? Math.Clamp((t - a.Time) / span, 0f, 1f) : 0f;
         if (Segment != i || SegmentKeys != keys.Count) EnterSegment(i, keys.Count, a.Rotation, b.Rotation);
-        position = default;
-        moves = a.Position is Vector3;
-        if (a.Position is Vector3 pa) position = b.Position is Vector3 pb ? Vector3.Lerp(pa, pb, f) : pa;
+        // HasValue, not a type test: a type test on the nullable offset may box it in code compiled ahead of time.
+        moves = a.Position.HasValue;
+        position = !moves ? default : b.Position.HasValue ? Vector3.Lerp(a.Position.GetValueOrDefault(), b.Position.GetValueOrDefault(), f) : a.Position.GetValueOrDefault();
         return Slerp(a.Rotation, b.Rotation, f);
     }
 

@@ -32,9 +32,12 @@ internal sealed class ColliderState
     {
         Collider = collider;
         PoseSource = poseSource;
+        scaleSource = collider.Transform;
     }
 
     public readonly Collider Collider;
+    /// <summary>The collider's own transform, whose scale the shapes were built at.</summary>
+    private readonly Transform scaleSource;
     /// <summary>
     /// The transform the shape's pose is read from: the collider's own, or, for a collider on a
     /// child of a rigid body, the body's (its offset is then part of <see cref="ScaledCenter"/>).
@@ -120,7 +123,7 @@ internal sealed class ColliderState
     /// <summary>Shapes are built at one scale; a rescaled object is rebuilt before the next step.</summary>
     private void NoteScale()
     {
-        if (Vector3.Abs(Collider.Transform.LossyScale) == Scale) return;
+        if (Vector3.Abs(scaleSource.LossyScale) == Scale) return;
         Rescaled = true;
         if (AnyRescaled != null) AnyRescaled.Raised = true;
     }
@@ -266,7 +269,13 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>, IComparable<Co
 
     public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
     public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+    // Ids are creation numbers, small and distinct: a multiply and a mix spread them well enough
+    // for the few pairs a step keeps, at a fraction of the general combiner's cost.
+    public override int GetHashCode()
+    {
+        ulong h = (ulong)A.Id * 0x9E3779B97F4A7C15UL ^ (ulong)B.Id;
+        return (int)(h ^ (h >> 32));
+    }
 
     public int CompareTo(ColliderPair other)
     {

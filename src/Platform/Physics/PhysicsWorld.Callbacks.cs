@@ -21,10 +21,9 @@ public sealed partial class PhysicsWorld
     {
         contactCurrent.Clear();
         contactEnters.Clear();
-        for (int i = 0; i < rigidBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             foreach (var arbiter in b.Body.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
@@ -177,10 +176,9 @@ public sealed partial class PhysicsWorld
         triggerCurrent.Clear();
         triggerCurrentList.Clear();
         if (movingVersion != stillVersion) ListMovingColliders();
-        for (int i = 0; i < rigidBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             bool asleep = !b.Body.IsActive;
             for (int k = 0; k < b.Colliders.Count; k++)
             {
@@ -244,12 +242,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private List<ColliderState> NearStill(ColliderState mine, in JBoundingBox box)
     {
-        var near = mine.Near ??= new List<ColliderState>();
+        var near = mine.Near ??= new List<ColliderState>(colliders.Count);
         if (mine.NearVersion == stillVersion && Inside(box, mine.NearBox)) return near;
         mine.NearVersion = stillVersion;
         var grow = new JVector(NearMargin);
         mine.NearBox = new JBoundingBox(box.Min - grow, box.Max + grow);
         near.Clear();
+        // Room for every candidate: the list does not grow in play as the box comes among more of them.
+        near.EnsureCapacity(colliders.Count);
         for (int j = 0; j < colliders.Count; j++)
         {
             var other = colliders[j];

@@ -128,6 +128,8 @@ public sealed partial class PhysicsWorld
     private bool PushRigidBodies(float dt)
     {
         bool any = false;
+        // Nothing changes a body's kind inside the step: the rest of it walks the simulated ones alone.
+        dynamicBodies.Clear();
         for (int i = 0; i < rigidBodies.Count; i++)
         {
             var b = rigidBodies[i];
@@ -165,6 +167,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            dynamicBodies.Add(b);
             var body = b.Body;
             any |= moved || body.IsActive || b.WakePending || rb.SleepRequested;
             if (moved)
@@ -215,7 +218,9 @@ public sealed partial class PhysicsWorld
     private static void FollowTransform(BodyState b, Vector3 target, Quaternion targetRot, float dt)
     {
         var body = b.Body;
-        var delta = target - V(body.Position);
+        ref var data = ref body.Data;
+        var delta = target - V(data.Position);
+        var current = Q(data.Orientation);
         if (delta.Length() > KinematicTeleportDistance)
         {
             body.Position = J(target);
@@ -226,7 +231,6 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.Velocity = J(delta / dt);
-        var current = Q(body.Orientation);
         var turn = Rotations.Multiply(targetRot, Quaternion.Conjugate(current));
         if (turn.W < 0f) turn = -turn;
         float sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
@@ -248,10 +252,9 @@ public sealed partial class PhysicsWorld
     private void PullRigidBodies()
     {
         if (movingVersion != stillVersion) ListMovingColliders();
-        for (int i = 0; i < rigidBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = rigidBodies[i];
-            if (!b.IsDynamic) continue;
+            var b = dynamicBodies[i];
             var rb = b.Component!;
             var body = b.Body;
             b.WakePending = false;
@@ -320,8 +323,7 @@ public sealed partial class PhysicsWorld
                 if (other.IsTrigger) continue;
                 if (!still)
                 {
-                    if (other.Body == b || other.OnDynamicBody) continue;
-                    if (!Overlaps(near, other.SimShape!.WorldBoundingBox)) continue;
+                    if (!Overlaps(near, other.SimShape!.WorldBoundingBox) || other.Body == b || other.OnDynamicBody) continue;
                     other.RefreshPose();
                 }
                 if (!Overlaps(sweepBox, other.Bounds)) continue;

@@ -13,8 +13,12 @@ namespace Touchline.Platform;
 /// Each fixed step: rebuild objects whose physics components changed; push transforms that game
 /// code moved (teleports for simulated bodies, target poses for kinematic ones); apply drag; step
 /// the solver (deterministic, single-threaded); catch any body that still crossed a solid; write
-/// the poses back; then raise the callbacks. Trigger and collision callbacks go to the components
-/// of both objects of a pair, each with the other side's collider, as in the usual engines.
+/// the poses back; then raise the callbacks. The trigger search and the tunnelling guard keep, for
+/// each shape on a simulated body, the list of colliders without a rigid body near it, made again
+/// only when the shape's path leaves the box it was made for or one of them moves, comes or goes;
+/// the few colliders on rigid bodies are looked at every step. Trigger and collision callbacks go
+/// to the components of both objects of a pair, each with the other side's collider, as in the
+/// usual engines.
 /// Callbacks of one step come in this order: collision enters, trigger exits, then trigger enters
 /// and stays, each group by collider creation order. A trigger pair enters on its first overlapping
 /// step and stays on each later one; a collider that is disabled or destroyed leaves its pairs
@@ -38,6 +42,7 @@ public sealed partial class PhysicsWorld
     private World? world;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = new();
     private readonly List<BodyState> rigidBodies = new();   // Rigidbody components, by component id
+    private readonly List<BodyState> dynamicBodies = new(); // the simulated ones among them, this step
     private readonly List<BodyState> staticBodies = new();  // static solid colliders, by collider id
     private readonly List<ColliderState> colliders = new(); // every registered collider, by id
     private readonly List<ColliderState> triggers = new();  // trigger colliders, by id
