@@ -40,6 +40,8 @@ public static class Program
         ("cupkill", true, CupKillBench.Run),
         ("cupkill-worker", false, CupKillBench.Worker),
         ("windowcrowd", true, CrowdWindowBench.Run),
+        ("titlehitch", true, TitleHitchBench.Run),
+        ("titlehitch-worker", false, TitleHitchBench.Worker),
         ("decor", true, DecorBench.Headless),
     };
 

@@ -346,16 +346,24 @@ public sealed class RenderingTests
         runtime.CreateObject("Later button").AddComponent<LaterButton>().Picture = PaintedLater("Yellow", new Color32(255, 255, 0));
     }
 
-    [Fact]
-    public void What_a_scene_shows_later_is_ready_before_and_showing_it_or_letting_go_allocates_nothing()
+    /// <summary>The window on the scene of <see cref="BuildLater"/>, 1/60 s a frame, faults rethrown; and its settings folder.</summary>
+    private static (DesktopHost Host, string Folder) OpenLater(string folderName)
     {
-        var dir = TempFolder.Make("touchline-later");
+        var dir = TempFolder.Make(folderName);
         VirtualDisplay.Ensure();
         var scenes = new SceneRegistry().Add("Later", BuildLater);
-        using var host = new DesktopHost(new DesktopOptions { Scene = "Later", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = false }, new ScriptedRawDevice(), scenes);
+        var host = new DesktopHost(new DesktopOptions { Scene = "Later", Mute = true, SettingsFolder = dir, Windowed = (W, H), VSync = false }, new ScriptedRawDevice(), scenes);
         Assert.True(host.Open(), "the window did not open: " + string.Join("\n", host.Log.RecentLines));
         host.Runtime.RethrowComponentFaults = true;
         host.FixedFrameTime = 1f / 60f;
+        return (host, dir);
+    }
+
+    [Fact]
+    public void What_a_scene_shows_later_is_ready_before_and_showing_it_or_letting_go_allocates_nothing()
+    {
+        var (opened, dir) = OpenLater("touchline-later");
+        using var host = opened;
         var rt = host.Runtime;
         var hiddenBox = rt.Find("Hidden box", includeInactive: true)!;
         var button = rt.Find("Later button")!.GetComponent<LaterButton>()!;
@@ -383,5 +391,48 @@ public sealed class RenderingTests
         var shot = GameWindow.Shot(host, "later.png", dir);
         Assert.Equal(new Vector3(1, 1, 0), shot.Average(20, 20, 8, 8));
         Assert.Equal(new Vector3(0, 0, 1), shot.Average(Project(-3, 1.5f, 10).X - 4, Project(-3, 1.5f, 10).Y - 4, 8, 8));
+    }
+
+    [Fact]
+    public void Pictures_named_once_a_scene_is_under_way_are_sent_ahead_a_large_one_painted_away_and_alone_and_none_in_a_frame_that_puts_something_up()
+    {
+        using var host = OpenLater("touchline-later-named").Host;
+        var rt = host.Runtime;
+        for (int i = 0; i < 10; i++) host.Step();
+
+        int gameThread = Environment.CurrentManagedThreadId, paintedOn = -1;
+        var large = Texture2D.PaintedWhenRead(512, 512, "Large later", t =>
+        {
+            paintedOn = Environment.CurrentManagedThreadId;
+            t.Fill(new Color32(0, 255, 0));
+        });
+        var small = PaintedLater("Small later", new Color32(255, 0, 0));
+        rt.Rendering.ShowsLater(large);
+        rt.Rendering.ShowsLater(small);
+        // Something goes up in the same frame (a piece of a stadium): that frame draws it for the first time, and the pictures wait.
+        var piece = rt.CreateObject("New piece");
+        piece.Transform.Position = new Vector3(2, 1.5f, 10);
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(1), new Rect(0, 0, 1, 1));
+        var r = piece.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh("New piece");
+        r.Material = new Material(Color.White, null, "New piece");
+        host.Step();
+        Assert.False(host.HasSent(large), "the large picture was sent in the frame that put a piece up");
+        Assert.False(large.IsPainted, "the large picture was painted in the frame that put a piece up");
+        Assert.False(host.HasSent(small), "the small picture was sent in the frame that put a piece up");
+
+        // Then the large one is painted off the game's thread and sent in a frame of its own, before the small one.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!host.HasSent(large) && DateTime.UtcNow < until)
+        {
+            host.Step();
+            Assert.False(host.HasSent(small), "the small picture went before the large one");
+        }
+        Assert.True(host.HasSent(large), "the large picture was never sent");
+        Assert.NotEqual(gameThread, paintedOn);
+        Assert.False(host.HasSent(small), "the small picture was sent in the large one's frame");
+        host.Step();
+        Assert.True(host.HasSent(small), "the small picture was not sent in the frame after");
     }
 }

@@ -44,8 +44,7 @@ public class TitleFirstTests
         Assert.False(host.Find("StadiumProgress")?.ActiveSelf ?? false);
     }
 
-    [Fact]
-    public void The_stadium_goes_up_a_piece_a_drawn_frame_however_many_game_frames_a_picture_catches_up_on()
+    private static HeadlessHost GroundOnly()
     {
         Stadium.PrepareGround();
         var until = DateTime.UtcNow.AddSeconds(60);
@@ -53,30 +52,148 @@ public class TitleFirstTests
         Assert.True(Stadium.GroundReady, "the ground's pictures were never made");
         ProcessState.Reset();
         var scenes = new SceneRegistry().Add("Ground", rt => rt.CreateObject("Stadium").AddComponent<GroundWhenReady>());
-        var host = new HeadlessHost(scenes, options: new RuntimeOptions { DrawsFrames = true }).Open("Ground");
+        return new HeadlessHost(scenes, options: new RuntimeOptions { DrawsFrames = true }).Open("Ground");
+    }
+
+    // The pieces in the order they go up, each with what shows it is there (the crowd's seating is plain data: nothing new shows).
+    private static (string Piece, Func<HeadlessHost, bool>? IsUp)[] Pieces => new (string, Func<HeadlessHost, bool>?)[]
+    {
+        ("the pitch", h => h.Find("Pitch") != null),
+        ("the goals", h => h.Find("WestGoal") != null && h.Find("EastGoal") != null),
+        ("the boards", h => h.Find("Advertising Boards") != null),
+        ("the stands", h => h.Find("Stands") != null),
+        ("the crowd's seating", null),
+        ("the crowd", h => h.Find("Crowd") != null),
+        ("the crowd shown", h => h.Find("Crowd")?.ActiveSelf == true),
+    };
+
+    [Fact]
+    public void The_stadium_goes_up_a_piece_a_drawn_frame_in_order_after_its_pictures_are_named_to_the_window()
+    {
+        var host = GroundOnly();
         var builder = host.Get<GroundWhenReady>()!;
         void Undrawn(int frames) { for (int i = 0; i < frames; i++) host.Runtime.RunFrame(host.FrameTime, null); }
-        void Drawn() => host.Runtime.RunFrame(host.FrameTime, HeadlessHost.NoDrawing);
+        void Drawn() { host.Runtime.RunFrame(host.FrameTime, HeadlessHost.NoDrawing); Undrawn(3); }
+        var pieces = Pieces;
+        Assert.Equal(Stadium.GroundSteps, pieces.Length);
 
         // The game frames a long first picture catches up on are not drawn: nothing goes up in them.
         Undrawn(5);
         Assert.Null(host.Find("Pitch"));
-        // Then each picture one piece: the pitch, the goals, the boards and stands, the crowd.
-        var pieces = new (string Piece, Func<bool> IsUp)[]
-        {
-            ("the pitch", () => host.Find("Pitch") != null),
-            ("the goals", () => host.Find("WestGoal") != null && host.Find("EastGoal") != null),
-            ("the stands", () => host.Find("Stands") != null),
-            ("the crowd", () => host.Get<CrowdPoser>() != null),
-        };
-        for (int p = 0; p < pieces.Length; p++)
+        Assert.Empty(host.Runtime.Rendering.ShownLater);
+        // The first drawn frames name the ground's pictures (the pitch's first) for the window to send
+        // while nothing of the ground is up yet; the pitch goes up in a later drawn frame.
+        int drawn = 0, named = -1;
+        while (host.Find("Pitch") == null && drawn < 20)
         {
             Drawn();
-            Undrawn(3);
+            drawn++;
+            if (named < 0 && host.Runtime.Rendering.ShownLater.Contains(Stadium.PitchTexture)) named = drawn;
+        }
+        Assert.True(named > 0, "the pitch's picture was never named to the window");
+        Assert.Equal(GroundWhenReady.FirstPieceFrame, drawn);
+        Assert.True(drawn - named >= GroundWhenReady.PicturesLead, $"the pitch went up {drawn - named} drawn frames after its picture was named");
+        foreach (var picture in Stadium.GroundPictures) Assert.Contains(picture, host.Runtime.Rendering.ShownLater);
+
+        // Then each drawn frame the next piece, and only that one.
+        for (int p = 0; p < pieces.Length; p++)
+        {
+            if (p > 0) Drawn();
             for (int q = 0; q < pieces.Length; q++)
-                Assert.True(pieces[q].IsUp() == q <= p, $"after {p + 1} drawn frames {pieces[q].Piece} {(q <= p ? "is not up" : "is up already")}");
+                if (pieces[q].IsUp is { } isUp)
+                    Assert.True(isUp(host) == q <= p, $"after {pieces[p].Piece} {pieces[q].Piece} {(q <= p ? "is not up" : "is up already")}");
         }
         Assert.True(builder.Built);
+        Assert.True(host.Get<CrowdPoser>()!.Count > 3000);
+    }
+
+    [Fact]
+    public void Built_a_piece_at_a_time_the_ground_is_the_one_built_at_once()
+    {
+        var host = GroundOnly();
+        host.Renderer = HeadlessHost.NoDrawing;
+        Assert.True(host.RunUntil(() => host.Get<GroundWhenReady>()!.Built, 200), "the stadium never came up");
+        var pieceByPiece = Describe(host.Runtime);
+
+        ProcessState.Reset();
+        var scenes = new SceneRegistry().Add("Ground", rt => Stadium.BuildGround(rt, rt.CreateObject("Stadium").Transform, "WestGoal", "EastGoal"));
+        var atOnce = new HeadlessHost(scenes, options: new RuntimeOptions { DrawsFrames = true }).Open("Ground");
+        atOnce.Renderer = HeadlessHost.NoDrawing;
+        atOnce.RunFrame();
+        Assert.Equal(Describe(atOnce.Runtime), pieceByPiece);
+    }
+
+    // Every object of the ground in creation order with its place, its renderers and the crowd's seats.
+    private static List<string> Describe(GameRuntime runtime)
+    {
+        var lines = new List<string>();
+        var renderers = new List<MeshRenderer>();
+        foreach (var o in runtime.Objects)
+        {
+            if (o.Name == "StadiumProgress") continue;
+            o.GetComponents(renderers);
+            var line = $"{o.Name} {o.Transform.Position} {o.Transform.Rotation}";
+            foreach (var r in renderers)
+            {
+                line += $" [{r.Mesh?.Vertices.Length} {r.Material?.MainTexture?.Name} {r.Instances?.Length}";
+                // The crowd's seats, summed with their order (a spectator out of place or out of order moves it).
+                if (r.Far?.Anchors is { } seats)
+                {
+                    double sum = 0;
+                    for (int i = 0; i < seats.Length; i++) sum += (i + 1) * (seats[i].X + 3 * seats[i].Y + 7 * seats[i].Z);
+                    line += $" {sum:R}";
+                }
+                line += "]";
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Leaving_the_menu_while_the_stadium_is_half_up_leaves_no_piece_behind(int piecesUp) // of the seven
+    {
+        // A menu's stadium goes up behind it only while the process's pictures are still being made
+        // (its first menu): here a scene of the ground going up stands for that menu.
+        HeadlessHost HalfUpMenu()
+        {
+            Stadium.PrepareGround();
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!Stadium.GroundReady && DateTime.UtcNow < until) Thread.Sleep(5);
+            ProcessState.Reset();
+            var scenes = GameScenes.CreateRegistry().Add("GroundGoingUp", rt => rt.CreateObject("Stadium").AddComponent<GroundWhenReady>());
+            return new HeadlessHost(scenes, options: new RuntimeOptions { DrawsFrames = true }) { Renderer = HeadlessHost.NoDrawing }.Open("GroundGoingUp");
+        }
+        var host = HalfUpMenu();
+        var up = Pieces.Take(piecesUp).Where(p => p.IsUp != null).ToArray();
+        Assert.True(host.RunUntil(() => up.All(p => p.IsUp!(host)), 200));
+        if (piecesUp == 5) host.RunFrame(); // the crowd's seating: worked out, the crowd not made yet
+        Assert.False(host.Get<GroundWhenReady>()!.Built);
+
+        // To team selection, as the quick-match button goes: its own stadium, built with it (the pictures are there now).
+        host.Runtime.Scenes.Load(SceneNames.FirstTeamSelection);
+        host.RunFrames(30);
+        Assert.Equal(SceneNames.FirstTeamSelection, host.Runtime.Scenes.ActiveSceneName);
+        Assert.Null(host.Get<GroundWhenReady>());
+        foreach (var name in new[] { "Pitch", "WestGoal", "EastGoal", "Advertising Boards", "Stands", "Crowd" })
+            Assert.Single(host.Runtime.Objects, o => o.Name == name);
+        Assert.Single(host.Runtime.Objects, o => o.GetComponent<CrowdPoser>() != null);
+        Assert.True(host.Find("Crowd")!.ActiveInHierarchy);
+
+        // And quitting with a half-built stadium on the menu ends the run cleanly.
+        var again = HalfUpMenu();
+        Assert.True(again.RunUntil(() => up.All(p => p.IsUp!(again)), 200));
+        again.Runtime.App.Quit();
+        again.RunFrame();
+        Assert.True(again.Runtime.App.QuitRequested);
+        again.Runtime.Shutdown();
+        Assert.Empty(again.Runtime.Objects);
     }
 
     [Fact]

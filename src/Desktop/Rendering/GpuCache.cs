@@ -236,6 +236,9 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RTexture Texture(PTexture? texture) => Texture(texture, out _);
 
+    /// <summary>Whether a picture is on the GPU as it stands (nothing to paint or send for it).</summary>
+    public bool IsCurrent(PTexture texture) => textures.TryGetValue(texture, out var e) && e.Version == texture.Version;
+
     /// <summary>The GPU texture, and whether every texel of it is fully opaque.</summary>
     public RTexture Texture(PTexture? texture, out bool opaque)
     {
@@ -278,10 +281,75 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
     }
 
-    /// <summary>A smooth picture: sent with all its smaller levels, made here (see <see cref="MipChain"/>), in one go.</summary>
+    // A smooth picture's levels made on a worker ahead of its upload (see LevelsMadeAway), one picture at a time.
+    private sealed class AwayLevels
+    {
+        public required PTexture Texture;
+        public required int Version;
+        public required nint Chain;
+        public required long Bytes;
+        public volatile bool Done;
+        public bool Failed;
+    }
+
+    private AwayLevels? away;
+    private readonly MipChain awayMips = new();
+
+    /// <summary>
+    /// Whether a smooth picture's smaller levels are made, so that sending it costs the upload
+    /// alone: if not, they are begun on a worker (one picture at a time) and this says so once they
+    /// are there. True at once for a blocky picture and for one already sent as it stands.
+    /// </summary>
+    public bool LevelsMadeAway(PTexture texture)
+    {
+        if (!texture.Smooth || IsCurrent(texture)) return true;
+        var job = away;
+        if (job != null && job.Texture == texture && job.Version == texture.Version) return job.Done;
+        if (job != null && !job.Done) return false;
+        FreeAway();
+        long bytes = MipChain.ByteCount(texture.Width, texture.Height);
+        job = new AwayLevels { Texture = texture, Version = texture.Version, Chain = (nint)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes), Bytes = bytes };
+        away = job;
+        ThreadPool.UnsafeQueueUserWorkItem(MakeAway, (job, awayMips), preferLocal: false);
+        return false;
+    }
+
+    private static void MakeAway((AwayLevels Job, MipChain Mips) work)
+    {
+        var job = work.Job;
+        try { work.Mips.Build(job.Texture.Pixels, job.Texture.Width, job.Texture.Height, new Span<byte>((void*)job.Chain, checked((int)job.Bytes))); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The upload makes the levels itself then, on the drawing thread, where a fault is reported.
+            job.Failed = true;
+        }
+        finally { job.Done = true; }
+    }
+
+    private void FreeAway()
+    {
+        var job = away;
+        if (job == null) return;
+        // A chain still being written is left to the worker's end (only at closing).
+        if (!job.Done && !SpinWait.SpinUntil(() => job.Done, 1000)) return;
+        System.Runtime.InteropServices.NativeMemory.Free((void*)job.Chain);
+        away = null;
+    }
+
+    /// <summary>A smooth picture: sent with all its smaller levels, made here (see <see cref="MipChain"/>) or ahead on a worker, in one go.</summary>
     private void UploadWithLevels(TextureEntry e, PTexture texture)
     {
         int width = texture.Width, height = texture.Height;
+        var job = away;
+        if (job != null && job.Done && !job.Failed && job.Texture == texture && job.Version == texture.Version)
+        {
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            var made = new Image { Data = (void*)job.Chain, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.Texture = Raylib.LoadTextureFromImage(made);
+            FreeAway();
+            Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            return;
+        }
         long bytes = MipChain.ByteCount(width, height);
         // Native memory: a picture's chain is megabytes and lives only until the driver has copied it.
         byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
@@ -336,6 +404,7 @@ internal sealed unsafe class GpuCache : IDisposable
         meshes.Clear();
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
+        FreeAway();
         Raylib.UnloadTexture(White);
     }
 }

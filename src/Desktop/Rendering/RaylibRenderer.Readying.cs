@@ -14,6 +14,8 @@ internal sealed partial class RaylibRenderer
     private int readiedLoads = -1;
     private bool meshesReady;
     private int nextUnready;
+    private int laterSeen;
+    private int renderersSeen;
 
     /// <summary>
     /// Once a scene is built, finds everything it may draw: every renderer and image, shown or not
@@ -36,15 +38,61 @@ internal sealed partial class RaylibRenderer
             ReadyMeshes();
             return;
         }
-        // One texture a frame that still had to be painted; those already painted cost an upload at most.
+        // Pictures named as shown later once the scene was under way (the stadium's, put up behind a menu).
+        var later = runtime.Rendering.ShownLater;
+        // They are wanted soonest, so they go before what is still waiting.
+        for (int i = laterSeen, at = nextUnready; i < later.Count; i++)
+            if (!unready.Contains(later[i])) unready.Insert(at++, later[i]);
+        laterSeen = later.Count;
+        // A frame that puts something new up (a piece of that stadium) has its first drawing to do: the pictures wait.
+        int renderers = runtime.Rendering.Renderers.Count;
+        bool grew = renderers > renderersSeen;
+        renderersSeen = renderers;
+        if (grew) return;
+        // One texture a frame that still had to be painted, a large one painted and its levels made
+        // on a worker and sent once they are there; those already painted cost an upload, a large
+        // one a frame of its own.
         while (nextUnready < unready.Count)
         {
-            var texture = unready[nextUnready++];
+            var texture = unready[nextUnready];
+            bool large = texture.Width * texture.Height >= LargeTexels;
+            if (!texture.IsPainted && large)
+            {
+                // Painted on a worker (a texture's painting is gated: a reader waits for the whole
+                // picture), and sent in a frame once it is there.
+                if (paintingAway != texture)
+                {
+                    paintingAway = texture;
+                    ThreadPool.UnsafeQueueUserWorkItem(PaintAway, texture, preferLocal: false);
+                }
+                return;
+            }
+            // And its smaller levels made on a worker too: its frame then only sends it.
+            if (large && !gpu.LevelsMadeAway(texture)) return;
+            nextUnready++;
+            if (gpu.IsCurrent(texture)) continue;
             bool painted = texture.IsPainted;
             gpu.Texture(texture);
-            if (!painted) return;
+            if (!painted || large) return;
         }
     }
+
+    private PTexture? paintingAway;
+
+    /// <summary>Whether a picture is on the GPU as it stands.</summary>
+    internal bool IsSent(PTexture texture) => gpu.IsCurrent(texture);
+
+    private static void PaintAway(PTexture texture)
+    {
+        try { _ = texture.Pixels; }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Left unpainted: it is painted again where it is drawn, on the game's thread, and fails there in the open.
+        }
+    }
+
+    /// <summary>A picture this large (or larger) takes a frame to paint and another to send.</summary>
+    internal const int LargeTexels = 256 * 256;
 
     private void GatherScene(GameRuntime runtime)
     {
@@ -53,6 +101,7 @@ internal sealed partial class RaylibRenderer
         unready.Clear();
         meshesReady = false;
         nextUnready = 0;
+        renderersSeen = runtime.Rendering.Renderers.Count;
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -66,6 +115,7 @@ internal sealed partial class RaylibRenderer
         }
         foreach (var image in sceneImages) Unready(image.Sprite?.Texture);
         foreach (var texture in runtime.Rendering.ShownLater) Unready(texture);
+        laterSeen = runtime.Rendering.ShownLater.Count;
     }
 
     private void ReadyMeshes()

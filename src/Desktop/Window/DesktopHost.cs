@@ -72,6 +72,9 @@ public sealed class DesktopHost : IDisposable
     internal HelpPanel Help => overlays!.Help;
     internal ButtonPrompts Prompts => overlays!.Prompts;
     internal BallMarker BallMarker => ballMarker;
+    /// <summary>Whether the renderer has a picture on the GPU as it stands (for tests of when pictures are sent).</summary>
+    internal bool HasSent(Touchline.Platform.Texture2D texture) => renderer?.IsSent(texture) == true;
+
     /// <summary>The renderer's time per part of a frame, for measurements.</summary>
     internal DrawPhases? DrawPhases => renderer?.Phases;
     /// <summary>Where the frame-rate overlay was last drawn.</summary>

@@ -234,13 +234,26 @@ public static class CrowdFigures
     /// <see cref="CrowdPoser"/> that writes the poses. Every spectator starts on "idle" somewhere
     /// into it, so the crowd does not move as one from the first frame.
     /// </summary>
-    public static GameObject Build(GameRuntime runtime, IReadOnlyList<Matrix4x4> seats, Transform? parent = null, float fill = 0.75f)
+    public static GameObject Build(GameRuntime runtime, IReadOnlyList<Matrix4x4> seats, Transform? parent = null, float fill = 0.75f) =>
+        Build(runtime, Place(seats, fill), parent);
+
+    /// <summary>Who sits where, in which shirt, and how far into "idle" each starts: plain data, worked out before anything of the crowd is made.</summary>
+    public sealed class Seating
     {
-        var crowd = runtime.CreateObject("Crowd", parent);
+        internal readonly List<Matrix4x4> places = new();
+        internal readonly List<int> groups = new();
+        // Carries on into each spectator's start in its clip, so the crowd is the same however it is built.
+        internal ContentRandom random = new(2024);
+    }
+
+    /// <summary>Fills about <paramref name="fill"/> of the seats (deterministically), see <see cref="Build(GameRuntime, IReadOnlyList{Matrix4x4}, Transform?, float)"/>.</summary>
+    public static Seating Place(IReadOnlyList<Matrix4x4> seats, float fill = 0.75f)
+    {
+        var seating = new Seating();
         var colors = Stadium.CrowdColors;
-        var places = new List<Matrix4x4>();
-        var groups = new List<int>();
-        var random = new ContentRandom(2024);
+        var places = seating.places;
+        var groups = seating.groups;
+        ref var random = ref seating.random;
         foreach (var seat in seats)
         {
             if (random.NextFloat() > fill) continue;
@@ -249,6 +262,17 @@ public static class CrowdFigures
             places.Add(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(0, turn, 0)) * seat);
             groups.Add(random.Range(0, colors.Length));
         }
+        return seating;
+    }
+
+    /// <summary>The crowd of a <see cref="Seating"/> (see <see cref="Place"/>).</summary>
+    public static GameObject Build(GameRuntime runtime, Seating seating, Transform? parent = null)
+    {
+        var crowd = runtime.CreateObject("Crowd", parent);
+        var colors = Stadium.CrowdColors;
+        var places = seating.places;
+        var groups = seating.groups;
+        ref var random = ref seating.random;
         var poser = crowd.AddComponent<CrowdPoser>();
         var bodies = new MeshRenderer[colors.Length];
         var arms = new MeshRenderer[colors.Length];

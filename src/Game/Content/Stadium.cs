@@ -468,18 +468,33 @@ public static class Stadium
     /// </summary>
     public static void BuildGround(GameRuntime runtime, Transform parent, string westGoal, string eastGoal)
     {
-        var seats = new List<Matrix4x4>();
-        for (int step = 0; step < GroundSteps; step++) BuildGroundStep(runtime, parent, westGoal, eastGoal, step, seats);
+        var work = new GroundWork();
+        for (int step = 0; step < GroundSteps; step++) BuildGroundStep(runtime, parent, westGoal, eastGoal, step, work);
     }
 
     /// <summary>How many pieces <see cref="BuildGroundStep"/> puts the ground up in.</summary>
-    public const int GroundSteps = 4;
+    public const int GroundSteps = 7;
+
+    /// <summary>What one piece of the ground hands on to the next: the stands' seats, then the crowd's seating, then the crowd.</summary>
+    public sealed class GroundWork
+    {
+        public readonly List<Matrix4x4> seats = new();
+        public CrowdFigures.Seating? seating;
+        public GameObject? crowd;
+        /// <summary>
+        /// Whether the crowd, made and posed in one frame, is first drawn in the next (a piece a
+        /// frame in a window); built all at once the crowd is shown as it is made.
+        /// </summary>
+        public bool showCrowdApart;
+    }
 
     /// <summary>
-    /// One piece of the ground, in order: the sun and the pitch, the goals, the boards and the
-    /// stands, the crowd on the stands' <paramref name="seats"/> (filled by the step before).
+    /// One piece of the ground, in order: the sun and the pitch, the goals, the boards, the stands
+    /// (filling the seats), the crowd's seating (plain data: who sits where), the crowd made and
+    /// posed, the crowd shown. Each is about as much work as a frame can take beside its own
+    /// drawing, and the objects come in the order the whole ground is built in at once.
     /// </summary>
-    public static void BuildGroundStep(GameRuntime runtime, Transform parent, string westGoal, string eastGoal, int step, List<Matrix4x4> seats)
+    public static void BuildGroundStep(GameRuntime runtime, Transform parent, string westGoal, string eastGoal, int step, GroundWork work)
     {
         switch (step)
         {
@@ -493,10 +508,19 @@ public static class Stadium
                 break;
             case 2:
                 BuildBoards(runtime, parent);
-                BuildStands(runtime, seats, parent);
                 break;
             case 3:
-                CrowdFigures.Build(runtime, seats, parent);
+                BuildStands(runtime, work.seats, parent);
+                break;
+            case 4:
+                work.seating = CrowdFigures.Place(work.seats);
+                break;
+            case 5:
+                work.crowd = CrowdFigures.Build(runtime, work.seating ?? CrowdFigures.Place(work.seats), parent);
+                if (work.showCrowdApart) work.crowd.SetActive(false);
+                break;
+            case 6:
+                if (work.showCrowdApart) work.crowd?.SetActive(true);
                 break;
         }
     }
@@ -532,6 +556,18 @@ public static class Stadium
             })
             { Name = "Stadium pictures", IsBackground = true, Priority = ThreadPriority.BelowNormal };
             preparing.Start();
+        }
+    }
+
+    /// <summary>The ground's pictures, largest first (all made by <see cref="PrepareGround"/>).</summary>
+    public static IEnumerable<Texture2D> GroundPictures
+    {
+        get
+        {
+            yield return PitchTexture;
+            yield return AdsTextureLazy.Value;
+            yield return NetTextureLazy.Value;
+            yield return CrowdFigures.FarPictures;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Touchline.Game.Content;
 using Touchline.Platform;
 
@@ -7,7 +6,7 @@ namespace Touchline.Game.Frontend;
 /// <summary>
 /// Puts the stadium up behind a menu without holding up the menu's first frame: it waits for the
 /// ground's pictures, which are made on a thread of their own (<see cref="Stadium.PrepareGround"/>),
-/// and then builds the ground a piece a drawn frame, so that no picture waits for all of it. Until then
+/// and then, a drawn frame after naming those pictures to the window, builds the ground a piece a drawn frame, so that no picture waits for all of it. Until then
 /// the menu stands over the sky; after <see cref="ProgressAfter"/> seconds of waiting a line says
 /// the stadium is on its way.
 /// </summary>
@@ -21,7 +20,15 @@ public sealed class GroundWhenReady : Component
     /// <summary>The line shown while the stadium is awaited (hidden to start with).</summary>
     public UiText? progress;
 
-    private readonly List<Matrix4x4> seats = new();
+    private readonly Stadium.GroundWork work = new() { showCrowdApart = true };
+    private int drawn;
+    private int namedAt = -1;
+
+    // A window readies a scene's pictures from its third drawn frame on, a large one alone in a
+    // frame, pictures named late first: the pitch's is sent in the frame it is named in (or the
+    // third), and the pitch goes up in a drawn frame after that.
+    public const int PicturesLead = 1;
+    public const int FirstPieceFrame = 4;
     private int step;
     private float waited;
 
@@ -31,6 +38,7 @@ public sealed class GroundWhenReady : Component
     protected override void Update()
     {
         if (Built) return;
+        if (Runtime.FrameIsDrawn) drawn++;
         if (!Stadium.GroundReady)
         {
             waited += Time.UnscaledDeltaTime;
@@ -41,7 +49,15 @@ public sealed class GroundWhenReady : Component
         // first frames are long) only the last is drawn, and building a piece in each of them
         // would put the whole ground up in one picture's time.
         if (!Runtime.FrameIsDrawn) return;
-        Stadium.BuildGroundStep(Runtime, Transform, westGoal, eastGoal, step++, seats);
+        // The first drawn frame with the pictures there names them to the window, which sends them
+        // ahead of the pieces that show them (the pitch's is large), so that no piece's frame waits for it.
+        if (namedAt < 0)
+        {
+            namedAt = drawn;
+            foreach (var picture in Stadium.GroundPictures) Runtime.Rendering.ShowsLater(picture);
+        }
+        if (drawn - namedAt < PicturesLead || drawn < FirstPieceFrame) return;
+        Stadium.BuildGroundStep(Runtime, Transform, westGoal, eastGoal, step++, work);
         if (Built && progress != null) progress.GameObject.SetActive(false);
     }
 }
