@@ -28,6 +28,7 @@ public static class Program
         ("teamselection", true, TeamSelectionBench.Run),
         ("kickoffscene", true, KickOffSceneBench.Run),
         ("bracket", true, BracketBench.Run),
+        ("matchscene", true, MatchSceneBench.Run),
         ("hello", true, _ => HelloWindow.Run()),
         ("jitter", true, a => { BareJitterBench.Run(a); return 0; }),
         ("soak", true, SoakBench.Run),

@@ -29,7 +29,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Vector3 sortEye;
     private ViewVolume view;
     private Vector3 viewEye;
-    private float pixelsPerMetreAtOneMetre;
+    private float screenLines, fieldOfViewDegrees;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private readonly FigureLooks figureLooks = new();
 
@@ -121,8 +121,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         float aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
         this.view = ViewVolume.Of(eye, forward, up, fieldOfView, aspect, near, far);
         viewEye = eye;
-        // Pixels covered by one metre seen face on at one metre: the screen's height over the view's height there.
-        pixelsPerMetreAtOneMetre = Raylib.GetScreenHeight() / (2f * MathF.Tan(fieldOfView * MathF.PI / 360f));
+        screenLines = Raylib.GetScreenHeight();
+        fieldOfViewDegrees = fieldOfView;
     }
 
     /// <summary>Every live renderer the picture shows, sorted into the passes that draw it.</summary>
@@ -266,10 +266,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         Phases.Sent(mesh.TriangleCount * shown);
     }
 
-    /// <summary>The squared distance from the camera past which a far look's figure covers fewer than its pixels of the screen's height.</summary>
+    /// <summary>The squared distance from the camera past which a far look's figure is far in this frame's view.</summary>
     private float FarDistanceSquared(FarCopies far)
     {
-        float d = far.FigureHeight * pixelsPerMetreAtOneMetre / MathF.Max(1f, far.Pixels);
+        float d = far.FarDistance(screenLines, fieldOfViewDegrees);
         return d * d;
     }
 

@@ -48,7 +48,8 @@ public static class CrowdFigures
     /// A spectator seen smaller than this many pixels tall is drawn far: a picture of the figure on
     /// one triangle (and one of its raised arms while they are up) instead of its three parts, a tenth of
     /// the corners. At that size a texel of the picture is about a pixel, and the cards still rise and
-    /// wave with the clips, so the far stands keep cheering.
+    /// wave with the clips, so the far stands keep cheering. On a screen taller than 720 lines a
+    /// spectator turns far where it does on 720 (see <see cref="FarCopies.FarDistance"/>).
     /// </summary>
     public const float FarPixels = 14f;
 

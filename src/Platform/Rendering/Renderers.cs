@@ -21,7 +21,8 @@ public sealed class MeshRenderer : Component
 /// <summary>
 /// The level of detail of an instanced renderer whose copies are the parts of many figures (a crowd).
 /// A figure stands far when it is so far from the camera that its <see cref="FigureHeight"/> would
-/// cover fewer than <see cref="Pixels"/> pixels of the screen's height; its copies are then left
+/// cover fewer than <see cref="Pixels"/> pixels of a screen <see cref="ReferenceLines"/> high (of the
+/// screen itself when it is lower: see <see cref="FarDistance"/>); its copies are then left
 /// out, and one copy of <see cref="Mesh"/> under its entry of <see cref="Instances"/> is drawn in
 /// their place (none when Mesh is null: a part the far look does without). The renderers of one
 /// crowd share the figures' <see cref="Anchors"/>, so they agree on which figures are far.
@@ -39,6 +40,23 @@ public sealed class FarCopies
     public Matrix4x4[]? Instances;
     public float FigureHeight = 1f;
     public float Pixels = 24f;
+
+    /// <summary>The screen height in pixels at and above which a figure turns far at the same distance.</summary>
+    public const float ReferenceLines = 720f;
+
+    /// <summary>
+    /// How far from the camera a figure stands far, for a screen <paramref name="screenLines"/> high
+    /// seen through a vertical field of view of <paramref name="fieldOfViewDegrees"/>. A taller screen
+    /// does not move it further off: every figure it would keep in its full look would show the
+    /// far look's picture larger than at <see cref="ReferenceLines"/>, and a crowd seen whole would
+    /// cost the drawing thread many times the triangles for nothing the picture needs.
+    /// </summary>
+    public float FarDistance(float screenLines, float fieldOfViewDegrees)
+    {
+        float lines = MathF.Min(MathF.Max(1f, screenLines), ReferenceLines);
+        float pixelsPerMetreAtOneMetre = lines / (2f * MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f));
+        return FigureHeight * pixelsPerMetreAtOneMetre / MathF.Max(1f, Pixels);
+    }
     /// <summary>
     /// How far from its anchor any copy of a figure reaches, in either look, in the renderer's own
     /// space: a figure whose whole reach is out of view is passed over without looking at its
