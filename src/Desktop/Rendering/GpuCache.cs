@@ -341,6 +341,8 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         int width = texture.Width, height = texture.Height;
         var job = away;
+        // Wanted before the worker is through with its levels (a busy machine): what is left of them is less than all of them.
+        if (job != null && !job.Done && job.Texture == texture && job.Version == texture.Version) SpinWait.SpinUntil(() => job.Done, 5000);
         if (job != null && job.Done && !job.Failed && job.Texture == texture && job.Version == texture.Version)
         {
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);

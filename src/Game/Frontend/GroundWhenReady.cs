@@ -24,11 +24,11 @@ public sealed class GroundWhenReady : Component
     private int drawn;
     private int namedAt = -1;
 
-    // A window readies a scene's pictures from its third drawn frame on, a large one alone in a
-    // frame, pictures named late first: the pitch's is sent in the frame it is named in (or the
-    // third), and the pitch goes up in a drawn frame after that.
-    public const int PicturesLead = 1;
-    public const int FirstPieceFrame = 4;
+    // A window readies a scene's pictures from its third drawn frame on, pictures named late
+    // first, a large one's levels made on a worker from the frame it is named in (or the third) and
+    // the picture sent in the next, alone: the pitch goes up in a drawn frame after that.
+    public const int PicturesLead = 2;
+    public const int FirstPieceFrame = 5;
     private int step;
     private float waited;
 
