@@ -21,7 +21,16 @@ internal static class Shaders
         }
         """;
 
-    public const string CornerLitVertex = """
+    public static readonly string CornerLitVertex = CornerLitSingle(colourQualifier: "");
+
+    /// <summary>
+    /// <see cref="CornerLitVertex"/> for a mesh of flat faces (every triangle's corners share one
+    /// normal and one colour): the face's colour is handed on whole, so the renderer has nothing to
+    /// blend between corners for each pixel. The same colour as blending three equal ones.
+    /// </summary>
+    public static readonly string FlatLitVertex = CornerLitSingle(colourQualifier: "flat ");
+
+    private static string CornerLitSingle(string colourQualifier) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -30,7 +39,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        {{colourQualifier}}out vec4 fragColor;
         """ + Light + """
         void main()
         {
@@ -61,59 +70,14 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>
-    /// <see cref="CornerLitVertex"/> for a mesh of flat faces (every triangle's corners share one
-    /// normal and one colour): the face's colour is handed on whole, so the renderer has nothing to
-    /// blend between corners for each pixel. The same colour as blending three equal ones.
-    /// </summary>
-    public const string FlatLitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        flat out vec4 fragColor;
-        """ + Light + """
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vec4(vertexColor.rgb * lightOf(n), vertexColor.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     /// <summary><see cref="CornerLitSolidFragment"/> with the colour of <see cref="FlatLitVertex"/>.</summary>
-    public const string FlatSolidFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        flat in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
+    public static readonly string FlatSolidFragment = TexturedSolid(colourQualifier: "flat ");
 
     /// <summary>
     /// For what has no texture and is opaque throughout: the white texel the others would fetch
     /// for each pixel changes nothing, so it is not fetched.
     /// </summary>
-    public const string PlainFragment = """
-        #version 330
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = colDiffuse * fragColor;
-        }
-        """;
+    public static readonly string PlainFragment = Untextured(colourQualifier: "");
 
     /// <summary>For what has see-through texels: those all but invisible leave the depth alone.</summary>
     public const string CornerLitCutoutFragment = """
@@ -132,10 +96,12 @@ internal static class Shaders
         """;
 
     /// <summary>For what is opaque throughout (texture, colour and corners): nothing to discard.</summary>
-    public const string CornerLitSolidFragment = """
+    public static readonly string CornerLitSolidFragment = TexturedSolid(colourQualifier: "");
+
+    private static string TexturedSolid(string colourQualifier) => $$"""
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        {{colourQualifier}}in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
@@ -167,9 +133,12 @@ internal static class Shaders
         }
         """;
 
-    public const string FlatFragment = """
+    /// <summary><see cref="PlainFragment"/> with the colour handed on whole from a face's last corner.</summary>
+    public static readonly string FlatFragment = Untextured(colourQualifier: "flat ");
+
+    private static string Untextured(string colourQualifier) => $$"""
         #version 330
-        flat in vec4 fragColor;
+        {{colourQualifier}}in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
