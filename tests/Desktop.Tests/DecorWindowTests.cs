@@ -40,6 +40,8 @@ public sealed class DecorWindowTests
         using var host = new DesktopHost(new DesktopOptions { Scene = "CrowdRow", Mute = true, SettingsFolder = TempFolder.Make("touchline-window"), Windowed = (1280, 720) },
             new ScriptedRawDevice(), new SceneRegistry().Add("CrowdRow", CrowdRow));
         Assert.True(host.Open());
+        // 1/60 s of play a frame, however fast the window draws, so the clips' clock is the frames'.
+        host.FixedFrameTime = 1f / 60f;
         host.Step();
         // Even spectators celebrate with both arms up, odd ones clap in front of them; each keeps its clip until it ends.
         var clips = host.Runtime.FindComponent<CopyAnimation>()!;
@@ -49,7 +51,7 @@ public sealed class DecorWindowTests
             audience.spectatorAnimations[i] = i % 2 == 0 ? Clips.Celebration3 : Clips.Applause;
             clips.Play(i, audience.spectatorAnimations[i]);
         }
-        // No new clips are drawn here, and the window's frames take real time: step until the arms are up (0.4 s to 1.6 s into the celebration).
+        // No new clips are drawn here: step until the arms are up (0.4 s to 1.6 s into the celebration).
         audience.Enabled = false;
         for (int i = 0; i < 200 && clips.TimeOf(0) < 0.45f; i++) host.Step();
         Assert.InRange(clips.TimeOf(0), 0.45f, 1.4f);
