@@ -33,13 +33,19 @@ public sealed class RenderingTests
         protected override void OnGUI() => Gui.DrawTexture(new Rect(W - 64, 0, 64, 64), Swatch);
     }
 
-    private static void BuildProbe(GameRuntime runtime)
+    /// <summary>The probes' camera: at <see cref="Eye"/>, looking along +z (the default facing), on black.</summary>
+    private static void ProbeCamera(GameRuntime runtime)
     {
         var camera = runtime.CreateObject("Main Camera");
-        camera.Transform.Position = Eye; // looking along +z, the default facing
+        camera.Transform.Position = Eye;
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60;
         cam.Background = Color.Black;
+    }
+
+    private static void BuildProbe(GameRuntime runtime)
+    {
+        ProbeCamera(runtime);
 
         var sun = runtime.CreateObject("Sun"); // shining along +z: onto faces that look at the camera
         var light = sun.AddComponent<DirectionalLight>();
@@ -91,11 +97,7 @@ public sealed class RenderingTests
     /// </summary>
     private static void BuildSwatches(GameRuntime runtime)
     {
-        var camera = runtime.CreateObject("Main Camera");
-        camera.Transform.Position = Eye;
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 60;
-        cam.Background = Color.Black;
+        ProbeCamera(runtime);
 
         var red = new Color32(255, 0, 0);
         var blue = new Color32(0, 0, 255);
@@ -199,11 +201,7 @@ public sealed class RenderingTests
     /// </summary>
     private static void BuildFarProbe(GameRuntime runtime)
     {
-        var camera = runtime.CreateObject("Main Camera");
-        camera.Transform.Position = Eye;
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 60;
-        cam.Background = Color.Black;
+        ProbeCamera(runtime);
         var whole = new Rect(0, 0, 1, 1);
         var box = new MeshBuilder();
         box.Box(Vector3.Zero, new Vector3(1), whole);
